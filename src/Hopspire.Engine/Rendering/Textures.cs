@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Hopspire.Engine;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}
+
+public enum WrapMode
+{
+    Clamp,
+    Repeat,
+}
+
+/// <summary>Something a material or a raw image can show.</summary>
+public abstract class Texture : Asset
+{
+    protected Texture(string name, int width, int height) : base(name)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; protected set; }
+
+    public int Height { get; protected set; }
+
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+
+    public WrapMode Wrap { get; set; } = WrapMode.Clamp;
+
+    /// <summary>Bumped when the pixels change, so a backend knows to upload them again.</summary>
+    public int Version { get; protected set; }
+}
+
+/// <summary>A texture whose pixels live in memory (row 0 at the top), painted by code.</summary>
+public sealed class Texture2D : Texture
+{
+    public Texture2D(string name, int width, int height) : base(name, width, height) => Pixels = new Color32[width * height];
+
+    public Texture2D(string name, int width, int height, Color32[] pixels) : base(name, width, height)
+    {
+        if (pixels.Length != width * height)
+        {
+            throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
+        }
+
+        Pixels = pixels;
+    }
+
+    public Color32[] Pixels { get; private set; }
+
+    /// <summary>Generate smaller copies for sampling at a distance.</summary>
+    public bool MipMaps { get; set; } = true;
+
+    public Color32 GetPixel(int x, int y) => Pixels[(y * Width) + x];
+
+    public void SetPixel(int x, int y, Color32 c) => Pixels[(y * Width) + x] = c;
+
+    /// <summary>Marks the pixels changed.</summary>
+    public void Apply() => Version++;
+
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Pixels = new Color32[width * height];
+        Version++;
+    }
+}
+
+/// <summary>A texture that cameras render into; its pixels can be read back through the renderer.</summary>
+public sealed class RenderTexture : Texture
+{
+    public RenderTexture(string name, int width, int height) : base(name, width, height)
+    {
+    }
+
+    /// <summary>Bumped each time a camera renders into it.</summary>
+    public int RenderCount { get; internal set; }
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        Version++;
+    }
+}
+
+/// <summary>A rectangle of a texture with a pivot and nine-patch borders (all in pixels; y up from the bottom).</summary>
+public sealed class Sprite : Asset
+{
+    public Sprite(string name, Texture texture, RectangleF rect, Vector2 pivot, Vector4 border = default, float pixelsPerUnit = 100f)
+        : base(name)
+    {
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+        Border = border;
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Texture Texture { get; }
+
+    /// <summary>Pixel rectangle in the texture, origin at the texture's bottom left.</summary>
+    public RectangleF Rect { get; }
+
+    /// <summary>Normalised pivot (0.5, 0.5 = centre).</summary>
+    public Vector2 Pivot { get; }
+
+    /// <summary>Nine-patch borders: left, bottom, right, top.</summary>
+    public Vector4 Border { get; }
+
+    public float PixelsPerUnit { get; }
+
+    public Vector2 Size => new(Rect.Width, Rect.Height);
+
+    /// <summary>Texture coordinates (0 … 1, v down from the top) of the rectangle's corners.</summary>
+    public (Vector2 Min, Vector2 Max) Uv
+    {
+        get
+        {
+            var w = (float)Texture.Width;
+            var h = (float)Texture.Height;
+            return (new Vector2(Rect.X / w, 1f - ((Rect.Y + Rect.Height) / h)), new Vector2((Rect.X + Rect.Width) / w, 1f - (Rect.Y / h)));
+        }
+    }
+}
+
+/// <summary>A packed sheet of named sprites.</summary>
+public sealed class SpriteAtlas : Asset, IAssetContainer
+{
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+    public SpriteAtlas(string name, Texture2D texture) : base(name) => Texture = texture;
+
+    public Texture2D Texture { get; }
+
+    public int SpriteCount => sprites.Count;
+
+    public IEnumerable<Sprite> Sprites => sprites.Values;
+
+    IEnumerable<EngineObject> IAssetContainer.SubAssets => sprites.Values;
+
+    public void Add(Sprite sprite) => sprites[sprite.Name] = sprite;
+
+    public Sprite? GetSprite(string name) => sprites.TryGetValue(name, out var s) ? s : null;
+}
+
+/// <summary>A float rectangle; origin at its minimum corner.</summary>
+public readonly record struct RectangleF(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+
+    public float YMax => Y + Height;
+
+    public Vector2 Min => new(X, Y);
+
+    public Vector2 Max => new(XMax, YMax);
+
+    public Vector2 Center => new(X + (Width / 2f), Y + (Height / 2f));
+
+    public Vector2 Size => new(Width, Height);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    public static RectangleF FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+}
