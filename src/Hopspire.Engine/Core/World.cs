@@ -79,6 +79,25 @@ public sealed class World : IDisposable
 
     public ITraceSink? TraceSink { get; set; }
 
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>The shared instance of <typeparamref name="T"/> in this world, created on first use.</summary>
+    public T GetOrCreate<T>() where T : class, new()
+    {
+        if (!services.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            services[typeof(T)] = value;
+        }
+
+        return (T)value;
+    }
+
+    /// <summary>A service the host or the game placed in this world, or null.</summary>
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var value) ? (T)value : null;
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
     /// <summary>Exceptions thrown by hooks and routines, caught and logged.</summary>
     public int ExceptionCount { get; private set; }
 
