@@ -21,9 +21,11 @@ public sealed partial class MeshBuilder
     /// <summary>
     /// A box of <paramref name="size"/> whose edges and corners are rounded with <paramref name="radius"/>
     /// (<paramref name="segments"/> steps per 45° of the rounding; 0 radius gives a sharp box). Faces stay flat, and each
-    /// face is mapped in world units, one texture repeat per <paramref name="uvUnit"/>, so slabs tile evenly.
+    /// face is mapped in world units, one texture repeat per <paramref name="uvUnit"/>, so slabs tile evenly, unless
+    /// <paramref name="faceUv"/> maps each point instead: it gets the face's outward normal and the point on the
+    /// unrounded box, so every face keeps its own region of an atlas.
     /// </summary>
-    public void RoundedBox(Vector3 size, float radius, int segments = 2, float uvUnit = 1f)
+    public void RoundedBox(Vector3 size, float radius, int segments = 2, float uvUnit = 1f, Func<Vector3, Vector3, Vector2>? faceUv = null)
     {
         var half = size * 0.5f;
         var r = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
@@ -44,7 +46,8 @@ public sealed partial class MeshBuilder
                     var q = Vector3.Clamp(p, -inner, inner);
                     var dir = p - q;
                     var n = r > 0f && dir.LengthSquared() > Epsilon * Epsilon ? Vector3.Normalize(dir) : normal;
-                    AddVertex(r > 0f ? q + (n * r) : p, n, new Vector2(across[i], down[j]) / uvUnit);
+                    var uv = faceUv is null ? new Vector2(across[i], down[j]) / uvUnit : faceUv(normal, p);
+                    AddVertex(r > 0f ? q + (n * r) : p, n, uv);
                 }
             }
 
@@ -214,6 +217,53 @@ public sealed partial class MeshBuilder
             .Arc(bottomCentre, rim - h, rim, sideDegrees, -90f, rimSteps)
             .Line(bottomCentre, -h, 0f, -h);
         Lathe(profile, segments);
+    }
+
+    /// <summary>
+    /// A tube swept along <paramref name="path"/> with a radius per point, its ends closed by rounded caps (tails,
+    /// scarf ends). Frames are carried along the path without twisting.
+    /// </summary>
+    public void Tube(ReadOnlySpan<Vector3> path, ReadOnlySpan<float> radii, int sides = 10)
+    {
+        var count = path.Length;
+        var first = VertexCount;
+        var tangent = Vector3.Normalize(path[1] - path[0]);
+        var normal = Vector3.Cross(tangent, MathF.Abs(tangent.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        normal = Vector3.Normalize(normal);
+        Span<Vector3> tangents = stackalloc Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            var t = Vector3.Normalize(path[Math.Min(i + 1, count - 1)] - path[Math.Max(i - 1, 0)]);
+            tangents[i] = t;
+            normal = Vector3.Normalize(normal - (t * Vector3.Dot(normal, t)));
+            var binormal = Vector3.Cross(t, normal);
+            for (var j = 0; j <= sides; j++)
+            {
+                var (sin, cos) = MathF.SinCos(j * 2f * MathF.PI / sides);
+                var dir = (normal * cos) + (binormal * sin);
+                AddVertex(path[i] + (dir * radii[i]), dir, new Vector2(j / (float)sides, i / (float)(count - 1)));
+            }
+        }
+
+        var row = sides + 1;
+        for (var i = 0; i + 1 < count; i++)
+        {
+            for (var j = 0; j < sides; j++)
+            {
+                int a = first + (i * row) + j, b = a + 1, c = a + row, d = c + 1;
+                AddTriangle(a, b, c);
+                AddTriangle(b, d, c);
+            }
+        }
+
+        var start = AddVertex(path[0] - (tangents[0] * radii[0] * 0.8f), -tangents[0], new Vector2(0.5f, 0f));
+        var end = AddVertex(path[count - 1] + (tangents[count - 1] * radii[count - 1] * 0.8f), tangents[count - 1], new Vector2(0.5f, 1f));
+        var last = first + ((count - 1) * row);
+        for (var j = 0; j < sides; j++)
+        {
+            AddTriangle(first + j + 1, first + j, start);
+            AddTriangle(last + j, last + j + 1, end);
+        }
     }
 
     /// <summary>A ring about the y axis.</summary>

@@ -145,6 +145,36 @@ public sealed partial class MeshBuilder
 
     public int IndexCount => indices.Count;
 
+    /// <summary>
+    /// Adds a navy-style outline shell around the triangles added since <paramref name="firstIndex"/>: a copy pushed
+    /// out along the normals by <paramref name="width"/> and turned inside out, so back-face culling leaves only its rim
+    /// visible around the silhouette.
+    /// </summary>
+    public void OutlineShell(int firstIndex, float width, Color32 color)
+    {
+        var end = indices.Count;
+        var map = new Dictionary<int, int>();
+        for (var i = firstIndex; i < end; i++)
+        {
+            var v = indices[i];
+            if (!map.ContainsKey(v))
+            {
+                positions.Add(positions[v] + (normals[v] * width));
+                normals.Add(-normals[v]);
+                uvs.Add(uvs[v]);
+                colors.Add(color);
+                map[v] = positions.Count - 1;
+            }
+        }
+
+        for (var i = firstIndex; i < end; i += 3)
+        {
+            indices.Add(map[indices[i]]);
+            indices.Add(map[indices[i + 2]]);
+            indices.Add(map[indices[i + 1]]);
+        }
+    }
+
     private int CloneVertex(int source, Vector3 normal)
     {
         positions.Add(positions[source]);

@@ -49,6 +49,26 @@ public sealed record StagePalette(
             Rgb.Hex("#94507F"), Rgb.Hex("#F2C65A"), Rgb.Hex("#6E3A86"), Rgb.Hex("#C57BC0"), Rgb.Hex("#FFF5DA")),
     ];
 
+    /// <summary>Lights a scene in this stage's colours: fog and clear colour toward the sky, a warm key light.</summary>
+    public void Apply(RenderSettings settings, Camera? camera = null, Light? light = null)
+    {
+        settings.Fog = true;
+        settings.FogColor = Fog;
+        settings.AmbientColor = Ambient * 0.72f;
+        settings.SkyLightColor = Sky * 0.22f;
+        settings.GroundLightColor = Light * 0.1f;
+        if (camera is not null)
+        {
+            camera.BackgroundColor = Sky;
+        }
+
+        if (light is not null)
+        {
+            light.Color = Light;
+            light.Intensity = LightIntensity * 0.8f;
+        }
+    }
+
     /// <summary>The palette of stage <paramref name="stage"/> (1 … 6); other values give stage 1's.</summary>
     public static StagePalette For(int stage) => stage is >= 1 and <= Count ? Table[stage - 1] : Table[0];
 
