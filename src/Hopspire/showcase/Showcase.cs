@@ -18,6 +18,7 @@ public static class Showcases
     [
         EngineShowcase.Definition,
         AvatarShowcase.Definition,
+        StageArtShowcase.Definition,
     ];
 
     public static IReadOnlyList<Showcase> List => All;

@@ -117,12 +117,15 @@ public sealed partial class MeshBuilder
         }
     }
 
-    /// <summary>Replaces the texture coordinates of the vertices added since <paramref name="firstVertex"/> (build time only).</summary>
-    public void MapUvs(int firstVertex, Func<Vector3, Vector3, Vector2> map)
+    /// <summary>
+    /// Replaces the texture coordinates of the vertices added since <paramref name="firstVertex"/>; the map gets each
+    /// vertex's placed position, normal and current coordinates.
+    /// </summary>
+    public void MapUvs(int firstVertex, Func<Vector3, Vector3, Vector2, Vector2> map)
     {
         for (var i = firstVertex; i < positions.Count; i++)
         {
-            uvs[i] = map(positions[i], normals[i]);
+            uvs[i] = map(positions[i], normals[i], uvs[i]);
         }
     }
 

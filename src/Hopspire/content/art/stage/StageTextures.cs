@@ -257,7 +257,7 @@ public static class StageTextures
 
                 break;
             case "candy":
-                p.Fill(new Stripes(BackdropSize * MathF.Sqrt(0.5f) / 2f, 18f, 45f), Rgb.WithAlpha(pal.WallAccent, 120));
+                p.Fill(new Stripes(BackdropSize * MathF.Sqrt(0.5f) / 2f, 18f, 45f), Rgb.WithAlpha(pal.WallAccent, 55));
                 for (var i = 0; i < 10; i++)
                 {
                     var h = ValueNoise.Hash((uint)i, 21u, seed);
