@@ -56,7 +56,7 @@ internal sealed record AvatarLook(
         new(AvatarCharacter.Penguin, Rgb.Hex("#4A68A8"), Rgb.Hex("#FFFFFF"), Rgb.Hex("#FFA53C"), Rgb.Hex("#3A4F86"),
             Rgb.Hex("#FFD23F"), Rgb.Hex("#D9508A"), Rgb.Hex("#FFFFFF"), Crown, 1f),
         new(AvatarCharacter.Frog, Rgb.Hex("#7DCB5E"), Rgb.Hex("#E8F7B9"), Rgb.Hex("#FF9DB0"), Rgb.Hex("#5AA844"),
-            Rgb.Hex("#FF7F66"), Rgb.Hex("#F28B3C"), Rgb.Hex("#FFF3D6"), new Vector3(0f, 0.6f, 0.1f), 0.8f),
+            Rgb.Hex("#FF7F66"), Rgb.Hex("#F28B3C"), Rgb.Hex("#FFF3D6"), new Vector3(0f, 0.66f, 0.05f), 0.95f),
         new(AvatarCharacter.Chick, Rgb.Hex("#FFD94C"), Rgb.Hex("#FFF1A8"), Rgb.Hex("#FF9A3C"), Rgb.Hex("#F2B431"),
             Rgb.Hex("#5FD0A0"), Rgb.Hex("#5DB4F0"), Rgb.Hex("#FFFFFF"), Crown, 1f),
         new(AvatarCharacter.Panda, Rgb.Hex("#FBFBF6"), Rgb.Hex("#FFFFFF"), Rgb.Hex("#FFB3C1"), Rgb.Hex("#3B4068"),

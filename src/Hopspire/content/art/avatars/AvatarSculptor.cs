@@ -46,11 +46,16 @@ internal sealed class AvatarSculptor
         SculptVolumes(body);
         if (costume == AvatarCostume.Knit)
         {
-            Scarf(body);
+            ScarfRing(body);
         }
 
         body.OutlineShell(0, OutlineWidth, Rgb.Navy);
         SculptFace(body);
+        if (costume == AvatarCostume.Knit)
+        {
+            ScarfEnd(body);
+        }
+
         AddPart("Body", model, Vector3.Zero, Quaternion.Identity, body);
         Ears();
         Tail();
@@ -83,13 +88,10 @@ internal sealed class AvatarSculptor
         };
 
         b.Color = character == AvatarCharacter.Sheep ? look.Light : fur;
-        Ellipsoid(b, HeadCentre, headRadii, 20, 12);
+        Ellipsoid(b, HeadCentre, headRadii, 14, 9);
         b.Color = fur;
-        Ellipsoid(b, BodyCentre, BodyRadii, 16, 10);
+        Ellipsoid(b, BodyCentre, BodyRadii, 12, 7);
 
-        // A clean oval belly patch on the front of the body.
-        b.Color = character == AvatarCharacter.Sheep ? fur : look.Light;
-        Ellipsoid(b, BodyCentre + new Vector3(0f, -0.03f, -0.185f), new Vector3(0.16f, 0.155f, 0.07f), 14, 8);
 
         // Arms (flippers and wings are flatter).
         var flat = character is AvatarCharacter.Penguin or AvatarCharacter.Chick;
@@ -99,7 +101,7 @@ internal sealed class AvatarSculptor
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * (flat ? 0.55f : 0.4f));
             using (b.Place(new Vector3(side * 0.255f, -0.15f, -0.03f), rot))
             {
-                b.Ellipsoid(flat ? new Vector3(0.05f, 0.14f, 0.09f) : new Vector3(0.075f, 0.12f, 0.075f), 12, 8);
+                b.Ellipsoid(flat ? new Vector3(0.05f, 0.14f, 0.09f) : new Vector3(0.075f, 0.12f, 0.075f), 8, 5);
             }
         }
 
@@ -107,7 +109,7 @@ internal sealed class AvatarSculptor
         var footRadii = character == AvatarCharacter.Frog ? new Vector3(0.12f, 0.06f, 0.13f) : new Vector3(0.1f, 0.065f, 0.12f);
         for (var side = -1; side <= 1; side += 2)
         {
-            Ellipsoid(b, new Vector3(side * 0.12f, -0.5f + footRadii.Y, -0.05f), footRadii, 12, 6);
+            Ellipsoid(b, new Vector3(side * 0.12f, -0.5f + footRadii.Y, -0.05f), footRadii, 8, 4);
         }
 
         switch (character)
@@ -120,7 +122,7 @@ internal sealed class AvatarSculptor
                     var (p, n) = OnHead(side * 20f, 2f);
                     using (b.Place(p - (n * 0.07f), FromTo(-Vector3.UnitZ, n)))
                     {
-                        b.Ellipsoid(new Vector3(0.16f, 0.19f, 0.1f), 14, 8);
+                        b.Ellipsoid(new Vector3(0.16f, 0.19f, 0.1f), 10, 6);
                     }
                 }
 
@@ -129,7 +131,7 @@ internal sealed class AvatarSculptor
                 for (var side = -1; side <= 1; side += 2)
                 {
                     b.Color = look.Fur;
-                    Ellipsoid(b, new Vector3(side * 0.19f, 0.53f, -0.1f), new Vector3(0.125f, 0.12f, 0.12f), 14, 8);
+                    Ellipsoid(b, new Vector3(side * 0.19f, 0.53f, -0.1f), new Vector3(0.125f, 0.12f, 0.12f), 10, 6);
                 }
 
                 break;
@@ -139,60 +141,60 @@ internal sealed class AvatarSculptor
         }
     }
 
-    // Fluffy wool: a ring of puffs around the body and a cap of puffs over the head.
+    // Fluffy wool: a ring of puffs around the body and a crown of puffs over the head.
     private void Wool(MeshBuilder b)
     {
         b.Color = look.Fur;
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 5; i++)
         {
-            var a = i * MathF.PI / 4f;
+            var a = (i - 2) * MathF.PI / 3.2f;
             var p = BodyCentre + new Vector3(MathF.Sin(a) * 0.22f, 0.02f + ((i % 2) * 0.06f), -MathF.Cos(a) * 0.19f);
-            Ellipsoid(b, p, new Vector3(0.12f), 10, 6);
+            Ellipsoid(b, p, new Vector3(0.12f), 6, 4);
         }
 
-        for (var i = 0; i < 7; i++)
+        if (costume == AvatarCostume.Knit)
         {
-            var az = -90f + (i * 30f);
-            var (p, _) = OnHead(az, i % 2 == 0 ? 48f : 62f);
-            Ellipsoid(b, p + new Vector3(0f, 0.01f, 0.03f), new Vector3(0.11f), 10, 6);
+            // The beanie covers the crown of wool.
+            return;
         }
 
-        Ellipsoid(b, HeadCentre + new Vector3(0f, 0.24f, 0.06f), new Vector3(0.15f, 0.1f, 0.15f), 10, 6);
+        for (var i = 0; i < 4; i++)
+        {
+            var az = -72f + (i * 48f);
+            var (p, _) = OnHead(az, i % 2 == 0 ? 48f : 62f);
+            Ellipsoid(b, p + new Vector3(0f, 0.01f, 0.03f), new Vector3(0.11f), 6, 4);
+        }
+
+        Ellipsoid(b, HeadCentre + new Vector3(0f, 0.24f, 0.06f), new Vector3(0.15f, 0.1f, 0.15f), 6, 4);
     }
 
-    private void Scarf(MeshBuilder b)
+    private void ScarfRing(MeshBuilder b)
     {
         b.Color = look.KnitMain;
         using (b.Place(new Vector3(0f, 0.02f, -0.005f), Quaternion.Identity, new Vector3(1f, 1f, 0.92f)))
         {
-            b.Torus(0.235f, 0.065f, 20, 8);
+            b.Torus(0.235f, 0.065f, 14, 5);
         }
+    }
 
+    // The stripe and the loose end hanging in front; inside the outline, so they get none of their own.
+    private void ScarfEnd(MeshBuilder b)
+    {
         b.Color = look.KnitStripe;
         using (b.Place(new Vector3(0f, 0.02f, -0.005f), Quaternion.Identity, new Vector3(1.02f, 0.4f, 0.94f)))
         {
-            b.Torus(0.235f, 0.068f, 20, 6);
+            b.Torus(0.235f, 0.068f, 14, 4);
         }
 
-        // The loose end hanging in front, with a stripe and a fringe.
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.18f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
         using (b.Place(new Vector3(0.12f, -0.12f, -0.25f), tilt))
         {
             b.Color = look.KnitMain;
-            b.RoundedBox(new Vector3(0.12f, 0.22f, 0.045f), 0.02f, 2);
+            b.RoundedBox(new Vector3(0.12f, 0.22f, 0.045f), 0.02f, 1);
             b.Color = look.KnitStripe;
-            using (b.Place(new Vector3(0f, -0.04f, 0f)))
+            using (b.Place(new Vector3(0f, -0.06f, 0f)))
             {
                 b.RoundedBox(new Vector3(0.125f, 0.04f, 0.05f), 0.015f, 1);
-            }
-
-            b.Color = look.KnitMain;
-            for (var i = -1; i <= 1; i++)
-            {
-                using (b.Place(new Vector3(i * 0.035f, -0.13f, 0f)))
-                {
-                    b.Capsule(0.014f, 0.06f, 6, 2);
-                }
             }
         }
     }
@@ -201,6 +203,13 @@ internal sealed class AvatarSculptor
 
     private void SculptFace(MeshBuilder b)
     {
+        // A clean oval belly patch on the front of the body (inside the silhouette, so it needs no outline).
+        if (character != AvatarCharacter.Sheep)
+        {
+            b.Color = look.Light;
+            Ellipsoid(b, BodyCentre + new Vector3(0f, -0.03f, -0.185f), new Vector3(0.16f, 0.155f, 0.07f), 10, 6);
+        }
+
         switch (character)
         {
             case AvatarCharacter.Frog:
@@ -208,7 +217,7 @@ internal sealed class AvatarSculptor
                 {
                     var centre = new Vector3(side * 0.19f, 0.55f, -0.14f);
                     b.Color = Rgb.White;
-                    Ellipsoid(b, centre + new Vector3(0f, 0f, -0.02f), new Vector3(0.085f, 0.085f, 0.07f), 12, 8);
+                    Ellipsoid(b, centre + new Vector3(0f, 0f, -0.02f), new Vector3(0.085f, 0.085f, 0.07f), 10, 6);
                     Eye(b, centre + new Vector3(side * -0.01f, 0f, -0.085f), -Vector3.UnitZ, 1.05f);
                 }
 
@@ -222,18 +231,18 @@ internal sealed class AvatarSculptor
                     b.Color = look.Dark;
                     using (b.Place(p, FromTo(-Vector3.UnitZ, n) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.5f)))
                     {
-                        b.Ellipsoid(new Vector3(0.085f, 0.11f, 0.03f), 12, 6);
+                        b.Ellipsoid(new Vector3(0.085f, 0.11f, 0.03f), 10, 5);
                     }
 
                     b.Color = Rgb.White;
                     using (b.Place(p + (n * 0.026f) + new Vector3(side * -0.004f, 0.018f, 0f)))
                     {
-                        b.Sphere(0.026f, 8, 5);
+                        b.Sphere(0.026f, 6, 4);
                     }
 
                     using (b.Place(p + (n * 0.026f) + new Vector3(side * 0.02f, -0.02f, 0f)))
                     {
-                        b.Sphere(0.012f, 6, 4);
+                        b.Sphere(0.012f, 5, 3);
                     }
                 }
 
@@ -263,7 +272,7 @@ internal sealed class AvatarSculptor
                     var (p, n) = OnHead(i * 10f, 52f - (MathF.Abs(i) * 6f));
                     using (b.Place(p, FromTo(Vector3.UnitY, n)))
                     {
-                        b.Ellipsoid(new Vector3(0.018f, 0.012f, 0.06f), 8, 4);
+                        b.Ellipsoid(new Vector3(0.018f, 0.012f, 0.06f), 6, 3);
                     }
                 }
 
@@ -295,16 +304,16 @@ internal sealed class AvatarSculptor
         using (b.Place(p, rot, new Vector3(size)))
         {
             b.Color = Rgb.Navy;
-            b.Ellipsoid(new Vector3(0.047f, 0.062f, 0.03f), 12, 8);
+            b.Ellipsoid(new Vector3(0.047f, 0.062f, 0.03f), 8, 6);
             b.Color = Rgb.White;
             using (b.Place(new Vector3(0.016f, 0.024f, -0.024f)))
             {
-                b.Sphere(0.016f, 8, 5);
+                b.Sphere(0.016f, 5, 3);
             }
 
             using (b.Place(new Vector3(-0.014f, -0.024f, -0.022f)))
             {
-                b.Sphere(0.007f, 6, 4);
+                b.Sphere(0.007f, 4, 2);
             }
         }
     }
@@ -317,7 +326,7 @@ internal sealed class AvatarSculptor
             var (p, n) = OnHead(side * az, el);
             using (b.Place(p - (n * 0.004f), FromTo(-Vector3.UnitZ, n)))
             {
-                b.Ellipsoid(new Vector3(0.06f, 0.034f, 0.012f), 10, 5);
+                b.Ellipsoid(new Vector3(0.06f, 0.034f, 0.012f), 6, 3);
             }
         }
     }
@@ -328,7 +337,7 @@ internal sealed class AvatarSculptor
         b.Color = color;
         using (b.Place(p, FromTo(-Vector3.UnitZ, n)))
         {
-            b.Ellipsoid(new Vector3(size * 1.3f, size, size * 0.8f), 8, 5);
+            b.Ellipsoid(new Vector3(size * 1.3f, size, size * 0.8f), 6, 3);
         }
     }
 
@@ -371,11 +380,11 @@ internal sealed class AvatarSculptor
         b.Color = color;
         using (b.Place(p - (n * 0.035f), FromTo(-Vector3.UnitZ, n)))
         {
-            b.Ellipsoid(radii, 14, 8);
+            b.Ellipsoid(radii, 10, 6);
             b.Color = nose;
             using (b.Place(new Vector3(0f, 0.035f, -radii.Z + 0.01f)))
             {
-                b.Ellipsoid(new Vector3(0.04f, 0.028f, 0.025f), 8, 5);
+                b.Ellipsoid(new Vector3(0.04f, 0.028f, 0.025f), 6, 4);
             }
         }
     }
@@ -389,7 +398,7 @@ internal sealed class AvatarSculptor
             var (p, n) = OnHead(side * 11f, -16f);
             using (b.Place(p - (n * 0.03f), FromTo(-Vector3.UnitZ, n)))
             {
-                b.Ellipsoid(new Vector3(0.075f, 0.06f, 0.05f), 10, 6);
+                b.Ellipsoid(new Vector3(0.075f, 0.06f, 0.05f), 8, 5);
             }
         }
     }
@@ -400,7 +409,7 @@ internal sealed class AvatarSculptor
         b.Color = look.Accent;
         using (b.Place(p + (n * 0.01f), FromTo(Vector3.UnitY, n), new Vector3(1f, 1f, 0.7f)))
         {
-            b.Cone(radius, 0f, length, 0.02f, 10, 2);
+            b.Cone(radius, 0f, length, 0.02f, 8, 2);
         }
     }
 
@@ -458,7 +467,7 @@ internal sealed class AvatarSculptor
             case AvatarCharacter.Rabbit:
                 using (b.Place(new Vector3(0f, 0.22f, 0f)))
                 {
-                    b.Ellipsoid(new Vector3(0.085f, 0.25f, 0.055f), 12, 10);
+                    b.Ellipsoid(new Vector3(0.085f, 0.25f, 0.055f), 8, 7);
                 }
 
                 break;
@@ -467,15 +476,12 @@ internal sealed class AvatarSculptor
                 var tall = character == AvatarCharacter.Fox ? 0.27f : 0.22f;
                 using (b.Place(new Vector3(0f, tall * 0.45f, 0f), Quaternion.Identity, new Vector3(1f, 1f, 0.5f)))
                 {
-                    b.Cone(character == AvatarCharacter.Fox ? 0.13f : 0.12f, 0f, tall, 0.035f, 12, 3);
-                    if (character == AvatarCharacter.Fox)
-                    {
-                        b.Color = look.Dark;
-                        using (b.Place(new Vector3(0f, tall * 0.27f, 0f)))
-                        {
-                            b.Cone(0.064f, 0f, tall * 0.46f, 0.03f, 12, 3);
-                        }
-                    }
+                    b.Cone(character == AvatarCharacter.Fox ? 0.13f : 0.12f, 0f, tall, 0.035f, 8, 1);
+                }
+
+                if (character == AvatarCharacter.Fox)
+                {
+                    b.Recolor(0, look.Dark, p => p.Y > tall * 0.62f);
                 }
 
                 break;
@@ -483,7 +489,7 @@ internal sealed class AvatarSculptor
             case AvatarCharacter.Panda:
                 using (b.Place(new Vector3(0f, 0.07f, 0f)))
                 {
-                    b.Ellipsoid(new Vector3(0.11f, 0.105f, 0.065f), 12, 8);
+                    b.Ellipsoid(new Vector3(0.11f, 0.105f, 0.065f), 8, 6);
                 }
 
                 break;
@@ -491,7 +497,7 @@ internal sealed class AvatarSculptor
                 b.Color = look.Light;
                 using (b.Place(new Vector3(0f, 0.11f, 0f)))
                 {
-                    b.Ellipsoid(new Vector3(0.065f, 0.13f, 0.04f), 10, 8);
+                    b.Ellipsoid(new Vector3(0.065f, 0.13f, 0.04f), 8, 6);
                 }
 
                 break;
@@ -506,7 +512,7 @@ internal sealed class AvatarSculptor
             case AvatarCharacter.Rabbit:
                 using (b.Place(new Vector3(0f, 0.22f, -0.042f)))
                 {
-                    b.Ellipsoid(new Vector3(0.048f, 0.18f, 0.02f), 10, 8);
+                    b.Ellipsoid(new Vector3(0.048f, 0.18f, 0.02f), 6, 5);
                 }
 
                 break;
@@ -515,14 +521,14 @@ internal sealed class AvatarSculptor
                 b.Color = character == AvatarCharacter.Fox ? look.Light : look.Accent;
                 using (b.Place(new Vector3(0f, 0.07f, -0.045f), Quaternion.Identity, new Vector3(1f, 1f, 0.25f)))
                 {
-                    b.Cone(0.07f, 0f, 0.13f, 0.02f, 10, 2);
+                    b.Cone(0.07f, 0f, 0.13f, 0.02f, 6, 1);
                 }
 
                 break;
             case AvatarCharacter.Bear:
                 using (b.Place(new Vector3(0f, 0.065f, -0.055f)))
                 {
-                    b.Ellipsoid(new Vector3(0.06f, 0.055f, 0.02f), 10, 6);
+                    b.Ellipsoid(new Vector3(0.06f, 0.055f, 0.02f), 8, 5);
                 }
 
                 break;
@@ -547,18 +553,18 @@ internal sealed class AvatarSculptor
 
                 using (tail.Place(new Vector3(0f, 0f, 0.06f)))
                 {
-                    tail.Sphere(character == AvatarCharacter.Rabbit ? 0.095f : 0.07f, 10, 7);
+                    tail.Sphere(character == AvatarCharacter.Rabbit ? 0.095f : 0.07f, 8, 6);
                 }
 
                 break;
             case AvatarCharacter.Cat:
                 {
                     Span<Vector3> path = [new(0f, 0f, 0f), new(0.1f, 0.0f, 0.1f), new(0.24f, 0.06f, 0.1f), new(0.31f, 0.2f, 0.06f), new(0.29f, 0.34f, 0.03f), new(0.22f, 0.42f, 0.02f)];
-                    tail.Tube(path, [0.05f, 0.05f, 0.048f, 0.046f, 0.045f, 0.042f], 10);
+                    tail.Tube(path, [0.05f, 0.05f, 0.048f, 0.046f, 0.045f, 0.042f], 8);
                     tail.Color = look.Dark;
                     using (tail.Place(path[^1]))
                     {
-                        tail.Sphere(0.05f, 8, 6);
+                        tail.Sphere(0.05f, 6, 4);
                     }
                 }
 
@@ -566,17 +572,17 @@ internal sealed class AvatarSculptor
             case AvatarCharacter.Fox:
                 {
                     Span<Vector3> path = [new(0f, 0f, 0f), new(0.13f, 0.02f, 0.1f), new(0.28f, 0.1f, 0.1f), new(0.36f, 0.25f, 0.06f)];
-                    tail.Tube(path, [0.05f, 0.1f, 0.13f, 0.11f], 12);
+                    tail.Tube(path, [0.05f, 0.1f, 0.13f, 0.11f], 10);
                     tail.Color = look.Light;
                     Span<Vector3> tip = [new(0.35f, 0.27f, 0.06f), new(0.36f, 0.36f, 0.04f), new(0.32f, 0.44f, 0.03f)];
-                    tail.Tube(tip, [0.105f, 0.085f, 0.045f], 12);
+                    tail.Tube(tip, [0.105f, 0.085f, 0.045f], 10);
                 }
 
                 break;
             case AvatarCharacter.Penguin:
                 using (tail.Place(new Vector3(0f, -0.12f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 2.2f), new Vector3(1f, 1f, 0.4f)))
                 {
-                    tail.Cone(0.09f, 0f, 0.14f, 0.02f, 10, 2);
+                    tail.Cone(0.09f, 0f, 0.14f, 0.02f, 8, 1);
                 }
 
                 break;
@@ -589,18 +595,18 @@ internal sealed class AvatarSculptor
                     {
                         using (tail.Place(new Vector3(0f, 0.06f, 0f)))
                         {
-                            tail.Ellipsoid(new Vector3(0.035f, 0.075f, 0.025f), 8, 6);
+                            tail.Ellipsoid(new Vector3(0.035f, 0.075f, 0.025f), 6, 4);
                         }
                     }
                 }
 
                 break;
             case AvatarCharacter.Sheep:
-                for (var i = 0; i < 3; i++)
+                for (var i = 0; i < 2; i++)
                 {
-                    using (tail.Place(new Vector3((i - 1) * 0.045f, (i % 2) * 0.04f, 0.05f)))
+                    using (tail.Place(new Vector3((i - 0.5f) * 0.05f, i * 0.04f, 0.05f)))
                     {
-                        tail.Sphere(0.06f, 8, 5);
+                        tail.Sphere(0.06f, 6, 4);
                     }
                 }
 
@@ -624,7 +630,7 @@ internal sealed class AvatarSculptor
             {
                 using (b.Place(new Vector3(0f, 0.06f, 0f)))
                 {
-                    b.Ellipsoid(new Vector3(0.03f, i == 0 ? 0.09f : 0.07f, 0.025f), 8, 6);
+                    b.Ellipsoid(new Vector3(0.03f, i == 0 ? 0.09f : 0.07f, 0.025f), 6, 4);
                 }
             }
         }
@@ -641,29 +647,25 @@ internal sealed class AvatarSculptor
         b.Lathe(
             new Profile()
                 .Line(0f, 0.17f, 0.15f, 0.17f)
-                .Arc(0.15f, 0.13f, 0.04f, 90f, 0f, 3)
+                .Arc(0.15f, 0.13f, 0.04f, 90f, 0f, 2)
                 .Line(0.19f, 0.13f, 0.205f, 0.045f)
-                .Arc(0.235f, 0.045f, 0.03f, 180f, 270f, 3)
-                .Line(0.235f, 0.015f, 0.4f, 0f)
-                .Arc(0.4f, -0.016f, 0.016f, 90f, -90f, 4)
-                .Line(0.4f, -0.032f, 0f, -0.02f),
-            24);
+                .Arc(0.235f, 0.045f, 0.03f, 180f, 270f, 2)
+                .Line(0.235f, 0.015f, 0.45f, -0.005f)
+                .Arc(0.45f, -0.021f, 0.016f, 90f, -90f, 3)
+                .Line(0.45f, -0.037f, 0f, -0.02f),
+            14);
+        b.OutlineShell(0, OutlineWidth, Rgb.Navy);
         b.Color = look.Ribbon;
         using (b.Place(new Vector3(0f, 0.065f, 0f)))
         {
-            b.Cylinder(0.208f, 0.05f, 0.012f, 24, 1);
+            b.Cylinder(0.208f, 0.05f, 0f, 14);
         }
-
-        b.OutlineShell(0, OutlineWidth, Rgb.Navy);
 
         // Woven rings on the brim and a flower on the band.
         b.Color = Rgb.Darken(straw, 0.12f);
-        for (var i = 0; i < 2; i++)
+        using (b.Place(new Vector3(0f, 0.006f, 0f)))
         {
-            using (b.Place(new Vector3(0f, 0.008f - (i * 0.006f), 0f), Quaternion.Identity, new Vector3(1f, 0.3f, 1f)))
-            {
-                b.Torus(0.29f + (i * 0.06f), 0.008f, 24, 4);
-            }
+            b.Torus(0.35f, 0.007f, 14, 4);
         }
 
         var flower = new Vector3(-0.15f, 0.07f, -0.15f);
@@ -673,14 +675,14 @@ internal sealed class AvatarSculptor
             var a = i * MathF.PI * 2f / 5f;
             using (b.Place(flower + new Vector3(MathF.Cos(a) * 0.032f, MathF.Sin(a) * 0.032f, -0.01f)))
             {
-                b.Sphere(0.024f, 8, 5);
+                b.Sphere(0.024f, 4, 2);
             }
         }
 
         b.Color = Rgb.Hex("#FFD23F");
         using (b.Place(flower + new Vector3(0f, 0f, -0.025f)))
         {
-            b.Sphere(0.02f, 8, 5);
+            b.Sphere(0.02f, 5, 3);
         }
 
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.14f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f);
@@ -692,42 +694,38 @@ internal sealed class AvatarSculptor
         var b = new MeshBuilder { Color = look.KnitMain };
         using (b.Place(new Vector3(0f, -0.12f, 0f), Quaternion.Identity, new Vector3(1f, 0.72f, 0.92f)))
         {
-            b.Lathe(new Profile().Arc(0f, 0f, 0.395f, 90f, 0f, 10).Line(0.395f, 0f, 0f, 0f), 24);
+            b.Lathe(new Profile().Arc(0f, 0f, 0.395f, 90f, 0f, 6).Line(0.395f, 0f, 0f, 0f), 14);
         }
 
-        b.Color = look.KnitStripe;
-        using (b.Place(new Vector3(0f, -0.02f, 0f), Quaternion.Identity, new Vector3(1f, 0.55f, 0.92f)))
-        {
-            b.Torus(0.355f, 0.03f, 24, 6);
-        }
-
-        // Ribbed cuff.
+        // The turned-up cuff.
         b.Color = Rgb.Lighten(look.KnitMain, 0.12f);
         using (b.Place(new Vector3(0f, -0.12f, 0f), Quaternion.Identity, new Vector3(1f, 1f, 0.93f)))
         {
-            b.Cylinder(0.41f, 0.1f, 0.035f, 24, 3);
+            b.Cylinder(0.41f, 0.1f, 0.035f, 14, 1);
         }
 
         b.OutlineShell(0, OutlineWidth, Rgb.Navy);
-        b.Color = look.KnitMain;
-        for (var i = 0; i < 12; i++)
+        b.Color = look.KnitStripe;
+        using (b.Place(new Vector3(0f, -0.02f, 0f), Quaternion.Identity, new Vector3(1f, 0.55f, 0.92f)))
         {
-            var a = (i * MathF.PI * 2f / 12f) + 0.13f;
-            using (b.Place(new Vector3(MathF.Cos(a) * 0.405f * 1.02f, -0.12f, MathF.Sin(a) * 0.405f * 0.95f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a)))
-            {
-                b.RoundedBox(new Vector3(0.012f, 0.085f, 0.02f), 0.006f, 1);
-            }
+            b.Torus(0.355f, 0.03f, 14, 4);
         }
 
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.1f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f);
-        // A snugger beanie on heads whose ears must show past it.
+        // A snugger beanie on heads whose ears must show past it; the frog wears it behind its eyes.
         var snug = character is AvatarCharacter.Cat or AvatarCharacter.Fox or AvatarCharacter.Bear or AvatarCharacter.Panda;
-        var hat = AddPart("Hat", model, look.HatPosition + new Vector3(0f, snug ? 0.025f : 0f, 0f), tilt, b, look.HatScale * (snug ? 0.9f : 1f));
+        var (at, scale) = character switch
+        {
+            AvatarCharacter.Frog => (new Vector3(0f, 0.64f, 0.17f), 0.85f),
+            _ when snug => (look.HatPosition + new Vector3(0f, 0.025f, 0f), look.HatScale * 0.9f),
+            _ => (look.HatPosition, look.HatScale),
+        };
+        var hat = AddPart("Hat", model, at, tilt, b, scale);
 
         var pom = new MeshBuilder { Color = look.KnitStripe };
         using (pom.Place(new Vector3(0f, 0.075f, 0f)))
         {
-            pom.Sphere(0.095f, 12, 8);
+            pom.Sphere(0.095f, 8, 6);
         }
 
         pom.OutlineShell(0, OutlineWidth, Rgb.Navy);

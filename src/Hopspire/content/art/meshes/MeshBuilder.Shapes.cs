@@ -106,6 +106,13 @@ public sealed partial class MeshBuilder
         for (var k = 0; k < points.Count; k++)
         {
             var p = points[k];
+            if (k > 0 && Vector2.DistanceSquared(p.Position, points[k - 1].Position) < Epsilon * Epsilon && Vector2.Dot(p.Normal, points[k - 1].Normal) > 0.9999f)
+            {
+                // A segment continuing smoothly from the last one shares its ring.
+                rings[k] = rings[k - 1];
+                continue;
+            }
+
             rings[k] = VertexCount;
             for (var j = 0; j <= segments; j++)
             {

@@ -108,12 +108,18 @@ public sealed partial class MeshBuilder
         }
     }
 
-    /// <summary>Gives every vertex added since <paramref name="firstVertex"/> the colour <paramref name="color"/>.</summary>
-    public void Recolor(int firstVertex, Color32 color)
+    /// <summary>
+    /// Gives the vertices added since <paramref name="firstVertex"/> the colour <paramref name="color"/>, or only those
+    /// whose placed position satisfies <paramref name="where"/> (a tip, a band).
+    /// </summary>
+    public void Recolor(int firstVertex, Color32 color, Func<Vector3, bool>? where = null)
     {
         for (var i = firstVertex; i < colors.Count; i++)
         {
-            colors[i] = color;
+            if (where is null || where(positions[i]))
+            {
+                colors[i] = color;
+            }
         }
     }
 
