@@ -157,7 +157,7 @@ public sealed class MeshBuilderTests
     {
         var size = new Vector3(5.5f, 0.75f, 2.6f);
         var b = new MeshBuilder();
-        b.RoundedBox(size, 0.16f, 2, 1f, FloorAtlas.SlabUv(size, FloorAtlas.FaceBand));
+        b.RoundedBox(size, 0.16f, 2, 1f, FloorAtlas.SlabUv(size, FloorAtlas.FaceBand, FloorAtlas.TopBand));
         var mesh = b.ToMesh("slab");
         MeshChecks.AssertWellFormed(mesh);
 

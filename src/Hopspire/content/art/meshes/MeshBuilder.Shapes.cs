@@ -307,6 +307,22 @@ public sealed partial class MeshBuilder
             }
         }
 
+        // Fully rounded ends make neighbouring corner arcs meet in one point; keep it once.
+        var distinct = new List<Vector2>(outline.Length);
+        foreach (var p in outline)
+        {
+            if (distinct.Count == 0 || Vector2.DistanceSquared(distinct[^1], p) > Epsilon * Epsilon)
+            {
+                distinct.Add(p);
+            }
+        }
+
+        if (distinct.Count > 1 && Vector2.DistanceSquared(distinct[0], distinct[^1]) <= Epsilon * Epsilon)
+        {
+            distinct.RemoveAt(distinct.Count - 1);
+        }
+
+        outline = [.. distinct];
         if (thickness > 0f)
         {
             Extrude(outline, thickness, 0f, 60f);

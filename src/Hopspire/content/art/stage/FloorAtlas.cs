@@ -32,17 +32,17 @@ public static class FloorAtlas
 
     /// <summary>
     /// Texture coordinates for a slab of <paramref name="size"/> centred on the origin: its sides show
-    /// <paramref name="sideBand"/> from the top edge down, its top shows the top band from back to front, its bottom
-    /// the foot of the side band.
+    /// <paramref name="sideBand"/> from the top edge down, its top shows <paramref name="topBand"/> from back to front,
+    /// its bottom the foot of the side band.
     /// </summary>
-    public static Func<Vector3, Vector3, Vector2> SlabUv(Vector3 size, Vector2 sideBand)
+    public static Func<Vector3, Vector3, Vector2> SlabUv(Vector3 size, Vector2 sideBand, Vector2 topBand)
     {
         var half = size * 0.5f;
         return (normal, p) =>
         {
             if (normal.Y > 0.5f)
             {
-                return new Vector2(p.X / UnitsPerRepeat, Lerp(TopBand, (half.Z - p.Z) / size.Z));
+                return new Vector2(p.X / UnitsPerRepeat, Lerp(topBand, (half.Z - p.Z) / size.Z));
             }
 
             if (normal.Y < -0.5f)

@@ -33,20 +33,22 @@ public static class FloorParts
     public static GameObject Flap(Transform parent, string name, Texture? texture, bool hingeLeft, float width = ColumnWidth * 0.5f) =>
         Part(parent, name, texture, new Vector3(width, FlapThickness, Depth), new Vector3(hingeLeft ? 1f : -1f, -1f, 0f), FloorAtlas.FaceBand);
 
-    /// <summary>A striped bar for the parts that can catch the avatar, centred on its pivot.</summary>
+    /// <summary>A bar striped all over for the parts that can catch the avatar, centred on its pivot.</summary>
     public static GameObject HazardBar(Transform parent, string name, Texture? texture, float width = ColumnWidth, float height = 0.4f) =>
         Part(parent, name, texture, new Vector3(width, height, Depth * 0.9f), Vector3.Zero, FloorAtlas.HazardBand);
 
     /// <summary>
     /// The mesh of a piece of <paramref name="size"/>. <paramref name="extend"/> (each axis −1, 0 or 1) says which way
-    /// the piece reaches from its pivot: 0 centres it, 1 puts the pivot at its minimum side.
+    /// the piece reaches from its pivot: 0 centres it, 1 puts the pivot at its minimum side. Hazard pieces are striped
+    /// on top too.
     /// </summary>
     public static Mesh Mesh(string name, Vector3 size, Vector3 extend, Vector2 sideBand)
     {
         var b = new MeshBuilder();
+        var topBand = sideBand == FloorAtlas.HazardBand ? sideBand : FloorAtlas.TopBand;
         using (b.Place(extend * size * 0.5f))
         {
-            b.RoundedBox(size, MathF.Min(Rounding, size.Y * 0.45f), 2, 1f, FloorAtlas.SlabUv(size, sideBand));
+            b.RoundedBox(size, MathF.Min(Rounding, size.Y * 0.45f), 2, 1f, FloorAtlas.SlabUv(size, sideBand, topBand));
         }
 
         return b.ToMesh(name);
