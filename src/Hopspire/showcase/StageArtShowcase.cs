@@ -18,7 +18,7 @@ public static class StageArtShowcase
         Tour =
         [
             (30, "stage 1 meadow"), (90, "stage 2 sunset"), (150, "stage 3 lagoon"), (210, "stage 4 candy"),
-            (270, "stage 5 night"), (330, "stage 6 temple"), (400, "curtain closed"),
+            (270, "stage 5 night"), (330, "stage 6 temple"), (400, "curtain closed"), (470, "close-up: avatar and coin"), (530, "close-up: present box"),
         ],
     };
 
@@ -77,10 +77,11 @@ public static class StageArtShowcase
         flapR.Transform.LocalEulerAngles = new Vector3(0f, 0f, 35f);
 
         var coin = StageProps.Coin(world);
-        for (var i = 0; i < 2; i++)
+        ReadOnlySpan<Vector3> coins = [new(-1.2f, 4.9f, 0f), new(1.4f, 8.6f, 0f), new(0.9f, 1.3f, -0.4f)];
+        foreach (var at in coins)
         {
             var c = world.Instantiate(coin, stage.Transform);
-            c.Transform.LocalPosition = new Vector3(i == 0 ? -1.2f : 1.4f, i == 0 ? 4.9f : 8.6f, 0f);
+            c.Transform.LocalPosition = at;
             c.AddComponent<Spin>();
         }
 
@@ -92,6 +93,7 @@ public static class StageArtShowcase
 
         var switcher = stage.AddComponent<StageSwitcher>();
         switcher.Camera = camera;
+        switcher.CameraStart = cameraObject.Transform.Position;
         switcher.Light = light;
         switcher.Backdrop = backdrop;
         switcher.Curtain = curtain;
@@ -104,10 +106,11 @@ public static class StageArtShowcase
     private static Texture2D? BackdropTexture(World world, int stage) =>
         world.Resources.Load<Texture2D>(ArtContent.BackdropTexturePath + stage.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Spins a coin; four turns by frame 470, so it faces the camera in the close-up.</summary>
     private sealed class Spin : Component
     {
         protected override void OnUpdate() =>
-            Transform.Find("Model")!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, World.Time.FrameCount * 0.05f);
+            Transform.Find("Model")!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, World.Time.FrameCount * 8f * MathF.PI / 470f);
     }
 
     /// <summary>Re-skins the scene with the next stage every second, the way floors swap their texture; then closes the curtain.</summary>
@@ -118,6 +121,7 @@ public static class StageArtShowcase
         private int shown;
 
         public Camera? Camera;
+        public Vector3 CameraStart;
         public Light? Light;
         public GameObject? Backdrop;
         public GameObject? Curtain;
@@ -131,8 +135,14 @@ public static class StageArtShowcase
                 Apply(stage);
             }
 
-            // Panels wait at the sides, then slide in to meet.
-            var close = Math.Clamp((frame - 360) / 30f, 0f, 1f);
+            // Panels wait at the sides, slide in to meet, and part again for a close look at the platform.
+            var close = Math.Clamp((frame - 360) / 30f, 0f, 1f) - Math.Clamp((frame - 420) / 20f, 0f, 1f);
+            Camera!.Transform.Position = frame switch
+            {
+                >= 500 => new Vector3(2.5f, 1.3f, -5f),
+                >= 440 => new Vector3(0.2f, 1.5f, -6.5f),
+                _ => CameraStart,
+            };
             var ease = close * close * (3f - (2f * close));
             var open = 4.2f * (1f - ease);
             Curtain!.Transform.Find("Curtain_L")!.LocalPosition = new Vector3(-6f - open, 7f, 0f);

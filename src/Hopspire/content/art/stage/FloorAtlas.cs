@@ -33,7 +33,7 @@ public static class FloorAtlas
     /// <summary>
     /// Texture coordinates for a slab of <paramref name="size"/> centred on the origin: its sides show
     /// <paramref name="sideBand"/> from the top edge down, its top shows <paramref name="topBand"/> from back to front,
-    /// its bottom the foot of the side band.
+    /// its bottom the body of the side band.
     /// </summary>
     public static Func<Vector3, Vector3, Vector2> SlabUv(Vector3 size, Vector2 sideBand, Vector2 topBand)
     {
@@ -47,7 +47,8 @@ public static class FloorAtlas
 
             if (normal.Y < -0.5f)
             {
-                return new Vector2(p.X / UnitsPerRepeat, sideBand.Y);
+                // Undersides show the body of the side band, not its dark foot, so floors overhead stay light.
+                return new Vector2(p.X / UnitsPerRepeat, Lerp(sideBand, 0.6f));
             }
 
             var along = MathF.Abs(normal.Z) > 0.5f ? p.X * -normal.Z : p.Z * normal.X;

@@ -117,7 +117,7 @@ public static class StageProps
             var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -0.55f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.25f);
             using (bow.Place(new Vector3(side * 0.13f, 0.12f, 0f), tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), new Vector3(1f, 0.7f, 1.25f)))
             {
-                bow.Torus(0.11f, 0.04f, 18, 8);
+                bow.Torus(0.11f, 0.05f, 18, 8);
             }
         }
 

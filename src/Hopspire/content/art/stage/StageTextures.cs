@@ -142,10 +142,19 @@ public static class StageTextures
 
                 break;
             case "sunset":
-                p.Fill(new Intersection<Stripes, RoundedRect>(new Stripes(32f, 12f, 0f), Band(lip - 2f, lip + 4f)), pal.Lip);
-                for (var i = 0; i < 8; i++)
+                // A glossy glaze with a wavy edge; the outline runs past both sides so the wrap has no edge.
+                var glaze = new List<Vector2>();
+                for (var x = -16f; x <= FloorAtlas.Size + 16f; x += 4f)
                 {
-                    p.FillCircle(new Vector2((i * 32f) + 16f, lip + 4f), 6f, pal.Lip);
+                    glaze.Add(new Vector2(x, lip + 2f + (4f * MathF.Sin(x * MathF.PI * 2f / 64f))));
+                }
+
+                glaze.Add(new Vector2(FloorAtlas.Size + 16f, top));
+                glaze.Add(new Vector2(-16f, top));
+                p.Fill(new Polygon([.. glaze]), pal.Lip);
+                for (var i = 0; i < 4; i++)
+                {
+                    p.FillEllipse(new Vector2((i * 64f) + 16f, lip - 6f), new Vector2(9f, 2.2f), Rgb.WithAlpha(Rgb.White, 150));
                 }
 
                 break;
