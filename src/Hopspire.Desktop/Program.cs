@@ -25,6 +25,16 @@ internal static class Program
 
     private static int Run(CommandLine cli, ParseResult result, Job job)
     {
+        foreach (var token in result.UnmatchedTokens)
+        {
+            // Only settings ("--Section:Key=value") pass through to the configuration.
+            if (!token.StartsWith("--", StringComparison.Ordinal) || !token.Contains(':', StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"hopspire: unknown option or argument \"{token}\"; see --help.");
+                return 2;
+            }
+        }
+
         var options = cli.ToOptions(result);
         if (options.Scene == "list")
         {
