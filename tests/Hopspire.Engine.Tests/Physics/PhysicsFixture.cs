@@ -55,11 +55,11 @@ internal static class PhysicsFixture
         return body;
     }
 
-    /// <summary>A body for either shape kind, its lowest point <paramref name="halfHeight"/> below its position.</summary>
+    /// <summary>A ball or a cube reaching <paramref name="halfHeight"/> from its position.</summary>
     public static Rigidbody Body(string kind, Vector3 position, float halfHeight = 0.25f, bool gravity = true) => kind switch
     {
         "sphere" => SphereBody(position, halfHeight, gravity),
-        "box" => BoxBody(position, new Vector3(0.5f, halfHeight * 2f, 0.5f), gravity),
+        "box" => BoxBody(position, new Vector3(halfHeight * 2f), gravity),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 }
