@@ -7,14 +7,15 @@ namespace Hopspire.Engine;
 /// Rigid bodies, colliders and triggers, advanced once per fixed step after the fixed-step hooks. A step teleports
 /// and turns bodies, reads every collider fresh from its transform, moves each dynamic body in sub-steps short enough
 /// that it cannot pass through anything, pushes it out of solid colliders along the least penetration (keeping the
-/// tangential velocity), and then reports trigger contacts. Bodies and colliders are handled in registration order,
-/// so equal inputs give equal results.
+/// tangential velocity), and then reports trigger contacts: enter in the first step of an overlap, stay in each later
+/// one, exit in the first step without it (also when a collider was disabled, deactivated or destroyed), each to the
+/// components of the collider's own object. Bodies and colliders are handled in registration order, so equal inputs
+/// give equal results.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    /// <summary>A body moves at most this fraction of its thinnest collider per sub-step.</summary>
-    private const float SubstepFraction = 1f;
     private const float MinSubstepLength = 0.01f;
+    /// <summary>Bounds the work per body: a body of half-extent h cannot tunnel below 16 h per step (80 h per second).</summary>
     private const int MaxSubsteps = 16;
     private const int MaxResolveIterations = 4;
 
@@ -429,7 +430,9 @@ public sealed class PhysicsWorld
             return;
         }
 
-        var maxStep = MathF.Max(thinnest * SubstepFraction, MinSubstepLength);
+        // Sub-steps no longer than the thinnest half-extent leave no gap between successive places of the body, so it
+        // meets anything on its way, and it enters by less than half the combined depth, so it leaves by the near side.
+        var maxStep = MathF.Max(thinnest, MinSubstepLength);
         var steps = (int)Math.Clamp(MathF.Ceiling(v.Length() * dt / maxStep), 1f, MaxSubsteps);
         var h = dt / steps;
         var moved = Vector3.Zero;

@@ -152,4 +152,28 @@ public sealed class BodyMotionTests
         PhysicsFixture.Near(new Vector3(2f, 0.25f, 0f), b.Position);
         Assert.Same(a, a.GetComponent<SphereCollider>()!.AttachedRigidbody);
     }
+
+    [Fact]
+    public void A_collider_belongs_to_the_nearest_enabled_body_above_it()
+    {
+        using var t = new TestWorld();
+        var root = PhysicsFixture.SphereBody(Vector3.Zero, gravity: false, name: "root");
+        var limb = new GameObject("limb", root.Transform).AddComponent<BoxCollider>();
+        var handObject = new GameObject("hand", limb.Transform);
+        var hand = handObject.AddComponent<SphereCollider>();
+        var handBody = handObject.AddComponent<Rigidbody>();
+        var loose = PhysicsFixture.Box(new Vector3(5f, 0f, 0f), Vector3.One, name: "loose");
+
+        Assert.Same(root, limb.AttachedRigidbody);
+        Assert.Same(handBody, hand.AttachedRigidbody);
+        Assert.Null(loose.AttachedRigidbody);
+
+        handBody.Enabled = false;
+        Assert.Same(root, hand.AttachedRigidbody);
+        limb.Transform.SetParent(null);
+        Assert.Null(limb.AttachedRigidbody);
+        Assert.Null(hand.AttachedRigidbody);
+        loose.Transform.SetParent(root.Transform);
+        Assert.Same(root, loose.AttachedRigidbody);
+    }
 }
