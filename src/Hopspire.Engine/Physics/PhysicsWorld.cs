@@ -15,7 +15,7 @@ namespace Hopspire.Engine;
 public sealed class PhysicsWorld
 {
     private const float MinSubstepLength = 0.01f;
-    /// <summary>Bounds the work per body: a body of half-extent h cannot tunnel below 16 h per step (80 h per second).</summary>
+    /// <summary>Bounds the work per body: a body of half-extent h cannot tunnel below 16 h per step (800 h per second at 0.02 s).</summary>
     private const int MaxSubsteps = 16;
     private const int MaxResolveIterations = 4;
 
