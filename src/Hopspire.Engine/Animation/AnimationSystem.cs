@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Engine;
@@ -9,8 +8,8 @@ namespace Hopspire.Engine;
 /// </summary>
 public sealed class AnimationSystem
 {
-    private readonly Registry<Animator> animators = new(static a => a.animationSlot, static (a, s) => a.animationSlot = s);
-    private readonly Registry<SpringBone> springBones = new(static b => b.animationSlot, static (b, s) => b.animationSlot = s);
+    private readonly SlotList<Animator> animators = new(static a => a.animationSlot, static (a, s) => a.animationSlot = s);
+    private readonly SlotList<SpringBone> springBones = new(static b => b.animationSlot, static (b, s) => b.animationSlot = s);
 
     internal AnimationSystem(World world)
     {
@@ -32,105 +31,39 @@ public sealed class AnimationSystem
 
     internal void Update(float dt)
     {
-        var count = animators.Count;
-        for (var i = 0; i < count && i < animators.Count; i++)
-        {
-            var a = animators[i];
-            if (a is null)
-            {
-                continue;
-            }
-
-            try
-            {
-                a.Advance(dt);
-            }
-            catch (Exception ex)
-            {
-                World.ReportException(ex, a);
-            }
-        }
-
-        count = springBones.Count;
-        for (var i = 0; i < count && i < springBones.Count; i++)
-        {
-            var b = springBones[i];
-            if (b is null)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.Simulate(dt);
-            }
-            catch (Exception ex)
-            {
-                World.ReportException(ex, b);
-            }
-        }
-
-        animators.Compact();
-        springBones.Compact();
+        Run(animators, dt);
+        Run(springBones, dt);
     }
 
-    /// <summary>Components in registration order; a removal leaves a hole until the pass ends, so walking stays valid.</summary>
-    private sealed class Registry<T>(Func<T, int> getSlot, Action<T, int> setSlot)
-        where T : Component
+    /// <summary>Steps each item once; items enabled during the pass wait for the next frame.</summary>
+    private void Run<T>(SlotList<T> list, float dt)
+        where T : Component, IAnimationStep
     {
-        private readonly List<T?> items = new(64);
-        private bool holes;
-
-        public int Count => items.Count;
-
-        public T? this[int i] => items[i];
-
-        public void Add(T item)
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
         {
-            if (getSlot(item) >= 0)
+            var item = list[i];
+            if (item is null)
             {
-                return;
+                continue;
             }
 
-            setSlot(item, items.Count);
-            items.Add(item);
+            try
+            {
+                item.Advance(dt);
+            }
+            catch (Exception ex)
+            {
+                World.ReportException(ex, item);
+            }
         }
 
-        public void Remove(T item)
-        {
-            var slot = getSlot(item);
-            if (slot < 0)
-            {
-                return;
-            }
-
-            items[slot] = null;
-            setSlot(item, -1);
-            holes = true;
-        }
-
-        public void Compact()
-        {
-            if (!holes)
-            {
-                return;
-            }
-
-            var write = 0;
-            for (var read = 0; read < items.Count; read++)
-            {
-                var item = items[read];
-                if (item is null)
-                {
-                    continue;
-                }
-
-                setSlot(item, write);
-                items[write++] = item;
-            }
-
-            items.RemoveRange(write, items.Count - write);
-            holes = false;
-        }
+        list.Compact();
     }
+}
+
+/// <summary>A component the animation system steps once per frame.</summary>
+internal interface IAnimationStep
+{
+    void Advance(float deltaTime);
 }

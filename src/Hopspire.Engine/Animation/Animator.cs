@@ -18,7 +18,7 @@ namespace Hopspire.Engine;
 /// destination.</item>
 /// </list>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IAnimationStep
 {
     /// <summary>A layer follows at most this many transitions in one frame, so a cycle of instant transitions cannot hang it.</summary>
     internal const int MaxTransitionsPerFrame = 8;
@@ -169,7 +169,7 @@ public sealed class Animator : Component
     // Frame step --------------------------------------------------------------------------------------
 
     /// <summary>One frame of <paramref name="deltaTime"/> game seconds.</summary>
-    internal void Advance(float deltaTime)
+    void IAnimationStep.Advance(float deltaTime)
     {
         var c = controller;
         if (c is null)

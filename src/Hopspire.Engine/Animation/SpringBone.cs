@@ -9,7 +9,7 @@ namespace Hopspire.Engine;
 /// 1/60 s, so a run is the same for the same frame times. When something else sets the rotation (an animator,
 /// game code), that becomes the new rest. Turning it off puts the bone back at rest.
 /// </summary>
-public sealed class SpringBone : Component
+public sealed class SpringBone : Component, IAnimationStep
 {
     private const float MaxSubStep = 1f / 60f;
     private static readonly Vector3 WorldGravity = new(0f, -9.81f, 0f);
@@ -69,7 +69,7 @@ public sealed class SpringBone : Component
         running = false;
     }
 
-    internal void Simulate(float dt)
+    void IAnimationStep.Advance(float dt)
     {
         var node = Transform;
         if (!running || node.LocalRotation != written)
