@@ -392,7 +392,9 @@ public sealed class Animator : Component, IAnimationStep
         for (var k = Math.Max(0.0, Math.Floor((p.PrevTime / length) - exitTime)); ; k++)
         {
             var point = (exitTime + k) * length;
-            if (point - TimeEpsilon > p.Time)
+
+            // Written so that a NaN time (a NaN speed) ends the search instead of looping forever.
+            if (!(point - TimeEpsilon <= p.Time))
             {
                 return false;
             }

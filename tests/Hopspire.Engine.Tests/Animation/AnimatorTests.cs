@@ -410,6 +410,22 @@ public sealed class AnimatorTests
         Assert.Throws<ArgumentOutOfRangeException>(() => animator.GetCurrentStateInfo(1));
     }
 
+    [Fact]
+    public void A_nan_speed_stalls_the_animator_without_hanging_the_frame()
+    {
+        using var t = new TestWorld();
+        var controller = new AnimatorController.Builder("Loop")
+            .State("A", Slide("a", 0.2f, 0f, 1f, loop: true))
+            .State("B")
+            .Transition("A", "B").ExitTime(0.5f)
+            .Build();
+        var (_, animator, _) = Rig(controller);
+        animator.Speed = float.NaN;
+        t.Step(3);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("A"));
+        Assert.Equal(0, t.World.ExceptionCount);
+    }
+
     public static TheoryData<string, Func<AnimatorController.Builder, AnimatorController.Builder>> Mistakes => new()
     {
         { "no states", b => b },
