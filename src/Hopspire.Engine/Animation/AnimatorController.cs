@@ -48,7 +48,14 @@ public sealed partial class AnimatorController : Asset
         (uint)layer < (uint)Layers.Length && Layers[layer].StateIndex.ContainsKey(stateName);
 
     /// <summary>True the first time a name is reported, so a repeated mistake is logged once.</summary>
-    internal bool FirstReport(string name) => reportedNames.Add(name);
+    /// <remarks>Locked: a controller cached by content may serve worlds on several threads.</remarks>
+    internal bool FirstReport(string name)
+    {
+        lock (reportedNames)
+        {
+            return reportedNames.Add(name);
+        }
+    }
 
     internal readonly record struct Parameter(string Name, AnimatorParameterType Type, float DefaultFloat, int DefaultInt, bool DefaultBool);
 
