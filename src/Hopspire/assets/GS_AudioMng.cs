@@ -13,6 +13,8 @@ public sealed class GS_AudioMng
 {
     public const string HIERARCHY_PATH = "Boot/Sound";
     public const string MIXER_PATH = "Sound/KX_AudioMixer";
+    public const string MIXER_GROUP_BGM = "BGM";
+    public const string MIXER_GROUP_SE = "SE";
 
     public enum E_LOAD_TYPE
     {
@@ -98,11 +100,11 @@ public sealed class GS_AudioMng
     public void init()
     {
         mixMaster = world.Resources.Load<AudioMixer>(MIXER_PATH);
-        mixBgm = mixMaster?.FindGroup("BGM");
-        mixSe = mixMaster?.FindGroup("SE");
+        mixBgm = mixMaster?.FindGroup(MIXER_GROUP_BGM);
+        mixSe = mixMaster?.FindGroup(MIXER_GROUP_SE);
         if (mixBgm is null || mixSe is null)
         {
-            log.LogError("The mixer {Path} with groups BGM and SE is missing; music and effects play unrouted.", MIXER_PATH);
+            log.LogError("The mixer {Path} with groups {Bgm} and {Se} is missing; music and effects play unrouted.", MIXER_PATH, MIXER_GROUP_BGM, MIXER_GROUP_SE);
         }
 
         goSound = world.Find(HIERARCHY_PATH);

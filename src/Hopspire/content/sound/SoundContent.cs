@@ -10,9 +10,6 @@ public static class SoundContent
 {
     public const string BgmFolder = "Sound/BGM/";
     public const string SeFolder = "Sound/SE/";
-    public const string MixerPath = "Sound/KX_AudioMixer";
-    public const string BgmGroup = "BGM";
-    public const string SeGroup = "SE";
 
     /// <summary>Every clip by name with the folder it is registered under and how it is built.</summary>
     internal static readonly (string Folder, string Name, Func<string, AudioClip> Build)[] Clips =
@@ -38,15 +35,15 @@ public static class SoundContent
             resources.Register(folder + name, _ => build(name));
         }
 
-        resources.Register(MixerPath, _ => CreateMixer());
+        resources.Register(GS_AudioMng.MIXER_PATH, _ => CreateMixer());
     }
 
-    /// <summary>The mixer: one group for the music, one for the effects, both at unity (the sources carry the levels).</summary>
+    /// <summary>The mixer the audio manager routes to: one group for the music, one for the effects, both at unity (the sources carry the levels).</summary>
     private static AudioMixer CreateMixer()
     {
         var mixer = new AudioMixer("KX_AudioMixer");
-        mixer.AddGroup(BgmGroup);
-        mixer.AddGroup(SeGroup);
+        mixer.AddGroup(GS_AudioMng.MIXER_GROUP_BGM);
+        mixer.AddGroup(GS_AudioMng.MIXER_GROUP_SE);
         return mixer;
     }
 }

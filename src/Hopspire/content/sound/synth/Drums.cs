@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Hopspire.Content.Sound.Synth;
 
 /// <summary>Soft percussion from sines with falling pitch and filtered noise. Each adds one hit at the start of the span.</summary>
 internal static class Drums
 {
     /// <summary>A round, short kick: a sine falling from 150 to 50 Hz with a faint felt click.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Kick(Span<float> dst, float gain, Noise noise)
     {
         var length = Math.Min(dst.Length, Dsp.Samples(0.32f));
@@ -27,6 +30,7 @@ internal static class Drums
     }
 
     /// <summary>A muted snare: band-passed noise over a short tone (190 Hz unless told).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Snare(Span<float> dst, float gain, Noise noise, float tone = 190f, float decay = 0.07f)
     {
         var length = Math.Min(dst.Length, Dsp.Samples(decay * 5f));
@@ -50,6 +54,7 @@ internal static class Drums
     }
 
     /// <summary>A hand clap: three quick noise bursts, then a short tail.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Clap(Span<float> dst, float gain, Noise noise)
     {
         var length = Math.Min(dst.Length, Dsp.Samples(0.22f));
@@ -75,6 +80,7 @@ internal static class Drums
     }
 
     /// <summary>A hi-hat of high-passed noise: closed by default, open with a longer decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Hat(Span<float> dst, float gain, Noise noise, float decay = 0.025f)
     {
         var length = Math.Min(dst.Length, Dsp.Samples(decay * 6f));
@@ -88,6 +94,7 @@ internal static class Drums
     }
 
     /// <summary>A shaker grain: band-passed noise with a soft rise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Shaker(Span<float> dst, float gain, Noise noise)
     {
         var length = Math.Min(dst.Length, Dsp.Samples(0.09f));
@@ -103,6 +110,7 @@ internal static class Drums
     }
 
     /// <summary>A soft tom: a sine that sags slightly in pitch, with a breath of noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tom(Span<float> dst, float hz, float gain, Noise noise)
     {
         var length = Math.Min(dst.Length, Dsp.Samples(0.3f));

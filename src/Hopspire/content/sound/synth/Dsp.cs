@@ -1,8 +1,13 @@
+using System.Runtime.CompilerServices;
 using Hopspire.Engine;
 
 namespace Hopspire.Content.Sound.Synth;
 
-/// <summary>Shared constants and whole-buffer operations of the synthesiser.</summary>
+/// <summary>
+/// Shared constants and whole-buffer operations of the synthesiser. Sounds are built once, on first load, so the
+/// sample loops are marked for full optimisation at their first call: tiered compilation would run most of that
+/// one pass as unoptimised code, about twice as slowly.
+/// </summary>
 internal static class Dsp
 {
     public const int SampleRate = AudioSystem.SampleRate;
@@ -10,6 +15,7 @@ internal static class Dsp
     public static int Samples(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
     /// <summary>Scales the buffer so its largest magnitude is <paramref name="peak"/>; a silent buffer stays silent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NormalizePeak(Span<float> samples, float peak)
     {
         var max = 0f;
@@ -31,6 +37,7 @@ internal static class Dsp
     }
 
     /// <summary>Removes a constant offset from every channel of an interleaved buffer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveMean(Span<float> interleaved, int channels)
     {
         var frames = interleaved.Length / channels;
@@ -54,6 +61,7 @@ internal static class Dsp
     /// Blocks DC with a 20 Hz high-pass run forwards and then backwards, so the result has no phase shift and no
     /// offset at either end (short effects cannot simply subtract their mean: that would lift their silent edges).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void BlockDc(Span<float> mono)
     {
         var forward = new OnePole(20f);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hopspire.Engine;
 
 namespace Hopspire.Content.Sound.Synth;
@@ -30,6 +31,7 @@ internal sealed class StereoMix
     public int LoopFrames { get; }
 
     /// <summary>Adds a rendered note at <paramref name="frame"/> through <paramref name="bus"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int frame, ReadOnlySpan<float> note, in Bus bus)
     {
         var n = Math.Min(note.Length, left.Length - frame);
@@ -61,19 +63,10 @@ internal sealed class StereoMix
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public AudioClip RenderLoop(string name, int echoDelay, float echoFeedback, Reverb room, float reverbWet, float peak)
     {
-        // The echoes are sent to the room too, so they sit in the same space as the notes.
-        var echoL = new float[left.Length];
-        var echoR = new float[left.Length];
-        Echo.PingPong(echoSend, echoL, echoR, echoDelay, echoFeedback);
-        for (var i = 0; i < left.Length; i++)
-        {
-            left[i] += echoL[i];
-            right[i] += echoR[i];
-            reverbSend[i] += (echoL[i] + echoR[i]) * 0.5f;
-        }
-
+        Echo.PingPong(echoSend, left, right, reverbSend, echoDelay, echoFeedback, 0.5f);
         room.Process(reverbSend, left, right, reverbWet);
 
         var samples = new float[LoopFrames * 2];

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hopspire.Content.Sound.Synth;
 
 /// <summary>One sine partial of a struck tone: frequency ratio to the fundamental, gain, and decay time constant in seconds.</summary>
@@ -30,6 +32,7 @@ internal static class Additive
     /// Adds a tone struck at the start of <paramref name="dst"/>. Each partial starts at zero phase, so the onset is
     /// continuous; <paramref name="attack"/> softens the strike and the last 8 ms fade out so a cut ring never clicks.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Strike(Span<float> dst, float hz, float gain, ReadOnlySpan<Partial> partials, float attack, float seconds)
     {
         var length = Math.Min(dst.Length, Dsp.Samples(MathF.Min(seconds, RingLength(partials))));
@@ -93,6 +96,7 @@ internal static class Chip
     private const int ControlBlock = 16;
 
     /// <summary>Adds a note held for <paramref name="gate"/> seconds at the start of <paramref name="dst"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Note(Span<float> dst, Glide pitch, float gain, float gate, in ChipVoice voice)
     {
         var length = Math.Min(dst.Length, Dsp.Samples(voice.Envelope.Length(gate)));
@@ -176,6 +180,7 @@ internal static class Chip
 internal static class Sine
 {
     /// <summary>Adds a sine that glides along <paramref name="pitch"/> and decays with time constant <paramref name="decay"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sweep(Span<float> dst, Glide pitch, float gain, float attack, float decay)
     {
         var length = Math.Min(dst.Length, Dsp.Samples(decay * 6.9f));

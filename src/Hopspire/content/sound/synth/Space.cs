@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hopspire.Content.Sound.Synth;
 
 /// <summary>
@@ -30,6 +32,7 @@ internal sealed class Reverb
         Side(send, room, right, wet, Spread);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Side(ReadOnlySpan<float> send, float[] room, Span<float> output, float wet, int spread)
     {
         Combs(send, room, spread);
@@ -45,6 +48,7 @@ internal sealed class Reverb
     }
 
     /// <summary>The six combs side by side: their feedback loops are independent, so they run in parallel on the core.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Combs(ReadOnlySpan<float> send, float[] room, int spread)
     {
         const float inputGain = 0.12f;
@@ -78,7 +82,7 @@ internal sealed class Reverb
             store = 0f;
         }
 
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Step(float x, float feedback, float pass, float keep)
         {
             var y = line[index];
@@ -93,6 +97,7 @@ internal sealed class Reverb
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Allpass(float[] room, float[] line)
     {
         var index = 0;
@@ -113,16 +118,34 @@ internal sealed class Reverb
 /// <summary>A ping-pong echo: repeats alternate between the sides, each a little darker and quieter.</summary>
 internal static class Echo
 {
-    /// <summary>Writes the echoes of <paramref name="send"/> (not the send itself) into the two sides, which must start silent.</summary>
-    public static void PingPong(ReadOnlySpan<float> send, Span<float> left, Span<float> right, int delay, float feedback)
+    /// <summary>
+    /// Adds the echoes of <paramref name="send"/> (not the send itself) into the two sides, and a share of them into
+    /// <paramref name="room"/> so they sit in the same space as the notes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void PingPong(ReadOnlySpan<float> send, Span<float> left, Span<float> right, Span<float> room, int delay, float feedback, float roomShare)
     {
-        var n = Math.Min(send.Length, Math.Min(left.Length, right.Length));
+        var n = Math.Min(send.Length, Math.Min(left.Length, Math.Min(right.Length, room.Length)));
+        // Only the last delay's worth of each side is needed to make the next repeat.
+        var historyL = new float[delay];
+        var historyR = new float[delay];
         var darkL = new OnePole(3500f);
         var darkR = new OnePole(3500f);
+        var index = 0;
         for (var i = delay; i < n; i++)
         {
-            left[i] = darkL.Low(send[i - delay] + (right[i - delay] * feedback));
-            right[i] = darkR.Low(left[i - delay] * feedback);
+            var l = darkL.Low(send[i - delay] + (historyR[index] * feedback));
+            var r = darkR.Low(historyL[index] * feedback);
+            historyL[index] = l;
+            historyR[index] = r;
+            if (++index == delay)
+            {
+                index = 0;
+            }
+
+            left[i] += l;
+            right[i] += r;
+            room[i] += (l + r) * roomShare;
         }
     }
 }
