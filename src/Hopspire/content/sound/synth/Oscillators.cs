@@ -51,7 +51,7 @@ internal static class Additive
                 continue;
             }
 
-            // A partial that has fallen by 60 dB is left out from there on; only the fundamental reaches the end fade.
+            // A partial is left out once it has fallen by 60 dB; those still sounding fade with the end of the note.
             var partialLength = Math.Min(length, Dsp.Samples(p.Decay * 6.9f));
             var fadeStart = length - fadeN;
 
