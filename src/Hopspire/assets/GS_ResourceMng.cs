@@ -159,12 +159,13 @@ public sealed class GS_ResourceMng : SingletonMono<GS_ResourceMng>
 
         for (var n = 2; n < lines.Length; n++)
         {
-            if (lines[n].Length == 0)
+            var line = lines[n].Replace("\r", string.Empty, StringComparison.Ordinal);
+            if (line.Length == 0)
             {
                 continue;
             }
 
-            var fields = lines[n].Replace("\r", string.Empty, StringComparison.Ordinal).Split(',');
+            var fields = line.Split(',');
             if (result.ContainsKey(fields[0]))
             {
                 Debug.LogError($"CSV読込エラー : {sPath} line {n + 1} repeats the key {fields[0]}; the first line with it is kept.");

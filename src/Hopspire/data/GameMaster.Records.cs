@@ -153,7 +153,7 @@ public static partial class GameMaster
                         return false;
                 }
 
-                result = column.Kind == FieldKind.Single ? (float)number : number;
+                result = column.Kind == FieldKind.Single ? (object)(float)number : number;
                 return true;
 
             default:
