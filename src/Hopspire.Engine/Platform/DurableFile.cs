@@ -1,4 +1,7 @@
+using System.Collections.Generic;
 using System.Globalization;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Engine.Platform;
 
@@ -58,6 +61,75 @@ public static class DurableFile
 
         File.Move(path, target);
         return target;
+    }
+
+    /// <summary>
+    /// Keeps an unreadable file aside (see <see cref="KeepAside"/>) and logs one error line naming
+    /// <paramref name="what"/>, the reason and where the file went.
+    /// </summary>
+    public static void Quarantine(string path, string? reason, string what, TimeProvider time, ILogger log)
+    {
+        try
+        {
+            var aside = KeepAside(path, time.GetUtcNow());
+            log.LogError("{What} {Path} is unreadable ({Reason}); kept aside as {Aside}, starting from defaults.", what, path, reason, aside);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.LogError("{What} {Path} is unreadable ({Reason}) and could not be kept aside ({Failure}); starting from defaults.", what, path, reason, ex.Message);
+        }
+    }
+
+    /// <summary>Parses one member of a JSON data file; returns null, or why the value is invalid.</summary>
+    public delegate string? JsonMemberReader<TValue>(JsonProperty member, out TValue value);
+
+    /// <summary>
+    /// Reads a JSON file whose top level is an object into a map, one entry per member as
+    /// <paramref name="readMember"/> parses it. A missing file reads as empty; on failure the map is empty and
+    /// <paramref name="error"/> says why. Nothing on disk changes.
+    /// </summary>
+    public static bool TryReadJsonObject<TValue>(string path, JsonMemberReader<TValue> readMember, out Dictionary<string, TValue> result, out string? error)
+    {
+        result = new Dictionary<string, TValue>(StringComparer.Ordinal);
+        error = null;
+        if (!File.Exists(path))
+        {
+            return true;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = "the top level is not an object";
+            }
+            else
+            {
+                foreach (var member in doc.RootElement.EnumerateObject())
+                {
+                    error = readMember(member, out var value);
+                    if (error is not null)
+                    {
+                        break;
+                    }
+
+                    result[member.Name] = value;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error = ex.Message;
+        }
+
+        if (error is null)
+        {
+            return true;
+        }
+
+        result.Clear();
+        return false;
     }
 
     private static void TryDelete(string path)

@@ -49,21 +49,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         FilePath = filePath;
         log = logger ?? NullLogger.Instance;
-        if (TryRead(filePath, out var loaded, out var error))
+        if (!TryRead(filePath, out values, out var error))
         {
-            values = loaded;
-            return;
-        }
-
-        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        try
-        {
-            var aside = DurableFile.KeepAside(filePath, (timeProvider ?? TimeProvider.System).GetUtcNow());
-            log.LogError("Preference file {Path} is unreadable ({Error}); kept aside as {Aside}, starting from defaults.", filePath, error, aside);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.LogError("Preference file {Path} is unreadable ({Error}) and could not be kept aside ({Reason}); starting from defaults.", filePath, error, ex.Message);
+            DurableFile.Quarantine(filePath, error, "Preference file", timeProvider ?? TimeProvider.System, log);
         }
     }
 
@@ -156,50 +144,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// Reads a preference file without changing anything on disk. A missing file reads as empty.
     /// False, with the reason, when the file exists but is not a valid preference file.
     /// </summary>
-    public static bool TryRead(string path, out Dictionary<string, PreferenceValue> result, out string? error)
-    {
-        result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        error = null;
-        if (!File.Exists(path))
-        {
-            return true;
-        }
+    public static bool TryRead(string path, out Dictionary<string, PreferenceValue> result, out string? error) =>
+        DurableFile.TryReadJsonObject(path, ReadMember, out result, out error);
 
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                error = "the top level is not an object";
-                return false;
-            }
-
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                if (!TryParseValue(entry.Value, out var value))
-                {
-                    error = $"the value of \"{entry.Name}\" is not a typed preference";
-                    result.Clear();
-                    return false;
-                }
-
-                result[entry.Name] = value;
-            }
-
-            return true;
-        }
-        catch (JsonException ex)
-        {
-            error = ex.Message;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            error = ex.Message;
-        }
-
-        result.Clear();
-        return false;
-    }
+    private static string? ReadMember(JsonProperty member, out PreferenceValue value) =>
+        TryParseValue(member.Value, out value) ? null : $"the value of \"{member.Name}\" is not a typed preference";
 
     private static bool TryParseValue(JsonElement element, out PreferenceValue value)
     {

@@ -34,7 +34,8 @@ public static class GS_FileMng
         set => CurrentWorld.GetOrCreate<Options>().encrypt = value;
     }
 
-    public static System.Text.Encoding FILE_ENCODE { get; } = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true);
+    /// <summary>UTF-8 with a byte-order mark; invalid bytes fail instead of turning into replacement characters.</summary>
+    public static System.Text.Encoding FILE_ENCODE { get; } = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true, throwOnInvalidBytes: true);
 
     // Writing ---------------------------------------------------------------------------------------
 

@@ -14,8 +14,8 @@ internal sealed class LocalDataFiles
 {
     public const string BackupSuffix = ".bak";
 
-    private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly Encoding Encode = GS_FileMng.FILE_ENCODE;
+    private static readonly byte[] Bom = Encode.GetPreamble();
 
     private readonly EncryptDecrypt256? cipher;
     private readonly TimeProvider time;
@@ -43,9 +43,9 @@ internal sealed class LocalDataFiles
         try
         {
             var body = cipher is null ? text : cipher.EncryptRJ256(text);
-            var bytes = new byte[Bom.Length + StrictUtf8.GetByteCount(body)];
+            var bytes = new byte[Bom.Length + Encode.GetByteCount(body)];
             Bom.CopyTo(bytes, 0);
-            StrictUtf8.GetBytes(body, 0, body.Length, bytes, Bom.Length);
+            Encode.GetBytes(body, 0, body.Length, bytes, Bom.Length);
             DurableFile.Write(path, bytes, path + BackupSuffix);
             return true;
         }
@@ -140,7 +140,7 @@ internal sealed class LocalDataFiles
     private string Decode(byte[] bytes, bool keepPadding)
     {
         var start = bytes.AsSpan().StartsWith(Bom) ? Bom.Length : 0;
-        var body = StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        var body = Encode.GetString(bytes, start, bytes.Length - start);
         if (cipher is null)
         {
             return body;
@@ -156,6 +156,6 @@ internal sealed class LocalDataFiles
             }
         }
 
-        return StrictUtf8.GetString(plain, 0, length);
+        return Encode.GetString(plain, 0, length);
     }
 }

@@ -71,7 +71,7 @@ public sealed class PlayerDataInspector
                     writer.WriteStartObject();
                     writer.WriteString("id", id);
                     writer.WriteNumber("score", entry.Score);
-                    writer.WriteString("date", entry.Date.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+                    writer.WriteString("date", LocalLeaderboard.FormatDate(entry.Date));
                     writer.WriteEndObject();
                 }
             }

@@ -30,20 +30,9 @@ public sealed class LocalLeaderboard
         FilePath = path;
         this.time = time;
         this.log = log;
-        if (TryRead(path, out var loaded, out var error))
+        if (!TryRead(path, out boards, out var error))
         {
-            boards = loaded;
-            return;
-        }
-
-        boards = new Dictionary<string, List<Entry>>(StringComparer.Ordinal);
-        try
-        {
-            log.LogError("Leaderboard file {Path} is unreadable ({Error}); kept aside as {Aside}.", path, error, DurableFile.KeepAside(path, time.GetUtcNow()));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.LogError("Leaderboard file {Path} is unreadable ({Error}) and could not be kept aside ({Reason}).", path, error, ex.Message);
+            DurableFile.Quarantine(path, error, "Leaderboard file", time, log);
         }
     }
 
@@ -105,62 +94,36 @@ public sealed class LocalLeaderboard
     }
 
     /// <summary>Reads a leaderboard file without changing anything on disk; a missing file reads as empty.</summary>
-    public static bool TryRead(string path, out Dictionary<string, List<Entry>> result, out string? error)
+    public static bool TryRead(string path, out Dictionary<string, List<Entry>> result, out string? error) =>
+        DurableFile.TryReadJsonObject(path, ReadBoard, out result, out error);
+
+    private static string? ReadBoard(JsonProperty board, out List<Entry> list)
     {
-        result = new Dictionary<string, List<Entry>>(StringComparer.Ordinal);
-        error = null;
-        if (!File.Exists(path))
+        list = new List<Entry>();
+        if (board.Value.ValueKind != JsonValueKind.Array)
         {
-            return true;
+            return $"the board \"{board.Name}\" is not a list";
         }
 
-        try
+        foreach (var e in board.Value.EnumerateArray())
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (e.ValueKind != JsonValueKind.Object
+                || !e.TryGetProperty("score", out var score) || score.ValueKind != JsonValueKind.Number || !score.TryGetInt64(out var s)
+                || !e.TryGetProperty("date", out var date) || date.ValueKind != JsonValueKind.String
+                || !DateTimeOffset.TryParse(date.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var d))
             {
-                error = "the top level is not an object";
-                return false;
+                return $"an entry of the board \"{board.Name}\" is not a score with a date";
             }
 
-            foreach (var board in doc.RootElement.EnumerateObject())
-            {
-                if (board.Value.ValueKind != JsonValueKind.Array)
-                {
-                    error = $"the board \"{board.Name}\" is not a list";
-                    result.Clear();
-                    return false;
-                }
-
-                var list = new List<Entry>();
-                foreach (var e in board.Value.EnumerateArray())
-                {
-                    if (e.ValueKind != JsonValueKind.Object
-                        || !e.TryGetProperty("score", out var score) || score.ValueKind != JsonValueKind.Number || !score.TryGetInt64(out var s)
-                        || !e.TryGetProperty("date", out var date) || date.ValueKind != JsonValueKind.String
-                        || !DateTimeOffset.TryParse(date.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var d))
-                    {
-                        error = $"an entry of the board \"{board.Name}\" is not a score with a date";
-                        result.Clear();
-                        return false;
-                    }
-
-                    list.Add(new Entry(s, d));
-                }
-
-                list.Sort(static (a, b) => b.Score.CompareTo(a.Score));
-                result[board.Name] = list;
-            }
-
-            return true;
+            list.Add(new Entry(s, d));
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            error = ex.Message;
-            result.Clear();
-            return false;
-        }
+
+        list.Sort(static (a, b) => b.Score.CompareTo(a.Score));
+        return null;
     }
+
+    /// <summary>The date as written in the file: UTC to the second, ISO 8601.</summary>
+    public static string FormatDate(DateTimeOffset date) => date.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
     private static ReadOnlySpan<byte> Serialize(Dictionary<string, List<Entry>> boards)
     {
@@ -175,7 +138,7 @@ public sealed class LocalLeaderboard
                 {
                     writer.WriteStartObject();
                     writer.WriteNumber("score", entry.Score);
-                    writer.WriteString("date", entry.Date.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+                    writer.WriteString("date", FormatDate(entry.Date));
                     writer.WriteEndObject();
                 }
 
