@@ -189,7 +189,16 @@ public sealed class GameData : Singleton<GameData>
         GS_ServiceMng.sendScore(HighScore);
         setPlayerPrefs(E_PREFS.HI_SCORE, HighScore);
         setPlayerPrefs(E_PREFS.COIN, Coin);
-        GS_FileMng.saveData(dicChara, string.Empty);
+        if (dicChara.Count > 0)
+        {
+            GS_FileMng.saveData(dicChara, string.Empty);
+        }
+        else
+        {
+            // An empty table means loadAll has not run; writing it would replace the player's avatars.
+            Debug.LogError("ローカルデータ保存エラー : the avatar table was never loaded; the stored one is kept.");
+        }
+
         setPlayerPrefs(E_PREFS.PRIVACY_SETTINGS, PrivacySettings);
         setPlayerPrefs(E_PREFS.FIRST_PLAY, firstPlay);
         setPlayerPrefs(E_PREFS.FIRST_GACHA, IsFirstGacha);

@@ -75,6 +75,20 @@ public sealed class GameDataTests
     }
 
     [Fact]
+    public void Saving_before_the_table_was_loaded_keeps_the_stored_avatars()
+    {
+        using var first = new TestGame();
+        var data = Boot(first);
+        data.dicChara["9"].IS_HAVE = 1;
+        data.saveData();
+
+        using var second = first.Restart();
+        GameData.getInstance.init();
+        GameData.getInstance.saveData();
+        Assert.Equal(1, Boot(second).dicChara["9"].IS_HAVE);
+    }
+
+    [Fact]
     public void Settings_are_written_in_their_key_type()
     {
         using var game = new TestGame();
