@@ -16,8 +16,8 @@ internal static class Program
     {
         var cli = new CommandLine();
         cli.Root.SetAction(result => Run(cli, result, RunGame));
-        cli.DataShow.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Show(o)));
-        cli.DataCheck.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Check(o)));
+        cli.DataShow.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Show(DataDirOf(o), s)));
+        cli.DataCheck.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Check(DataDirOf(o), s)));
         return cli.Root.Parse(args).Invoke();
     }
 
@@ -58,6 +58,13 @@ internal static class Program
         {
             var configuration = SettingsLoader.Build(result.UnmatchedTokens);
             var (settings, desktop) = SettingsLoader.Bind(configuration);
+            if (settings.SaveData.Problem() is { } problem)
+            {
+                // A wrong key would make every save unreadable: refuse to start rather than lose data.
+                log.LogCritical("{Problem}", problem);
+                return 2;
+            }
+
             return job(options, settings, desktop, loggers);
         }
         catch (Exception ex)
@@ -67,13 +74,15 @@ internal static class Program
         }
     }
 
+    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDir ?? XdgPaths.DefaultDataDir);
+
     private static int RunGame(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {
         var log = loggers.CreateLogger("Hopspire");
-        var dataDir = Path.GetFullPath(options.DataDir ?? XdgPaths.DefaultDataDir);
+        var dataDir = DataDirOf(options);
         Directory.CreateDirectory(dataDir);
         var language = SystemLanguageDetector.Detect(options.Language);
-        var preferences = new MemoryPreferenceStore();
+        var preferences = FilePreferenceStore.InFolder(dataDir, loggers.CreateLogger("Preferences"));
         log.LogInformation("Hopspire starting: data in {DataDir}, language {Language}, seed {Seed}.", dataDir, language, options.Seed);
 
         if (options.Headless)

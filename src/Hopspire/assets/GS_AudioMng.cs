@@ -9,7 +9,7 @@ namespace Hopspire;
 /// master, music and effect volume factors, and a small state machine for a delayed start and fades of the music,
 /// advanced by <see cref="update"/> on the game clock.
 /// </summary>
-public sealed class GS_AudioMng
+public sealed class GS_AudioMng : Singleton<GS_AudioMng>
 {
     public const string HIERARCHY_PATH = "Boot/Sound";
     public const string MIXER_PATH = "Sound/KX_AudioMixer";
@@ -62,9 +62,6 @@ public sealed class GS_AudioMng
         world = World.Current ?? throw new InvalidOperationException("The audio manager needs a current world.");
         log = world.LoggerFactory.CreateLogger("Audio");
     }
-
-    /// <summary>The shared instance of the current world.</summary>
-    public static GS_AudioMng getInstance => World.Current!.GetOrCreate<GS_AudioMng>();
 
     public GameObject? goSound { get; private set; }
 

@@ -1,3 +1,4 @@
+using Hopspire.Content.Sound;
 using Hopspire.Engine;
 
 namespace Hopspire;
@@ -7,6 +8,6 @@ public static class GameContent
 {
     public static void Register(World world)
     {
-        _ = world;
+        SoundContent.Register(world.Resources);
     }
 }

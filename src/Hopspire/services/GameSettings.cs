@@ -96,7 +96,7 @@ public sealed class SaveDataSettings
     }
 
     /// <summary>Why the key or IV is unusable, or null when both are valid.</summary>
-    internal string? Problem() => Describe("SaveData:Key", Key) ?? Describe("SaveData:Iv", Iv);
+    public string? Problem() => Describe("SaveData:Key", Key) ?? Describe("SaveData:Iv", Iv);
 
     private static string? Describe(string name, string? value)
     {

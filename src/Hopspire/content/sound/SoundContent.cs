@@ -14,17 +14,17 @@ public static class SoundContent
     /// <summary>Every clip by name with the folder it is registered under and how it is built.</summary>
     internal static readonly (string Folder, string Name, Func<string, AudioClip> Build)[] Clips =
     [
-        (BgmFolder, "BGM_Main", MainTheme.Render),
-        (SeFolder, "SE_Button_On", EffectSounds.ButtonOn),
-        (SeFolder, "SE_Button_Off", EffectSounds.ButtonOff),
-        (SeFolder, "SE_Gacha_Dram", EffectSounds.DrumRoll),
-        (SeFolder, "SE_Gacha_Open", EffectSounds.BoxOpen),
-        (SeFolder, "SE_Gacha_Get", EffectSounds.NewAvatar),
-        (SeFolder, "SE_Jump", EffectSounds.Jump),
-        (SeFolder, "SE_Get_Item", EffectSounds.Coin),
-        (SeFolder, "SE_Game_Over", EffectSounds.GameOver),
-        (SeFolder, "SE_Start", EffectSounds.Start),
-        (SeFolder, "SE_HighScore", EffectSounds.HighScore),
+        (BgmFolder, GameDef.BGM_MAIN, MainTheme.Render),
+        (SeFolder, GameDef.SE_BUTTON_ON, EffectSounds.ButtonOn),
+        (SeFolder, GameDef.SE_BUTTON_OFF, EffectSounds.ButtonOff),
+        (SeFolder, GameDef.SE_GACHA_1, EffectSounds.DrumRoll),
+        (SeFolder, GameDef.SE_GACHA_2, EffectSounds.BoxOpen),
+        (SeFolder, GameDef.SE_GACHA_3, EffectSounds.NewAvatar),
+        (SeFolder, GameDef.SE_JUMP, EffectSounds.Jump),
+        (SeFolder, GameDef.SE_GET_ITEM, EffectSounds.Coin),
+        (SeFolder, GameDef.SE_GAMEOVER, EffectSounds.GameOver),
+        (SeFolder, GameDef.SE_START, EffectSounds.Start),
+        (SeFolder, GameDef.SE_HIGHSCORE, EffectSounds.HighScore),
     ];
 
     public static void Register(ResourceRegistry resources)
