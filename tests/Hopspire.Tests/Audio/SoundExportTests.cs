@@ -6,7 +6,7 @@ namespace Hopspire.Tests.Audio;
 
 /// <summary>
 /// Writes every clip as a 16-bit WAV file so it can be listened to and inspected (sox --i, sox stat, spectrograms).
-/// The folder is HOPSPIRE_SOUND_DIR, or "hopspire-sounds" under the temporary folder.
+/// It runs only when HOPSPIRE_SOUND_DIR names the folder to write to.
 /// </summary>
 public sealed class SoundExportTests : IClassFixture<SoundFixture>
 {
@@ -19,12 +19,11 @@ public sealed class SoundExportTests : IClassFixture<SoundFixture>
         this.output = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Every_clip_exports_as_a_wav_file()
     {
-        var folder = Environment.GetEnvironmentVariable("HOPSPIRE_SOUND_DIR") is { Length: > 0 } dir
-            ? dir
-            : Path.Combine(Path.GetTempPath(), "hopspire-sounds");
+        var folder = Environment.GetEnvironmentVariable("HOPSPIRE_SOUND_DIR");
+        Skip.If(string.IsNullOrEmpty(folder), "Set HOPSPIRE_SOUND_DIR to export the clips as WAV files.");
         Directory.CreateDirectory(folder);
         foreach (var (name, clip) in sounds.Clips)
         {
