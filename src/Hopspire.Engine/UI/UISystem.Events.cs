@@ -6,6 +6,7 @@ namespace Hopspire.Engine;
 public sealed partial class UISystem
 {
     private const float DoubleClickTime = 0.3f;
+    private GameObject? lastPressed;
 
     /// <summary>The one pointer's event state.</summary>
     public PointerEventData Pointer { get; }
@@ -75,7 +76,7 @@ public sealed partial class UISystem
         var pressed = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.Down)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         var now = World.Time.UnscaledTime;
-        if (pressed is not null && pressed == data.PointerPress && now - data.ClickTime < DoubleClickTime)
+        if (pressed is not null && pressed == lastPressed && now - data.ClickTime < DoubleClickTime)
         {
             data.ClickCount++;
         }
@@ -85,6 +86,7 @@ public sealed partial class UISystem
         }
 
         data.ClickTime = now;
+        lastPressed = pressed;
         data.PointerPress = pressed;
         data.RawPointerPress = over;
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
