@@ -36,6 +36,8 @@ public struct LayoutChar
     public bool Bold;
     public bool Italic;
     public bool IsTag;
+
+    /// <summary>A character with ink on a shown line (not a tag, space or line break, not truncated).</summary>
     public bool Visible;
     public ResolvedGlyph Glyph;
 }
@@ -384,11 +386,10 @@ public sealed class TextLayout
             top -= line.Height;
         }
 
-        var drawable = !s.Font.IsMetricsOnly;
         for (var i = 0; i < CharCount; i++)
         {
             ref var c = ref chars[i];
-            c.Visible = drawable && !c.IsTag && c.Line < VisibleLineCount && c.Codepoint is not ('\n' or '\r') && !LineBreaking.IsSpace(c.Codepoint);
+            c.Visible = !c.IsTag && c.Line < VisibleLineCount && c.Codepoint is not ('\n' or '\r') && !LineBreaking.IsSpace(c.Codepoint);
         }
     }
 

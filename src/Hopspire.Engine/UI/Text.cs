@@ -180,7 +180,7 @@ public sealed class Text : Graphic, ILayoutElement
             var line = c.Line < lines.Count ? lines[c.Line] : default;
             var penX = line.OffsetX + c.X;
             var baseline = line.Baseline;
-            if (!c.Visible)
+            if (!c.Visible || f.IsMetricsOnly)
             {
                 var p = new Vector3(penX, baseline, 0);
                 vh.AddQuad(new UIVertex(p, c.Color, default), new UIVertex(p, c.Color, default), new UIVertex(p, c.Color, default), new UIVertex(p, c.Color, default));
