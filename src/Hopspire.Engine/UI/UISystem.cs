@@ -19,6 +19,7 @@ public sealed partial class UISystem
     private readonly List<string> sortingLayers = ["Default", "UI"];
     private FontLibrary? fonts;
     private int nextRegistration;
+    private int animatedFrame = -1;
 
     internal UISystem(World world)
     {
@@ -170,6 +171,13 @@ public sealed partial class UISystem
 
     private void TickAnimations()
     {
+        // A camera rendered at once in the middle of a frame prepares the UI again; transitions advance once a frame.
+        if (animatedFrame == World.Time.FrameCount)
+        {
+            return;
+        }
+
+        animatedFrame = World.Time.FrameCount;
         var dt = World.Time.UnscaledDeltaTime;
         for (var i = animating.Count - 1; i >= 0; i--)
         {
