@@ -15,6 +15,8 @@ public interface IPlatformServices
     /// <summary>Asks the host to end the application after this frame.</summary>
     void Quit();
 
+    bool QuitRequested { get; }
+
     /// <summary>Opens a web address with the system's handler; false when refused or failed.</summary>
     bool OpenUrl(string url);
 

@@ -15,7 +15,13 @@ public sealed class Light : Component
 /// <summary>Scene-wide lighting and fog.</summary>
 public sealed class RenderSettings
 {
-    public Color AmbientColor { get; set; } = new(0.55f, 0.62f, 0.75f);
+    public Color AmbientColor { get; set; } = new(0.42f, 0.46f, 0.55f);
+
+    /// <summary>Soft fill from straight above (the sky's share of the ambient light).</summary>
+    public Color SkyLightColor { get; set; } = new(0.16f, 0.2f, 0.26f);
+
+    /// <summary>Soft fill from straight below (light bounced off the ground).</summary>
+    public Color GroundLightColor { get; set; } = new(0.1f, 0.1f, 0.08f);
 
     public bool Fog { get; set; }
 

@@ -1,0 +1,68 @@
+using Hopspire.Engine;
+using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework.Audio;
+
+namespace Hopspire.Desktop.Audio;
+
+/// <summary>Streams the engine's mixed stereo samples to the sound device, a frame's worth at a time.</summary>
+internal sealed class MonoGameAudioSink : IAudioSink
+{
+    private const int TargetQueuedBuffers = 3;
+    private const int RefillFrames = 1024;
+
+    private readonly DynamicSoundEffectInstance instance;
+    private byte[] pcm = new byte[8192];
+
+    private MonoGameAudioSink(DynamicSoundEffectInstance instance)
+    {
+        this.instance = instance;
+        instance.Play();
+    }
+
+    /// <summary>A sink on the default device, or null (with one log line) when there is no device.</summary>
+    public static MonoGameAudioSink? TryCreate(ILogger log)
+    {
+        try
+        {
+            var instance = new DynamicSoundEffectInstance(AudioSystem.SampleRate, AudioChannels.Stereo);
+            return new MonoGameAudioSink(instance);
+        }
+        catch (Exception ex) when (ex is NoAudioHardwareException or InvalidOperationException or DllNotFoundException or TypeInitializationException)
+        {
+            log.LogWarning("No audio device ({Reason}); the game runs silent.", ex.Message);
+            return null;
+        }
+    }
+
+    public int FramesWanted => instance.PendingBufferCount < TargetQueuedBuffers ? RefillFrames : 0;
+
+    public void Submit(ReadOnlySpan<float> interleavedStereo)
+    {
+        if (instance.PendingBufferCount > TargetQueuedBuffers + 3)
+        {
+            // The device fell behind (a stall or a debugger): drop this chunk rather than grow the latency.
+            return;
+        }
+
+        var bytes = interleavedStereo.Length * 2;
+        if (pcm.Length < bytes)
+        {
+            pcm = new byte[bytes];
+        }
+
+        for (var i = 0; i < interleavedStereo.Length; i++)
+        {
+            var s = (short)Math.Clamp((int)(interleavedStereo[i] * 32767f), short.MinValue, short.MaxValue);
+            pcm[i * 2] = (byte)s;
+            pcm[(i * 2) + 1] = (byte)(s >> 8);
+        }
+
+        instance.SubmitBuffer(pcm, 0, bytes);
+    }
+
+    public void Dispose()
+    {
+        instance.Stop();
+        instance.Dispose();
+    }
+}

@@ -1,0 +1,94 @@
+using System.CommandLine;
+using Hopspire.Host;
+
+namespace Hopspire.Desktop.Hosting;
+
+/// <summary>The command line, the same for players and for checks.</summary>
+internal sealed class CommandLine
+{
+    public Option<string?> DataDir { get; } = new("--data-dir") { Description = "player data folder", Recursive = true };
+
+    public Option<string?> Lang { get; } = new("--lang") { Description = "override the system language (ja or en)" };
+
+    public Option<ulong?> Seed { get; } = new("--seed") { Description = "seed all game randomness" };
+
+    public Option<bool> Headless { get; } = new("--headless") { Description = "run without a window, exactly 1/60 s per frame" };
+
+    public Option<int?> Frames { get; } = new("--frames") { Description = "quit after N frames" };
+
+    public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "save the last frame as PNG before quitting" };
+
+    public Option<string?> Window { get; } = new("--window") { Description = "window size, WxH" };
+
+    public Option<bool> Fullscreen { get; } = new("--fullscreen") { Description = "start fullscreen" };
+
+    public Option<string?> Report { get; } = new("--report") { Description = "write frame figures as JSON at exit" };
+
+    public Option<string?> Trace { get; } = new("--trace") { Description = "write notable events as JSON lines" };
+
+    public Option<string?> Scene { get; } = new("--scene") { Description = "run a showcase scene (\"list\" prints them)" };
+
+    public RootCommand Root { get; }
+
+    public Command DataShow { get; } = new("show", "print the player data as JSON");
+
+    public Command DataCheck { get; } = new("check", "read all player data; exit 1 with the reasons when something is unreadable");
+
+    public CommandLine()
+    {
+        Root = new RootCommand("Hopspire: hop up a tower of moving floors before the wave catches you.")
+        {
+            TreatUnmatchedTokensAsErrors = false,
+        };
+        foreach (var option in new Option[] { DataDir, Lang, Seed, Headless, Frames, Screenshot, Window, Fullscreen, Report, Trace, Scene })
+        {
+            Root.Options.Add(option);
+        }
+
+        Lang.AcceptOnlyFromAmong("ja", "en");
+        Window.Validators.Add(result =>
+        {
+            var text = result.GetValueOrDefault<string?>();
+            if (text is not null && ParseSize(text) is null)
+            {
+                result.AddError($"--window takes WIDTHxHEIGHT, for example 540x960 (got \"{text}\").");
+            }
+        });
+
+        var data = new Command("data", "inspect the player data without changing it");
+        data.Subcommands.Add(DataShow);
+        data.Subcommands.Add(DataCheck);
+        Root.Subcommands.Add(data);
+    }
+
+    public GameOptions ToOptions(ParseResult result)
+    {
+        var size = result.GetValue(Window) is { } w ? ParseSize(w) : null;
+        return new GameOptions
+        {
+            DataDir = result.GetValue(DataDir),
+            Language = result.GetValue(Lang),
+            Seed = result.GetValue(Seed) ?? (ulong)Environment.TickCount64,
+            Headless = result.GetValue(Headless),
+            Frames = result.GetValue(Frames),
+            ScreenshotPath = result.GetValue(Screenshot),
+            WindowWidth = size?.Width,
+            WindowHeight = size?.Height,
+            Fullscreen = result.GetValue(Fullscreen),
+            ReportPath = result.GetValue(Report),
+            TracePath = result.GetValue(Trace),
+            Scene = result.GetValue(Scene),
+        };
+    }
+
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 160 && h >= 160 && w <= 8192 && h <= 8192)
+        {
+            return (w, h);
+        }
+
+        return null;
+    }
+}

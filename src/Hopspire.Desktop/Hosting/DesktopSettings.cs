@@ -1,0 +1,23 @@
+namespace Hopspire.Desktop.Hosting;
+
+/// <summary>Settings of the desktop host itself.</summary>
+internal sealed class DesktopSettings
+{
+    public FontSettings Fonts { get; set; } = new();
+
+    public AudioSettings Audio { get; set; } = new();
+}
+
+internal sealed class FontSettings
+{
+    /// <summary>A font file with Japanese glyphs; found through fontconfig when empty.</summary>
+    public string? Japanese { get; set; }
+
+    /// <summary>A font file for Latin text; found through fontconfig when empty.</summary>
+    public string? Latin { get; set; }
+}
+
+internal sealed class AudioSettings
+{
+    public bool Enabled { get; set; } = true;
+}

@@ -1,0 +1,95 @@
+using System.CommandLine;
+using Hopspire.Desktop.Hosting;
+using Hopspire.Desktop.Logging;
+using Hopspire.Desktop.Platform;
+using Hopspire.Desktop.Window;
+using Hopspire.Engine.Platform;
+using Hopspire.Host;
+using Hopspire.Showcase;
+using Microsoft.Extensions.Logging;
+
+namespace Hopspire.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var cli = new CommandLine();
+        cli.Root.SetAction(result => Run(cli, result, RunGame));
+        cli.DataShow.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Show(o)));
+        cli.DataCheck.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Check(o)));
+        return cli.Root.Parse(args).Invoke();
+    }
+
+    private delegate int Job(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers);
+
+    private static int Run(CommandLine cli, ParseResult result, Job job)
+    {
+        foreach (var token in result.UnmatchedTokens)
+        {
+            // Only settings ("--Section:Key=value") pass through to the configuration.
+            if (!token.StartsWith("--", StringComparison.Ordinal) || !token.Contains(':', StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"hopspire: unknown option or argument \"{token}\"; see --help.");
+                return 2;
+            }
+        }
+
+        var options = cli.ToOptions(result);
+        if (options.Scene == "list")
+        {
+            Console.WriteLine(Showcases.Describe());
+            return 0;
+        }
+
+        var file = new FileLoggerProvider(XdgPaths.LogFile);
+        using var loggers = LoggerFactory.Create(builder =>
+        {
+            builder.SetMinimumLevel(LogLevel.Information);
+            builder.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "HH:mm:ss ";
+            });
+            builder.AddProvider(file);
+        });
+        var log = loggers.CreateLogger("Hopspire");
+        try
+        {
+            var configuration = SettingsLoader.Build(result.UnmatchedTokens);
+            var (settings, desktop) = SettingsLoader.Bind(configuration);
+            return job(options, settings, desktop, loggers);
+        }
+        catch (Exception ex)
+        {
+            log.LogCritical(ex, "Hopspire stopped on an error; the log is at {Log}.", file.Path);
+            return 1;
+        }
+    }
+
+    private static int RunGame(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
+    {
+        var log = loggers.CreateLogger("Hopspire");
+        var dataDir = Path.GetFullPath(options.DataDir ?? XdgPaths.DefaultDataDir);
+        Directory.CreateDirectory(dataDir);
+        var language = SystemLanguageDetector.Detect(options.Language);
+        var preferences = new MemoryPreferenceStore();
+        log.LogInformation("Hopspire starting: data in {DataDir}, language {Language}, seed {Seed}.", dataDir, language, options.Seed);
+
+        if (options.Headless)
+        {
+            var platform = new HeadlessPlatformServices(dataDir, language, preferences);
+            return HeadlessHost.Run(options, platform, settings, loggers);
+        }
+
+        var desktopPlatform = new DesktopPlatformServices(dataDir, language, preferences, loggers.CreateLogger("Platform"));
+        using var game = new HopspireGame(options, () => new GameSession(options, desktopPlatform, settings, loggers), desktopPlatform, log);
+        game.Run();
+        if (options.ReportPath is not null)
+        {
+            game.Stats.WriteReport(options.ReportPath);
+        }
+
+        return game.ExitCode;
+    }
+}

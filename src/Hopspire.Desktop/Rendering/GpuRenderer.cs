@@ -1,0 +1,294 @@
+using System.Diagnostics;
+using Hopspire.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaMatrix = Microsoft.Xna.Framework.Matrix;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Hopspire.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's render model with MonoGame: cameras in ascending depth, opaque meshes front to back order of
+/// registration, then transparent meshes back to front, lit by the first directional light with ambient and fog.
+/// </summary>
+internal sealed class GpuRenderer : IRenderer, IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect effect;
+    private readonly List<Camera> cameraOrder = new(8);
+    private readonly List<(float Depth, MeshRenderer Renderer)> transparent = new(128);
+    private readonly Comparison<(float Depth, MeshRenderer Renderer)> backToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+    private readonly Comparison<Camera> byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly RasterizerState cullFront = new() { CullMode = CullMode.CullCounterClockwiseFace, MultiSampleAntiAlias = true };
+    private readonly RasterizerState cullNone = new() { CullMode = CullMode.None, MultiSampleAntiAlias = true };
+    private XnaColor[] readback = new XnaColor[64];
+
+    public GpuRenderer(GraphicsDevice device)
+    {
+        this.device = device;
+        Resources = new GpuResources(device);
+        effect = new BasicEffect(device) { PreferPerPixelLighting = true };
+    }
+
+    public GpuResources Resources { get; }
+
+    public double LastRenderMilliseconds { get; private set; }
+
+    public void RenderFrame(RenderSystem scene)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        device.SetRenderTarget(null);
+        var screenW = device.PresentationParameters.BackBufferWidth;
+        var screenH = device.PresentationParameters.BackBufferHeight;
+        device.Viewport = new Viewport(0, 0, screenW, screenH);
+        device.Clear(new XnaColor(24, 30, 52));
+
+        cameraOrder.Clear();
+        foreach (var c in scene.Cameras)
+        {
+            if (c.TargetTexture is null)
+            {
+                cameraOrder.Add(c);
+            }
+        }
+
+        cameraOrder.Sort(byDepth);
+        foreach (var camera in cameraOrder)
+        {
+            DrawCamera(scene, camera, screenW, screenH);
+        }
+
+        LastRenderMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    public void RenderCamera(RenderSystem scene, Camera camera)
+    {
+        if (camera.TargetTexture is null)
+        {
+            return;
+        }
+
+        var target = Resources.GetTarget(camera.TargetTexture);
+        device.SetRenderTarget(target);
+        DrawCamera(scene, camera, target.Width, target.Height);
+        device.SetRenderTarget(null);
+    }
+
+    public bool ReadPixels(RenderTexture texture, Color32[] into)
+    {
+        if (!Resources.TryGetTarget(texture, out var target) || target is null)
+        {
+            return false;
+        }
+
+        var count = target.Width * target.Height;
+        if (readback.Length < count)
+        {
+            readback = new XnaColor[count];
+        }
+
+        target.GetData(readback, 0, count);
+        var n = Math.Min(count, into.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var c = readback[i];
+            into[i] = new Color32(c.R, c.G, c.B, c.A);
+        }
+
+        return true;
+    }
+
+    /// <summary>The back buffer as RGBA pixels, row 0 at the top.</summary>
+    public Color32[] CaptureBackBuffer(out int width, out int height)
+    {
+        width = device.PresentationParameters.BackBufferWidth;
+        height = device.PresentationParameters.BackBufferHeight;
+        var data = new XnaColor[width * height];
+        device.GetBackBufferData(data);
+        var pixels = new Color32[data.Length];
+        for (var i = 0; i < data.Length; i++)
+        {
+            pixels[i] = new Color32(data[i].R, data[i].G, data[i].B, 255);
+        }
+
+        return pixels;
+    }
+
+    private void DrawCamera(RenderSystem scene, Camera camera, int targetW, int targetH)
+    {
+        var r = camera.Rect;
+        var vx = (int)MathF.Round(r.X * targetW);
+        var vw = Math.Max(1, (int)MathF.Round(r.Width * targetW));
+        var vh = Math.Max(1, (int)MathF.Round(r.Height * targetH));
+        var vy = targetH - (int)MathF.Round(r.Y * targetH) - vh;
+        device.Viewport = new Viewport(vx, Math.Max(0, vy), vw, vh);
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, ToXna(camera.BackgroundColor), 1f, 0);
+                break;
+            case CameraClearFlags.Depth:
+                device.Clear(ClearOptions.DepthBuffer, XnaColor.Transparent, 1f, 0);
+                break;
+        }
+
+        var view = ToXna(camera.ViewMatrix);
+        var projection = ToXna(camera.ProjectionMatrix);
+        var viewNumerics = camera.ViewMatrix;
+        SetupLighting(scene);
+        effect.View = view;
+        effect.Projection = projection;
+
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        transparent.Clear();
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            var material = mr.SharedMaterial;
+            if (mr.Mesh is null || material is null || !camera.SeesLayer(mr.GameObject.Layer))
+            {
+                continue;
+            }
+
+            if (material.Blend != BlendMode.Opaque)
+            {
+                var depth = System.Numerics.Vector3.Transform(mr.Transform.Position, viewNumerics).Z;
+                transparent.Add((depth - (material.RenderQueue * 1e-3f), mr));
+                continue;
+            }
+
+            DrawMesh(mr, material);
+        }
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(backToFront);
+            device.DepthStencilState = DepthStencilState.DepthRead;
+            foreach (var (_, mr) in transparent)
+            {
+                var material = mr.SharedMaterial!;
+                device.BlendState = material.Blend == BlendMode.Additive ? BlendState.Additive : BlendState.AlphaBlend;
+                DrawMesh(mr, material);
+            }
+
+            device.DepthStencilState = DepthStencilState.Default;
+            device.BlendState = BlendState.Opaque;
+        }
+    }
+
+    private void SetupLighting(RenderSystem scene)
+    {
+        var settings = scene.Settings;
+        effect.AmbientLightColor = ToXna3(settings.AmbientColor);
+        effect.FogColor = ToXna3(settings.FogColor);
+        effect.FogStart = settings.FogStart;
+        effect.FogEnd = settings.FogEnd;
+        var light = scene.Lights.Count > 0 ? scene.Lights[0] : null;
+        var l = effect.DirectionalLight0;
+        if (light is not null)
+        {
+            var dir = light.Transform.Forward;
+            l.Direction = new XnaVector3(dir.X, dir.Y, dir.Z);
+            l.DiffuseColor = ToXna3(light.Color * light.Intensity);
+            l.SpecularColor = ToXna3(light.Color * (0.12f * light.Intensity));
+            l.Enabled = true;
+        }
+        else
+        {
+            l.Enabled = false;
+        }
+
+        var sky = effect.DirectionalLight1;
+        sky.Direction = new XnaVector3(0f, -1f, 0f);
+        sky.DiffuseColor = ToXna3(settings.SkyLightColor);
+        sky.SpecularColor = XnaVector3.Zero;
+        sky.Enabled = true;
+        var ground = effect.DirectionalLight2;
+        ground.Direction = new XnaVector3(0f, 1f, 0f);
+        ground.DiffuseColor = ToXna3(settings.GroundLightColor);
+        ground.SpecularColor = XnaVector3.Zero;
+        ground.Enabled = true;
+        effect.SpecularPower = 24f;
+    }
+
+    private void DrawMesh(MeshRenderer mr, Material material)
+    {
+        var mesh = mr.Mesh!;
+        effect.World = ToXna(mr.Transform.LocalToWorldMatrix);
+        var color = material.Color;
+        effect.DiffuseColor = new XnaVector3(color.R, color.G, color.B);
+        effect.Alpha = color.A;
+        effect.EmissiveColor = material.Lit ? ToXna3(color * material.Emission) : XnaVector3.Zero;
+        effect.LightingEnabled = material.Lit;
+        effect.FogEnabled = material.Fog && mr.World.Rendering.Settings.Fog;
+        effect.VertexColorEnabled = true;
+        effect.TextureEnabled = true;
+        effect.Texture = Resources.Get(material.MainTexture);
+        device.SamplerStates[0] = SamplerFor(material.MainTexture);
+        device.RasterizerState = material.DoubleSided || material.Blend != BlendMode.Opaque ? cullNone : cullFront;
+
+        var offset = material.MainTextureOffset;
+        var scale = material.MainTextureScale;
+        if (offset != System.Numerics.Vector2.Zero || scale != System.Numerics.Vector2.One)
+        {
+            var vertices = Resources.Fill(mesh, offset, scale);
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, mesh.Vertices.Length, mesh.Indices, 0, mesh.Indices.Length / 3);
+            }
+
+            return;
+        }
+
+        var (vb, ib, primitives) = Resources.Get(mesh);
+        if (primitives == 0)
+        {
+            return;
+        }
+
+        device.SetVertexBuffer(vb);
+        device.Indices = ib;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, primitives);
+        }
+    }
+
+    private static SamplerState SamplerFor(Hopspire.Engine.Texture? texture)
+    {
+        if (texture is null)
+        {
+            return SamplerState.LinearClamp;
+        }
+
+        return (texture.Filter, texture.Wrap) switch
+        {
+            (FilterMode.Point, WrapMode.Repeat) => SamplerState.PointWrap,
+            (FilterMode.Point, _) => SamplerState.PointClamp,
+            (_, WrapMode.Repeat) => SamplerState.LinearWrap,
+            _ => SamplerState.LinearClamp,
+        };
+    }
+
+    internal static XnaMatrix ToXna(System.Numerics.Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14,
+        m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34,
+        m.M41, m.M42, m.M43, m.M44);
+
+    internal static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static XnaVector3 ToXna3(Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        cullFront.Dispose();
+        cullNone.Dispose();
+        Resources.Dispose();
+    }
+}

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Hopspire.Engine.Platform;
+using Microsoft.Extensions.Logging;
+
+namespace Hopspire.Host;
+
+/// <summary>
+/// Runs the game without a window: null renderer, silent audio, exactly 1/60 s per frame as fast as the CPU allows.
+/// </summary>
+public static class HeadlessHost
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Default length of a headless run without --frames: ten minutes of game.</summary>
+    public const int DefaultFrames = 36000;
+
+    /// <summary>Runs to the end and returns the process exit code.</summary>
+    public static int Run(GameOptions options, IPlatformServices platform, GameSettings settings, ILoggerFactory loggers)
+    {
+        var log = loggers.CreateLogger("Headless");
+        var frames = options.Frames ?? DefaultFrames;
+        var stats = new FrameStats(frames);
+        using var session = new GameSession(options, platform, settings, loggers);
+        if (!session.Start())
+        {
+            return 2;
+        }
+
+        var world = session.World;
+        var ticksToMs = 1000.0 / Stopwatch.Frequency;
+        for (var i = 0; i < frames && !world.QuitRequested; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            session.Frame(FrameSeconds);
+            stats.Record((Stopwatch.GetTimestamp() - t0) * ticksToMs, 0);
+        }
+
+        stats.Exceptions = world.ExceptionCount;
+        if (options.ReportPath is not null)
+        {
+            stats.WriteReport(options.ReportPath);
+        }
+
+        log.LogInformation("Headless run ended after {Frames} frames with {Exceptions} exceptions.", stats.Frames, world.ExceptionCount);
+        return 0;
+    }
+}
