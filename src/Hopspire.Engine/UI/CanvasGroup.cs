@@ -4,7 +4,7 @@ namespace Hopspire.Engine.UI;
 /// An opacity group: its alpha multiplies the opacity of everything beneath it (nested groups multiply), and it
 /// can make the elements beneath it non-interactable or transparent to the pointer.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAnimatedProperties
 {
     private float alpha = 1f;
     private bool interactable = true;
@@ -53,6 +53,12 @@ public sealed class CanvasGroup : Component
             Changed();
         }
     }
+
+    public int FindAnimatedProperty(string property) => property == UIAnimProperty.GroupAlpha ? 0 : -1;
+
+    public float GetAnimatedProperty(int id) => alpha;
+
+    public void SetAnimatedProperty(int id, float value) => Alpha = value;
 
     private void Changed() => (Transform as RectTransform)?.Canvas?.SetDirty();
 

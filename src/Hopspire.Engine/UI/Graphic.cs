@@ -6,7 +6,7 @@ namespace Hopspire.Engine.UI;
 /// Base of everything a canvas draws. An element builds its mesh in its own local space when something about it
 /// changed; the mesh modifiers on its object then get the mesh; the canvas copies it into its draw list.
 /// </summary>
-public abstract class Graphic : Component, IRectChangeListener
+public abstract class Graphic : Component, IRectChangeListener, IAnimatedProperties
 {
     private readonly List<IMeshModifier> modifierScratch = new(2);
     private Color color = Color.White;
@@ -119,6 +119,34 @@ public abstract class Graphic : Component, IRectChangeListener
     }
 
     void IRectChangeListener.OnRectChanged() => SetVerticesDirty();
+
+    public virtual int FindAnimatedProperty(string property) => property switch
+    {
+        UIAnimProperty.ColorR => 0,
+        UIAnimProperty.ColorG => 1,
+        UIAnimProperty.ColorB => 2,
+        UIAnimProperty.ColorA => 3,
+        _ => -1,
+    };
+
+    public virtual float GetAnimatedProperty(int id) => id switch
+    {
+        0 => color.R,
+        1 => color.G,
+        2 => color.B,
+        _ => color.A,
+    };
+
+    public virtual void SetAnimatedProperty(int id, float value)
+    {
+        Color = id switch
+        {
+            0 => color with { R = value },
+            1 => color with { G = value },
+            2 => color with { B = value },
+            _ => color with { A = value },
+        };
+    }
 
     internal override void AttachToSystems() => SetVerticesDirty();
 

@@ -107,6 +107,24 @@ public sealed class Image : Graphic, ILayoutElement
 
     public override Texture? MainTexture => sprite?.Texture;
 
+    private const int FillAmountId = 100;
+
+    public override int FindAnimatedProperty(string property) => property == UIAnimProperty.FillAmount ? FillAmountId : base.FindAnimatedProperty(property);
+
+    public override float GetAnimatedProperty(int id) => id == FillAmountId ? fillAmount : base.GetAnimatedProperty(id);
+
+    public override void SetAnimatedProperty(int id, float value)
+    {
+        if (id == FillAmountId)
+        {
+            FillAmount = value;
+        }
+        else
+        {
+            base.SetAnimatedProperty(id, value);
+        }
+    }
+
     /// <summary>Canvas units per sprite pixel.</summary>
     private float UnitsPerPixel => sprite is null ? 1f : (Canvas?.ReferencePixelsPerUnit ?? 100f) / sprite.PixelsPerUnit;
 

@@ -9,7 +9,7 @@ namespace Hopspire.Engine;
 /// reference point. The local position is derived from these values and kept in step with them both ways: setting
 /// the local (or world) position moves the anchored position, and a change of the parent's size moves the children.
 /// </summary>
-public class RectTransform : Transform
+public class RectTransform : Transform, IAnimatedProperties
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
@@ -348,6 +348,42 @@ public class RectTransform : Transform
             anchoredPosition = r.anchoredPosition;
             sizeDelta = r.sizeDelta;
             rect = r.rect;
+        }
+    }
+
+    public int FindAnimatedProperty(string property) => property switch
+    {
+        UIAnimProperty.AnchoredPositionX => 0,
+        UIAnimProperty.AnchoredPositionY => 1,
+        UIAnimProperty.SizeDeltaX => 2,
+        UIAnimProperty.SizeDeltaY => 3,
+        _ => -1,
+    };
+
+    public float GetAnimatedProperty(int id) => id switch
+    {
+        0 => anchoredPosition.X,
+        1 => anchoredPosition.Y,
+        2 => sizeDelta.X,
+        _ => sizeDelta.Y,
+    };
+
+    public void SetAnimatedProperty(int id, float value)
+    {
+        switch (id)
+        {
+            case 0:
+                AnchoredPosition = anchoredPosition with { X = value };
+                break;
+            case 1:
+                AnchoredPosition = anchoredPosition with { Y = value };
+                break;
+            case 2:
+                SizeDelta = sizeDelta with { X = value };
+                break;
+            case 3:
+                SizeDelta = sizeDelta with { Y = value };
+                break;
         }
     }
 
