@@ -210,39 +210,34 @@ public sealed class FontFace
     {
         nw = w + (2 * r);
         nh = h + (2 * r);
-        var wide = new byte[nw * h];
-        for (var y = 0; y < h; y++)
+        // Separable: widen the rows, then the columns of the widened picture.
+        var wide = MaxFilter(src, w, h, r, horizontal: true);
+        return MaxFilter(wide, nw, h, r, horizontal: false);
+    }
+
+    /// <summary>Each output pixel is the maximum of the 2r + 1 input pixels ending at it along one axis; that axis grows by 2r.</summary>
+    private static byte[] MaxFilter(byte[] src, int w, int h, int r, bool horizontal)
+    {
+        var ow = horizontal ? w + (2 * r) : w;
+        var oh = horizontal ? h : h + (2 * r);
+        var length = horizontal ? w : h;
+        var dst = new byte[ow * oh];
+        for (var y = 0; y < oh; y++)
         {
-            for (var x = 0; x < nw; x++)
+            for (var x = 0; x < ow; x++)
             {
+                var at = horizontal ? x : y;
                 byte m = 0;
-                for (var k = x - (2 * r); k <= x; k++)
+                for (var k = Math.Max(0, at - (2 * r)); k <= at && k < length; k++)
                 {
-                    if (k >= 0 && k < w && src[(y * w) + k] > m)
+                    var v = horizontal ? src[(y * w) + k] : src[(k * w) + x];
+                    if (v > m)
                     {
-                        m = src[(y * w) + k];
+                        m = v;
                     }
                 }
 
-                wide[(y * nw) + x] = m;
-            }
-        }
-
-        var dst = new byte[nw * nh];
-        for (var y = 0; y < nh; y++)
-        {
-            for (var x = 0; x < nw; x++)
-            {
-                byte m = 0;
-                for (var k = y - (2 * r); k <= y; k++)
-                {
-                    if (k >= 0 && k < h && wide[(k * nw) + x] > m)
-                    {
-                        m = wide[(k * nw) + x];
-                    }
-                }
-
-                dst[(y * nw) + x] = m;
+                dst[(y * ow) + x] = m;
             }
         }
 

@@ -135,6 +135,19 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
+    /// <summary>Calls a value callback; a callback that throws is reported and the control goes on.</summary>
+    protected void Notify<T>(Action<T>? callback, T value)
+    {
+        try
+        {
+            callback?.Invoke(value);
+        }
+        catch (Exception ex)
+        {
+            World.ReportException(ex, this);
+        }
+    }
+
     private Transform ScaleTarget => TargetGraphic is { } g && EngineObject.IsAlive(g) ? g.Transform : Transform;
 
     /// <summary>Starts the transition to the current state (at once when <paramref name="instant"/>).</summary>
@@ -270,14 +283,7 @@ public class Toggle : Selectable, IPointerClickHandler
         ShowGraphic();
         if (notify)
         {
-            try
-            {
-                OnValueChanged?.Invoke(value);
-            }
-            catch (Exception ex)
-            {
-                World.ReportException(ex, this);
-            }
+            Notify(OnValueChanged, value);
         }
     }
 

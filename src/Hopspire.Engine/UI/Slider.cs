@@ -121,14 +121,7 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
         UpdateVisuals();
         if (notify)
         {
-            try
-            {
-                OnValueChanged?.Invoke(value);
-            }
-            catch (Exception ex)
-            {
-                World.ReportException(ex, this);
-            }
+            Notify(OnValueChanged, value);
         }
     }
 

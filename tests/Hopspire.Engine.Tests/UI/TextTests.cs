@@ -153,6 +153,12 @@ public sealed class TextTests
         Assert.Same(fonts.Latin.Primary, fonts.Latin.Resolve('A', bold: false).Face);
         var boldKana = fonts.Japanese.Resolve('あ', bold: true);
         Assert.Equal(fonts.Japanese.Primary.GetGlyph('あ').Advance + Font.SyntheticBoldAdvance, boldKana.Metrics.Advance, 4);
+        Assert.True(boldKana.SyntheticBold);
+        var regular = boldKana.Face.Rasterize(boldKana.Metrics.GlyphIndex, 40, 0);
+        var emboldened = boldKana.Face.Rasterize(boldKana.Metrics.GlyphIndex, 40, 2);
+        Assert.Equal(regular.Width + 4, emboldened.Width);
+        Assert.Equal(regular.Height + 4, emboldened.Height);
+        Assert.True(emboldened.Coverage.Sum(b => (long)b) > regular.Coverage.Sum(b => (long)b) * 5 / 4);
 
         using var t = new TestWorld();
         t.World.UI.Fonts = fonts;
