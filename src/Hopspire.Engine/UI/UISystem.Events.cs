@@ -73,8 +73,11 @@ public sealed partial class UISystem
         data.PressPosition = data.Position;
         data.PointerPressRaycast = hit;
 
+        // Without a down handler the press belongs to the nearest click handler, else to the nearest up handler,
+        // so that an element that only listens for the release still gets it.
         var pressed = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.Down)
-            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over)
+            ?? ExecuteEvents.GetEventHandler<IPointerUpHandler>(over);
         var now = World.Time.UnscaledTime;
         if (pressed is not null && pressed == lastPressed && now - data.ClickTime < DoubleClickTime)
         {

@@ -68,6 +68,36 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void An_element_that_only_listens_for_release_and_drags_gets_both()
+    {
+        var (t, canvas) = Scene();
+        using var _ = t;
+        var area = UiKit.ImageBox("Btn_Screen", canvas.Transform, 0, 0, 600, 600).GameObject.AddComponent<ReleaseAndDrag>();
+        t.Step();
+
+        UiKit.Down(t, UiKit.Screen(0, 0));
+        UiKit.Up(t, UiKit.Screen(0, 0));
+        UiKit.Down(t, UiKit.Screen(0, 0));
+        UiKit.Move(t, UiKit.Screen(40, 0));
+        UiKit.Up(t, UiKit.Screen(40, 0));
+
+        Assert.Equal(["up", "begin-drag", "drag", "up", "end-drag"], area.Events);
+    }
+
+    private sealed class ReleaseAndDrag : Component, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> Events = new();
+
+        public void OnPointerUp(PointerEventData eventData) => Events.Add("up");
+
+        public void OnBeginDrag(PointerEventData eventData) => Events.Add("begin-drag");
+
+        public void OnDrag(PointerEventData eventData) => Events.Add("drag");
+
+        public void OnEndDrag(PointerEventData eventData) => Events.Add("end-drag");
+    }
+
+    [Fact]
     public void The_top_most_graphic_wins_by_canvas_order_then_reverse_draw_order()
     {
         var (t, canvas) = Scene();
