@@ -136,6 +136,21 @@ public sealed class CanvasTests
     }
 
     [Fact]
+    public void A_mask_can_hide_its_own_graphic_and_still_catch_the_pointer()
+    {
+        using var t = new TestWorld();
+        var canvas = UiKit.Overlay(t);
+        var view = UiKit.ImageBox("Scroll View", canvas.Transform, 0, 0, 100, 100);
+        view.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        UiKit.ImageBox("row", view.Transform, 0, 0, 300, 20);
+        t.Step();
+
+        Assert.Equal(4, canvas.DrawList.VertexCount);
+        Assert.True(canvas.DrawList.Commands[0].HasClip);
+        Assert.Same(view.GameObject, t.World.UI.Raycast(UiKit.Screen(0, 40)).GameObject);
+    }
+
+    [Fact]
     public void Opacity_groups_multiply_into_vertex_alpha_and_tint_multiplies_colour()
     {
         using var t = new TestWorld();

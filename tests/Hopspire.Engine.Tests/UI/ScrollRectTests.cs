@@ -86,6 +86,21 @@ public sealed class ScrollRectTests
     }
 
     [Fact]
+    public void The_wheel_scrolls_by_the_sensitivity_per_notch()
+    {
+        using var t = new TestWorld();
+        var scroll = MakeView(t, MovementType.Clamped);
+        t.World.Input.MovePointer(UiKit.Screen(0, 0));
+        t.World.Input.AddScroll(-2f);
+        t.Step();
+        Assert.Equal(40f, scroll.Content!.AnchoredPosition.Y, 0.01f);
+
+        t.World.Input.AddScroll(5f);
+        t.Step();
+        Assert.Equal(0f, scroll.Content.AnchoredPosition.Y, 0.01f);
+    }
+
+    [Fact]
     public void A_drag_on_a_button_inside_the_view_scrolls_and_does_not_click()
     {
         using var t = new TestWorld();
