@@ -92,7 +92,7 @@ internal static class Program
         }
 
         var desktopPlatform = new DesktopPlatformServices(dataDir, language, preferences, loggers.CreateLogger("Platform"));
-        using var game = new HopspireGame(options, () => new GameSession(options, desktopPlatform, settings, loggers), desktopPlatform, log);
+        using var game = new HopspireGame(options, () => CreateSession(options, desktopPlatform, settings, desktop, loggers), desktopPlatform, log);
         game.Run();
         if (options.ReportPath is not null)
         {
@@ -100,5 +100,12 @@ internal static class Program
         }
 
         return game.ExitCode;
+    }
+
+    private static GameSession CreateSession(GameOptions options, DesktopPlatformServices platform, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
+    {
+        var session = new GameSession(options, platform, settings, loggers);
+        session.World.UI.Fonts = desktop.Fonts.CreateLibrary(loggers.CreateLogger("Fonts"));
+        return session;
     }
 }

@@ -17,6 +17,7 @@ public static class Showcases
     private static readonly List<Showcase> All =
     [
         EngineShowcase.Definition,
+        UiKitShowcase.Definition,
     ];
 
     public static IReadOnlyList<Showcase> List => All;
