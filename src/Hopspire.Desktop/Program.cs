@@ -88,7 +88,7 @@ internal static class Program
         if (options.Headless)
         {
             var platform = new HeadlessPlatformServices(dataDir, language, preferences);
-            return HeadlessHost.Run(options, platform, settings, loggers);
+            return HeadlessHost.Run(options, platform, settings, loggers, session => UseFonts(session, desktop, loggers));
         }
 
         var desktopPlatform = new DesktopPlatformServices(dataDir, language, preferences, loggers.CreateLogger("Platform"));
@@ -105,7 +105,10 @@ internal static class Program
     private static GameSession CreateSession(GameOptions options, DesktopPlatformServices platform, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {
         var session = new GameSession(options, platform, settings, loggers);
-        session.World.UI.Fonts = desktop.Fonts.CreateLibrary(loggers.CreateLogger("Fonts"));
+        UseFonts(session, desktop, loggers);
         return session;
     }
+
+    private static void UseFonts(GameSession session, DesktopSettings desktop, ILoggerFactory loggers) =>
+        session.World.UI.Fonts = desktop.Fonts.CreateLibrary(loggers.CreateLogger("Fonts"));
 }
