@@ -16,8 +16,8 @@ internal static class Program
     {
         var cli = new CommandLine();
         cli.Root.SetAction(result => Run(cli, result, RunGame));
-        cli.DataShow.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Show(o)));
-        cli.DataCheck.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Check(o)));
+        cli.DataShow.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Show(DataDirOf(o), s)));
+        cli.DataCheck.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Check(DataDirOf(o), s)));
         return cli.Root.Parse(args).Invoke();
     }
 
@@ -25,6 +25,16 @@ internal static class Program
 
     private static int Run(CommandLine cli, ParseResult result, Job job)
     {
+        foreach (var token in result.UnmatchedTokens)
+        {
+            // Only settings ("--Section:Key=value") pass through to the configuration.
+            if (!token.StartsWith("--", StringComparison.Ordinal) || !token.Contains(':', StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"hopspire: unknown option or argument \"{token}\"; see --help.");
+                return 2;
+            }
+        }
+
         var options = cli.ToOptions(result);
         if (options.Scene == "list")
         {
@@ -48,6 +58,13 @@ internal static class Program
         {
             var configuration = SettingsLoader.Build(result.UnmatchedTokens);
             var (settings, desktop) = SettingsLoader.Bind(configuration);
+            if (settings.SaveData.Problem() is { } problem)
+            {
+                // A wrong key would make every save unreadable: refuse to start rather than lose data.
+                log.LogCritical("{Problem}", problem);
+                return 2;
+            }
+
             return job(options, settings, desktop, loggers);
         }
         catch (Exception ex)
@@ -57,23 +74,25 @@ internal static class Program
         }
     }
 
+    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDir ?? XdgPaths.DefaultDataDir);
+
     private static int RunGame(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {
         var log = loggers.CreateLogger("Hopspire");
-        var dataDir = Path.GetFullPath(options.DataDir ?? XdgPaths.DefaultDataDir);
+        var dataDir = DataDirOf(options);
         Directory.CreateDirectory(dataDir);
         var language = SystemLanguageDetector.Detect(options.Language);
-        var preferences = new MemoryPreferenceStore();
+        var preferences = FilePreferenceStore.InFolder(dataDir, loggers.CreateLogger("Preferences"));
         log.LogInformation("Hopspire starting: data in {DataDir}, language {Language}, seed {Seed}.", dataDir, language, options.Seed);
 
         if (options.Headless)
         {
             var platform = new HeadlessPlatformServices(dataDir, language, preferences);
-            return HeadlessHost.Run(options, platform, settings, loggers);
+            return HeadlessHost.Run(options, platform, settings, loggers, session => UseFonts(session, desktop, loggers));
         }
 
         var desktopPlatform = new DesktopPlatformServices(dataDir, language, preferences, loggers.CreateLogger("Platform"));
-        using var game = new HopspireGame(options, () => new GameSession(options, desktopPlatform, settings, loggers), desktopPlatform, log);
+        using var game = new HopspireGame(options, () => CreateSession(options, desktopPlatform, settings, desktop, loggers), desktopPlatform, log);
         game.Run();
         if (options.ReportPath is not null)
         {
@@ -82,4 +101,14 @@ internal static class Program
 
         return game.ExitCode;
     }
+
+    private static GameSession CreateSession(GameOptions options, DesktopPlatformServices platform, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
+    {
+        var session = new GameSession(options, platform, settings, loggers);
+        UseFonts(session, desktop, loggers);
+        return session;
+    }
+
+    private static void UseFonts(GameSession session, DesktopSettings desktop, ILoggerFactory loggers) =>
+        session.World.UI.Fonts = desktop.Fonts.CreateLibrary(loggers.CreateLogger("Fonts"));
 }

@@ -1,3 +1,6 @@
+using Hopspire.Engine.Fonts;
+using Microsoft.Extensions.Logging;
+
 namespace Hopspire.Desktop.Hosting;
 
 /// <summary>Settings of the desktop host itself.</summary>
@@ -15,6 +18,12 @@ internal sealed class FontSettings
 
     /// <summary>A font file for Latin text; found through fontconfig when empty.</summary>
     public string? Latin { get; set; }
+
+    /// <summary>The fonts of a world: these files where given, fontconfig's choice otherwise.</summary>
+    public FontLibrary CreateLibrary(ILogger log) =>
+        new(log, FontSources.Discover(log, new FontSources(Given(Japanese), null, Given(Latin), null)));
+
+    private static string? Given(string? path) => string.IsNullOrWhiteSpace(path) ? null : path;
 }
 
 internal sealed class AudioSettings

@@ -15,6 +15,7 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
+    private readonly UiRenderer ui;
     private readonly List<Camera> cameraOrder = new(8);
     private readonly List<(float Depth, MeshRenderer Renderer)> transparent = new(128);
     private readonly Comparison<(float Depth, MeshRenderer Renderer)> backToFront = (a, b) => b.Depth.CompareTo(a.Depth);
@@ -28,6 +29,7 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         this.device = device;
         Resources = new GpuResources(device);
         effect = new BasicEffect(device) { PreferPerPixelLighting = true };
+        ui = new UiRenderer(device, Resources);
     }
 
     public GpuResources Resources { get; }
@@ -37,6 +39,7 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
     public void RenderFrame(RenderSystem scene)
     {
         var t0 = Stopwatch.GetTimestamp();
+        ui.BeginFrame();
         device.SetRenderTarget(null);
         var screenW = device.PresentationParameters.BackBufferWidth;
         var screenH = device.PresentationParameters.BackBufferHeight;
@@ -58,6 +61,7 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
             DrawCamera(scene, camera, screenW, screenH);
         }
 
+        ui.DrawOverlays(scene.World.UI, screenW, screenH);
         LastRenderMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -176,6 +180,8 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
             device.DepthStencilState = DepthStencilState.Default;
             device.BlendState = BlendState.Opaque;
         }
+
+        ui.DrawForCamera(scene.World.UI, camera);
     }
 
     private void SetupLighting(RenderSystem scene)
@@ -286,6 +292,7 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         effect.Dispose();
         cullFront.Dispose();
         cullNone.Dispose();

@@ -1,8 +1,8 @@
 using Microsoft.Xna.Framework.Graphics;
+using EngineMesh = Hopspire.Engine.Mesh;
+using EngineRenderTexture = Hopspire.Engine.RenderTexture;
 using EngineTexture = Hopspire.Engine.Texture;
 using EngineTexture2D = Hopspire.Engine.Texture2D;
-using EngineRenderTexture = Hopspire.Engine.RenderTexture;
-using EngineMesh = Hopspire.Engine.Mesh;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;

@@ -24,6 +24,9 @@ public sealed class AudioSource : Component
     /// <summary>The main clip is playing (not paused, not finished).</summary>
     public bool IsPlaying => voice >= 0 && !paused && GameObject is not null && World.Audio.IsVoiceActive(voice, this);
 
+    /// <summary>The main clip or any one-shot of this source is sounding.</summary>
+    public bool IsSounding => IsPlaying || (GameObject is not null && World.Audio.HasOneShots(this));
+
     /// <summary>Playback position of the main clip in seconds.</summary>
     public float Time
     {
@@ -57,6 +60,14 @@ public sealed class AudioSource : Component
             voice = -1;
         }
 
+        paused = false;
+    }
+
+    /// <summary>Stops the main clip and every one-shot of this source.</summary>
+    public void StopAll()
+    {
+        World.Audio.StopAllVoices(this);
+        voice = -1;
         paused = false;
     }
 

@@ -103,6 +103,19 @@ public sealed class AudioSystem : IDisposable
 
     internal bool IsVoiceActive(int slot, AudioSource source) => voices[slot].Source == source && voices[slot].Clip is not null && voices[slot].Main;
 
+    internal bool HasOneShots(AudioSource source)
+    {
+        foreach (var v in voices)
+        {
+            if (v.Source == source && v.Clip is not null && !v.Main)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal float VoicePosition(int slot, AudioSource source) =>
         voices[slot].Source == source && voices[slot].Clip is { } c ? (float)(voices[slot].Position / c.Frequency) : 0f;
 

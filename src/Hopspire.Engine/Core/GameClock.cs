@@ -92,5 +92,12 @@ public sealed class GameClock
         return steps;
     }
 
-    internal void AdvanceFixed() => fixedTime += FixedDeltaTime;
+    /// <summary>Fixed steps taken so far.</summary>
+    public long FixedStepCount { get; private set; }
+
+    internal void AdvanceFixed()
+    {
+        fixedTime += FixedDeltaTime;
+        FixedStepCount++;
+    }
 }

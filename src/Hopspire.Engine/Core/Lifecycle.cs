@@ -19,79 +19,13 @@ internal sealed class Lifecycle
         Focus = 8,
     }
 
-    private sealed class HookList
-    {
-        private readonly List<Component?> items = new(128);
-        private readonly Func<Component, int> getSlot;
-        private readonly Action<Component, int> setSlot;
-        private bool holes;
-
-        public HookList(Func<Component, int> getSlot, Action<Component, int> setSlot)
-        {
-            this.getSlot = getSlot;
-            this.setSlot = setSlot;
-        }
-
-        public int Count => items.Count;
-
-        public Component? this[int i] => items[i];
-
-        public void Add(Component c)
-        {
-            if (getSlot(c) >= 0)
-            {
-                return;
-            }
-
-            setSlot(c, items.Count);
-            items.Add(c);
-        }
-
-        public void Remove(Component c)
-        {
-            var slot = getSlot(c);
-            if (slot < 0)
-            {
-                return;
-            }
-
-            items[slot] = null;
-            setSlot(c, -1);
-            holes = true;
-        }
-
-        public void Compact()
-        {
-            if (!holes)
-            {
-                return;
-            }
-
-            var write = 0;
-            for (var read = 0; read < items.Count; read++)
-            {
-                var c = items[read];
-                if (c is null)
-                {
-                    continue;
-                }
-
-                setSlot(c, write);
-                items[write++] = c;
-            }
-
-            items.RemoveRange(write, items.Count - write);
-            holes = false;
-        }
-    }
-
     private static readonly Dictionary<Type, Hooks> HookCache = new();
     private static readonly Lock HookCacheLock = new();
 
     private readonly World world;
-    private readonly HookList updates = new(c => c.updateSlot, (c, s) => c.updateSlot = s);
-    private readonly HookList fixedUpdates = new(c => c.fixedSlot, (c, s) => c.fixedSlot = s);
-    private readonly HookList lateUpdates = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
+    private readonly SlotList<Component> updates = new(c => c.updateSlot, (c, s) => c.updateSlot = s);
+    private readonly SlotList<Component> fixedUpdates = new(c => c.fixedSlot, (c, s) => c.fixedSlot = s);
+    private readonly SlotList<Component> lateUpdates = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
     private readonly List<Component> pendingStart = new(64);
     private readonly List<EngineObject> pendingDestroy = new(32);
     private readonly List<(EngineObject Target, double At)> delayedDestroy = new();
@@ -382,7 +316,7 @@ internal sealed class Lifecycle
 
     public void RunLateUpdates() => Run(lateUpdates, static c => c.OnLateUpdate());
 
-    private void Run(HookList list, Action<Component> hook)
+    private void Run(SlotList<Component> list, Action<Component> hook)
     {
         walking++;
         var count = list.Count;

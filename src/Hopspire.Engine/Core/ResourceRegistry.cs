@@ -176,6 +176,24 @@ public sealed class ResourceRegistry
         }
     }
 
+    /// <summary>
+    /// Drops the kept result that <paramref name="asset"/> came from, so the next load of its path builds it again.
+    /// False when the asset was not loaded from this registry.
+    /// </summary>
+    public bool Unload(EngineObject asset)
+    {
+        foreach (var (path, value) in built)
+        {
+            if (ReferenceEquals(value, asset))
+            {
+                built.Remove(path);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Assets are built by code and kept; unloading unused ones has nothing to free.</summary>
     public AsyncOperation UnloadUnusedAssets() => new() { IsDone = true };
 }

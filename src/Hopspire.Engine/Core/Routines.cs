@@ -1,5 +1,5 @@
-using Microsoft.Extensions.Logging;
 using System.Collections.Generic;
+using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Engine;
 

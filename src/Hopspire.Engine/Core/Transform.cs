@@ -56,6 +56,7 @@ public class Transform : Component
         {
             localPosition = value;
             MarkDirty();
+            OnLocalChanged(positionChanged: true);
         }
     }
 
@@ -66,6 +67,7 @@ public class Transform : Component
         {
             localRotation = Quaternion.Normalize(value);
             MarkDirty();
+            OnLocalChanged(positionChanged: false);
         }
     }
 
@@ -76,6 +78,7 @@ public class Transform : Component
         {
             localScale = value;
             MarkDirty();
+            OnLocalChanged(positionChanged: false);
         }
     }
 
@@ -302,6 +305,7 @@ public class Transform : Component
         }
 
         MarkDirty();
+        OnParentChanged(worldPositionStays);
         OnHierarchyOrderChanged();
         World.Lifecycle.RefreshActivation(GameObject);
     }
@@ -311,6 +315,7 @@ public class Transform : Component
         parent = newParent;
         newParent.children.Add(this);
         MarkDirty();
+        OnParentChanged(worldPositionStays: false);
     }
 
     internal void DetachFromParent()
@@ -338,6 +343,16 @@ public class Transform : Component
 
     /// <summary>Copies the state a subclass adds (rectangle layout) from a template node.</summary>
     internal virtual void CopyStateFrom(Transform source)
+    {
+    }
+
+    /// <summary>Hook for layout-driven transforms (UI) when a local value was set from outside.</summary>
+    internal virtual void OnLocalChanged(bool positionChanged)
+    {
+    }
+
+    /// <summary>Hook for layout-driven transforms (UI) after this node moved under another parent.</summary>
+    internal virtual void OnParentChanged(bool worldPositionStays)
     {
     }
 

@@ -1,19 +1,395 @@
+using System.Numerics;
+using Hopspire.Engine.Fonts;
+using Hopspire.Engine.UI;
+using Microsoft.Extensions.Logging;
+
 namespace Hopspire.Engine;
 
-/// <summary>Canvases, pointer events and UI layout.</summary>
-public sealed class UISystem
+/// <summary>
+/// Canvases, pointer events and UI layout. Each frame, before the per-frame hooks, the pointer is ray cast over the
+/// canvases and its events are dispatched; before rendering, the screen-space canvases are placed, dirty canvas
+/// trees are laid out and dirty draw lists rebuilt. A frame in which nothing changed does no layout, builds nothing
+/// and allocates nothing.
+/// </summary>
+public sealed partial class UISystem
 {
-    internal UISystem(World world) => World = world;
+    private readonly List<Canvas> canvases = new(16);
+    private readonly List<Canvas> sorted = new(16);
+    private readonly List<IUIAnimated> animating = new(8);
+    private readonly List<string> sortingLayers = ["Default", "UI"];
+    private FontLibrary? fonts;
+    private int nextRegistration;
+    private int animatedFrame = -1;
+
+    internal UISystem(World world)
+    {
+        World = world;
+        Pointer = new PointerEventData(this);
+    }
 
     public World World { get; }
 
-    /// <summary>Pointer events for this frame; runs before the per-frame hooks.</summary>
-    internal void ProcessInput()
+    /// <summary>Canvases in draw order, bottom-most first (as of the last frame).</summary>
+    public IReadOnlyList<Canvas> Canvases => sorted;
+
+    /// <summary>The fonts of this world; found through fontconfig on first use unless the host set them.</summary>
+    public FontLibrary Fonts
     {
+        get => fonts ??= new FontLibrary(World.LoggerFactory.CreateLogger("Fonts"), FontSources.Discover(World.LoggerFactory.CreateLogger("Fonts")));
+        set => fonts = value;
     }
 
-    /// <summary>Layout and meshes of dirty canvases; runs before rendering.</summary>
+    /// <summary>Sorting layers from the bottom up; canvases of a later layer are drawn over those of an earlier one.</summary>
+    public IReadOnlyList<string> SortingLayers => sortingLayers;
+
+    public void SetSortingLayers(params string[] bottomToTop)
+    {
+        sortingLayers.Clear();
+        sortingLayers.AddRange(bottomToTop);
+    }
+
+    public int GetSortingLayerValue(string name)
+    {
+        var i = sortingLayers.IndexOf(name);
+        return i < 0 ? 0 : i;
+    }
+
+    /// <summary>The camera used for world-space canvases without an event camera of their own.</summary>
+    public Camera? DefaultEventCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in World.Rendering.Cameras)
+            {
+                if (c.CompareTag("MainCamera"))
+                {
+                    return c;
+                }
+
+                best ??= c;
+            }
+
+            return best;
+        }
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (canvas.registration < 0)
+        {
+            canvas.registration = nextRegistration++;
+        }
+
+        if (!canvases.Contains(canvas))
+        {
+            canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        sorted.Remove(canvas);
+    }
+
+    /// <summary>Keeps a control's transition ticking until it reports that it is done.</summary>
+    internal void Animate(IUIAnimated item)
+    {
+        if (!animating.Contains(item))
+        {
+            animating.Add(item);
+        }
+    }
+
+    /// <summary>Places the screen-space canvases and lays out every dirty canvas tree now.</summary>
+    public void UpdateLayout()
+    {
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            c.UpdatePlacement(c.GetComponent<CanvasScaler>());
+        }
+
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.layoutDirty && c.IsRootCanvas)
+            {
+                c.layoutDirty = false;
+                LayoutRebuilder.Run(c.RectTransform);
+                c.layoutDirty = false;
+            }
+        }
+    }
+
+    /// <summary>Layout and draw lists of dirty canvases; runs before rendering (and before a camera renders at once).</summary>
     internal void PrepareRender()
     {
+        TickAnimations();
+        UpdateLayout();
+        SortCanvases();
+        var library = fonts;
+        var generation = library?.Atlas.Generation ?? 0;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            for (var i = 0; i < sorted.Count; i++)
+            {
+                var c = sorted[i];
+                if (c.dirty)
+                {
+                    c.dirty = false;
+                    Build(c);
+                }
+            }
+
+            library ??= fonts;
+            if (library is null || library.Atlas.Generation == generation)
+            {
+                break;
+            }
+
+            // The glyph atlas was repacked while building: texts built before that hold stale coordinates.
+            generation = library.Atlas.Generation;
+            for (var i = 0; i < sorted.Count; i++)
+            {
+                sorted[i].dirty = true;
+            }
+        }
+
+        library?.Atlas.Upload();
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            var list = c.drawList;
+            list.CanvasToWorld = c.Transform.LocalToWorldMatrix;
+            list.RenderMode = c.EffectiveRenderMode;
+            list.Camera = list.RenderMode == RenderMode.ScreenSpaceCamera ? c.RootCanvas.WorldCamera : null;
+            list.Layer = c.GameObject.Layer;
+        }
     }
+
+    private void TickAnimations()
+    {
+        // A camera rendered at once in the middle of a frame prepares the UI again; transitions advance once a frame.
+        if (animatedFrame == World.Time.FrameCount)
+        {
+            return;
+        }
+
+        animatedFrame = World.Time.FrameCount;
+        var dt = World.Time.UnscaledDeltaTime;
+        for (var i = animating.Count - 1; i >= 0; i--)
+        {
+            var item = animating[i];
+            bool running;
+            try
+            {
+                running = item.Tick(dt);
+            }
+            catch (Exception ex)
+            {
+                World.ReportException(ex, item as Component);
+                running = false;
+            }
+
+            if (!running)
+            {
+                animating.RemoveAt(i);
+            }
+        }
+    }
+
+    // Ordering ------------------------------------------------------------------------------------------
+
+    private void SortCanvases()
+    {
+        sorted.Clear();
+        sorted.AddRange(canvases);
+        // Insertion sort: few canvases, usually already in order, and no allocation.
+        for (var i = 1; i < sorted.Count; i++)
+        {
+            var item = sorted[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(sorted[j], item) > 0)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+
+            sorted[j + 1] = item;
+        }
+    }
+
+    private int Compare(Canvas a, Canvas b)
+    {
+        var ka = KeyOf(a);
+        var kb = KeyOf(b);
+        var c = ka.Rank.CompareTo(kb.Rank);
+        if (c == 0)
+        {
+            c = ka.CameraDepth.CompareTo(kb.CameraDepth);
+        }
+
+        if (c == 0)
+        {
+            c = ka.Layer.CompareTo(kb.Layer);
+        }
+
+        if (c == 0)
+        {
+            c = ka.Order.CompareTo(kb.Order);
+        }
+
+        if (c == 0)
+        {
+            // Farther camera planes are drawn first.
+            c = kb.Plane.CompareTo(ka.Plane);
+        }
+
+        if (c == 0)
+        {
+            c = ka.Depth.CompareTo(kb.Depth);
+        }
+
+        return c != 0 ? c : a.registration.CompareTo(b.registration);
+    }
+
+    private (int Rank, float CameraDepth, int Layer, int Order, float Plane, int Depth) KeyOf(Canvas c)
+    {
+        var depth = 0;
+        var sorting = c;
+        for (var p = c.ParentCanvas; p is not null; p = p.ParentCanvas)
+        {
+            depth++;
+            if (!sorting.OverrideSorting)
+            {
+                sorting = p;
+            }
+        }
+
+        var root = c.RootCanvas;
+        var mode = root.EffectiveRenderMode;
+        var rank = mode switch
+        {
+            RenderMode.WorldSpace => 0,
+            RenderMode.ScreenSpaceCamera => 1,
+            _ => 2,
+        };
+        var camera = mode == RenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
+        return (rank, camera?.Depth ?? 0f, GetSortingLayerValue(sorting.SortingLayerName), sorting.SortingOrder, mode == RenderMode.ScreenSpaceCamera ? root.PlaneDistance : 0f, depth);
+    }
+
+    // Building ---------------------------------------------------------------------------------------------
+
+    private void Build(Canvas canvas)
+    {
+        var list = canvas.drawList;
+        list.Begin();
+        canvas.drawnGraphics.Clear();
+        var rt = canvas.RectTransform;
+        var parentAlpha = 1f;
+        if (rt.Parent is { } parent)
+        {
+            CanvasGroup.Evaluate(parent, out parentAlpha, out _, out _);
+        }
+
+        var worldToCanvas = rt.WorldToLocalMatrix;
+        Walk(canvas, rt, parentAlpha, false, default, worldToCanvas, canvas.PixelScale);
+        list.End();
+    }
+
+    private static void Walk(Canvas canvas, Transform node, float alpha, bool hasClip, RectangleF clip, in Matrix4x4 worldToCanvas, float pixelScale)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (node is RectTransform { OwnCanvas: { } own } && own != canvas)
+        {
+            return;
+        }
+
+        Graphic? graphic = null;
+        ClipperBase? clipper = null;
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup group when group.IsActiveAndEnabled:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case Graphic g when graphic is null && g.IsActiveAndEnabled:
+                    graphic = g;
+                    break;
+                case ClipperBase m when clipper is null && m.IsActiveAndEnabled:
+                    clipper = m;
+                    break;
+            }
+        }
+
+        if (graphic is not null)
+        {
+            var toCanvas = node.LocalToWorldMatrix * worldToCanvas;
+            var bounds = CanvasBounds(graphic.RectTransform.Rect, toCanvas);
+            if (!hasClip || Overlaps(bounds, clip))
+            {
+                canvas.drawnGraphics.Add(graphic);
+                if (alpha > 0f && (clipper is null || clipper.DrawsOwnGraphic))
+                {
+                    var mesh = graphic.EnsureMesh(pixelScale);
+                    var tint = graphic.TintColor;
+                    tint = tint with { A = tint.A * alpha };
+                    canvas.drawList.Append(mesh, toCanvas, graphic.MainTexture, graphic.Blend, tint, hasClip, clip);
+                }
+            }
+        }
+
+        if (clipper is not null && node is RectTransform crt)
+        {
+            var toCanvas = node.LocalToWorldMatrix * worldToCanvas;
+            var r = CanvasBounds(crt.Rect, toCanvas);
+            clip = hasClip ? Intersect(clip, r) : r;
+            hasClip = true;
+        }
+
+        var children = node.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(canvas, children[i], alpha, hasClip, clip, worldToCanvas, pixelScale);
+        }
+    }
+
+    internal static RectangleF CanvasBounds(RectangleF r, in Matrix4x4 m)
+    {
+        var a = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
+        var b = Vector3.Transform(new Vector3(r.X, r.YMax, 0), m);
+        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        var d = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new RectangleF(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private static bool Overlaps(RectangleF a, RectangleF b) => a.X <= b.XMax && a.XMax >= b.X && a.Y <= b.YMax && a.YMax >= b.Y;
+
+    private static RectangleF Intersect(RectangleF a, RectangleF b)
+    {
+        var minX = MathF.Max(a.X, b.X);
+        var minY = MathF.Max(a.Y, b.Y);
+        var maxX = MathF.Max(minX, MathF.Min(a.XMax, b.XMax));
+        var maxY = MathF.Max(minY, MathF.Min(a.YMax, b.YMax));
+        return new RectangleF(minX, minY, maxX - minX, maxY - minY);
+    }
+}
+
+/// <summary>A control transition that the UI system advances each frame until it reports that it is done.</summary>
+internal interface IUIAnimated
+{
+    bool Tick(float unscaledDeltaTime);
 }

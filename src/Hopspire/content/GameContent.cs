@@ -1,4 +1,5 @@
 using Hopspire.Content.Art;
+using Hopspire.Content.Sound;
 using Hopspire.Engine;
 
 namespace Hopspire;
@@ -9,5 +10,6 @@ public static class GameContent
     public static void Register(World world)
     {
         ArtContent.Register(world.Resources);
+        SoundContent.Register(world.Resources);
     }
 }

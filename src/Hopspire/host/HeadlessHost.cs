@@ -14,13 +14,14 @@ public static class HeadlessHost
     /// <summary>Default length of a headless run without --frames: ten minutes of game.</summary>
     public const int DefaultFrames = 36000;
 
-    /// <summary>Runs to the end and returns the process exit code.</summary>
-    public static int Run(GameOptions options, IPlatformServices platform, GameSettings settings, ILoggerFactory loggers)
+    /// <summary>Runs to the end and returns the process exit code; <paramref name="configure"/> sets the session up (fonts) before it starts.</summary>
+    public static int Run(GameOptions options, IPlatformServices platform, GameSettings settings, ILoggerFactory loggers, Action<GameSession>? configure = null)
     {
         var log = loggers.CreateLogger("Headless");
         var frames = options.Frames ?? DefaultFrames;
         var stats = new FrameStats(frames);
         using var session = new GameSession(options, platform, settings, loggers);
+        configure?.Invoke(session);
         if (!session.Start())
         {
             return 2;

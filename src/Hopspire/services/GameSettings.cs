@@ -1,3 +1,5 @@
+using Hopspire.Engine;
+
 namespace Hopspire;
 
 /// <summary>
@@ -6,6 +8,10 @@ namespace Hopspire;
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>The settings the host placed in the current world, or defaults kept in that world.</summary>
+    public static GameSettings Current =>
+        (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).GetOrCreate<GameSettings>();
+
     public StoreSettings Store { get; set; } = new();
 
     public AdsSettings Ads { get; set; } = new();
@@ -76,4 +82,37 @@ public sealed class SaveDataSettings
 
     /// <summary>32 printable ASCII characters.</summary>
     public string Iv { get; set; } = "Qe5uR8tY2iO6pA1sD9fG4hJ7kL3zX0cV";
+
+    /// <summary>
+    /// Stops the start-up with a clear message when the key or IV is not 32 printable ASCII characters: a wrong key
+    /// would make every save unreadable. The values themselves are never echoed.
+    /// </summary>
+    public void Validate()
+    {
+        if (Problem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+    }
+
+    /// <summary>Why the key or IV is unusable, or null when both are valid.</summary>
+    public string? Problem() => Describe("SaveData:Key", Key) ?? Describe("SaveData:Iv", Iv);
+
+    private static string? Describe(string name, string? value)
+    {
+        if (value is null || value.Length != 32)
+        {
+            return $"The setting {name} must be exactly 32 printable ASCII characters; it has {value?.Length ?? 0}.";
+        }
+
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (value[i] < ' ' || value[i] > '~')
+            {
+                return $"The setting {name} must be exactly 32 printable ASCII characters; character {i + 1} is not.";
+            }
+        }
+
+        return null;
+    }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Hopspire.Engine;
+using Hopspire.Engine.Fonts;
+using Hopspire.Engine.Platform;
+using Hopspire.Engine.UI;
 
 namespace Hopspire.Showcase;
 
@@ -40,6 +43,8 @@ public static class EngineShowcase
         light.Color = Color.FromHex("#FFF1DC");
         light.Intensity = 0.8f;
 
+        Greeting(world);
+
         var cube = Primitives.Cube();
         var sphere = Primitives.Sphere();
         var platform = new GameObject("Floor_Start");
@@ -64,6 +69,25 @@ public static class EngineShowcase
             AddRenderer(head, sphere, Color.Lerp(BodyColors[i], Color.White, 0.35f));
             avatar.AddComponent<Bob>().Phase = i * 0.7f;
         }
+    }
+
+    /// <summary>A line of text in the player's language over the scene.</summary>
+    private static void Greeting(World world)
+    {
+        var japanese = world.Platform.SystemLanguage == SystemLanguage.Japanese;
+        var canvasObject = new GameObject("Canvas", rect: true);
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        var label = new GameObject("Greeting", canvasObject.Transform, rect: true);
+        label.RectTransform!.SetLayout(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(-60f, 160f));
+        var text = label.AddComponent<Text>();
+        text.Font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
+        text.FontSize = 44f;
+        text.FontStyle = FontStyle.Bold;
+        text.Color = Color.FromHex("#2B3A67");
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Content = japanese ? "ホップスパイアへようこそ！" : "Welcome to Hopspire!";
+        text.RaycastTarget = false;
     }
 
     private static void AddRenderer(GameObject go, Mesh mesh, Color color)

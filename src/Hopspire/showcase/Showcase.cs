@@ -17,6 +17,7 @@ public static class Showcases
     private static readonly List<Showcase> All =
     [
         EngineShowcase.Definition,
+        UiKitShowcase.Definition,
         AvatarShowcase.Definition,
         StageArtShowcase.Definition,
     ];

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Hopspire.Benchmarks.SaveDataBenchmark).Assembly).Run(args);

@@ -1,0 +1,279 @@
+using System.Numerics;
+
+namespace Hopspire.Engine.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over everything, in screen pixels.</summary>
+    ScreenSpaceOverlay = 0,
+
+    /// <summary>Placed in front of a camera at <see cref="Canvas.PlaneDistance"/> so that it fills the camera's view.</summary>
+    ScreenSpaceCamera = 1,
+
+    /// <summary>An object of the 3D scene with its own transform.</summary>
+    WorldSpace = 2,
+}
+
+/// <summary>
+/// The root of a tree of UI elements, and the owner of one draw list. Screen-space canvases drive their own
+/// rectangle and placement from the screen (or camera); a world-space canvas keeps the placement it is given.
+/// A canvas below another canvas draws its subtree in a list of its own, sorted after its parent's unless it
+/// overrides the sorting.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private RenderMode renderMode;
+    private Camera? worldCamera;
+    private float planeDistance = 100f;
+    private string sortingLayerName = "Default";
+    private int sortingOrder;
+    private bool overrideSorting;
+    private float scaleFactor = 1f;
+    private bool placing;
+    private PlacementKey placed;
+
+    internal bool dirty = true;
+    internal bool layoutDirty = true;
+    internal bool placementDirty = true;
+    internal int registration = -1;
+    internal UIDrawList drawList = null!;
+    internal readonly List<Graphic> drawnGraphics = new(32);
+
+    public RenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            renderMode = value;
+            placementDirty = true;
+            SetDirty();
+        }
+    }
+
+    /// <summary>The camera of a screen-space camera canvas, and the event camera of a world-space canvas.</summary>
+    public Camera? WorldCamera
+    {
+        get => worldCamera;
+        set
+        {
+            worldCamera = value;
+            placementDirty = true;
+        }
+    }
+
+    /// <summary>Distance in front of the camera, in world units, for <see cref="RenderMode.ScreenSpaceCamera"/>.</summary>
+    public float PlaneDistance
+    {
+        get => planeDistance;
+        set
+        {
+            planeDistance = value;
+            placementDirty = true;
+        }
+    }
+
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set => sortingLayerName = value ?? "Default";
+    }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
+
+    /// <summary>A nested canvas with this set sorts by its own layer and order instead of following its parent.</summary>
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set => overrideSorting = value;
+    }
+
+    /// <summary>Screen pixels per canvas unit for screen-space canvases; set by a <see cref="CanvasScaler"/> when present.</summary>
+    public float ScaleFactor
+    {
+        get => ParentCanvas?.ScaleFactor ?? scaleFactor;
+        set
+        {
+            value = Math.Max(1e-4f, value);
+            if (scaleFactor != value)
+            {
+                scaleFactor = value;
+                placementDirty = true;
+            }
+        }
+    }
+
+    /// <summary>Pixels per canvas unit at which text of a world-space canvas is rasterised.</summary>
+    public float DynamicPixelsPerUnit { get; set; } = 1f;
+
+    /// <summary>Sprite pixels per canvas unit for sprites whose own pixels-per-unit equals this value.</summary>
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>The nearest live canvas above this one, or null for a root canvas.</summary>
+    public Canvas? ParentCanvas => (Transform.Parent as RectTransform)?.Canvas;
+
+    public bool IsRootCanvas => ParentCanvas is null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            while (c.ParentCanvas is { } p)
+            {
+                c = p;
+            }
+
+            return c;
+        }
+    }
+
+    /// <summary>The render mode in effect: a camera canvas without a camera behaves as an overlay.</summary>
+    public RenderMode EffectiveRenderMode
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root.renderMode == RenderMode.ScreenSpaceCamera && !IsAlive(root.worldCamera) ? RenderMode.ScreenSpaceOverlay : root.renderMode;
+        }
+    }
+
+    /// <summary>The camera that sees this canvas for pointer events (null for overlays).</summary>
+    public Camera? EventCamera
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay ? null : IsAlive(root.worldCamera) ? root.worldCamera : World.UI.DefaultEventCamera;
+        }
+    }
+
+    /// <summary>Pixels per canvas unit used to rasterise text of this canvas.</summary>
+    public float PixelScale => EffectiveRenderMode == RenderMode.WorldSpace ? RootCanvas.DynamicPixelsPerUnit : ScaleFactor;
+
+    /// <summary>What this canvas drew in the last <see cref="UISystem"/> preparation.</summary>
+    public UIDrawList DrawList => drawList;
+
+    /// <summary>Marks the draw list (and the layout of the whole canvas tree) for rebuilding.</summary>
+    public void SetDirty()
+    {
+        dirty = true;
+        var c = this;
+        while (c.ParentCanvas is { } p)
+        {
+            c = p;
+        }
+
+        c.layoutDirty = true;
+    }
+
+    internal void OnRootMoved()
+    {
+        if (!placing && IsRootCanvas && renderMode != RenderMode.WorldSpace)
+        {
+            placementDirty = true;
+        }
+    }
+
+    internal override void AttachToSystems()
+    {
+        drawList ??= new UIDrawList(this);
+        var rt = Transform as RectTransform ?? throw new InvalidOperationException("A canvas needs an object with a rectangle transform.");
+        rt.OwnCanvas = this;
+        rt.InvalidateCanvas();
+        placementDirty = true;
+        SetDirty();
+        ParentCanvas?.SetDirty();
+        World.UI.Register(this);
+    }
+
+    internal override void DetachFromSystems()
+    {
+        World.UI.Unregister(this);
+        var rt = RectTransform;
+        rt.OwnCanvas = null;
+        rt.InvalidateCanvas();
+        rt.Canvas?.SetDirty();
+        drawnGraphics.Clear();
+    }
+
+    protected internal override void OnCopied(ICopyMap map)
+    {
+        drawList = null!;
+        registration = -1;
+        dirty = layoutDirty = placementDirty = true;
+    }
+
+    /// <summary>Drives the rectangle and placement of a screen-space root canvas; cheap when nothing changed.</summary>
+    internal void UpdatePlacement(CanvasScaler? scaler)
+    {
+        if (!IsRootCanvas)
+        {
+            return;
+        }
+
+        var mode = EffectiveRenderMode;
+        var screen = World.Screen;
+        var camera = mode == RenderMode.ScreenSpaceCamera ? worldCamera : null;
+        var width = camera is not null ? Math.Max(1, camera.PixelWidth) : screen.Width;
+        var height = camera is not null ? Math.Max(1, camera.PixelHeight) : screen.Height;
+        if (scaler is not null && scaler.IsActiveAndEnabled)
+        {
+            scaler.Apply(this, width, height);
+        }
+
+        var key = new PlacementKey(mode, width, height, scaleFactor, camera?.Transform.Version ?? 0, planeDistance,
+            camera?.FieldOfView ?? 0, camera?.Orthographic ?? false, camera?.OrthographicSize ?? 0, camera?.InstanceId ?? 0);
+        if (!placementDirty && key == placed)
+        {
+            return;
+        }
+
+        placementDirty = false;
+        placed = key;
+        if (mode == RenderMode.WorldSpace)
+        {
+            return;
+        }
+
+        var rt = RectTransform;
+        placing = true;
+        try
+        {
+            rt.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), rt.AnchoredPosition, new Vector2(width / scaleFactor, height / scaleFactor));
+            float worldPerUnit;
+            if (camera is null)
+            {
+                Transform.Position = new Vector3(width * 0.5f, height * 0.5f, 0f);
+                Transform.Rotation = Quaternion.Identity;
+                worldPerUnit = scaleFactor;
+            }
+            else
+            {
+                var visibleHeight = camera.Orthographic
+                    ? 2f * camera.OrthographicSize
+                    : 2f * planeDistance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+                worldPerUnit = visibleHeight / (height / scaleFactor);
+                Transform.Rotation = camera.Transform.Rotation;
+                Transform.Position = camera.Transform.Position + (camera.Transform.Forward * planeDistance);
+            }
+
+            var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+            Transform.LocalScale = new Vector3(worldPerUnit / NonZero(parentScale.X), worldPerUnit / NonZero(parentScale.Y), worldPerUnit / NonZero(parentScale.Z));
+        }
+        finally
+        {
+            placing = false;
+        }
+    }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-8f ? 1f : v;
+
+    private readonly record struct PlacementKey(
+        RenderMode Mode, int Width, int Height, float Scale, int CameraVersion, float Plane, float Fov, bool Ortho, float OrthoSize, int CameraId);
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Hopspire.Engine.UI;
+
+/// <summary>
+/// Base of everything a canvas draws. An element builds its mesh in its own local space when something about it
+/// changed; the mesh modifiers on its object then get the mesh; the canvas copies it into its draw list.
+/// </summary>
+public abstract class Graphic : Component, IRectChangeListener, IAnimatedProperties
+{
+    private readonly List<IMeshModifier> modifierScratch = new(2);
+    private Color color = Color.White;
+    private Color tint = Color.White;
+    private bool raycastTarget = true;
+    private VertexHelper mesh = new();
+    private bool verticesDirty = true;
+    private float builtPixelScale;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
+    /// <summary>Whether pointer events can hit this element.</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => raycastTarget = value;
+    }
+
+    /// <summary>A colour multiplied into the drawn vertices (the button transitions tint with it).</summary>
+    public Color TintColor
+    {
+        get => tint;
+        set
+        {
+            if (tint != value)
+            {
+                tint = value;
+                Canvas?.SetDirty();
+            }
+        }
+    }
+
+    public BlendMode Blend { get; set; } = BlendMode.Transparent;
+
+    /// <summary>The texture the mesh samples; null draws plain white.</summary>
+    public virtual Texture? MainTexture => null;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    public Canvas? Canvas => (Transform as RectTransform)?.Canvas;
+
+    /// <summary>The mesh as last built (after the modifiers).</summary>
+    public VertexHelper Mesh => mesh;
+
+    /// <summary>Pixels per canvas unit of the canvas while the mesh is built.</summary>
+    protected float PixelScale { get; private set; } = 1f;
+
+    /// <summary>Asks for the mesh to be rebuilt before the next draw.</summary>
+    public void SetVerticesDirty()
+    {
+        verticesDirty = true;
+        Canvas?.SetDirty();
+    }
+
+    /// <summary>Sets the size to the content's own size (a sprite's or texture's pixels).</summary>
+    public virtual void SetNativeSize()
+    {
+    }
+
+    /// <summary>Whether a point in local space hits this element (its rectangle by default).</summary>
+    public virtual bool HitTest(Vector2 local) => RectTransform.Rect.Contains(local);
+
+    protected abstract void OnPopulateMesh(VertexHelper vh);
+
+    /// <summary>The texture the mesh was built for may change between builds (a glyph atlas that grew).</summary>
+    internal virtual bool NeedsRebuild(float pixelScale) => verticesDirty || pixelScale != builtPixelScale;
+
+    internal VertexHelper EnsureMesh(float pixelScale)
+    {
+        if (!NeedsRebuild(pixelScale))
+        {
+            return mesh;
+        }
+
+        PixelScale = pixelScale;
+        builtPixelScale = pixelScale;
+        verticesDirty = false;
+        mesh.Clear();
+        try
+        {
+            OnPopulateMesh(mesh);
+            modifierScratch.Clear();
+            GameObject.GetComponents(modifierScratch);
+            for (var i = 0; i < modifierScratch.Count; i++)
+            {
+                if (modifierScratch[i] is Component { IsActiveAndEnabled: true })
+                {
+                    modifierScratch[i].ModifyMesh(mesh);
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            mesh.Clear();
+            World.ReportException(ex, this);
+        }
+
+        return mesh;
+    }
+
+    void IRectChangeListener.OnRectChanged() => SetVerticesDirty();
+
+    public virtual int FindAnimatedProperty(string property) => property switch
+    {
+        UIAnimProperty.ColorR => 0,
+        UIAnimProperty.ColorG => 1,
+        UIAnimProperty.ColorB => 2,
+        UIAnimProperty.ColorA => 3,
+        _ => -1,
+    };
+
+    public virtual float GetAnimatedProperty(int id) => id switch
+    {
+        0 => color.R,
+        1 => color.G,
+        2 => color.B,
+        _ => color.A,
+    };
+
+    public virtual void SetAnimatedProperty(int id, float value)
+    {
+        Color = id switch
+        {
+            0 => color with { R = value },
+            1 => color with { G = value },
+            2 => color with { B = value },
+            _ => color with { A = value },
+        };
+    }
+
+    internal override void AttachToSystems() => SetVerticesDirty();
+
+    internal override void DetachFromSystems() => Canvas?.SetDirty();
+
+    protected internal override void OnCopied(ICopyMap map)
+    {
+        mesh = new VertexHelper();
+        verticesDirty = true;
+        builtPixelScale = 0f;
+    }
+
+    /// <summary>The colour of this element as a vertex colour.</summary>
+    protected Color32 VertexColor => color.ToColor32();
+
+    /// <summary>Adds a quad covering <paramref name="r"/> with texture coordinates from <paramref name="uvMin"/> to <paramref name="uvMax"/> (v down).</summary>
+    protected static void AddRect(VertexHelper vh, RectangleF r, Vector2 uvMin, Vector2 uvMax, Color32 c)
+    {
+        vh.AddQuad(
+            new UIVertex(new Vector3(r.X, r.Y, 0), c, new Vector2(uvMin.X, uvMax.Y)),
+            new UIVertex(new Vector3(r.X, r.YMax, 0), c, new Vector2(uvMin.X, uvMin.Y)),
+            new UIVertex(new Vector3(r.XMax, r.YMax, 0), c, new Vector2(uvMax.X, uvMin.Y)),
+            new UIVertex(new Vector3(r.XMax, r.Y, 0), c, new Vector2(uvMax.X, uvMax.Y)));
+    }
+}

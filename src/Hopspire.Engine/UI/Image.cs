@@ -1,0 +1,557 @@
+using System.Numerics;
+
+namespace Hopspire.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+
+    /// <summary>Nine-patch: corners keep their size, edges stretch along, the centre stretches both ways.</summary>
+    Sliced,
+
+    /// <summary>Like sliced, with the centre repeated at the sprite's size instead of stretched.</summary>
+    Tiled,
+
+    /// <summary>Shows a part of the sprite given by <see cref="Image.FillAmount"/> and <see cref="Image.FillMethod"/>.</summary>
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial90,
+    Radial180,
+    Radial360,
+}
+
+/// <summary>
+/// Shows a sprite (or a plain white rectangle tinted by its colour when it has none). Fill origins: horizontal
+/// 0 left, 1 right; vertical 0 bottom, 1 top; radial 90 the corner 0 bottom left, 1 top left, 2 top right,
+/// 3 bottom right; radial 180 and 360 the side 0 bottom, 1 left, 2 top, 3 right (360: 0 bottom, 1 right, 2 top, 3 left).
+/// </summary>
+public sealed class Image : Graphic, ILayoutElement
+{
+    private const int MaxTiles = 4096;
+    private Sprite? sprite;
+    private ImageType type;
+    private bool preserveAspect;
+    private bool fillCenter = true;
+    private FillMethod fillMethod = FillMethod.Radial360;
+    private float fillAmount = 1f;
+    private int fillOrigin;
+    private bool fillClockwise = true;
+    private float pixelsPerUnitMultiplier = 1f;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (!ReferenceEquals(sprite, value))
+            {
+                sprite = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
+    public ImageType Type
+    {
+        get => type;
+        set => Set(ref type, value);
+    }
+
+    public bool PreserveAspect
+    {
+        get => preserveAspect;
+        set => Set(ref preserveAspect, value);
+    }
+
+    public bool FillCenter
+    {
+        get => fillCenter;
+        set => Set(ref fillCenter, value);
+    }
+
+    public FillMethod FillMethod
+    {
+        get => fillMethod;
+        set => Set(ref fillMethod, value);
+    }
+
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => Set(ref fillAmount, Math.Clamp(value, 0f, 1f));
+    }
+
+    public int FillOrigin
+    {
+        get => fillOrigin;
+        set => Set(ref fillOrigin, value);
+    }
+
+    public bool FillClockwise
+    {
+        get => fillClockwise;
+        set => Set(ref fillClockwise, value);
+    }
+
+    /// <summary>Divides the sprite's borders and tiles (larger values make them smaller).</summary>
+    public float PixelsPerUnitMultiplier
+    {
+        get => pixelsPerUnitMultiplier;
+        set => Set(ref pixelsPerUnitMultiplier, Math.Max(0.01f, value));
+    }
+
+    public override Texture? MainTexture => sprite?.Texture;
+
+    private const int FillAmountId = 100;
+
+    public override int FindAnimatedProperty(string property) => property == UIAnimProperty.FillAmount ? FillAmountId : base.FindAnimatedProperty(property);
+
+    public override float GetAnimatedProperty(int id) => id == FillAmountId ? fillAmount : base.GetAnimatedProperty(id);
+
+    public override void SetAnimatedProperty(int id, float value)
+    {
+        if (id == FillAmountId)
+        {
+            FillAmount = value;
+        }
+        else
+        {
+            base.SetAnimatedProperty(id, value);
+        }
+    }
+
+    /// <summary>Canvas units per sprite pixel.</summary>
+    private float UnitsPerPixel => sprite is null ? 1f : (Canvas?.ReferencePixelsPerUnit ?? 100f) / sprite.PixelsPerUnit;
+
+    public Vector2 NativeSize => sprite is null ? Vector2.Zero : sprite.Size * UnitsPerPixel;
+
+    public override void SetNativeSize()
+    {
+        if (sprite is null)
+        {
+            return;
+        }
+
+        var size = NativeSize;
+        RectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, size.X);
+        RectTransform.SetSizeWithCurrentAnchors(Axis.Vertical, size.Y);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            SetVerticesDirty();
+        }
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        var r = RectTransform.Rect;
+        var c = VertexColor;
+        if (sprite is null)
+        {
+            if (type == ImageType.Filled)
+            {
+                Fill(vh, r, Vector2.Zero, Vector2.One, c);
+            }
+            else
+            {
+                AddRect(vh, r, Vector2.Zero, Vector2.One, c);
+            }
+
+            return;
+        }
+
+        var (uvMin, uvMax) = sprite.Uv;
+        var hasBorder = sprite.Border != Vector4.Zero;
+        switch (type)
+        {
+            case ImageType.Sliced when hasBorder:
+                Sliced(vh, r, c);
+                break;
+            case ImageType.Tiled:
+                Tiled(vh, r, c);
+                break;
+            case ImageType.Filled:
+                Fill(vh, preserveAspect ? Fit(r) : r, uvMin, uvMax, c);
+                break;
+            default:
+                AddRect(vh, preserveAspect ? Fit(r) : r, uvMin, uvMax, c);
+                break;
+        }
+    }
+
+    /// <summary>The largest rectangle of the sprite's aspect inside <paramref name="r"/>, placed by the pivot.</summary>
+    private RectangleF Fit(RectangleF r)
+    {
+        var s = sprite!.Size;
+        if (s.X <= 0 || s.Y <= 0 || r.Width <= 0 || r.Height <= 0)
+        {
+            return r;
+        }
+
+        var spriteAspect = s.X / s.Y;
+        var rectAspect = r.Width / r.Height;
+        var pivot = RectTransform.Pivot;
+        if (spriteAspect > rectAspect)
+        {
+            var h = r.Width / spriteAspect;
+            return new RectangleF(r.X, r.Y + ((r.Height - h) * pivot.Y), r.Width, h);
+        }
+
+        var w = r.Height * spriteAspect;
+        return new RectangleF(r.X + ((r.Width - w) * pivot.X), r.Y, w, r.Height);
+    }
+
+    private Vector2 UvAt(float px, float py)
+    {
+        var t = sprite!.Texture;
+        return new Vector2(px / t.Width, 1f - (py / t.Height));
+    }
+
+    /// <summary>Border sizes in canvas units, shrunk in proportion when the rectangle is smaller than them.</summary>
+    private Vector4 ScaledBorder(RectangleF r)
+    {
+        var b = sprite!.Border * (UnitsPerPixel / pixelsPerUnitMultiplier);
+        var horizontal = b.X + b.Z;
+        if (horizontal > r.Width && horizontal > 0)
+        {
+            var k = r.Width / horizontal;
+            b.X *= k;
+            b.Z *= k;
+        }
+
+        var vertical = b.Y + b.W;
+        if (vertical > r.Height && vertical > 0)
+        {
+            var k = r.Height / vertical;
+            b.Y *= k;
+            b.W *= k;
+        }
+
+        return b;
+    }
+
+    private void Sliced(VertexHelper vh, RectangleF r, Color32 c)
+    {
+        var s = sprite!;
+        var b = ScaledBorder(r);
+        var sr = s.Rect;
+        var pb = s.Border;
+        Span<float> xs = [r.X, r.X + b.X, r.XMax - b.Z, r.XMax];
+        Span<float> ys = [r.Y, r.Y + b.Y, r.YMax - b.W, r.YMax];
+        Span<float> us = [sr.X, sr.X + pb.X, sr.XMax - pb.Z, sr.XMax];
+        Span<float> vs = [sr.Y, sr.Y + pb.Y, sr.YMax - pb.W, sr.YMax];
+        var start = vh.CurrentVertCount;
+        // One shared 4 × 4 grid of vertices: neighbouring patches meet exactly, so no seam can open between them.
+        for (var y = 0; y < 4; y++)
+        {
+            for (var x = 0; x < 4; x++)
+            {
+                vh.AddVert(new Vector3(xs[x], ys[y], 0), c, UvAt(us[x], vs[y]));
+            }
+        }
+
+        for (var y = 0; y < 3; y++)
+        {
+            for (var x = 0; x < 3; x++)
+            {
+                if (x == 1 && y == 1 && !fillCenter)
+                {
+                    continue;
+                }
+
+                var bl = start + (y * 4) + x;
+                var tl = bl + 4;
+                vh.AddTriangle(bl, tl, tl + 1);
+                vh.AddTriangle(tl + 1, bl + 1, bl);
+            }
+        }
+    }
+
+    private void Tiled(VertexHelper vh, RectangleF r, Color32 c)
+    {
+        var s = sprite!;
+        var hasBorder = s.Border != Vector4.Zero;
+        var b = hasBorder ? ScaledBorder(r) : Vector4.Zero;
+        if (hasBorder)
+        {
+            // Borders as in a nine-patch, without its centre; the centre is tiled below.
+            var keep = fillCenter;
+            fillCenter = false;
+            Sliced(vh, r, c);
+            fillCenter = keep;
+            if (!fillCenter)
+            {
+                return;
+            }
+        }
+
+        var sr = s.Rect;
+        var pb = s.Border;
+        var inner = new RectangleF(r.X + b.X, r.Y + b.Y, r.Width - b.X - b.Z, r.Height - b.Y - b.W);
+        var uvMin = UvAt(sr.X + pb.X, sr.YMax - pb.W);
+        var uvMax = UvAt(sr.XMax - pb.Z, sr.Y + pb.Y);
+        var tile = new Vector2(sr.Width - pb.X - pb.Z, sr.Height - pb.Y - pb.W) * (UnitsPerPixel / pixelsPerUnitMultiplier);
+        if (tile.X <= 0 || tile.Y <= 0 || inner.Width <= 0 || inner.Height <= 0)
+        {
+            return;
+        }
+
+        var countX = (int)MathF.Ceiling(inner.Width / tile.X);
+        var countY = (int)MathF.Ceiling(inner.Height / tile.Y);
+        if ((long)countX * countY > MaxTiles)
+        {
+            AddRect(vh, inner, uvMin, uvMax, c);
+            return;
+        }
+
+        for (var iy = 0; iy < countY; iy++)
+        {
+            var y0 = inner.Y + (iy * tile.Y);
+            var fy = MathF.Min(1f, (inner.YMax - y0) / tile.Y);
+            for (var ix = 0; ix < countX; ix++)
+            {
+                var x0 = inner.X + (ix * tile.X);
+                var fx = MathF.Min(1f, (inner.XMax - x0) / tile.X);
+                // A cut tile shows the part of the sprite from its lower left corner.
+                var tMin = new Vector2(uvMin.X, uvMax.Y + ((uvMin.Y - uvMax.Y) * fy));
+                var tMax = new Vector2(uvMin.X + ((uvMax.X - uvMin.X) * fx), uvMax.Y);
+                AddRect(vh, new RectangleF(x0, y0, tile.X * fx, tile.Y * fy), tMin, tMax, c);
+            }
+        }
+    }
+
+    private void Fill(VertexHelper vh, RectangleF r, Vector2 uvMin, Vector2 uvMax, Color32 c)
+    {
+        if (fillAmount <= 0f)
+        {
+            return;
+        }
+
+        switch (fillMethod)
+        {
+            case FillMethod.Horizontal:
+                {
+                    var w = r.Width * fillAmount;
+                    var du = (uvMax.X - uvMin.X) * fillAmount;
+                    if (fillOrigin == 1)
+                    {
+                        AddRect(vh, new RectangleF(r.XMax - w, r.Y, w, r.Height), new Vector2(uvMax.X - du, uvMin.Y), uvMax, c);
+                    }
+                    else
+                    {
+                        AddRect(vh, new RectangleF(r.X, r.Y, w, r.Height), uvMin, new Vector2(uvMin.X + du, uvMax.Y), c);
+                    }
+
+                    return;
+                }
+
+            case FillMethod.Vertical:
+                {
+                    var h = r.Height * fillAmount;
+                    var dv = (uvMax.Y - uvMin.Y) * fillAmount;
+                    if (fillOrigin == 1)
+                    {
+                        AddRect(vh, new RectangleF(r.X, r.YMax - h, r.Width, h), uvMin, new Vector2(uvMax.X, uvMin.Y + dv), c);
+                    }
+                    else
+                    {
+                        AddRect(vh, new RectangleF(r.X, r.Y, r.Width, h), new Vector2(uvMin.X, uvMax.Y - dv), uvMax, c);
+                    }
+
+                    return;
+                }
+        }
+
+        if (fillAmount >= 1f && fillMethod == FillMethod.Radial360)
+        {
+            AddRect(vh, r, uvMin, uvMax, c);
+            return;
+        }
+
+        RadialGeometry(r, out var center, out var startDegrees, out var totalDegrees);
+        var sweep = totalDegrees * fillAmount * (fillClockwise ? -1f : 1f);
+        RadialFan(vh, r, center, startDegrees * MathF.PI / 180f, sweep * MathF.PI / 180f, uvMin, uvMax, c);
+    }
+
+    /// <summary>The fan centre, the clockwise start direction and the full sweep of the radial fill.</summary>
+    private void RadialGeometry(RectangleF r, out Vector2 center, out float startDegrees, out float totalDegrees)
+    {
+        var origin = ((fillOrigin % 4) + 4) % 4;
+        switch (fillMethod)
+        {
+            case FillMethod.Radial90:
+                totalDegrees = 90f;
+                (center, startDegrees) = origin switch
+                {
+                    0 => (new Vector2(r.X, r.Y), 90f),
+                    1 => (new Vector2(r.X, r.YMax), 0f),
+                    2 => (new Vector2(r.XMax, r.YMax), -90f),
+                    _ => (new Vector2(r.XMax, r.Y), 180f),
+                };
+                break;
+            case FillMethod.Radial180:
+                totalDegrees = 180f;
+                (center, startDegrees) = origin switch
+                {
+                    0 => (new Vector2(r.Center.X, r.Y), 180f),
+                    1 => (new Vector2(r.X, r.Center.Y), 90f),
+                    2 => (new Vector2(r.Center.X, r.YMax), 0f),
+                    _ => (new Vector2(r.XMax, r.Center.Y), -90f),
+                };
+                break;
+            default:
+                totalDegrees = 360f;
+                center = r.Center;
+                startDegrees = origin switch
+                {
+                    0 => -90f,
+                    1 => 0f,
+                    2 => 90f,
+                    _ => 180f,
+                };
+                break;
+        }
+
+        if (!fillClockwise)
+        {
+            // Counter-clockwise fills start from the other end of the same sweep.
+            startDegrees -= totalDegrees;
+        }
+    }
+
+    private static void RadialFan(VertexHelper vh, RectangleF r, Vector2 center, float start, float sweep, Vector2 uvMin, Vector2 uvMax, Color32 c)
+    {
+        var first = vh.CurrentVertCount;
+        AddPoint(vh, r, center, uvMin, uvMax, c);
+        AddPoint(vh, r, Boundary(r, center, start), uvMin, uvMax, c);
+        Span<Vector2> corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.XMax, r.YMax), new(r.X, r.YMax)];
+        Span<float> offsets = stackalloc float[4];
+        var count = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var d = corners[i] - center;
+            if (d.LengthSquared() < 1e-8f)
+            {
+                continue;
+            }
+
+            // Angle of the corner along the sweep direction, measured from the start.
+            var a = MathF.Atan2(d.Y, d.X) - start;
+            if (sweep < 0)
+            {
+                a = -a;
+            }
+
+            a %= MathF.Tau;
+            if (a < 0)
+            {
+                a += MathF.Tau;
+            }
+
+            if (a > 1e-5f && a < MathF.Abs(sweep) - 1e-5f)
+            {
+                offsets[count] = a;
+                corners[count] = corners[i];
+                count++;
+            }
+        }
+
+        for (var i = 1; i < count; i++)
+        {
+            var a = offsets[i];
+            var p = corners[i];
+            var j = i - 1;
+            while (j >= 0 && offsets[j] > a)
+            {
+                offsets[j + 1] = offsets[j];
+                corners[j + 1] = corners[j];
+                j--;
+            }
+
+            offsets[j + 1] = a;
+            corners[j + 1] = p;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            AddPoint(vh, r, corners[i], uvMin, uvMax, c);
+        }
+
+        AddPoint(vh, r, Boundary(r, center, start + sweep), uvMin, uvMax, c);
+        var last = vh.CurrentVertCount - 1;
+        for (var i = first + 1; i < last; i++)
+        {
+            if (sweep < 0)
+            {
+                vh.AddTriangle(first, i, i + 1);
+            }
+            else
+            {
+                vh.AddTriangle(first, i + 1, i);
+            }
+        }
+    }
+
+    private static Vector2 Boundary(RectangleF r, Vector2 from, float angle)
+    {
+        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var t = float.MaxValue;
+        if (d.X > 1e-6f)
+        {
+            t = MathF.Min(t, (r.XMax - from.X) / d.X);
+        }
+        else if (d.X < -1e-6f)
+        {
+            t = MathF.Min(t, (r.X - from.X) / d.X);
+        }
+
+        if (d.Y > 1e-6f)
+        {
+            t = MathF.Min(t, (r.YMax - from.Y) / d.Y);
+        }
+        else if (d.Y < -1e-6f)
+        {
+            t = MathF.Min(t, (r.Y - from.Y) / d.Y);
+        }
+
+        return from + (d * MathF.Max(0f, t));
+    }
+
+    private static void AddPoint(VertexHelper vh, RectangleF r, Vector2 p, Vector2 uvMin, Vector2 uvMax, Color32 c)
+    {
+        var fx = r.Width > 0 ? (p.X - r.X) / r.Width : 0f;
+        var fy = r.Height > 0 ? (p.Y - r.Y) / r.Height : 0f;
+        vh.AddVert(new Vector3(p, 0), c, new Vector2(uvMin.X + ((uvMax.X - uvMin.X) * fx), uvMax.Y + ((uvMin.Y - uvMax.Y) * fy)));
+    }
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
+
+    public float MinWidth => 0f;
+
+    public float PreferredWidth => NativeSize.X;
+
+    public float FlexibleWidth => -1f;
+
+    public float MinHeight => 0f;
+
+    public float PreferredHeight => NativeSize.Y;
+
+    public float FlexibleHeight => -1f;
+
+    public int LayoutPriority => 0;
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Hopspire.Engine.UI;
+
+/// <summary>A vertex of a draw list: position in canvas space, texture coordinate (v down from the top), colour.</summary>
+public struct UIDrawVertex
+{
+    public Vector3 Position;
+    public Vector2 Uv;
+    public Color32 Color;
+}
+
+/// <summary>
+/// One draw call: <see cref="IndexCount"/> indices from <see cref="FirstIndex"/>, sampling <see cref="Texture"/>
+/// (null: plain white), clipped to <see cref="Clip"/> in canvas space when <see cref="HasClip"/>.
+/// </summary>
+public struct UIDrawCommand
+{
+    public Texture? Texture;
+    public int FirstIndex;
+    public int IndexCount;
+    public RectangleF Clip;
+    public bool HasClip;
+    public BlendMode Blend;
+}
+
+/// <summary>
+/// What one canvas draws, in order. Rebuilt only when something on the canvas changed (then <see cref="Version"/>
+/// moves on); its arrays are kept and grow as needed, so an unchanged canvas costs nothing.
+/// </summary>
+public sealed class UIDrawList
+{
+    private UIDrawVertex[] vertices = new UIDrawVertex[256];
+    private int[] indices = new int[384];
+    private UIDrawCommand[] commands = new UIDrawCommand[16];
+
+    internal UIDrawList(Canvas canvas) => Canvas = canvas;
+
+    public Canvas Canvas { get; }
+
+    public int Version { get; private set; }
+
+    public int VertexCount { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    public int CommandCount { get; private set; }
+
+    public ReadOnlySpan<UIDrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
+
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, IndexCount);
+
+    public ReadOnlySpan<UIDrawCommand> Commands => commands.AsSpan(0, CommandCount);
+
+    /// <summary>Canvas space to world space (to screen pixels for an overlay), as of the last preparation.</summary>
+    public Matrix4x4 CanvasToWorld { get; internal set; } = Matrix4x4.Identity;
+
+    public RenderMode RenderMode { get; internal set; }
+
+    /// <summary>The camera of a screen-space camera canvas.</summary>
+    public Camera? Camera { get; internal set; }
+
+    /// <summary>The layer of the canvas object (cameras draw the canvases of the layers they see).</summary>
+    public int Layer { get; internal set; }
+
+    internal void Begin()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        CommandCount = 0;
+    }
+
+    internal void End() => Version++;
+
+    /// <summary>Appends a mesh transformed into canvas space; merges it into the last command when it can.</summary>
+    internal void Append(VertexHelper mesh, in Matrix4x4 toCanvas, Texture? texture, BlendMode blend, Color tint, bool hasClip, RectangleF clip)
+    {
+        var src = mesh.Vertices;
+        var idx = mesh.Indices;
+        if (idx.Count == 0)
+        {
+            return;
+        }
+
+        EnsureVertices(VertexCount + src.Count);
+        EnsureIndices(IndexCount + idx.Count);
+        var baseVertex = VertexCount;
+        var plainTint = tint == Color.White;
+        for (var i = 0; i < src.Count; i++)
+        {
+            var v = src[i];
+            ref var d = ref vertices[VertexCount++];
+            d.Position = Vector3.Transform(v.Position, toCanvas);
+            d.Uv = v.Uv;
+            d.Color = plainTint ? v.Color : Multiply(v.Color, tint);
+        }
+
+        var first = IndexCount;
+        for (var i = 0; i < idx.Count; i++)
+        {
+            indices[IndexCount++] = baseVertex + idx[i];
+        }
+
+        if (CommandCount > 0)
+        {
+            ref var last = ref commands[CommandCount - 1];
+            if (ReferenceEquals(last.Texture, texture) && last.Blend == blend && last.HasClip == hasClip && (!hasClip || last.Clip == clip)
+                && last.FirstIndex + last.IndexCount == first)
+            {
+                last.IndexCount += idx.Count;
+                return;
+            }
+        }
+
+        if (CommandCount == commands.Length)
+        {
+            Array.Resize(ref commands, commands.Length * 2);
+        }
+
+        commands[CommandCount++] = new UIDrawCommand
+        {
+            Texture = texture,
+            FirstIndex = first,
+            IndexCount = idx.Count,
+            Clip = clip,
+            HasClip = hasClip,
+            Blend = blend,
+        };
+    }
+
+    private static Color32 Multiply(Color32 c, Color tint) => new(
+        (byte)Math.Clamp((int)((c.R * tint.R) + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)((c.G * tint.G) + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)((c.B * tint.B) + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)((c.A * tint.A) + 0.5f), 0, 255));
+
+    private void EnsureVertices(int count)
+    {
+        if (count > vertices.Length)
+        {
+            Array.Resize(ref vertices, Math.Max(count, vertices.Length * 2));
+        }
+    }
+
+    private void EnsureIndices(int count)
+    {
+        if (count > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(count, indices.Length * 2));
+        }
+    }
+}

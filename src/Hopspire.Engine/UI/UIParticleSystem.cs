@@ -1,0 +1,248 @@
+using System.Numerics;
+
+namespace Hopspire.Engine.UI;
+
+/// <summary>
+/// A small particle burst drawn in its canvas: particles leave the element's pivot in a cone, fall under gravity
+/// and change size and colour over their life. All randomness comes from the world's seeded random source.
+/// </summary>
+public sealed class UIParticleSystem : Graphic
+{
+    private Particle[] particles = [];
+    private int alive;
+    private bool playing;
+    private float time;
+    private float emitAccumulator;
+    private Sprite? sprite;
+
+    private struct Particle
+    {
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+        public float Rotation;
+        public float Spin;
+    }
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            SetVerticesDirty();
+        }
+    }
+
+    public override Texture? MainTexture => sprite?.Texture;
+
+    /// <summary>Particles emitted at once when the system starts.</summary>
+    public int BurstCount { get; set; } = 12;
+
+    /// <summary>Particles per second while playing (after the burst).</summary>
+    public float EmissionRate { get; set; }
+
+    public int MaxParticles { get; set; } = 64;
+
+    /// <summary>Seconds the emission lasts; the particles then live out their lifetimes.</summary>
+    public float Duration { get; set; } = 0.1f;
+
+    public bool Loop { get; set; }
+
+    public bool PlayOnEnable { get; set; }
+
+    public Vector2 Lifetime { get; set; } = new(0.5f, 0.8f);
+
+    /// <summary>Start speed range, canvas units per second.</summary>
+    public Vector2 Speed { get; set; } = new(150f, 300f);
+
+    /// <summary>Start size range, canvas units.</summary>
+    public Vector2 StartSize { get; set; } = new(16f, 28f);
+
+    /// <summary>Size factor at birth and at death.</summary>
+    public Vector2 SizeOverLife { get; set; } = new(1f, 0.2f);
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>Canvas units per second squared (y up).</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -600f);
+
+    /// <summary>Direction of the cone's axis in degrees (0 = right, 90 = up) and its full opening angle.</summary>
+    public float Direction { get; set; } = 90f;
+
+    public float Spread { get; set; } = 360f;
+
+    /// <summary>Spin range in degrees per second.</summary>
+    public Vector2 AngularVelocity { get; set; } = new(-180f, 180f);
+
+    public bool UseUnscaledTime { get; set; }
+
+    public bool IsPlaying => playing;
+
+    public int ParticleCount => alive;
+
+    public void Play()
+    {
+        EnsureCapacity();
+        playing = true;
+        time = 0f;
+        emitAccumulator = 0f;
+        Emit(BurstCount);
+        SetVerticesDirty();
+    }
+
+    /// <summary>Stops emitting; living particles finish their lives.</summary>
+    public void Stop() => playing = false;
+
+    public void Clear()
+    {
+        alive = 0;
+        SetVerticesDirty();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnEnable)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (!playing && alive == 0)
+        {
+            return;
+        }
+
+        var dt = UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        Simulate(dt);
+    }
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds.</summary>
+    public void Simulate(float dt)
+    {
+        if (playing)
+        {
+            time += dt;
+            if (EmissionRate > 0f)
+            {
+                emitAccumulator += EmissionRate * dt;
+                var n = (int)emitAccumulator;
+                emitAccumulator -= n;
+                Emit(n);
+            }
+
+            if (time >= Duration)
+            {
+                if (Loop)
+                {
+                    time = 0f;
+                    Emit(BurstCount);
+                }
+                else
+                {
+                    playing = false;
+                }
+            }
+        }
+
+        var gravity = Gravity;
+        for (var i = 0; i < alive; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[alive - 1];
+                alive--;
+                i--;
+                continue;
+            }
+
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
+        }
+
+        SetVerticesDirty();
+    }
+
+    private void EnsureCapacity()
+    {
+        var max = Math.Max(1, MaxParticles);
+        if (particles.Length != max)
+        {
+            Array.Resize(ref particles, max);
+            alive = Math.Min(alive, max);
+        }
+    }
+
+    private void Emit(int count)
+    {
+        EnsureCapacity();
+        var random = World.Random;
+        for (var k = 0; k < count && alive < particles.Length; k++)
+        {
+            var angle = (Direction + random.Range(-Spread * 0.5f, Spread * 0.5f)) * MathF.PI / 180f;
+            var speed = random.Range(Speed.X, Speed.Y);
+            particles[alive++] = new Particle
+            {
+                Position = Vector2.Zero,
+                Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
+                Lifetime = MathF.Max(0.01f, random.Range(Lifetime.X, Lifetime.Y)),
+                Size = random.Range(StartSize.X, StartSize.Y),
+                Rotation = random.Range(0f, 360f),
+                Spin = random.Range(AngularVelocity.X, AngularVelocity.Y),
+            };
+        }
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        var uvMin = Vector2.Zero;
+        var uvMax = Vector2.One;
+        if (sprite is not null)
+        {
+            (uvMin, uvMax) = sprite.Uv;
+        }
+
+        var tint = Color;
+        for (var i = 0; i < alive; i++)
+        {
+            ref var p = ref particles[i];
+            var t = p.Age / p.Lifetime;
+            var half = p.Size * float.Lerp(SizeOverLife.X, SizeOverLife.Y, t) * 0.5f;
+            var c = (Color.Lerp(StartColor, EndColor, t) * tint).ToColor32();
+            var rad = p.Rotation * MathF.PI / 180f;
+            var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * half;
+            var ay = new Vector2(-ax.Y, ax.X);
+            var o = p.Position;
+            vh.AddQuad(
+                new UIVertex(new Vector3(o - ax - ay, 0), c, new Vector2(uvMin.X, uvMax.Y)),
+                new UIVertex(new Vector3(o - ax + ay, 0), c, uvMin),
+                new UIVertex(new Vector3(o + ax + ay, 0), c, new Vector2(uvMax.X, uvMin.Y)),
+                new UIVertex(new Vector3(o + ax - ay, 0), c, uvMax));
+        }
+    }
+
+    /// <summary>Particles never catch the pointer.</summary>
+    public override bool HitTest(Vector2 local) => false;
+
+    protected internal override void OnCopied(ICopyMap map)
+    {
+        base.OnCopied(map);
+        particles = [];
+        alive = 0;
+        playing = false;
+    }
+}

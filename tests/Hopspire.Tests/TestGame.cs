@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+using Hopspire.Engine;
+using Hopspire.Engine.Platform;
+using Microsoft.Extensions.Logging;
+
+namespace Hopspire.Tests;
+
+/// <summary>A headless world over a temporary data folder, stepped at exactly 1/60 s, with captured logs and a manual clock.</summary>
+internal sealed class TestGame : IDisposable
+{
+    public const double Frame = 1.0 / 60.0;
+
+    private readonly bool ownsFolder;
+
+    /// <param name="dataDir">An existing folder to reuse (a restart); a fresh temporary one when null.</param>
+    /// <param name="preferences">The store to use; a <see cref="FilePreferenceStore"/> in the folder when null.</param>
+    public TestGame(string? dataDir = null, IPreferenceStore? preferences = null, SystemLanguage language = SystemLanguage.English, ulong seed = 1)
+    {
+        ownsFolder = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("hopspire-test-").FullName;
+        Logs = new CapturingLoggerFactory();
+        Clock = new ManualTime();
+        Preferences = preferences ?? FilePreferenceStore.InFolder(DataDir, Logs.CreateLogger("Preferences"), Clock);
+        Platform = new HeadlessPlatformServices(DataDir, language, Preferences);
+        World = new World(Platform, Logs, seed);
+        World.SetService<TimeProvider>(Clock);
+        World.Scenes.Register("Test", _ => { });
+    }
+
+    public string DataDir { get; }
+
+    public CapturingLoggerFactory Logs { get; }
+
+    public ManualTime Clock { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public HeadlessPlatformServices Platform { get; }
+
+    public World World { get; }
+
+    public string LocalDataDir => Path.Combine(DataDir, "LocalData");
+
+    public string AvatarFile => Path.Combine(LocalDataDir, "VV9DSEFSQQ==");
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Tick(Frame);
+        }
+    }
+
+    /// <summary>
+    /// Flushes the preferences and starts a new world on the same folder, as a restart of the application would.
+    /// The folder stays owned by this game.
+    /// </summary>
+    public TestGame Restart()
+    {
+        Preferences.Save();
+        return new TestGame(DataDir);
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (ownsFolder && Directory.Exists(DataDir))
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+    }
+}
+
+internal sealed class ManualTime : TimeProvider
+{
+    private long ticks;
+
+    public DateTimeOffset UtcNow { get; set; } = new(2025, 4, 1, 10, 20, 30, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => UtcNow;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => ticks;
+
+    public void Advance(TimeSpan by)
+    {
+        ticks += by.Ticks;
+        UtcNow += by;
+    }
+}
+
+/// <summary>Keeps every log line of every category.</summary>
+internal sealed class CapturingLoggerFactory : ILoggerFactory
+{
+    public ConcurrentQueue<(LogLevel Level, string Category, string Message)> Lines { get; } = new();
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message);
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
+
+    public void AddProvider(ILoggerProvider provider)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(CapturingLoggerFactory owner, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            owner.Lines.Enqueue((logLevel, category, formatter(state, exception)));
+    }
+}
