@@ -1,3 +1,4 @@
+using Hopspire.Content.Art;
 using Hopspire.Content.Sound;
 using Hopspire.Engine;
 
@@ -8,6 +9,7 @@ public static class GameContent
 {
     public static void Register(World world)
     {
+        ArtContent.Register(world.Resources);
         SoundContent.Register(world.Resources);
     }
 }

@@ -18,6 +18,8 @@ public static class Showcases
     [
         EngineShowcase.Definition,
         UiKitShowcase.Definition,
+        AvatarShowcase.Definition,
+        StageArtShowcase.Definition,
     ];
 
     public static IReadOnlyList<Showcase> List => All;
