@@ -275,8 +275,7 @@ public static class StageProps
             for (var c = 0; c <= columns; c++)
             {
                 var x = (c / (float)columns * width) - (width * 0.5f);
-                var crest = (MathF.Sin((x * 0.55f) + phase) * 0.55f) + (MathF.Sin((x * 1.3f) + (phase * 2f)) * 0.25f);
-                var y = (crest * amplitude) - drops[r];
+                var y = (Crest(x, phase) * amplitude) - drops[r];
                 b.Color = r switch
                 {
                     0 or 1 => Rgb.WithAlpha(palette.Foam, 250),
@@ -304,8 +303,7 @@ public static class StageProps
         {
             var h = ValueNoise.Hash((uint)i, (uint)name.Length, 77u);
             var x = ((h % 1000) / 1000f * width * 0.8f) - (width * 0.4f);
-            var crest = (MathF.Sin((x * 0.55f) + phase) * 0.55f) + (MathF.Sin((x * 1.3f) + (phase * 2f)) * 0.25f);
-            using (b.Place(new Vector3(x, (crest * amplitude) - 0.45f - ((h >> 12) % 5 * 0.12f), -0.01f)))
+            using (b.Place(new Vector3(x, (Crest(x, phase) * amplitude) - 0.45f - ((h >> 12) % 5 * 0.12f), -0.01f)))
             {
                 b.Panel(0.14f + ((h >> 20) % 3 * 0.05f), 0.14f + ((h >> 20) % 3 * 0.05f), 0.1f, 0f, 3);
             }
@@ -313,6 +311,9 @@ public static class StageProps
 
         AddRenderer(go, b, $"Stage/Wave/{name}", material);
     }
+
+    // Two swells of different lengths, so the crest never looks like a plain sine.
+    private static float Crest(float x, float phase) => (MathF.Sin((x * 0.55f) + phase) * 0.55f) + (MathF.Sin((x * 1.3f) + (phase * 2f)) * 0.25f);
 
     // A "?" drawn as a swept tube with a dot, on the −z face at the given point.
     private static void QuestionMark(MeshBuilder b, Vector3 at, Color32 color)
