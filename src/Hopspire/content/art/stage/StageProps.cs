@@ -37,13 +37,13 @@ public static class StageProps
         var faceUp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         using (b.Place(Vector3.Zero, faceUp))
         {
-            b.Cylinder(0.44f, 0.16f, 0.05f, 28, 3);
+            b.Cylinder(0.44f, 0.16f, 0.05f, 24, 2);
             b.Color = Rgb.Hex("#FFD866");
             for (var side = -1; side <= 1; side += 2)
             {
                 using (b.Place(new Vector3(0f, side * 0.075f, 0f), Quaternion.Identity, new Vector3(1f, 0.7f, 1f)))
                 {
-                    b.Torus(0.37f, 0.04f, 28, 8);
+                    b.Torus(0.37f, 0.04f, 24, 6);
                 }
             }
         }
