@@ -143,6 +143,9 @@ public static class StageArtShowcase
                 >= 440 => new Vector3(0.2f, 1.5f, -6.5f),
                 _ => CameraStart,
             };
+
+            // In the close-ups the wave has risen to the platform, as it does just before it catches an avatar.
+            wave!.Transform.Position = new Vector3(0f, frame >= 440 ? -1.4f : -2.6f, 0f);
             var ease = close * close * (3f - (2f * close));
             var open = 4.2f * (1f - ease);
             Curtain!.Transform.Find("Curtain_L")!.LocalPosition = new Vector3(-6f - open, 7f, 0f);

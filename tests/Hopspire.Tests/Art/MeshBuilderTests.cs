@@ -137,6 +137,31 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void Appending_places_another_builder_keeping_its_colours_and_front_faces()
+    {
+        var part = new MeshBuilder { Color = Rgb.Navy };
+        part.Sphere(0.2f, 8, 6);
+        var whole = new MeshBuilder();
+        whole.RoundedBox(Vector3.One, 0.1f);
+        using (whole.Place(new Vector3(3f, 0f, 0f), Quaternion.Identity, new Vector3(-1f, 1f, 1f)))
+        {
+            whole.Append(part);
+        }
+
+        var mesh = whole.ToMesh("merged");
+        MeshChecks.AssertWellFormed(mesh);
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            if (mesh.Colors[i] == Rgb.Navy)
+            {
+                Assert.InRange(Vector3.Distance(mesh.Vertices[i], new Vector3(3f, 0f, 0f)), 0.199f, 0.201f);
+            }
+        }
+
+        Assert.Equal(part.ToMesh("part").Vertices.Length, mesh.Colors.Count(c => c == Rgb.Navy));
+    }
+
+    [Fact]
     public void Flattening_gives_each_triangle_its_face_normal()
     {
         var b = new MeshBuilder();

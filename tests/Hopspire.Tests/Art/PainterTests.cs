@@ -153,6 +153,19 @@ public sealed class PainterTests
     }
 
     [Fact]
+    public void Canvases_composite_onto_each_other_with_opacity()
+    {
+        var sprite = new Painter(4, 4, Rgb.Transparent);
+        sprite.FillRoundedRect(1f, 1f, 2f, 2f, 0f, Blue);
+        var sheet = new Painter(8, 8, White);
+        sheet.DrawImage(sprite, 4, 4, 0.5f);
+
+        Assert.Equal(White, sheet[1, 1]);
+        Assert.Equal(White, sheet[4, 4]);
+        Assert.Equal(new Color32(128, 128, 255), sheet[5, 6]);
+    }
+
+    [Fact]
     public void A_canvas_becomes_a_texture_with_its_own_copy_of_the_pixels()
     {
         var p = new Painter(4, 2, Red);

@@ -21,7 +21,7 @@ internal sealed class AvatarSculptor
     private readonly AvatarCharacter character;
     private readonly AvatarCostume costume;
     private readonly AvatarLook look;
-    private Vector3 headRadii = HeadRadii;
+    private readonly Vector3 headRadii;
 
     public AvatarSculptor(Material material, Transform model, AvatarCharacter character, AvatarCostume costume)
     {
@@ -30,14 +30,12 @@ internal sealed class AvatarSculptor
         this.character = character;
         this.costume = costume;
         look = AvatarLook.For(character);
-        if (character == AvatarCharacter.Frog)
+        headRadii = character switch
         {
-            headRadii = new Vector3(0.4f, 0.29f, 0.34f);
-        }
-        else if (character == AvatarCharacter.Sheep)
-        {
-            headRadii = new Vector3(0.32f, 0.3f, 0.3f);
-        }
+            AvatarCharacter.Frog => new Vector3(0.4f, 0.29f, 0.34f),
+            AvatarCharacter.Sheep => new Vector3(0.32f, 0.3f, 0.3f),
+            _ => HeadRadii,
+        };
     }
 
     public void Sculpt()
@@ -545,11 +543,7 @@ internal sealed class AvatarSculptor
             case AvatarCharacter.Rabbit:
             case AvatarCharacter.Bear:
             case AvatarCharacter.Panda:
-                tail.Color = character == AvatarCharacter.Panda ? look.Fur : look.Light;
-                if (character == AvatarCharacter.Bear)
-                {
-                    tail.Color = look.Fur;
-                }
+                tail.Color = character == AvatarCharacter.Rabbit ? look.Light : look.Fur;
 
                 using (tail.Place(new Vector3(0f, 0f, 0.06f)))
                 {
@@ -686,7 +680,7 @@ internal sealed class AvatarSculptor
         }
 
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.14f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f);
-        AddPart("Hat", model, look.HatPosition, tilt, b, look.HatScale);
+        AddPart("Hat", model, look.Straw.At, tilt, b, look.Straw.Scale);
     }
 
     private void Beanie()
@@ -712,15 +706,7 @@ internal sealed class AvatarSculptor
         }
 
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.1f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f);
-        // A snugger beanie on heads whose ears must show past it; the frog wears it behind its eyes.
-        var snug = character is AvatarCharacter.Cat or AvatarCharacter.Fox or AvatarCharacter.Bear or AvatarCharacter.Panda;
-        var (at, scale) = character switch
-        {
-            AvatarCharacter.Frog => (new Vector3(0f, 0.64f, 0.17f), 0.85f),
-            _ when snug => (look.HatPosition + new Vector3(0f, 0.025f, 0f), look.HatScale * 0.9f),
-            _ => (look.HatPosition, look.HatScale),
-        };
-        var hat = AddPart("Hat", model, at, tilt, b, scale);
+        var hat = AddPart("Hat", model, look.Knit.At, tilt, b, look.Knit.Scale);
 
         var pom = new MeshBuilder { Color = look.KnitStripe };
         using (pom.Place(new Vector3(0f, 0.075f, 0f)))

@@ -38,8 +38,6 @@ public sealed partial class MeshBuilder
 
     public int VertexCount => positions.Count;
 
-    public int TriangleCount => indices.Count / 3;
-
     /// <summary>
     /// Places the geometry added inside the scope at <paramref name="position"/> with <paramref name="rotation"/> and
     /// <paramref name="scale"/>, relative to the current placement; disposing the scope restores the placement.

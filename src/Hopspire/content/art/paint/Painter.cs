@@ -166,24 +166,6 @@ public sealed class Painter
         }
     }
 
-    /// <summary>Paints <paramref name="color"/> where fractal noise exceeds <paramref name="threshold"/>, fading in over <paramref name="feather"/>.</summary>
-    public void Blotches(ValueNoise noise, float cell, float threshold, float feather, Color32 color, int octaves = 3)
-    {
-        var c = Brush.ToVector(color);
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var n = noise.Fractal((x + 0.5f) / cell, (y + 0.5f) / cell, octaves);
-                var t = Math.Clamp((n - threshold) / MathF.Max(feather, 1e-4f), 0f, 1f);
-                if (t > 0f)
-                {
-                    Blend((y * Width) + x, c, t);
-                }
-            }
-        }
-    }
-
     /// <summary>Composites another canvas with its top left at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public void DrawImage(Painter source, int x, int y, float opacity = 1f)
     {

@@ -37,13 +37,13 @@ public static class StageProps
         var faceUp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         using (b.Place(Vector3.Zero, faceUp))
         {
-            b.Cylinder(0.44f, 0.16f, 0.05f, 28, 3);
+            b.Cylinder(0.44f, 0.16f, 0.05f, 24, 2);
             b.Color = Rgb.Hex("#FFD866");
             for (var side = -1; side <= 1; side += 2)
             {
                 using (b.Place(new Vector3(0f, side * 0.075f, 0f), Quaternion.Identity, new Vector3(1f, 0.7f, 1f)))
                 {
-                    b.Torus(0.37f, 0.04f, 28, 8);
+                    b.Torus(0.37f, 0.04f, 24, 6);
                 }
             }
         }
@@ -275,8 +275,7 @@ public static class StageProps
             for (var c = 0; c <= columns; c++)
             {
                 var x = (c / (float)columns * width) - (width * 0.5f);
-                var crest = (MathF.Sin((x * 0.55f) + phase) * 0.55f) + (MathF.Sin((x * 1.3f) + (phase * 2f)) * 0.25f);
-                var y = (crest * amplitude) - drops[r];
+                var y = (Crest(x, phase) * amplitude) - drops[r];
                 b.Color = r switch
                 {
                     0 or 1 => Rgb.WithAlpha(palette.Foam, 250),
@@ -304,8 +303,7 @@ public static class StageProps
         {
             var h = ValueNoise.Hash((uint)i, (uint)name.Length, 77u);
             var x = ((h % 1000) / 1000f * width * 0.8f) - (width * 0.4f);
-            var crest = (MathF.Sin((x * 0.55f) + phase) * 0.55f) + (MathF.Sin((x * 1.3f) + (phase * 2f)) * 0.25f);
-            using (b.Place(new Vector3(x, (crest * amplitude) - 0.45f - ((h >> 12) % 5 * 0.12f), -0.01f)))
+            using (b.Place(new Vector3(x, (Crest(x, phase) * amplitude) - 0.45f - ((h >> 12) % 5 * 0.12f), -0.01f)))
             {
                 b.Panel(0.14f + ((h >> 20) % 3 * 0.05f), 0.14f + ((h >> 20) % 3 * 0.05f), 0.1f, 0f, 3);
             }
@@ -313,6 +311,9 @@ public static class StageProps
 
         AddRenderer(go, b, $"Stage/Wave/{name}", material);
     }
+
+    // Two swells of different lengths, so the crest never looks like a plain sine.
+    private static float Crest(float x, float phase) => (MathF.Sin((x * 0.55f) + phase) * 0.55f) + (MathF.Sin((x * 1.3f) + (phase * 2f)) * 0.25f);
 
     // A "?" drawn as a swept tube with a dot, on the −z face at the given point.
     private static void QuestionMark(MeshBuilder b, Vector3 at, Color32 color)

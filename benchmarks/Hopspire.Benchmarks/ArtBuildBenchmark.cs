@@ -1,0 +1,43 @@
+using BenchmarkDotNet.Attributes;
+using Hopspire.Content.Art;
+using Hopspire.Engine;
+using Hopspire.Engine.Platform;
+
+namespace Hopspire.Benchmarks;
+
+/// <summary>
+/// Building the generated art: all 27 avatar templates, one stage's two textures (what the first load of a stage
+/// paints), and the stage props.
+/// </summary>
+[MemoryDiagnoser]
+public class ArtBuildBenchmark
+{
+    private World world = null!;
+
+    [GlobalSetup]
+    public void Setup() => world = new World(new HeadlessPlatformServices(Path.GetTempPath()));
+
+    [GlobalCleanup]
+    public void Cleanup() => world.Dispose();
+
+    [Benchmark]
+    public int AllAvatars()
+    {
+        var children = 0;
+        for (var i = 0; i < AvatarModels.Count; i++)
+        {
+            children += AvatarModels.Build(world, i).Transform.ChildCount;
+        }
+
+        return children;
+    }
+
+    [Benchmark]
+    public int OneStageTextures() => StageTextures.Floor(5).Width + StageTextures.Backdrop(5).Width;
+
+    [Benchmark]
+    public int Props() =>
+        StageProps.Coin(world).Transform.ChildCount + StageProps.PresentBox(world).Transform.ChildCount
+        + StageProps.Wave(world, StagePalette.For(1)).Transform.ChildCount + StageProps.Curtain(world).Transform.ChildCount
+        + StageProps.Backdrop(world, null).Transform.ChildCount + StageProps.StartTile(world, null).Transform.ChildCount;
+}
