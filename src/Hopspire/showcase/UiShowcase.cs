@@ -140,11 +140,11 @@ public static class UiShowcase
             Sliced(panel, sheet.GetSprite(CommonSheet.PANEL), Color.White);
             for (var i = 0; i < 9; i++)
             {
-                var cell = new Vector2(((i % 3) - 1) * 190f, (1 - (i / 3)) * 150f + 40f);
+                var cell = new Vector2(((i % 3) - 1) * 205f, ((1 - (i / 3)) * 150f) + 40f);
                 var marker = Centre("Marker", panel, cell, new Vector2(14f, 14f));
                 Picture(marker, null, UiPalette.Coral);
                 var go = GX_ugUtility.createGo("Number" + i, marker.GameObject);
-                go.RectTransform!.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+                go.RectTransform!.LocalScale = new Vector3(0.45f, 0.45f, 1f);
                 var number = go.AddComponent<CP_Number>();
                 number.setup_resource_atlas(NumberAtlas.PREFIX, NumberAtlas.NAME, "Graphics/Atlas/", (CP_Number.E_ALIGNMENT)i, true, 0, CP_Number.E_PACK.EQUALITY, 0f);
                 number.setNum(0);
@@ -165,7 +165,7 @@ public static class UiShowcase
                 var number = go.AddComponent<CP_Number>();
                 var prefix = (i % 6).ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + NumberAtlas.PREFIX;
                 number.setup_resource_atlas(prefix, NumberAtlas.NAME, "Graphics/Atlas/", CP_Number.E_ALIGNMENT.C, false, 0, CP_Number.E_PACK.EQUALITY, 0f);
-                number.setNum((i * 37) + 5);
+                number.setNum((i * 29) + 5);
             }
         }
 
@@ -229,9 +229,6 @@ public static class UiShowcase
         private bool japanese;
         private int next;
         private int frame;
-        private int windowA;
-        private int windowB;
-        private int windowC;
         private float pageFrom;
         private float pageTo = -1f;
         private int pageStart;
@@ -257,14 +254,14 @@ public static class UiShowcase
                 (GS_WindowMng.KEY_R_BTN, japanese ? "遊ぶ" : "Play"), (GS_WindowMng.KEY_SE_R_CLICK, GameDef.SE_BUTTON_ON)), OnButton));
             At(460, () => w.closeWindow(0));
             At(490, () => Say("ADD：上に重ねる", "ADD: one dialog on top of another"));
-            At(500, () => windowA = w.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_A", Params(
+            At(500, () => w.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_A", Params(
                 "ウィンドウ A", "Window A", "最初のウィンドウ", "The first window"), 2, 0f, OnButton));
-            At(560, () => windowB = w.addCommonNoTitleWindow(GS_WindowMng.E_ADD_MODE.ADD, "Win_B", Params(
+            At(560, () => w.addCommonNoTitleWindow(GS_WindowMng.E_ADD_MODE.ADD, "Win_B", Params(
                 null, null, "A の上に重ねた B。\nA のボタンは押せません。", "B sits on top of A.\nA's buttons are switched off.",
                 (GS_WindowMng.KEY_C_BTN, japanese ? "戻る" : "Back")), 1, 0f, OnButton, OnButton, OnButton, OnButton));
             At(700, () => w.closeWindow(w.getCurrentWindow()?.nPrevId ?? 0));
             At(750, () => Say("CHANGE：入れ替えて戻る", "CHANGE: replace, then come back"));
-            At(760, () => windowC = w.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_C", Params(
+            At(760, () => w.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_C", Params(
                 "ウィンドウ C", "Window C", "A と入れ替わりました。閉じると A が戻ります。", "C replaced A. Closing it brings A back."), 1, 0f, OnButton));
             At(880, () => w.closeWindow(w.getCurrentWindow()?.nPrevId ?? 0));
             At(1000, () => w.closeWindow(0));
@@ -275,7 +272,7 @@ public static class UiShowcase
                 for (var i = 0; i < stage.Counters.Count; i++)
                 {
                     stage.Counters[i].setNum(0);
-                    stage.Counters[i].animNum(((i + 1) * 137_531).ToString(System.Globalization.CultureInfo.InvariantCulture), 1.5f);
+                    stage.Counters[i].animNum(((i + 1) * 1_111).ToString(System.Globalization.CultureInfo.InvariantCulture), 1.5f);
                 }
             });
             At(1230, () =>
