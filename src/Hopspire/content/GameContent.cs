@@ -1,5 +1,6 @@
 using Hopspire.Content.Art;
 using Hopspire.Content.Sound;
+using Hopspire.Content.Ui;
 using Hopspire.Engine;
 
 namespace Hopspire;
@@ -11,5 +12,6 @@ public static class GameContent
     {
         ArtContent.Register(world.Resources);
         SoundContent.Register(world.Resources);
+        UiContent.Register(world);
     }
 }

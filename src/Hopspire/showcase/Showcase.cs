@@ -18,6 +18,7 @@ public static class Showcases
     [
         EngineShowcase.Definition,
         UiKitShowcase.Definition,
+        UiShowcase.Definition,
         AvatarShowcase.Definition,
         StageArtShowcase.Definition,
     ];

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Hopspire.Engine;
+using Hopspire.Engine.UI;
+using static Hopspire.Content.Ui.UiBuild;
+
+namespace Hopspire.Content.Ui;
+
+/// <summary>
+/// The generic dialogs "Win_Common{n}Button" (with a title band) and "Win_CommonNoTitle{n}Button" for one to three
+/// buttons: a white rounded panel with a soft shadow, a message area that stretches with the window's height, pill
+/// buttons along the bottom edge and a round close button in the top corner.
+/// </summary>
+public static class DialogTemplates
+{
+    public const float WIDTH = 560f;
+    public const float BUTTON_HEIGHT = 84f;
+    public const float MESSAGE_WIDTH = 480f;
+    public const float TITLE_HEIGHT = 88f;
+
+    public static void Register(World world)
+    {
+        for (var n = 1; n <= 3; n++)
+        {
+            var count = n;
+            var suffix = n.ToString(CultureInfo.InvariantCulture) + "Button";
+            world.Resources.Register(GS_WindowMng.COMMON_WINDOW_PATH + "Win_Common" + suffix, w => Build(w, "Win_Common" + suffix, count, title: true));
+            world.Resources.Register(GS_WindowMng.COMMON_NO_TITLE_WINDOW_PATH + "Win_CommonNoTitle" + suffix, w => Build(w, "Win_CommonNoTitle" + suffix, count, title: false));
+        }
+    }
+
+    private static GameObject Build(World world, string name, int buttons, bool title)
+    {
+        var sheet = UiContent.Common(world);
+        var font = world.UI.Fonts.Japanese;
+        var root = GameObject.CreateTemplate(world, name, rect: true);
+        var rt = root.RectTransform!;
+        rt.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(WIDTH, GS_WindowMng.COMMON_WINDOW_HEIGHT));
+        var window = root.AddComponent<PL_WinCommon>();
+        PopStyle(root);
+
+        var shadow = Node("Shadow", root.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(44f, 44f));
+        Sliced(shadow, sheet.GetSprite(CommonSheet.PANEL_SHADOW), Color.White.WithAlpha(0.55f));
+        Sliced(Stretch("BG", root.Transform), sheet.GetSprite(CommonSheet.PANEL), Color.White, raycast: true);
+
+        if (title)
+        {
+            var band = Node("Title", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TITLE_HEIGHT));
+            Sliced(band, sheet.GetSprite(CommonSheet.HEADER), UiPalette.Coral);
+            var caption = Label(Stretch("Text", band), font, "Notice", 44f, Color.White, TextAnchor.MiddleCenter, bold: true);
+            caption.RectTransform.OffsetMax = new Vector2(-64f, 0f);
+            caption.RectTransform.OffsetMin = new Vector2(64f, 0f);
+            InkOutline(caption);
+        }
+
+        var top = title ? PL_WinCommon.TITLE_TOP : PL_WinCommon.NO_TITLE_TOP;
+        var picture = Node("Image", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top), Vector2.Zero);
+        Picture(picture, null, Color.White);
+
+        var message = Stretch("Message", root.Transform);
+        var body = Label(Node("Text", message, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(MESSAGE_WIDTH, 0f)),
+            font, string.Empty, 30f, UiPalette.Ink, TextAnchor.MiddleCenter);
+        body.LineSpacing = 1.15f;
+
+        var row = Stretch("Button", root.Transform);
+        var y = (title ? PL_WinCommon.TITLE_BOTTOM : PL_WinCommon.NO_TITLE_BOTTOM) / 2f;
+        switch (buttons)
+        {
+            case 1:
+                PillButton(row, "CenterButton", sheet.GetSprite(CommonSheet.BTN_YES), CommonSheet.Icons[14], "OK", new Vector2(0f, y), 280f, window.onCenterButtonClick, sheet, font);
+                break;
+            case 2:
+                PillButton(row, "LeftButton", sheet.GetSprite(CommonSheet.BTN_NO), CommonSheet.Icons[15], "No", new Vector2(-128f, y), 224f, window.onLeftButtonClick, sheet, font);
+                PillButton(row, "RightButton", sheet.GetSprite(CommonSheet.BTN_YES), CommonSheet.Icons[14], "Yes", new Vector2(128f, y), 224f, window.onRightButtonClick, sheet, font);
+                break;
+            default:
+                PillButton(row, "LeftButton", sheet.GetSprite(CommonSheet.BTN_NO), CommonSheet.Icons[15], "No", new Vector2(-174f, y), 162f, window.onLeftButtonClick, sheet, font);
+                PillButton(row, "CenterButton", sheet.GetSprite(CommonSheet.PILL), CommonSheet.Icons[13], "Later", new Vector2(0f, y), 162f, window.onCenterButtonClick, sheet, font, UiPalette.Sun);
+                PillButton(row, "RightButton", sheet.GetSprite(CommonSheet.BTN_YES), CommonSheet.Icons[14], "Yes", new Vector2(174f, y), 162f, window.onRightButtonClick, sheet, font);
+                break;
+        }
+
+        var close = Node("CloseButton", root.Transform, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-34f, title ? -TITLE_HEIGHT / 2f : -34f), new Vector2(60f, 60f));
+        var closeFace = Picture(close, sheet.GetSprite(CommonSheet.BTN_CLOSE), Color.White, raycast: true);
+        var closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.TargetGraphic = closeFace;
+        closeButton.Transition = Transition.Scale | Transition.ColorTint;
+        closeButton.OnClick = window.onCloseButtonClick;
+        return root;
+    }
+
+    private static void PillButton(RectTransform row, string name, Sprite? face, string icon, string caption, Vector2 position, float width, Action onClick,
+        SpriteAtlas sheet, Engine.Fonts.Font font, Color? tint = null)
+    {
+        var slot = Node(name, row, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), position, new Vector2(width, BUTTON_HEIGHT));
+        var image = Sliced(Stretch("Button", slot), face, tint ?? Color.White, raycast: true);
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Transition = Transition.Scale | Transition.ColorTint;
+        button.OnClick = onClick;
+        var glyph = Node("Icon", slot, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(40f, 3f), new Vector2(42f, 42f));
+        Picture(glyph, sheet.GetSprite(icon), Color.White);
+        var text = Label(Stretch("Text", slot), font, caption, 30f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        text.RectTransform.OffsetMin = new Vector2(58f, 6f);
+        text.RectTransform.OffsetMax = new Vector2(-14f, 0f);
+        InkOutline(text);
+    }
+}

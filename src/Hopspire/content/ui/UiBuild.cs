@@ -1,0 +1,82 @@
+using System.Numerics;
+using Hopspire.Engine;
+using Hopspire.Engine.Fonts;
+using Hopspire.Engine.UI;
+
+namespace Hopspire.Content.Ui;
+
+/// <summary>Small helpers for building UI template trees.</summary>
+internal static class UiBuild
+{
+    public static RectTransform Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = new GameObject(name, parent, rect: true).RectTransform!;
+        rt.SetLayout(anchorMin, anchorMax, pivot, position, size);
+        return rt;
+    }
+
+    public static RectTransform Centre(string name, Transform parent, Vector2 position, Vector2 size) =>
+        Node(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
+
+    public static RectTransform Stretch(string name, Transform parent, float inset = 0f) =>
+        Node(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2f * inset));
+
+    public static Image Sliced(RectTransform rt, Sprite? sprite, Color color, bool raycast = false)
+    {
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    public static Image Picture(RectTransform rt, Sprite? sprite, Color color, bool raycast = false)
+    {
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    public static Text Label(RectTransform rt, Font font, string content, float size, Color color, TextAnchor alignment, bool bold = false)
+    {
+        var text = rt.GameObject.AddComponent<Text>();
+        text.Font = font;
+        text.FontSize = size;
+        text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Content = content;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A soft navy outline that keeps white type readable on any face.</summary>
+    public static void InkOutline(Graphic graphic, float distance = 2f)
+    {
+        var outline = graphic.GameObject.AddComponent<Outline>();
+        outline.EffectColor = UiPalette.Navy.WithAlpha(0.85f);
+        outline.EffectDistance = new Vector2(distance, -distance);
+    }
+
+    /// <summary>The panels' entrance: a zoom with fade that eases out, and a quicker ease-in on the way out.</summary>
+    public static CP_DrawStyle PopStyle(GameObject go, float time = 0.3f)
+    {
+        go.AddComponent<CanvasGroup>();
+        var style = go.AddComponent<CP_DrawStyle>();
+        style.setup(time, CP_DrawStyle.E_ANIM_TYPE.ZOOM_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.UP, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.7f,
+            CP_DrawStyle.E_ANIM_TYPE.ZOOM_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.UP, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.3f);
+        return style;
+    }
+
+    public static CP_DrawStyle FadeStyle(GameObject go, float time)
+    {
+        go.AddComponent<CanvasGroup>();
+        var style = go.AddComponent<CP_DrawStyle>();
+        style.setup(time, CP_DrawStyle.E_ANIM_TYPE.FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.UP, CP_DrawStyle.E_INTER_TYPE.LINEAR, 0f, 0.5f,
+            CP_DrawStyle.E_ANIM_TYPE.FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.UP, CP_DrawStyle.E_INTER_TYPE.LINEAR, 0f, 0.5f);
+        return style;
+    }
+}

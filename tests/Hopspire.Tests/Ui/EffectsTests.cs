@@ -1,0 +1,127 @@
+using System.Numerics;
+using Hopspire.Engine;
+using Hopspire.Engine.UI;
+
+namespace Hopspire.Tests.Ui;
+
+public class EffectsTests
+{
+    private static List<Vector2> Stars(UiRig rig) =>
+        GS_TouchEffect.getInstance!.goCommonCanvas!.Transform.Children.Where(c => c.GameObject.Name == "TapStar" && !c.GameObject.IsDestroyed)
+            .Select(c => ((RectTransform)c).AnchoredPosition).ToList();
+
+    [Fact]
+    public void Touches_place_stars_in_canvas_units_from_the_centre_and_stop_when_disabled()
+    {
+        using var rig = new UiRig();
+        rig.World.Screen.SetSize(1280, 2272);
+        rig.Step(2);
+        var touch = GS_TouchEffect.getInstance!;
+        foreach (var at in new[] { new Vector2(640f, 1136f), Vector2.Zero })
+        {
+            rig.World.Input.MovePointer(at);
+            rig.Step();
+            touch.playEffect();
+        }
+
+        Assert.Equal([Vector2.Zero, new Vector2(-320f, -568f)], Stars(rig));
+        touch.setEnable(false);
+        touch.playEffect();
+        Assert.Equal(2, Stars(rig).Count);
+        rig.Step(70);
+        Assert.Empty(Stars(rig));
+    }
+
+    [Fact]
+    public void A_timed_shake_fades_and_ends_exactly_at_rest()
+    {
+        using var rig = new UiRig(overlays: false);
+        var go = new GameObject("Cam");
+        go.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
+        var shake = go.AddComponent<CP_ShakeObject>();
+        shake.setup(0.5f, 10f, CP_ShakeObject.E_SHAKE_TYPE.ALL);
+        shake.shake();
+        var late = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Step();
+            if (i >= 15)
+            {
+                late = MathF.Max(late, Vector3.Distance(go.Transform.LocalPosition, new Vector3(1f, 2f, 3f)));
+            }
+        }
+
+        Assert.InRange(late, 0f, 5f);
+        rig.Step(2);
+        Assert.False(shake.isShake());
+        Assert.Equal(new Vector3(1f, 2f, 3f), go.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_text_reveal_takes_two_rebuilds_per_character_and_then_shows_the_whole_text()
+    {
+        using var rig = new UiRig(overlays: false);
+        var rt = rig.Element("Text", Vector2.Zero, new Vector2(300f, 60f));
+        var text = rt.GameObject.AddComponent<Text>();
+        text.Content = "AB";
+        var effect = rt.GameObject.AddComponent<CP_TextEffect>();
+        effect.init();
+        // Each rebuild appends the character being revealed: A at 128, A at 255, B at 128, B at 255, then the whole text.
+        var revealed = new List<(int Count, byte Alpha)>();
+        for (var i = 0; i < 5; i++)
+        {
+            rig.Step();
+            var stream = new List<UIVertex>();
+            text.Mesh.GetTriangleStream(stream);
+            revealed.Add((stream.Count, stream[^1].Color.A));
+        }
+
+        Assert.Equal([(6, (byte)128), (12, (byte)255), (18, (byte)128), (24, (byte)255), (12, (byte)255)], revealed);
+        Assert.True(effect.isEnd());
+    }
+
+    [Fact]
+    public void A_vertical_gradient_runs_from_the_top_colour_to_the_bottom_one_and_keeps_alpha()
+    {
+        using var rig = new UiRig(overlays: false);
+        var rt = rig.Element("Bar", Vector2.Zero, new Vector2(40f, 100f));
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = Color.White.WithAlpha(0.5f);
+        var gradient = rt.GameObject.AddComponent<CP_GradientColorEffect>();
+        gradient.setGradationDir(CP_GradientColorEffect.E_DIRECTION.VERTICAL);
+        gradient.setGradationColor(Color.White, Color.Black);
+        rig.Step();
+        var stream = new List<UIVertex>();
+        image.Mesh.GetTriangleStream(stream);
+
+        Assert.All(stream.Where(v => v.Position.Y > 0f), v => Assert.Equal(255, v.Color.R));
+        Assert.All(stream.Where(v => v.Position.Y < 0f), v => Assert.Equal(0, v.Color.R));
+        Assert.All(stream, v => Assert.Equal(128, v.Color.A));
+    }
+
+    [Fact]
+    public void Asset_packages_keep_their_level_and_are_released_by_level()
+    {
+        using var rig = new UiRig(overlays: false);
+        var mng = GS_AssetBundleMng.getInstance;
+        mng.init();
+        var first = new AssetBundle("a", []);
+        var second = new AssetBundle("b", []);
+        mng.add("pkg", first, GS_AssetBundleMng.E_LOAD_TYPE.COMMON);
+        mng.add("pkg", second, GS_AssetBundleMng.E_LOAD_TYPE.GAME);
+        Assert.Same(second, mng.getAssetBundle("pkg"));
+        mng.unload("pkg", false, false);
+        Assert.True(mng.isAssetBundle("pkg"));
+        mng.unload("pkg", false, true);
+        Assert.False(mng.isAssetBundle("pkg"));
+        Assert.True(second.IsUnloaded);
+
+        mng.add("sys", new AssetBundle("s", []), GS_AssetBundleMng.E_LOAD_TYPE.SYS);
+        mng.add("common", new AssetBundle("c", []), GS_AssetBundleMng.E_LOAD_TYPE.COMMON);
+        mng.add("game", new AssetBundle("g", []), GS_AssetBundleMng.E_LOAD_TYPE.GAME);
+        mng.unload_all(GS_AssetBundleMng.E_LOAD_TYPE.COMMON, false);
+        Assert.Equal([true, false, false], new[] { "sys", "common", "game" }.Select(mng.isAssetBundle));
+        mng.remove();
+        Assert.False(mng.isAssetBundle("sys"));
+    }
+}
