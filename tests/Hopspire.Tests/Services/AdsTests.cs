@@ -49,15 +49,22 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
-    public void Where_consent_is_not_required_no_form_shows_and_requests_are_non_personalised()
+    public void Each_load_asks_with_the_consent_in_force_at_that_time()
     {
-        game.StartAds();
-        game.Step();
-
+        StartAndLoad();
         Assert.False(Ads.isConsentRequired());
-        Assert.False(Ads.IS_PRIVACY_AGREE);
         Assert.Equal("1", Ads.adRequest!.GetExtra("npa"));
+        Assert.Equal("1", LoadedRequest().GetExtra("npa"));
+
+        Ads.cleanAll();
+        Ads.setup(true);
+        Ads.LoadAll();
+        game.StepSeconds(LoadDelay + 0.1f);
+        Assert.Equal("0", Ads.adRequest!.GetExtra("npa"));
+        Assert.Equal("0", LoadedRequest().GetExtra("npa"));
     }
+
+    private AdRequest LoadedRequest() => ((HouseRewardedAd)Ads.reward.reward!).Request;
 
     [Fact]
     public void The_required_form_waits_for_its_answer_which_sets_npa_and_is_kept_for_the_next_start()

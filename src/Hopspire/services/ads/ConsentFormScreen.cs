@@ -81,7 +81,7 @@ public sealed class ConsentFormScreen : Component
     protected override void OnUpdate()
     {
         var dt = World.Time.UnscaledDeltaTime;
-        if (World.Input.BackPressed)
+        if (World.Input.BackPressed && HouseServiceHost.Of(World).IsTop(this))
         {
             Finish(null);
         }

@@ -74,7 +74,7 @@ public sealed class HouseAdScreen : Component
     {
         var dt = World.Time.UnscaledDeltaTime;
         var t = World.Time.UnscaledTime;
-        if (World.Input.BackPressed)
+        if (World.Input.BackPressed && HouseServiceHost.Of(World).IsTop(this))
         {
             Close();
         }

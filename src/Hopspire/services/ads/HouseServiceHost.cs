@@ -64,6 +64,9 @@ public sealed class HouseServiceHost : Component
 
     internal void Opened(Component screen) => screens.Add(screen);
 
+    /// <summary>Only the top-most screen takes the back key.</summary>
+    internal bool IsTop(Component screen) => screens.Count > 0 && screens[^1] == screen;
+
     internal void Closed(Component screen) => screens.Remove(screen);
 
     private static IEnumerator<Wait> Delay(float seconds, Action action)
