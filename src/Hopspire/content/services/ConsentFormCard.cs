@@ -14,10 +14,10 @@ public sealed class ConsentFormCard
 {
     private static readonly Color White = Color.White;
     private static readonly Color Navy = ToColor(ServiceArt.Navy);
-    public static readonly Color ChoiceOn = Color.FromHex("#E3F7EF");
-    public static readonly Color ChoiceOff = Color.FromHex("#F2F4FA");
-    public static readonly Color FrameOn = ToColor(ServiceArt.Mint);
-    public static readonly Color FrameOff = Color.FromHex("#D6DCEB");
+    private static readonly Color ChoiceOn = Color.FromHex("#E3F7EF");
+    private static readonly Color ChoiceOff = Color.FromHex("#F2F4FA");
+    private static readonly Color FrameOn = ToColor(ServiceArt.Mint);
+    private static readonly Color FrameOff = Color.FromHex("#D6DCEB");
 
     private ConsentFormCard(GameObject root) => Root = root;
 
