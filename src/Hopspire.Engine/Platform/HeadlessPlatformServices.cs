@@ -28,6 +28,8 @@ public sealed class HeadlessPlatformServices : IPlatformServices
 
     public List<(string Text, string Subject, string? ImagePath)> Shares { get; } = new();
 
+    public List<long> Vibrations { get; } = new();
+
     public void Quit() => QuitRequested = true;
 
     public bool OpenUrl(string url)
@@ -40,7 +42,5 @@ public sealed class HeadlessPlatformServices : IPlatformServices
 
     public void Share(string text, string subject, string? imagePath) => Shares.Add((text, subject, imagePath));
 
-    public void Vibrate(long milliseconds)
-    {
-    }
+    public void Vibrate(long milliseconds) => Vibrations.Add(milliseconds);
 }

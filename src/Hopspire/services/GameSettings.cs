@@ -48,6 +48,9 @@ public sealed class AdsSettings
     public bool FailLoads { get; set; }
 
     public float LoadDelaySeconds { get; set; } = 1.5f;
+
+    /// <summary>How long the house advertisement must be watched for its reward.</summary>
+    public float HouseAdSeconds { get; set; } = 5f;
 }
 
 public sealed class ConsentSettings

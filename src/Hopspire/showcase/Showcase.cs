@@ -21,6 +21,7 @@ public static class Showcases
         UiShowcase.Definition,
         AvatarShowcase.Definition,
         StageArtShowcase.Definition,
+        AdsShowcase.Definition,
     ];
 
     public static IReadOnlyList<Showcase> List => All;

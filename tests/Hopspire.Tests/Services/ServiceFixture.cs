@@ -1,0 +1,55 @@
+using System.Numerics;
+using Hopspire.Engine;
+using Hopspire.Engine.Fonts;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Hopspire.Tests.Services;
+
+/// <summary>A headless game with fixed-metric fonts (no font discovery) and pointer taps for the house screens.</summary>
+internal sealed class ServiceGame : IDisposable
+{
+    public ServiceGame(string? dataDir = null)
+    {
+        Game = new TestGame(dataDir);
+        Game.World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
+    }
+
+    public TestGame Game { get; }
+
+    public World World => Game.World;
+
+    public GS_Ads Ads => GS_Ads.getInstance;
+
+    public void Step(int frames = 1) => Game.Step(frames);
+
+    public void StepSeconds(float seconds) => Game.Step((int)MathF.Ceiling(seconds * 60f));
+
+    /// <summary>Presses and releases the pointer at a screen point, a frame each.</summary>
+    public void Tap(Vector2 screen)
+    {
+        World.Input.SetPointer(screen, true);
+        Step();
+        World.Input.SetPointer(screen, false);
+        Step();
+    }
+
+    public void Back()
+    {
+        World.Input.SetKey(Key.Escape, true);
+        Step();
+        World.Input.SetKey(Key.Escape, false);
+    }
+
+    public void StartAds(string status = "not-required", bool failUpdate = false, bool failForm = false)
+    {
+        var consent = GameSettings.Current.Consent;
+        consent.Status = status;
+        consent.FailUpdate = failUpdate;
+        consent.FailForm = failForm;
+        Ads.init(GameDef.ADS_ID, [GameDef.ADS_REWARD_ID]);
+    }
+
+    public T? Screen<T>() where T : Component => HouseServiceHost.Find<T>(World);
+
+    public void Dispose() => Game.Dispose();
+}
