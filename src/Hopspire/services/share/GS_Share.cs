@@ -10,8 +10,6 @@ namespace Hopspire;
 /// </summary>
 public static class GS_Share
 {
-    /// <summary>The button type reported to the share's window callback: the right-hand button.</summary>
-    public const int BTN_TYPE_R = 2;
 
     public const string SHARE_NOTICE_JP = "スクリーンショットを保存しました\n{0}\nメッセージはクリップボードにコピーしました";
 
@@ -29,7 +27,7 @@ public static class GS_Share
     /// shares it once the file is there; <paramref name="onClick"/> then hears (no window, the right-hand button).
     /// Without a texture nothing is written or shared; a write that fails is logged and nothing is shared.
     /// </summary>
-    public static IEnumerator<Wait> share_withTex(Texture2D? tex, string sSSName, string sMessage, string sUrl, Action<GameObject?, int>? onClick)
+    public static IEnumerator<Wait> share_withTex(Texture2D? tex, string sSSName, string sMessage, string sUrl, GS_WindowMng.OnButtonClick? onClick)
     {
         if (tex is null)
         {
@@ -51,7 +49,7 @@ public static class GS_Share
     }
 
     /// <summary>As <see cref="share_withTex"/>, with the screen captured at the end of this frame instead of a texture.</summary>
-    public static IEnumerator<Wait> share_createSS(string sSSName, string sMessage, string sUrl, Action<GameObject?, int>? onClick)
+    public static IEnumerator<Wait> share_createSS(string sSSName, string sMessage, string sUrl, GS_WindowMng.OnButtonClick? onClick)
     {
         var path = getSharePath(sSSName);
         if (!Try(() => Delete(path)))
@@ -101,7 +99,7 @@ public static class GS_Share
         }
     }
 
-    private static IEnumerator<Wait> ShareWhenWritten(string path, string sMessage, string sUrl, Action<GameObject?, int>? onClick)
+    private static IEnumerator<Wait> ShareWhenWritten(string path, string sMessage, string sUrl, GS_WindowMng.OnButtonClick? onClick)
     {
         while (!File.Exists(path))
         {
@@ -110,6 +108,6 @@ public static class GS_Share
 
         CurrentWorld.Platform.Share(sMessage, sUrl, path);
         yield return Wait.EndOfFrame;
-        onClick?.Invoke(null, BTN_TYPE_R);
+        onClick?.Invoke(null, GS_WindowMng.E_BTN_TYPE.R);
     }
 }
