@@ -40,7 +40,7 @@ public sealed class ShareTests : IDisposable
         Assert.Equal(PngWriter.Encode(second.Pixels, 8, 8), File.ReadAllBytes(SharePath));
 
         Assert.Equal([("one", "", SharePath), ("two", "", SharePath)], game.Platform.Shares);
-        Assert.Equal(["none 2", "none 2"], heard);
+        Assert.Equal(["none R", "none R"], heard);
         Assert.False(runner.IsRoutineRunning("share"));
     }
 

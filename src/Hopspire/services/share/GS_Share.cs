@@ -10,7 +10,6 @@ namespace Hopspire;
 /// </summary>
 public static class GS_Share
 {
-
     public const string SHARE_NOTICE_JP = "スクリーンショットを保存しました\n{0}\nメッセージはクリップボードにコピーしました";
 
     public const string SHARE_NOTICE_EN = "Screenshot saved to\n{0}\nThe message is on the clipboard.";
