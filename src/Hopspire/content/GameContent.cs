@@ -1,5 +1,6 @@
 using Hopspire.Content.Art;
 using Hopspire.Content.Sound;
+using Hopspire.Content.Templates;
 using Hopspire.Engine;
 
 namespace Hopspire;
@@ -11,5 +12,11 @@ public static class GameContent
     {
         ArtContent.Register(world.Resources);
         SoundContent.Register(world.Resources);
+        AvatarTemplates.Register(world.Resources);
+        FloorTemplates.Register(world.Resources);
+        PickupTemplates.Register(world.Resources);
+        MarkerTemplates.Register(world.Resources);
+        PresentBoxTemplate.Register(world.Resources);
+        StageSceneTemplates.Register(world.Resources);
     }
 }

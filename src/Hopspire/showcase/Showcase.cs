@@ -20,6 +20,7 @@ public static class Showcases
         UiKitShowcase.Definition,
         AvatarShowcase.Definition,
         StageArtShowcase.Definition,
+        ClimbShowcase.Definition,
     ];
 
     public static IReadOnlyList<Showcase> List => All;
