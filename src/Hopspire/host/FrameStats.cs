@@ -16,6 +16,8 @@ public sealed class FrameStats
     private long steadyStartBytes = -1;
     private long lastBytes;
     private int steadyFrames;
+    private int allocatingFrames;
+    private int lastAllocatingFrame;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly Dictionary<string, Func<object?>> extras = new(StringComparer.Ordinal);
 
@@ -52,6 +54,11 @@ public sealed class FrameStats
         else if (Frames > SteadyStateFrame)
         {
             steadyFrames++;
+            if (bytes > lastBytes)
+            {
+                allocatingFrames++;
+                lastAllocatingFrame = Frames;
+            }
         }
 
         lastBytes = bytes;
@@ -75,6 +82,9 @@ public sealed class FrameStats
         WriteSummary(w, "updateMs", updateMs.AsSpan(0, Frames));
         WriteSummary(w, "renderMs", renderMs.AsSpan(0, Frames));
         w.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 2));
+        // Which frames allocated at all: growth of pools and first uses show as a few frames early in a run.
+        w.WriteNumber("allocatingFrames", allocatingFrames);
+        w.WriteNumber("lastAllocatingFrame", lastAllocatingFrame);
         w.WriteNumber("peakWorkingSetMb", Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1));
         w.WriteNumber("exceptions", Exceptions);
         foreach (var (name, value) in extras)

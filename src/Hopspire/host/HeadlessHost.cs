@@ -14,6 +14,9 @@ public static class HeadlessHost
     /// <summary>Default length of a headless run without --frames: ten minutes of game.</summary>
     public const int DefaultFrames = 36000;
 
+    /// <summary>Frames between two counts of the live objects in the report (one minute of game).</summary>
+    public const int CensusFrames = 3600;
+
     public const int ExitOk = 0;
 
     /// <summary>The session could not start: unknown scene or bot.</summary>
@@ -36,13 +39,17 @@ public static class HeadlessHost
         }
 
         var world = session.World;
+        var census = new ObjectCensus(CensusFrames);
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         for (var i = 0; i < frames && !world.QuitRequested && !session.ReachedFloor; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             session.Frame(FrameSeconds);
             stats.Record((Stopwatch.GetTimestamp() - t0) * ticksToMs, 0);
+            census.AfterFrame(world);
         }
+
+        stats.AddExtra("objectCounts", () => census.Samples);
 
         stats.Exceptions = world.ExceptionCount;
         if (world.GetService<RunLog>() is { } runs)

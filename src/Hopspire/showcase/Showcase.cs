@@ -21,6 +21,7 @@ public static class Showcases
         AvatarShowcase.Definition,
         StageArtShowcase.Definition,
         ClimbShowcase.Definition,
+        FloorShowcase.Definition,
     ];
 
     public static IReadOnlyList<Showcase> List => All;
