@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Microsoft.Extensions.Logging;
 
@@ -39,13 +40,14 @@ public static class HeadlessHost
         }
 
         var world = session.World;
+        world.Profile = new FrameProfile();
         var census = new ObjectCensus(CensusFrames);
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         for (var i = 0; i < frames && !world.QuitRequested && !session.ReachedFloor; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             session.Frame(FrameSeconds);
-            stats.Record((Stopwatch.GetTimestamp() - t0) * ticksToMs, 0);
+            stats.Record((Stopwatch.GetTimestamp() - t0) * ticksToMs, 0, world.Profile);
             census.AfterFrame(world);
         }
 
