@@ -107,6 +107,32 @@ public sealed class RunTests
     }
 
     [Fact]
+    public void Losing_focus_pauses_the_stage_until_a_three_second_countdown_ends_but_not_after_the_game_over()
+    {
+        using var rig = new ClimbRig(bot: "skilled");
+        Assert.True(rig.StepUntil(() => rig.Data.CurrentFloor == 2, 10f));
+        var floor = rig.Floor(3)!;
+        rig.World.Input.SetFocus(false);
+        rig.Step();
+        Assert.True(rig.Data.IsPause);
+        Assert.False(floor.animators[0].Enabled);
+        Assert.True(rig.Player.rb!.IsKinematic);
+        var paused = rig.World.Time.Time;
+        rig.World.Input.SetFocus(true);
+
+        Assert.True(rig.StepUntil(() => !rig.Data.IsPause, 4f));
+        Assert.InRange(rig.World.Time.Time - paused, 3f, 3.1f);
+        Assert.True(floor.animators[0].Enabled);
+        Assert.False(rig.Player.rb.IsKinematic);
+
+        rig.StopBot();
+        Assert.True(rig.StepUntil(() => rig.World.FindObjectOfType<Game>()!.isGameOver, 10f));
+        rig.World.Input.SetFocus(false);
+        rig.Step();
+        Assert.False(rig.Data.IsPause);
+    }
+
+    [Fact]
     public void The_high_score_marker_stands_on_the_first_floor_above_the_old_best_once()
     {
         using var rig = new ClimbRig(bot: "skilled");

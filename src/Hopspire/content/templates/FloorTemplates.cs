@@ -14,10 +14,12 @@ namespace Hopspire.Content.Templates;
 /// <item>"Top", a one-way landing surface (tag "Floor"), which lets a piece closing from the side pass through the avatar;</item>
 /// <item>"Ceiling", a thin solid underside (tag "Floor"), so a jump into a closed floor bumps back down;</item>
 /// <item>"Land", a thin trigger on the top surface (tag "Floor"), which scores the floor on landing;</item>
-/// <item>"Caught", a trigger in the hazard-striped leading end (tag "Caught"), which holds an avatar the piece closes on.</item>
+/// <item>"Caught", a trigger in the hazard-striped leading end (tag "Caught"), which holds an avatar the piece closes on
+/// (on one piece of a pair that closes together, so the avatar is caught once).</item>
 /// </list>
-/// The floor's origin is one unit above its standing line: the avatar's centre rests 0.3 below the origin, its feet on
-/// the surface 0.8 below it. "CameraMove" is a trigger in the column at the floor's level.
+/// An avatar standing on a floor has its centre 0.3 below the floor's origin and its feet on the surface 0.8 below it,
+/// so one left on a finished floor is within the wave's reach and one on the next floor is not. "CameraMove" is a
+/// trigger in the column at the floor's level.
 /// </summary>
 public static class FloorTemplates
 {
