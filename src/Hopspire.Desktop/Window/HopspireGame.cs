@@ -121,8 +121,15 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         platform.Tick();
         framesRun++;
 
+        if (session.ReachedFloor)
+        {
+            Finish();
+            return;
+        }
+
         if (options.Frames is { } limit && framesRun >= limit)
         {
+            ExitCode = options.UntilFloor is null ? HeadlessHost.ExitOk : HeadlessHost.ExitFloorNotReached;
             Finish();
             return;
         }

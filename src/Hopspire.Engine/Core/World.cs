@@ -79,6 +79,9 @@ public sealed class World : IDisposable
 
     public ITraceSink? TraceSink { get; set; }
 
+    /// <summary>When set, every frame writes where its time went into it (for reports; off by default).</summary>
+    public FrameProfile? Profile { get; set; }
+
     private readonly Dictionary<Type, object> services = new();
 
     /// <summary>The shared instance of <typeparamref name="T"/> in this world, created on first use.</summary>
@@ -115,6 +118,8 @@ public sealed class World : IDisposable
     public void Tick(double realSeconds)
     {
         MakeCurrent();
+        var profile = Profile;
+        var mark = profile?.Begin() ?? 0;
         var fixedSteps = Time.BeginFrame(realSeconds);
         Input.BeginFrame();
         Resources.CompleteRequests();
@@ -128,7 +133,9 @@ public sealed class World : IDisposable
             Time.InFixedStep = true;
             Time.AdvanceFixed();
             Lifecycle.RunFixedUpdates();
+            profile?.Lap(ref mark, FrameProfile.Phase.Game);
             Physics.Step(Time.FixedDeltaTime);
+            profile?.Lap(ref mark, FrameProfile.Phase.Physics);
             Time.InFixedStep = false;
         }
 
@@ -136,14 +143,18 @@ public sealed class World : IDisposable
         UI.ProcessInput();
         Lifecycle.RunUpdates();
         Routines.Tick();
+        profile?.Lap(ref mark, FrameProfile.Phase.Game);
         Animation.Update(Time.FrameDeltaTime);
+        profile?.Lap(ref mark, FrameProfile.Phase.Animation);
         Lifecycle.RunLateUpdates();
+        profile?.Lap(ref mark, FrameProfile.Phase.Game);
         UI.PrepareRender();
         Audio.Update(Time.UnscaledDeltaTime);
         Rendering.RenderFrame();
         Routines.TickEndOfFrame();
         Lifecycle.RunDestroys();
         Scenes.ProcessPendingLoads();
+        profile?.Lap(ref mark, FrameProfile.Phase.Other);
     }
 
     // Objects ---------------------------------------------------------------------------------------

@@ -26,10 +26,13 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
     private const float SKIP_LAND_WAIT = 0.5f;
     private const float SKIP_GOAL_SPEED = 5f;
 
-    /// <summary>The stage texture every floor shows, per world.</summary>
+    /// <summary>The stage texture every floor shows, per world, with the stage it was loaded for.</summary>
     private sealed class SharedTexture
     {
         public Texture? texture;
+        public int stage;
+        public string key = string.Empty;
+        public string path = string.Empty;
     }
 
     public List<float> areaOneSpeeds { get; set; } = new();
@@ -66,6 +69,14 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
     {
         animators = GetComponentsInChildren<Animator>(includeInactive: true);
         renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        foreach (var renderer in renderers)
+        {
+            // Each renderer gets its own material now, while the copy is made, rather than on its first frame.
+            if (renderer.GameObject.Name != KEEP_TEXTURE_NAME)
+            {
+                _ = renderer.Material;
+            }
+        }
     }
 
     protected override void OnEnable() => setAnimEnabled(true);
@@ -79,8 +90,17 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
             chaseCamera = World.Find("Camera")?.GetComponent<PT_ChaseCamera>();
         }
 
-        var stage = GameData.getInstance.StageIndex.ToString(CultureInfo.InvariantCulture);
-        World.GetOrCreate<SharedTexture>().texture = GS_ResourceMng.getInstance?.load<Texture>(FLOOR_TEX_KEY + stage, FLOOR_TEX_PATH + stage);
+        var shared = World.GetOrCreate<SharedTexture>();
+        var stage = GameData.getInstance.StageIndex;
+        if (shared.stage != stage)
+        {
+            var suffix = stage.ToString(CultureInfo.InvariantCulture);
+            shared.stage = stage;
+            shared.key = FLOOR_TEX_KEY + suffix;
+            shared.path = FLOOR_TEX_PATH + suffix;
+        }
+
+        shared.texture = GS_ResourceMng.getInstance?.load<Texture>(shared.key, shared.path);
         changeTex();
     }
 

@@ -298,17 +298,22 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
         CurrentMaxFloor = n;
     }
 
-    /// <summary>A weighted draw over row <paramref name="level"/> of the floor weights; "FLOOR_4" when the draw reaches the total.</summary>
-    public string _lotteryFloor(int level)
+    /// <summary>A weighted draw over row <paramref name="level"/> of the floor weights.</summary>
+    public string _lotteryFloor(int level) => LotteryFloor(GameDef.FLOOR_PROBABILITY[level], World.Random.Value);
+
+    /// <summary>
+    /// The kind that <paramref name="u"/> (0 … 1, both included) picks from <paramref name="weights"/>: "FLOOR_1" …
+    /// "FLOOR_5" by column; a draw equal to the total passes every column and takes kind 4.
+    /// </summary>
+    internal static string LotteryFloor(float[] weights, float u)
     {
-        var weights = GameDef.FLOOR_PROBABILITY[level];
         var total = 0f;
         foreach (var w in weights)
         {
             total += w;
         }
 
-        var r = total * World.Random.Value;
+        var r = total * u;
         for (var i = 0; i < weights.Length; i++)
         {
             if (r < weights[i])
@@ -319,7 +324,6 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
             r -= weights[i];
         }
 
-        // A draw equal to the total passes every column and takes kind 4.
         return GameDef.FLOOR_ST;
     }
 

@@ -15,6 +15,7 @@ public abstract class ClimbBot
     public const string Idle = "idle";
 
     private bool held;
+    private Vector2 lastTap;
 
     public static IReadOnlyList<string> Kinds { get; } = [Skilled, Random, Idle];
 
@@ -30,27 +31,29 @@ public abstract class ClimbBot
     /// <summary>Sets the input for the coming frame.</summary>
     public void BeforeFrame(World world)
     {
-        // Low on the screen, clear of the skip button.
-        var at = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.3f);
         if (held)
         {
             held = false;
-            world.Input.SetPointer(at, false);
+            world.Input.SetPointer(lastTap, false);
             return;
         }
 
-        if (WantsTap(world))
+        // Low on the screen, clear of the skip button.
+        var at = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.3f);
+        if (WantsTap(world, ref at))
         {
             held = true;
+            lastTap = at;
             world.Input.SetPointer(at, true);
         }
     }
 
-    protected abstract bool WantsTap(World world);
+    /// <summary>Whether to tap in the coming frame; <paramref name="at"/> may move the tap off the screen-wide area onto a button.</summary>
+    protected abstract bool WantsTap(World world, ref Vector2 at);
 
     private sealed class IdleBot : ClimbBot
     {
-        protected override bool WantsTap(World world) => false;
+        protected override bool WantsTap(World world, ref Vector2 at) => false;
     }
 
     /// <summary>Taps at random moments, on average every 0.4 s, whatever happens on screen.</summary>
@@ -62,12 +65,13 @@ public abstract class ClimbBot
         // Its own stream, so that the bot's dice do not change the tower the game draws.
         private readonly SeededRandom dice = new(seed ^ 0x6A09E667F3BCC909UL);
 
-        protected override bool WantsTap(World world) => dice.NextDouble() < TapsPerFrame;
+        protected override bool WantsTap(World world, ref Vector2 at) => dice.NextDouble() < TapsPerFrame;
     }
 
     /// <summary>
     /// Taps so that the jump passes up through the next floor while it is still open and comes down on it after it
     /// has closed: it predicts the jump step by step and aims at the middle of that window. Caught, it taps free.
+    /// Offered the skip at the start of a run, it presses the button for as many floors as it allows.
     /// </summary>
     private sealed class SkilledBot : ClimbBot
     {
@@ -76,6 +80,8 @@ public abstract class ClimbBot
 
         /// <summary>From the state read before a frame to the first physics step of the jump a tap in that frame makes.</summary>
         private const float TapDelay = (1f / 60f) + (Step * 0.5f);
+
+        private static readonly string SkipButton = Game.SKIP + "/" + Game.BTN_SKIP;
 
         private readonly float[] leads = new float[FloorTemplates.KindCount + 1];
 
@@ -87,13 +93,22 @@ public abstract class ClimbBot
             }
         }
 
-        protected override bool WantsTap(World world)
+        protected override bool WantsTap(World world, ref Vector2 at)
         {
             var stage = PT_StageMgr.getInstance;
             var player = stage?.currentPlayer?.GetComponent<PT_Player>();
             if (stage is null || player?.rb is null || GameData.getInstance.IsPause)
             {
                 return false;
+            }
+
+            if (player.currentState is PT_Player.E_STATE.WAIT_SKIP or PT_Player.E_STATE.NONE
+                && stage.game?.Transform.Find(SkipButton)?.GameObject is { ActiveInHierarchy: true } skip)
+            {
+                // An overlay canvas places its elements at their screen positions.
+                var p = skip.Transform.Position;
+                at = new Vector2(p.X, p.Y);
+                return true;
             }
 
             switch (player.currentState)

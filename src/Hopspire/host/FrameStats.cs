@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Hopspire.Engine;
 
 namespace Hopspire.Host;
 
@@ -13,9 +14,14 @@ public sealed class FrameStats
 
     private float[] updateMs;
     private float[] renderMs;
+    private float[]? physicsMs;
+    private float[]? gameMs;
+    private float[]? animationMs;
     private long steadyStartBytes = -1;
     private long lastBytes;
     private int steadyFrames;
+    private int allocatingFrames;
+    private int lastAllocatingFrame;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly Dictionary<string, Func<object?>> extras = new(StringComparer.Ordinal);
 
@@ -32,16 +38,33 @@ public sealed class FrameStats
     /// <summary>Adds a figure that is read when the report is written.</summary>
     public void AddExtra(string name, Func<object?> value) => extras[name] = value;
 
-    public void Record(double updateMilliseconds, double renderMilliseconds)
+    /// <summary>Records a frame; with a <paramref name="profile"/>, also its physics, game and animation shares.</summary>
+    public void Record(double updateMilliseconds, double renderMilliseconds, FrameProfile? profile = null)
     {
         if (Frames == updateMs.Length)
         {
             Array.Resize(ref updateMs, updateMs.Length * 2);
             Array.Resize(ref renderMs, renderMs.Length * 2);
+            if (physicsMs is not null)
+            {
+                Array.Resize(ref physicsMs, updateMs.Length);
+                Array.Resize(ref gameMs, updateMs.Length);
+                Array.Resize(ref animationMs, updateMs.Length);
+            }
         }
 
         updateMs[Frames] = (float)updateMilliseconds;
         renderMs[Frames] = (float)renderMilliseconds;
+        if (profile is not null)
+        {
+            physicsMs ??= new float[updateMs.Length];
+            gameMs ??= new float[updateMs.Length];
+            animationMs ??= new float[updateMs.Length];
+            physicsMs[Frames] = (float)profile[FrameProfile.Phase.Physics];
+            gameMs[Frames] = (float)profile[FrameProfile.Phase.Game];
+            animationMs[Frames] = (float)profile[FrameProfile.Phase.Animation];
+        }
+
         Frames++;
 
         var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -52,6 +75,11 @@ public sealed class FrameStats
         else if (Frames > SteadyStateFrame)
         {
             steadyFrames++;
+            if (bytes > lastBytes)
+            {
+                allocatingFrames++;
+                lastAllocatingFrame = Frames;
+            }
         }
 
         lastBytes = bytes;
@@ -74,7 +102,17 @@ public sealed class FrameStats
         w.WriteNumber("wallSeconds", Math.Round(wall.Elapsed.TotalSeconds, 3));
         WriteSummary(w, "updateMs", updateMs.AsSpan(0, Frames));
         WriteSummary(w, "renderMs", renderMs.AsSpan(0, Frames));
+        if (physicsMs is not null && gameMs is not null && animationMs is not null)
+        {
+            WriteSummary(w, "physicsMs", physicsMs.AsSpan(0, Frames));
+            WriteSummary(w, "gameMs", gameMs.AsSpan(0, Frames));
+            WriteSummary(w, "animationMs", animationMs.AsSpan(0, Frames));
+        }
+
         w.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 2));
+        // Which frames allocated at all: growth of pools and first uses show as a few frames early in a run.
+        w.WriteNumber("allocatingFrames", allocatingFrames);
+        w.WriteNumber("lastAllocatingFrame", lastAllocatingFrame);
         w.WriteNumber("peakWorkingSetMb", Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1));
         w.WriteNumber("exceptions", Exceptions);
         foreach (var (name, value) in extras)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Microsoft.Extensions.Logging;
 
@@ -13,6 +14,9 @@ public static class HeadlessHost
 
     /// <summary>Default length of a headless run without --frames: ten minutes of game.</summary>
     public const int DefaultFrames = 36000;
+
+    /// <summary>Frames between two counts of the live objects in the report (one minute of game).</summary>
+    public const int CensusFrames = 3600;
 
     public const int ExitOk = 0;
 
@@ -36,13 +40,18 @@ public static class HeadlessHost
         }
 
         var world = session.World;
+        world.Profile = new FrameProfile();
+        var census = new ObjectCensus(CensusFrames);
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         for (var i = 0; i < frames && !world.QuitRequested && !session.ReachedFloor; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             session.Frame(FrameSeconds);
-            stats.Record((Stopwatch.GetTimestamp() - t0) * ticksToMs, 0);
+            stats.Record((Stopwatch.GetTimestamp() - t0) * ticksToMs, 0, world.Profile);
+            census.AfterFrame(world);
         }
+
+        stats.AddExtra("objectCounts", () => census.Samples);
 
         stats.Exceptions = world.ExceptionCount;
         if (world.GetService<RunLog>() is { } runs)

@@ -1,15 +1,20 @@
+using System.Globalization;
 using System.Numerics;
 using Hopspire.Content.Art;
+using Hopspire.Content.Templates;
 using Hopspire.Engine;
 
 namespace Hopspire.Showcase;
 
-/// <summary>All 27 avatars on turntables: one row per costume, one column per character.</summary>
+/// <summary>
+/// All 27 avatar templates on turntables, one row per costume and one column per character: idling, with their ears,
+/// tails and hats on springs, and now and then a hop that shows the jump and landing poses.
+/// </summary>
 public static class AvatarShowcase
 {
     public static readonly Showcase Definition = new("avatars", "the 27 avatars on turntables, a row per costume", Build)
     {
-        Tour = [(30, "facing the camera"), (150, "turned to show tails"), (280, "close-up: rabbit, cat, bear"), (340, "close-up: fox, penguin, frog"), (400, "close-up: chick, panda, sheep")],
+        Tour = [(30, "facing the camera"), (150, "turned to show tails"), (280, "close-up: rabbit, cat, bear"), (340, "close-up: fox, penguin, frog"), (400, "close-up: chick, panda, sheep"), (556, "close-up: the panda hops, stretched for the jump")],
     };
 
     private const float Spacing = 1.45f;
@@ -51,9 +56,10 @@ public static class AvatarShowcase
             r.Mesh = plinthMesh;
             r.SharedMaterial = shelf;
 
-            var avatar = world.Instantiate(AvatarModels.Build(world, i));
+            var template = world.Resources.Load<GameObject>(AvatarTemplates.PathPrefix + i.ToString(CultureInfo.InvariantCulture))!;
+            var avatar = world.Instantiate(template);
             avatar.Transform.Position = spot + new Vector3(0f, 0.5f, 0f);
-            avatar.AddComponent<Turntable>();
+            avatar.AddComponent<Turntable>().Phase = column * 7;
         }
     }
 
@@ -75,11 +81,31 @@ public static class AvatarShowcase
         }
     }
 
-    /// <summary>Faces the camera for a second, then swings to one side and back, so faces and tails both show.</summary>
+    /// <summary>Faces the camera for a second, then swings to one side and back, so faces and tails both show; hops now and then.</summary>
     private sealed class Turntable : Component
     {
+        private const int HopEvery = 150;
+        private const int HopFrames = 24;
+        private Animator? animator;
+
+        public int Phase { get; set; }
+
+        protected override void OnStart()
+        {
+            // The avatar's controller stills an avatar waiting on the platform; here it idles and wobbles as the player does.
+            GetComponent<AvatarMotion>()!.Enabled = false;
+            animator = GetComponent<Animator>();
+            animator!.Enabled = true;
+            foreach (var spring in GetComponentsInChildren<SpringBone>())
+            {
+                spring.Enabled = true;
+            }
+        }
+
         protected override void OnUpdate()
         {
+            var beat = (World.Time.FrameCount + Phase) % HopEvery;
+            animator!.SetBool(AvatarTemplates.ParamAir, World.Time.FrameCount > 420 && beat < HopFrames);
             // Counted in frames, so a screenshot at a given frame shows the same pose in a window and headless.
             var frame = World.Time.FrameCount;
             var turning = frame is > 60 and < 240 ? (frame - 60) / 180f : 0f;

@@ -156,7 +156,9 @@ public static class ClimbShowcase
 
             if (restartAt >= 0 && World.Time.TimeAsDouble >= restartAt)
             {
+                // As leaving the result does: the ducked music comes back, the main scene is built afresh.
                 restartAt = -1;
+                GS_AudioMng.getInstance.fadeVolumeBgm(1f, 0.5f);
                 World.Scenes.LoadScene(SceneName);
             }
         }

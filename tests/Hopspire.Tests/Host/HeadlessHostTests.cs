@@ -37,5 +37,48 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.NotEqual(0, HeadlessHost.Run(options, new HeadlessPlatformServices(folder), new GameSettings(), NullLoggerFactory.Instance));
     }
 
+    [Theory]
+    [InlineData(2000, HeadlessHost.ExitOk)]
+    [InlineData(300, HeadlessHost.ExitFloorNotReached)]
+    public void A_floor_goal_ends_the_run_with_success_or_reports_that_the_frames_ran_out(int frames, int expected)
+    {
+        var report = Path.Combine(folder, "climb.json");
+        var options = new GameOptions { Headless = true, Frames = frames, ReportPath = report, Scene = "climb", Bot = "skilled", UntilFloor = 8, Seed = 3 };
+        var code = HeadlessHost.Run(options, new HeadlessPlatformServices(folder), new GameSettings(), NullLoggerFactory.Instance);
+
+        Assert.Equal(expected, code);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        var reached = root.GetProperty("maxFloor").GetInt32();
+        Assert.True(expected == HeadlessHost.ExitOk ? reached == 8 : reached < 8);
+        Assert.True(root.GetProperty("frames").GetInt32() <= frames);
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("runs").ValueKind);
+    }
+
+    [Fact]
+    public void Random_taps_lose_runs_that_the_report_lists()
+    {
+        var report = Path.Combine(folder, "random.json");
+        var options = new GameOptions { Headless = true, Frames = 3600, ReportPath = report, Scene = "climb", Bot = "random", Seed = 4 };
+        Assert.Equal(HeadlessHost.ExitOk, HeadlessHost.Run(options, new HeadlessPlatformServices(folder), new GameSettings(), NullLoggerFactory.Instance));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var runs = json.RootElement.GetProperty("runs").EnumerateArray().ToList();
+        Assert.True(runs.Count >= 3);
+        foreach (var run in runs)
+        {
+            Assert.True(run.GetProperty("seconds").GetDouble() > 1.5);
+            Assert.True(run.GetProperty("floor").GetInt32() <= json.RootElement.GetProperty("maxFloor").GetInt32());
+            Assert.True(run.GetProperty("caught").GetInt32() >= 0 && run.GetProperty("coins").GetInt32() >= 0);
+        }
+    }
+
+    [Fact]
+    public void An_unknown_bot_ends_the_run_with_an_error_code()
+    {
+        var options = new GameOptions { Headless = true, Frames = 10, Scene = "climb", Bot = "lucky" };
+        Assert.Equal(HeadlessHost.ExitCannotStart, HeadlessHost.Run(options, new HeadlessPlatformServices(folder), new GameSettings(), NullLoggerFactory.Instance));
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

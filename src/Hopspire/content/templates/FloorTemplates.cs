@@ -14,10 +14,12 @@ namespace Hopspire.Content.Templates;
 /// <item>"Top", a one-way landing surface (tag "Floor"), which lets a piece closing from the side pass through the avatar;</item>
 /// <item>"Ceiling", a thin solid underside (tag "Floor"), so a jump into a closed floor bumps back down;</item>
 /// <item>"Land", a thin trigger on the top surface (tag "Floor"), which scores the floor on landing;</item>
-/// <item>"Caught", a trigger in the hazard-striped leading end (tag "Caught"), which holds an avatar the piece closes on.</item>
+/// <item>"Caught", a trigger in the hazard-striped leading end (tag "Caught"), which holds an avatar the piece closes on
+/// (on one piece of a pair that closes together, so the avatar is caught once).</item>
 /// </list>
-/// The floor's origin is one unit above its standing line: the avatar's centre rests 0.3 below the origin, its feet on
-/// the surface 0.8 below it. "CameraMove" is a trigger in the column at the floor's level.
+/// An avatar standing on a floor has its centre 0.3 below the floor's origin and its feet on the surface 0.8 below it,
+/// so one left on a finished floor is within the wave's reach and one on the next floor is not. "CameraMove" is a
+/// trigger in the column at the floor's level.
 /// </summary>
 public static class FloorTemplates
 {
@@ -170,7 +172,8 @@ public static class FloorTemplates
     {
         const float idle = 1.3f;
         var back = HalvesSnap.From;
-        Piece(parts, "Half_L", texture, 0f, Half, 1, new Vector3(-Half - idle, PivotY, 0f));
+        // Both halves meet the avatar at once; one jaw's trigger is enough to hold it, so it is caught once.
+        Piece(parts, "Half_L", texture, 0f, Half, 1, new Vector3(-Half - idle, PivotY, 0f), catches: false);
         Piece(parts, "Half_R", texture, -Half, 0f, -1, new Vector3(Half + idle, PivotY, 0f));
         for (var side = -1; side <= 1; side += 2)
         {
@@ -207,7 +210,7 @@ public static class FloorTemplates
     /// <summary>Kind 3: two upright blades that tease a quarter turn, wind back and twist flat together.</summary>
     private static string[] TwistingBlades(Transform parts, Texture? texture, AnimationClip clip)
     {
-        Piece(parts, "Blade_L", texture, -BladeArm, BladeArm, 1, new Vector3(-BladeArm, PivotY, 0f), new Vector3(0f, 0f, -90f));
+        Piece(parts, "Blade_L", texture, -BladeArm, BladeArm, 1, new Vector3(-BladeArm, PivotY, 0f), new Vector3(0f, 0f, -90f), catches: false);
         Piece(parts, "Blade_R", texture, -BladeArm, BladeArm, -1, new Vector3(BladeArm, PivotY, 0f), new Vector3(0f, 0f, 90f));
         for (var side = -1; side <= 1; side += 2)
         {
@@ -230,7 +233,7 @@ public static class FloorTemplates
     /// <summary>Kind 4: two flaps hanging from the sides like open trapdoors, swaying, then folding up flat.</summary>
     private static string[] FoldingFlaps(Transform parts, Texture? texture, AnimationClip clip)
     {
-        Piece(parts, "Flap_L", texture, 0f, Half, 1, new Vector3(-Half, PivotY, 0f), new Vector3(0f, 0f, -90f));
+        Piece(parts, "Flap_L", texture, 0f, Half, 1, new Vector3(-Half, PivotY, 0f), new Vector3(0f, 0f, -90f), catches: false);
         Piece(parts, "Flap_R", texture, -Half, 0f, -1, new Vector3(Half, PivotY, 0f), new Vector3(0f, 0f, 90f));
         for (var side = -1; side <= 1; side += 2)
         {
@@ -276,7 +279,7 @@ public static class FloorTemplates
     /// A moving piece spanning <paramref name="x0"/> … <paramref name="x1"/> from its pivot along x, its hazard end at
     /// x1 (<paramref name="lead"/> = 1) or x0 (−1), placed at <paramref name="pivot"/> and turned by <paramref name="euler"/>.
     /// </summary>
-    private static void Piece(Transform parts, string name, Texture? texture, float x0, float x1, int lead, Vector3 pivot, Vector3 euler = default)
+    private static void Piece(Transform parts, string name, Texture? texture, float x0, float x1, int lead, Vector3 pivot, Vector3 euler = default, bool catches = true)
     {
         var piece = new GameObject(name, parts);
         piece.Transform.LocalPosition = pivot;
@@ -295,10 +298,13 @@ public static class FloorTemplates
         Collider(hit.Transform, "Ceiling", PT_Player.TAG_FLOOR, new Vector3(mid, (-Thickness * 0.5f) + 0.06f, 0f), new Vector3(length, 0.12f, Depth));
         Collider(hit.Transform, "Land", PT_Player.TAG_FLOOR, new Vector3(mid, (Thickness * 0.5f) + 0.025f, 0f), new Vector3(length - 0.1f, 0.15f, Depth - 0.2f), trigger: true);
 
-        // The jaw's origin is the height a caught avatar is held from; its volume stays clear of the top and the underside.
-        var jaw = new GameObject(PT_Player.TAG_CAUGHT, hit.Transform);
-        jaw.Transform.LocalPosition = new Vector3(jawAt, 0f, 0f);
-        Collider(jaw.Transform, string.Empty, PT_Player.TAG_CAUGHT, new Vector3(0f, 0.05f, 0f), new Vector3(JawWidth, 0.55f, Depth - 0.2f), trigger: true);
+        if (catches)
+        {
+            // The jaw's origin is the height a caught avatar is held from; its volume stays clear of the top and the underside.
+            var jaw = new GameObject(PT_Player.TAG_CAUGHT, hit.Transform);
+            jaw.Transform.LocalPosition = new Vector3(jawAt, 0f, 0f);
+            Collider(jaw.Transform, string.Empty, PT_Player.TAG_CAUGHT, new Vector3(0f, 0.05f, 0f), new Vector3(JawWidth, 0.55f, Depth - 0.2f), trigger: true);
+        }
     }
 
     private static void Visual(Transform piece, string name, Texture? texture, float x, float width, Vector2 band)

@@ -28,9 +28,10 @@ public static class MarkerTemplates
         PickupTemplates.Picture(banner, "Ribbon", art.Ribbon, new Vector2(0f, -12f), new Vector2(240f, 90f));
         PickupTemplates.Picture(banner, "Crown", art.Crown, new Vector2(0f, 46f), new Vector2(58f, 44f));
 
-        var text = PickupTemplates.Box(banner, "Text", new Vector2(0f, -8f), new Vector2(190f, 56f)).GameObject.AddComponent<Text>();
+        var text = PickupTemplates.Box(banner, "Text", new Vector2(0f, -8f), new Vector2(200f, 56f)).GameObject.AddComponent<Text>();
         text.Font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
-        text.FontSize = japanese ? 30f : 28f;
+        text.FontSize = japanese ? 30f : 25f;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Color.White;

@@ -52,10 +52,10 @@ public static class PickupTemplates
     public static GameObject PlayerCanvas(World world)
     {
         var art = world.GetOrCreate<LabelArt>();
-        var root = WorldCanvas(world, "PlayerCanvas", new Vector2(200f, 200f));
+        var root = WorldCanvas(world, "PlayerCanvas", new Vector2(200f, 200f), scale: 0.013f);
         root.AddComponent<PT_PlayerCanvas>();
 
-        var label = Box(root.Transform, PT_PlayerCanvas.LABEL_PATH, new Vector2(0f, 118f), new Vector2(168f, 66f));
+        var label = Box(root.Transform, PT_PlayerCanvas.LABEL_PATH, new Vector2(0f, 100f), new Vector2(168f, 66f));
         label.GameObject.SetActive(false);
         var bubble = label.GameObject.AddComponent<Image>();
         bubble.Sprite = art.Pill;
@@ -73,14 +73,14 @@ public static class PickupTemplates
     }
 
     /// <summary>The root of a label canvas standing in the 3D scene, <see cref="CanvasScale"/> world units per canvas unit.</summary>
-    public static GameObject WorldCanvas(World world, string name, Vector2 size)
+    public static GameObject WorldCanvas(World world, string name, Vector2 size, float scale = CanvasScale)
     {
         var root = GameObject.CreateTemplate(world, name, rect: true);
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         canvas.DynamicPixelsPerUnit = 2f;
         root.RectTransform!.SizeDelta = size;
-        root.Transform.LocalScale = new Vector3(CanvasScale);
+        root.Transform.LocalScale = new Vector3(scale);
         return root;
     }
 

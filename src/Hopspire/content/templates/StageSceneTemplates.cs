@@ -68,7 +68,7 @@ public static class StageSceneTemplates
             var body = StageProps.Wave(world, palette);
             body.Name = StageLook.WaveBodyPrefix + palette.Stage.ToString(CultureInfo.InvariantCulture);
             body.Transform.SetParent(wave.Transform, worldPositionStays: false);
-            // Crests reach just over the danger line, so the water touches the avatar's feet as it catches it.
+            // Crests stand up to about 1.7 above the wave's line: the water reaches the feet of an avatar it catches (centre 2 above).
             body.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
             body.SetActive(palette.Stage == 1);
             body.AddComponent<Animator>().Controller = WaveBob();

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Hopspire.Engine;
+using Hopspire.Host;
+using Hopspire.Showcase;
+
+namespace Hopspire.Tests.Gameplay;
+
+/// <summary>
+/// The climb as the game boots it (the climb showcase: boot object, player data, sounds, templates, main scene with
+/// the game page), stepped at 1/60 s, with taps through the input layer and an optional bot.
+/// </summary>
+internal sealed class ClimbRig : IDisposable
+{
+    private ClimbBot? bot;
+
+    public ClimbRig(ulong seed = 1, string? bot = null)
+    {
+        Game = new TestGame(seed: seed);
+        this.bot = bot is null ? null : ClimbBot.Create(bot, seed);
+        GameContent.Register(World);
+        ClimbShowcase.Definition.Build(World);
+        // Scene load, the main controller's set-up (which asks for the game page) and the page's start.
+        Step(3);
+    }
+
+    public TestGame Game { get; }
+
+    public World World => Game.World;
+
+    public GameData Data => World.GetOrCreate<GameData>();
+
+    public PT_StageMgr Stage => World.FindObjectOfType<PT_StageMgr>()!;
+
+    public PT_Player Player => Stage.currentPlayer!.GetComponent<PT_Player>()!;
+
+    public PT_Wave Wave => Stage.wave!;
+
+    public RunLog Runs => World.GetService<RunLog>()!;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            bot?.BeforeFrame(World);
+            Game.Step();
+        }
+    }
+
+    /// <summary>From now on only the test's own taps play.</summary>
+    public void StopBot() => bot = null;
+
+    public void Seconds(float seconds) => Step((int)MathF.Round(seconds * 60f));
+
+    /// <summary>A press and release on the screen-wide tap area, two frames.</summary>
+    public void Tap()
+    {
+        var at = new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.3f);
+        World.Input.SetPointer(at, true);
+        Step();
+        World.Input.SetPointer(at, false);
+        Step();
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        for (var i = 0; i < maxSeconds * 60f; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    public int ActiveCoins() => World.FindObjectsOfType<PT_Coin>().Length;
+
+    public PT_Floor? Floor(int number) => Stage.Transform.Find(FloorNames.Of(number))?.GameObject.GetComponent<PT_Floor>();
+
+    public void Dispose() => Game.Dispose();
+}

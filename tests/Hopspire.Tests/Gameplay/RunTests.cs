@@ -1,0 +1,145 @@
+using Hopspire.Engine;
+
+namespace Hopspire.Tests.Gameplay;
+
+/// <summary>Whole runs, headless: how they end, what the wave cleans up, the curtain and the sound at the end.</summary>
+public sealed class RunTests
+{
+    [Fact]
+    public void An_avatar_that_never_moves_is_caught_by_the_wave_and_the_result_is_saved()
+    {
+        using var rig = new ClimbRig(bot: "idle");
+        var player = rig.Player;
+        var audio = rig.World.GetOrCreate<GS_AudioMng>();
+        Assert.True(rig.StepUntil(() => rig.Runs.Runs.Count == 1, 20f));
+
+        var run = rig.Runs.Runs[0];
+        Assert.Equal(0, run.floor);
+        Assert.InRange(run.seconds, 1.5, 20);
+        Assert.True(player.Transform.Position.Y <= rig.Wave.Transform.Position.Y + PT_Wave.CATCH_HEIGHT);
+        Assert.True(rig.World.FindObjectOfType<Game>()!.isGameOver);
+        Assert.Equal(1, rig.Data.BgChangeCount);
+        Assert.True(rig.Game.Preferences.HasKey(GameDef.PKEY_HIGH_SCORE));
+
+        // The music ducks to a quarter and the game-over sting plays.
+        Assert.Equal(GS_AudioMng.E_STATE.FADE_OUT, audio.eBgmState);
+        Assert.Equal(0.25f, audio.fSetVolume);
+        Assert.True(audio.isPlaySe());
+        rig.Seconds(0.2f);
+        Assert.Equal(0.25f * rig.Data.BgmVolume, audio.audioBGM!.Volume, 3);
+    }
+
+    [Fact]
+    public void A_skilled_player_climbs_without_a_miss_and_the_wave_returns_floors_far_below_it_to_the_pool()
+    {
+        using var rig = new ClimbRig(seed: 2, bot: "skilled");
+        var names = new Dictionary<GameObject, HashSet<string>>();
+        for (var second = 0; second < 45; second++)
+        {
+            rig.Seconds(1f);
+            var stage = rig.Stage.Transform;
+            var limit = rig.Wave.Transform.Position.Y - rig.Wave.destroyDistance;
+            for (var i = 0; i < stage.ChildCount; i++)
+            {
+                var floor = stage.GetChild(i);
+                if (!floor.GameObject.ActiveSelf || floor.GetComponent<PT_Floor>() is null)
+                {
+                    continue;
+                }
+
+                // Cleaned every five seconds: nothing stays far below the wave for longer.
+                Assert.True(floor.Position.Y >= limit - (GameDef.FLOOR_ARRANGEMENT_INTERVAL * 6f), $"{floor.GameObject.Name} at {floor.Position.Y} below {limit}");
+                if (!names.TryGetValue(floor.GameObject, out var seen))
+                {
+                    names[floor.GameObject] = seen = new HashSet<string>();
+                }
+
+                seen.Add(floor.GameObject.Name);
+            }
+        }
+
+        Assert.Empty(rig.Runs.Runs);
+        Assert.True(rig.Data.CurrentFloor >= 25, $"reached {rig.Data.CurrentFloor}");
+        // Copies returned below the wave came back as new floors higher up.
+        Assert.Contains(names.Values, seen => seen.Count >= 2);
+    }
+
+    [Fact]
+    public void Floors_more_than_five_below_the_wave_are_gone_within_five_seconds()
+    {
+        using var rig = new ClimbRig(bot: "skilled");
+        Assert.True(rig.StepUntil(() => rig.Data.CurrentFloor == 6, 20f));
+        rig.StopBot();
+        var low = rig.Floor(3)!.GameObject;
+        var high = rig.Floor(4)!.GameObject;
+        rig.Wave.speed = 0f;
+        rig.Wave.Transform.Position = new System.Numerics.Vector3(0f, high.Transform.Position.Y + 3f, 0f);
+        rig.Seconds(5f);
+        Assert.False(low.ActiveSelf);
+        Assert.True(high.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_curtain_closes_and_opens_in_its_phases_and_ignores_a_repeat()
+    {
+        using var rig = new ClimbRig();
+        var curtain = PT_Curtain.getInstance!;
+        Assert.True(curtain.isWait());
+        curtain.open();
+        Assert.True(curtain.isWait());
+        Assert.False(curtain.isClose());
+
+        curtain.close();
+        Assert.Equal(PT_Curtain.E_PHASE.ANIM_WAIT, curtain.ePhase);
+        Assert.True(curtain.isClose());
+        rig.Step();
+        Assert.Equal(PT_Curtain.E_PHASE.ANIM, curtain.ePhase);
+        Assert.True(rig.StepUntil(curtain.isWait, 2f));
+        Assert.True(curtain.goFilter!.ActiveSelf);
+        curtain.close();
+        Assert.True(curtain.isWait());
+
+        curtain.act();
+        Assert.False(curtain.isClose());
+        Assert.False(curtain.isWait());
+        Assert.True(rig.StepUntil(curtain.isWait, 2f));
+        Assert.False(curtain.goFilter.ActiveSelf);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_the_stage_until_a_three_second_countdown_ends_but_not_after_the_game_over()
+    {
+        using var rig = new ClimbRig(bot: "skilled");
+        Assert.True(rig.StepUntil(() => rig.Data.CurrentFloor == 2, 10f));
+        var floor = rig.Floor(3)!;
+        rig.World.Input.SetFocus(false);
+        rig.Step();
+        Assert.True(rig.Data.IsPause);
+        Assert.False(floor.animators[0].Enabled);
+        Assert.True(rig.Player.rb!.IsKinematic);
+        var paused = rig.World.Time.Time;
+        rig.World.Input.SetFocus(true);
+
+        Assert.True(rig.StepUntil(() => !rig.Data.IsPause, 4f));
+        Assert.InRange(rig.World.Time.Time - paused, 3f, 3.1f);
+        Assert.True(floor.animators[0].Enabled);
+        Assert.False(rig.Player.rb.IsKinematic);
+
+        rig.StopBot();
+        Assert.True(rig.StepUntil(() => rig.World.FindObjectOfType<Game>()!.isGameOver, 10f));
+        rig.World.Input.SetFocus(false);
+        rig.Step();
+        Assert.False(rig.Data.IsPause);
+    }
+
+    [Fact]
+    public void The_high_score_marker_stands_on_the_first_floor_above_the_old_best_once()
+    {
+        using var rig = new ClimbRig(bot: "skilled");
+        rig.Data.HighScore = 3;
+        Assert.True(rig.StepUntil(() => rig.Data.CurrentFloor == 6, 20f));
+        var markers = rig.World.FindObjectsOfType<Animator>().Where(a => a.Controller?.Name == "HighScore").ToList();
+        var marker = Assert.Single(markers);
+        Assert.Equal(rig.Floor(4)!.Transform.Position + Game.HIGH_SCORE_OFFSET, marker.Transform.Position);
+    }
+}
