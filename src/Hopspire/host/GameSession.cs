@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Showcase;
@@ -7,7 +8,8 @@ namespace Hopspire.Host;
 
 /// <summary>
 /// One run of the game in a world: content registered, the game (or a showcase scene) started, and the duties
-/// after each frame (durable preferences). Both the window and the headless host drive it.
+/// after each frame (durable preferences, noting when the title first accepts input). Both the window and the
+/// headless host drive it.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -32,12 +34,22 @@ public sealed class GameSession : IDisposable
 
     public World World { get; }
 
-    /// <summary>Registers content and starts the game or the chosen showcase. False when the showcase is unknown.</summary>
+    /// <summary>Seconds from the start of the process to the first frame in which the title page took input; null until then.</summary>
+    public double? TitleReadySeconds { get; private set; }
+
+    /// <summary>Registers content and starts the game, or the chosen showcase. False when the showcase is unknown.</summary>
     public bool Start()
     {
         World.MakeCurrent();
         GameContent.Register(World);
-        var name = Options.Scene ?? EngineShowcase.Definition.Name;
+        if (Options.Scene is null)
+        {
+            World.Trace("start", "scene", GameMain.sSceneName[(int)GameMain.E_SCENE.BOOT]);
+            World.Scenes.LoadScene(GameMain.sSceneName[(int)GameMain.E_SCENE.BOOT]);
+            return true;
+        }
+
+        var name = Options.Scene;
         var showcase = Showcases.Find(name);
         if (showcase is null)
         {
@@ -55,6 +67,33 @@ public sealed class GameSession : IDisposable
     {
         World.Tick(seconds);
         World.Platform.Preferences.Save();
+        if (TitleReadySeconds is null && Options.Scene is null && TitleTakesInput())
+        {
+            TitleReadySeconds = Math.Round((DateTime.Now - ProcessStart).TotalSeconds, 3);
+            World.Trace("title-ready", "seconds", TitleReadySeconds.Value);
+        }
+    }
+
+    private static DateTime ProcessStart
+    {
+        get
+        {
+            using var process = Process.GetCurrentProcess();
+            return process.StartTime;
+        }
+    }
+
+    /// <summary>The title page is shown with its parts in place and nothing covers it.</summary>
+    private bool TitleTakesInput()
+    {
+        if (GS_PageMng.getInstance.goPage?.GetComponent<GS_PageBase>() is not { keyName: "Title" } title)
+        {
+            return false;
+        }
+
+        var fade = GS_FadeMng.getInstance;
+        return title.ePhase == GS_PageBase.E_PHASE.DRAW && title.isPartsAnimComplete()
+            && fade is not null && !fade.isFade() && fade.getFadeType() == GS_FadeMng.E_TYPE.IN;
     }
 
     public void Dispose()
