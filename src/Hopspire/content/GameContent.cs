@@ -1,6 +1,8 @@
 using Hopspire.Content.Art;
+using Hopspire.Content.Pages;
 using Hopspire.Content.Scenes;
 using Hopspire.Content.Sound;
+using Hopspire.Content.Templates;
 using Hopspire.Content.Ui;
 using Hopspire.Engine;
 
@@ -14,6 +16,14 @@ public static class GameContent
         ArtContent.Register(world.Resources);
         SoundContent.Register(world.Resources);
         UiContent.Register(world);
+        AvatarTemplates.Register(world.Resources);
+        FloorTemplates.Register(world.Resources);
+        PickupTemplates.Register(world.Resources);
+        MarkerTemplates.Register(world.Resources);
+        PresentBoxTemplate.Register(world.Resources);
+        StageSceneTemplates.Register(world.Resources);
+        PageContent.Register(world);
+        MainSceneTemplate.Register(world);
         FlowScenes.Register(world);
     }
 }

@@ -15,6 +15,9 @@ public abstract class SceneBase : Component
     public const string UI_CAMERA = "UI_Camera";
     public const string UI_SORTING_LAYER = "UI";
 
+    /// <summary>The object layer of the screen canvases; the UI camera sees only it.</summary>
+    public const int UI_LAYER = 5;
+
     public GameObject? goCanvasBG;
     public GameObject? goLayoutBG;
     public GameObject? goCanvasUI;
@@ -75,6 +78,7 @@ public abstract class SceneBase : Component
             return;
         }
 
+        goCanvas.Layer = UI_LAYER;
         canvas.RenderMode = RenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = camera;
         canvas.PlaneDistance = planeDistance;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hopspire.Bots;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Showcase;
@@ -7,14 +8,16 @@ using Microsoft.Extensions.Logging;
 namespace Hopspire.Host;
 
 /// <summary>
-/// One run of the game in a world: content registered, the game (or a showcase scene) started, and the duties
-/// after each frame (durable preferences, noting when the title first accepts input). Both the window and the
-/// headless host drive it.
+/// One run of the game in a world: content registered, the game (or a showcase scene) started, a bot's input before
+/// each frame, and the duties after it (durable preferences, the floor goal, noting when the title first takes
+/// input). Both the window and the headless host drive it.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     private readonly JsonTraceSink? trace;
     private readonly ILogger log;
+    private readonly ClimbBot? bot;
+    private readonly WholeGameBot? gameBot;
 
     public GameSession(GameOptions options, IPlatformServices platform, GameSettings settings, ILoggerFactory loggers)
     {
@@ -28,6 +31,16 @@ public sealed class GameSession : IDisposable
             trace = new JsonTraceSink(options.TracePath);
             World.TraceSink = trace;
         }
+
+        // The game is played through all its screens by the whole-game bot; a showcase by the climb bot.
+        if (options.Bot is { } kind && options.Scene is null)
+        {
+            gameBot = BotKinds.Parse(kind) is { } gameKind ? WholeGameBot.Create(World, gameKind, options.Seed) : null;
+        }
+        else if (options.Bot is { } climbKind)
+        {
+            bot = ClimbBot.Create(climbKind, options.Seed);
+        }
     }
 
     public GameOptions Options { get; }
@@ -37,10 +50,19 @@ public sealed class GameSession : IDisposable
     /// <summary>Seconds from the start of the process to the first frame in which the title page took input; null until then.</summary>
     public double? TitleReadySeconds { get; private set; }
 
-    /// <summary>Registers content and starts the game, or the chosen showcase. False when the showcase is unknown.</summary>
+    /// <summary>The floor goal of <see cref="GameOptions.UntilFloor"/> has been reached.</summary>
+    public bool ReachedFloor { get; private set; }
+
+    /// <summary>Registers content and starts the game or the chosen showcase. False when the showcase or the bot is unknown.</summary>
     public bool Start()
     {
         World.MakeCurrent();
+        if (Options.Bot is { } kind && bot is null && gameBot is null)
+        {
+            log.LogError("Unknown bot \"{Bot}\"; the bots are {Bots}.", kind, string.Join(", ", ClimbBot.Kinds));
+            return false;
+        }
+
         GameContent.Register(World);
         if (Options.Scene is null)
         {
@@ -65,8 +87,15 @@ public sealed class GameSession : IDisposable
     /// <summary>One frame of <paramref name="seconds"/>, then the after-frame duties.</summary>
     public void Frame(double seconds)
     {
+        bot?.BeforeFrame(World);
+        gameBot?.BeforeFrame();
         World.Tick(seconds);
         World.Platform.Preferences.Save();
+        if (Options.UntilFloor is { } goal && World.GetService<GameData>() is { } data && data.CurrentFloor >= goal)
+        {
+            ReachedFloor = true;
+        }
+
         if (TitleReadySeconds is null && Options.Scene is null && TitleTakesInput())
         {
             TitleReadySeconds = Math.Round((DateTime.Now - ProcessStart).TotalSeconds, 3);

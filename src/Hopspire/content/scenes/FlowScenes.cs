@@ -61,7 +61,7 @@ public static class FlowScenes
     {
         var uiCamera = new GameObject(SceneBase.UI_CAMERA).AddComponent<Camera>();
         uiCamera.BackgroundColor = PaperSky;
-        uiCamera.CullingMask = 0;
+        uiCamera.CullingMask = 1 << SceneBase.UI_LAYER;
         uiCamera.Depth = 10f;
 
         var canvasObject = new GameObject(SceneBase.UI_CANVAS, rect: true);
