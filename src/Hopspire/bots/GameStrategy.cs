@@ -38,7 +38,13 @@ public sealed class GameStrategy : IPageStrategy
             return;
         }
 
-        if (skipRun && game.isPartsAnimComplete() && BotContext.Part(game, Game.SKIP_BUTTON) is { ActiveInHierarchy: true } skip && bot.TapObject(skip))
+        // A player starts once the page has come in; on a skip run the offer comes first.
+        if (game.ePhase != GS_PageBase.E_PHASE.DRAW || !game.isPartsAnimComplete())
+        {
+            return;
+        }
+
+        if (skipRun && BotContext.Part(game, Game.SKIP_BUTTON) is { ActiveInHierarchy: true } skip && bot.TapObject(skip))
         {
             return;
         }

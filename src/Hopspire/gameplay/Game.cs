@@ -39,6 +39,7 @@ public sealed class Game : GS_PageBase
 
     private readonly List<IPausable> pausables = new();
     private Action<PointerEventData>? onScreenDown;
+    private bool skipOffered = true;
 
     /// <summary>The run is on: the stage scores floors only while it is set.</summary>
     public bool IsStart { get; set; }
@@ -115,6 +116,13 @@ public sealed class Game : GS_PageBase
             case E_PHASE.ACT_IN:
                 PT_Curtain.getInstance?.open();
                 updateActIn();
+                // Bringing the parts in shows every one of them; a skip already withdrawn (the run was started by a
+                // tap in the very first frames) must stay hidden, or pressing it would start a flight mid-run.
+                if (!skipOffered)
+                {
+                    setActiveBtnSkip(false);
+                }
+
                 break;
             case E_PHASE.ACT_OUT:
                 updateActOut();
@@ -171,6 +179,7 @@ public sealed class Game : GS_PageBase
 
     public void setActiveBtnSkip(bool isActive)
     {
+        skipOffered = isActive;
         Part(SKIP)?.SetActive(isActive);
         Part(TXT_SHORTCUT)?.SetActive(isActive);
         Part(IMAGE_SHORTCUT)?.SetActive(isActive);

@@ -87,7 +87,7 @@ public sealed class Result : GS_PageBase
     }
 
     /// <summary>Every third run another stage of the first five, drawn at random; stored so the next launch keeps it.</summary>
-    private void RotateStage()
+    internal void RotateStage()
     {
         var data = GameData.getInstance;
         if (data.BgChangeCount != BG_CHANGE_RUNS)
