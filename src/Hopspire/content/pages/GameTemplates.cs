@@ -127,7 +127,7 @@ public static class GameTemplates
         var digits = Node("Text", pause, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(10f, 60f));
         digits.LocalScale = new Vector3(2.6f, 2.6f, 1f);
         digits.GameObject.AddComponent<CP_Number>();
-        var caption = Label(Centre("Caption", pause, new Vector2(0f, -150f), new Vector2(400f, 60f)), font, t.Pause, 40f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        var caption = Label(Centre("Caption", pause, new Vector2(0f, -162f), new Vector2(400f, 60f)), font, t.Pause, 40f, Color.White, TextAnchor.MiddleCenter, bold: true);
         InkOutline(caption);
         pause.GameObject.SetActive(false);
     }

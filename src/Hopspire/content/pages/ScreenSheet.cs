@@ -128,11 +128,11 @@ public static class ScreenSheet
     {
         var p = new Painter(360, 360, Rgb.Transparent);
         var c = new Vector2(180f);
-        Sticker.Draw(p, new Circle(c, 150f), Brush.Radial(c - new Vector2(0f, 60f), 220f, Rgb.White, C(Sky)), Outline, 8f);
+        Sticker.Draw(p, new Circle(c, 150f), Brush.Radial(c - new Vector2(0f, 70f), 230f, Lighter(Sun, 0.35f), C(Coral)), Outline, 8f);
         for (var i = 0; i < 8; i++)
         {
             var a = i * MathF.PI / 4f;
-            p.FillCircle(c + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * 120f), 10f, Rgb.WithAlpha(C(Sun), 200));
+            p.FillCircle(c + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * 122f), 9f, Rgb.WithAlpha(Rgb.White, 210));
         }
 
         return p;
