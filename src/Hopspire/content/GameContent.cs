@@ -1,4 +1,5 @@
 using Hopspire.Content.Art;
+using Hopspire.Content.Screens;
 using Hopspire.Content.Sound;
 using Hopspire.Content.Ui;
 using Hopspire.Engine;
@@ -13,5 +14,6 @@ public static class GameContent
         ArtContent.Register(world.Resources);
         SoundContent.Register(world.Resources);
         UiContent.Register(world);
+        ScreensContent.Register(world);
     }
 }

@@ -22,6 +22,7 @@ public static class Showcases
         AvatarShowcase.Definition,
         StageArtShowcase.Definition,
         AdsShowcase.Definition,
+        TitleShowcase.Definition,
     ];
 
     public static IReadOnlyList<Showcase> List => All;

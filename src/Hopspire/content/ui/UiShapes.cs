@@ -52,6 +52,40 @@ public readonly struct StrokePath : IShape
     public StrokePath Widened(float extra) => new(points, (radius * 2f) + extra);
 }
 
+/// <summary>Several strokes drawn as one shape, so outlines and shadows of crossing strokes join without seams.</summary>
+public readonly struct StrokeSet : IShape
+{
+    private readonly StrokePath[] strokes;
+    private readonly Vector2 min;
+    private readonly Vector2 max;
+
+    public StrokeSet(StrokePath[] strokes)
+    {
+        this.strokes = strokes;
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        foreach (var s in strokes)
+        {
+            var (a, b) = s.Bounds;
+            min = Vector2.Min(min, a);
+            max = Vector2.Max(max, b);
+        }
+    }
+
+    public float Distance(Vector2 p)
+    {
+        var best = float.MaxValue;
+        foreach (var s in strokes)
+        {
+            best = MathF.Min(best, s.Distance(p));
+        }
+
+        return best;
+    }
+
+    public (Vector2 Min, Vector2 Max) Bounds => (min, max);
+}
+
 /// <summary>A shape grown outwards by <paramref name="By"/> pixels (an outline's outer edge).</summary>
 public readonly record struct Grown<T>(T Shape, float By) : IShape
     where T : struct, IShape
