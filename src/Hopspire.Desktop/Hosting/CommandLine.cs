@@ -28,6 +28,10 @@ internal sealed class CommandLine
 
     public Option<string?> Scene { get; } = new("--scene") { Description = "run a showcase scene (\"list\" prints them)" };
 
+    public Option<string?> Bot { get; } = new("--bot") { Description = "let a bot play the climb: skilled, random or idle" };
+
+    public Option<int?> UntilFloor { get; } = new("--until-floor") { Description = "end with exit 0 once this floor is reached (exit 3 if --frames run out first)" };
+
     public RootCommand Root { get; }
 
     public Command DataShow { get; } = new("show", "print the player data as JSON");
@@ -40,12 +44,20 @@ internal sealed class CommandLine
         {
             TreatUnmatchedTokensAsErrors = false,
         };
-        foreach (var option in new Option[] { DataDir, Lang, Seed, Headless, Frames, Screenshot, Window, Fullscreen, Report, Trace, Scene })
+        foreach (var option in new Option[] { DataDir, Lang, Seed, Headless, Frames, Screenshot, Window, Fullscreen, Report, Trace, Scene, Bot, UntilFloor })
         {
             Root.Options.Add(option);
         }
 
         Lang.AcceptOnlyFromAmong("ja", "en");
+        Bot.AcceptOnlyFromAmong([.. ClimbBot.Kinds]);
+        UntilFloor.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 1)
+            {
+                result.AddError("--until-floor takes a floor of 1 or more.");
+            }
+        });
         Window.Validators.Add(result =>
         {
             var text = result.GetValueOrDefault<string?>();
@@ -78,6 +90,8 @@ internal sealed class CommandLine
             ReportPath = result.GetValue(Report),
             TracePath = result.GetValue(Trace),
             Scene = result.GetValue(Scene),
+            Bot = result.GetValue(Bot),
+            UntilFloor = result.GetValue(UntilFloor),
         };
     }
 

@@ -14,7 +14,7 @@ namespace Hopspire.Desktop.Window;
 /// The native window. Each MonoGame update runs one engine frame with the real elapsed time (the engine renders into
 /// the back buffer during it); the frame is paced to the target frame rate when vertical sync does not block.
 /// </summary>
-internal sealed class HopspireGame : Game
+internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly GameOptions options;

@@ -1,6 +1,7 @@
 using Hopspire.Content.Art;
 using Hopspire.Content.Screens;
 using Hopspire.Content.Sound;
+using Hopspire.Content.Templates;
 using Hopspire.Content.Ui;
 using Hopspire.Engine;
 
@@ -14,6 +15,12 @@ public static class GameContent
         ArtContent.Register(world.Resources);
         SoundContent.Register(world.Resources);
         UiContent.Register(world);
+        AvatarTemplates.Register(world.Resources);
+        FloorTemplates.Register(world.Resources);
+        PickupTemplates.Register(world.Resources);
+        MarkerTemplates.Register(world.Resources);
+        PresentBoxTemplate.Register(world.Resources);
+        StageSceneTemplates.Register(world.Resources);
         ScreensContent.Register(world);
     }
 }

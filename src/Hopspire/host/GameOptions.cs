@@ -30,4 +30,10 @@ public sealed record GameOptions
 
     /// <summary>A showcase scene to run instead of the game.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>A bot that plays the climb through the input layer: "skilled", "random" or "idle" (<see cref="ClimbBot"/>).</summary>
+    public string? Bot { get; init; }
+
+    /// <summary>End the run once the floor reached is at least this high.</summary>
+    public int? UntilFloor { get; init; }
 }

@@ -14,6 +14,14 @@ public static class HeadlessHost
     /// <summary>Default length of a headless run without --frames: ten minutes of game.</summary>
     public const int DefaultFrames = 36000;
 
+    public const int ExitOk = 0;
+
+    /// <summary>The session could not start: unknown scene or bot.</summary>
+    public const int ExitCannotStart = 2;
+
+    /// <summary>The frames ran out before the floor goal of --until-floor was reached.</summary>
+    public const int ExitFloorNotReached = 3;
+
     /// <summary>Runs to the end and returns the process exit code; <paramref name="configure"/> sets the session up (fonts) before it starts.</summary>
     public static int Run(GameOptions options, IPlatformServices platform, GameSettings settings, ILoggerFactory loggers, Action<GameSession>? configure = null)
     {
@@ -24,12 +32,12 @@ public static class HeadlessHost
         configure?.Invoke(session);
         if (!session.Start())
         {
-            return 2;
+            return ExitCannotStart;
         }
 
         var world = session.World;
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
-        for (var i = 0; i < frames && !world.QuitRequested; i++)
+        for (var i = 0; i < frames && !world.QuitRequested && !session.ReachedFloor; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             session.Frame(FrameSeconds);
@@ -37,12 +45,24 @@ public static class HeadlessHost
         }
 
         stats.Exceptions = world.ExceptionCount;
+        if (world.GetService<RunLog>() is { } runs)
+        {
+            stats.AddExtra("runs", () => runs.Runs);
+            stats.AddExtra("maxFloor", () => runs.MaxFloor);
+        }
+
         if (options.ReportPath is not null)
         {
             stats.WriteReport(options.ReportPath);
         }
 
         log.LogInformation("Headless run ended after {Frames} frames with {Exceptions} exceptions.", stats.Frames, world.ExceptionCount);
-        return 0;
+        if (options.UntilFloor is { } goal && !session.ReachedFloor)
+        {
+            log.LogWarning("Floor {Goal} was not reached in {Frames} frames.", goal, stats.Frames);
+            return ExitFloorNotReached;
+        }
+
+        return ExitOk;
     }
 }

@@ -22,6 +22,7 @@ public static class Showcases
         AvatarShowcase.Definition,
         StageArtShowcase.Definition,
         AdsShowcase.Definition,
+        ClimbShowcase.Definition,
         TitleShowcase.Definition,
     ];
 

@@ -49,8 +49,24 @@ public sealed class CP_Number : Component
     private const string GlyphCodes = "0123456789m+pc";
 
     public E_STATE ePhase;
-    public string sNum = string.Empty;
-    public string sNumBuf = string.Empty;
+
+    // The shown text lives in a character buffer, so counting numbers build no strings; the text is only made when read.
+    private char[] shown = new char[16];
+    private int shownLength;
+    private string? shownText = string.Empty;
+    private char[] laidOut = new char[16];
+    private int laidOutLength;
+    private string? laidOutText = string.Empty;
+
+    /// <summary>The text the number shows.</summary>
+    public string sNum
+    {
+        get => shownText ??= new string(shown, 0, shownLength);
+        set => Store(value.AsSpan(), ref shown, ref shownLength, ref shownText);
+    }
+
+    /// <summary>The text of the last layout.</summary>
+    public string sNumBuf => laidOutText ??= new string(laidOut, 0, laidOutLength);
     public E_ALIGNMENT eAlignment = E_ALIGNMENT.C;
     public bool bComma;
     public int nDigitNum;
@@ -81,7 +97,8 @@ public sealed class CP_Number : Component
 
         ePhase = E_STATE.INIT;
         fAnimTime = ANIM_TIME;
-        sNum = sNumBuf = string.Empty;
+        sNum = string.Empty;
+        Store(default, ref laidOut, ref laidOutLength, ref laidOutText);
         goNum = new List<GameObject>();
         slotImages.Clear();
     }
@@ -188,15 +205,27 @@ public sealed class CP_Number : Component
         Layout();
     }
 
-    /// <summary>The text is only turned into a new string when it differs from the one shown.</summary>
     private void SetText(ReadOnlySpan<char> text)
     {
-        if (!text.SequenceEqual(sNum))
+        Store(text, ref shown, ref shownLength, ref shownText);
+        Layout();
+    }
+
+    private static void Store(ReadOnlySpan<char> text, ref char[] buffer, ref int length, ref string? cached)
+    {
+        if (text.SequenceEqual(buffer.AsSpan(0, length)))
         {
-            sNum = text.ToString();
+            return;
         }
 
-        Layout();
+        if (buffer.Length < text.Length)
+        {
+            buffer = new char[Math.Max(text.Length, buffer.Length * 2)];
+        }
+
+        text.CopyTo(buffer);
+        length = text.Length;
+        cached = null;
     }
 
     /// <summary>Counts from the value shown to <paramref name="sNum"/> over <paramref name="fAnimTime"/> seconds.</summary>
@@ -210,7 +239,7 @@ public sealed class CP_Number : Component
 
         this.fAnimTime = fAnimTime;
         fAnimStartTime = World.Time.Time;
-        nStartNum = TryInt(this.sNum, out var start) ? start : 0;
+        nStartNum = int.TryParse(shown.AsSpan(0, shownLength), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var start) ? start : 0;
         nEndNum = end;
         if (ePhase == E_STATE.DRAW)
         {
@@ -248,7 +277,7 @@ public sealed class CP_Number : Component
             return;
         }
 
-        if (sNum.Length == 0)
+        if (shownLength == 0)
         {
             GameObject.SetActive(false);
             return;
@@ -266,7 +295,7 @@ public sealed class CP_Number : Component
 
         var x = 0f;
         var total = 0f;
-        var length = sNum.Length;
+        var length = shownLength;
         for (var i = 0; i < length; i++)
         {
             if (i == goNum.Count)
@@ -276,7 +305,7 @@ public sealed class CP_Number : Component
                 goNum.Add(slot);
             }
 
-            var ch = sNum[length - 1 - i];
+            var ch = shown[length - 1 - i];
             var code = GlyphIndex(ch);
             if (code < 0)
             {
@@ -310,7 +339,7 @@ public sealed class CP_Number : Component
         box.SetSizeWithCurrentAnchors(Axis.Horizontal, total);
         box.SetSizeWithCurrentAnchors(Axis.Vertical, goNum[0].RectTransform!.Rect.Height);
         box.Pivot = Pivot(eAlignment);
-        sNumBuf = sNum;
+        Store(shown.AsSpan(0, shownLength), ref laidOut, ref laidOutLength, ref laidOutText);
     }
 
     private static int GlyphIndex(char ch) => ch switch

@@ -118,6 +118,25 @@ public class NumberTests
     }
 
     [Fact]
+    public void Counting_builds_no_strings_once_its_slots_exist()
+    {
+        using var rig = new UiRig(overlays: false);
+        var n = Make(rig, CP_Number.E_ALIGNMENT.R, comma: false);
+        n.setNum(9999);
+        n.setNum(1000);
+        rig.Step(3);
+        n.animNum("9000", 1f);
+        rig.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(40);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(CP_Number.E_STATE.ANIM, n.ePhase);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Counting_before_setup_starts_nothing()
     {
         using var rig = new UiRig(overlays: false);

@@ -1,0 +1,27 @@
+using Hopspire.Engine;
+
+namespace Hopspire;
+
+/// <summary>Receives the end of an animation played by one of its children.</summary>
+public interface IGetChildEvent
+{
+    void execute();
+}
+
+/// <summary>Relays the end event of the animation on its object to <see cref="parent"/> (a floor).</summary>
+public sealed class GetChildEvent : Component
+{
+    /// <summary>The object whose <see cref="IGetChildEvent"/> hears the event; set on the template.</summary>
+    public GameObject? parent { get; set; }
+
+    public bool isExecute { get; set; } = true;
+
+    /// <summary>Called by the animation's end event.</summary>
+    public void finishAnim()
+    {
+        if (isExecute && parent?.GetComponent<IGetChildEvent>() is { } receiver)
+        {
+            receiver.execute();
+        }
+    }
+}

@@ -1,0 +1,289 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Hopspire.Engine;
+
+namespace Hopspire;
+
+/// <summary>
+/// One floor of the tower (also the start platform "Floor_Start", its tiles and the scene's "Floor_0"). Its moving
+/// parts play their animation when the floor below has finished; the end of that animation starts the next floor and
+/// draws the wave up. The start floor also carries the player on a skip flight.
+/// </summary>
+public sealed class PT_Floor : Component, IGetChildEvent, IPausable
+{
+    public const string TRIGGER_MOVE = "IsMove";
+
+    /// <summary>Renderers on objects of this name keep their own texture when the stage texture is applied.</summary>
+    public const string KEEP_TEXTURE_NAME = "syougeki";
+
+    public const string FLOOR_TEX_KEY = "FLOOR_TEX_";
+    public const string FLOOR_TEX_PATH = "Graphics/Stage/Floor/Textures/FLOOR_";
+
+    private const float SKIP_BG_SPEED = 30f;
+    private const float SKIP_BG_SLOWDOWN = 0.98f;
+    private const float SKIP_FINISH_WAIT = 1.5f;
+    private const float SKIP_LAND_WAIT = 0.5f;
+    private const float SKIP_GOAL_SPEED = 5f;
+
+    /// <summary>The stage texture every floor shows, per world.</summary>
+    private sealed class SharedTexture
+    {
+        public Texture? texture;
+    }
+
+    public List<float> areaOneSpeeds { get; set; } = new();
+
+    public List<float> areaTwoSpeeds { get; set; } = new();
+
+    public List<float> areaThreeSpeeds { get; set; } = new();
+
+    /// <summary>The floor may carry the player on a skip flight; consumed by the flight.</summary>
+    public bool canShortcut { get; set; }
+
+    public int FloorNum { get; private set; }
+
+    public Animator[] animators { get; private set; } = [];
+
+    public Animator? bg { get; private set; }
+
+    public MeshRenderer[] renderers { get; private set; } = [];
+
+    public PT_Player? player { get; private set; }
+
+    public PT_Wave? wave { get; private set; }
+
+    public PT_ChaseCamera? chaseCamera { get; private set; }
+
+    /// <summary>Animation speed of this floor; −1 while none has been chosen.</summary>
+    public float speed { get; set; } = -1f;
+
+    public bool isSkipFloor { get; private set; }
+
+    public Texture? texture => World.GetOrCreate<SharedTexture>().texture;
+
+    protected override void OnCreate()
+    {
+        animators = GetComponentsInChildren<Animator>(includeInactive: true);
+        renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+    }
+
+    protected override void OnEnable() => setAnimEnabled(true);
+
+    protected override void OnStart()
+    {
+        if (FloorNum == 0)
+        {
+            bg = World.Find("Background")?.GetComponent<Animator>();
+            wave = World.Find("Wave")?.GetComponent<PT_Wave>();
+            chaseCamera = World.Find("Camera")?.GetComponent<PT_ChaseCamera>();
+        }
+
+        var stage = GameData.getInstance.StageIndex.ToString(CultureInfo.InvariantCulture);
+        World.GetOrCreate<SharedTexture>().texture = GS_ResourceMng.getInstance?.load<Texture>(FLOOR_TEX_KEY + stage, FLOOR_TEX_PATH + stage);
+        changeTex();
+    }
+
+    /// <summary>Called by the stage right after taking the floor from the pool.</summary>
+    public void init(int floorNum, float speed)
+    {
+        FloorNum = floorNum;
+        Name = FloorNames.Of(floorNum);
+        wave = PT_StageMgr.getInstance?.wave;
+        if (speed != -1f)
+        {
+            this.speed = speed;
+        }
+    }
+
+    /// <summary>The stored speed, or one drawn from the current area's list.</summary>
+    public float getSpeed()
+    {
+        if (speed != -1f)
+        {
+            return speed;
+        }
+
+        var list = (PT_StageMgr.getInstance?.Area ?? 0) switch
+        {
+            0 => areaOneSpeeds,
+            1 => areaTwoSpeeds,
+            2 => areaThreeSpeeds,
+            _ => null,
+        };
+        if (list is null)
+        {
+            return 0f;
+        }
+
+        if (list.Count == 0)
+        {
+            Debug.LogError("床速度エラー : " + Name + " has no speeds for this area; it plays at its authored speed.");
+            return 1f;
+        }
+
+        return list[World.Random.Range(0, list.Count)];
+    }
+
+    public void startAnim()
+    {
+        foreach (var animator in animators)
+        {
+            animator.SetTrigger(TRIGGER_MOVE);
+        }
+    }
+
+    public void setAnimSpeed(float speed)
+    {
+        foreach (var animator in animators)
+        {
+            animator.Speed = speed;
+        }
+    }
+
+    public void setAnimEnabled(bool enable)
+    {
+        foreach (var animator in animators)
+        {
+            animator.Enabled = enable;
+        }
+    }
+
+    public void execute() => finishAnim();
+
+    /// <summary>This floor's animation has ended: the next floor starts and the wave is drawn up to this one.</summary>
+    public void finishAnim()
+    {
+        var next = Transform.Parent?.Find(FloorNames.Of(FloorNum + 1))?.GameObject.GetComponent<PT_Floor>();
+        if (next is null)
+        {
+            return;
+        }
+
+        next.setAnimSpeed(next.getSpeed());
+        next.startAnim();
+        wave?.setTargetFloor(Transform.Position + new Vector3(0f, -1f, 0f));
+        speed = -1f;
+    }
+
+    /// <summary>A skip press on the floor that carries the player: it now stands for <paramref name="goalFloor"/>.</summary>
+    public void shortcutFloor(int goalFloor)
+    {
+        FloorNum = goalFloor;
+        if (canShortcut)
+        {
+            isSkipFloor = true;
+            player = World.FindWithTag(PT_Player.TAG)?.GetComponent<PT_Player>();
+            StartRoutine(nameof(_moveUpSkip), _moveUpSkip());
+        }
+
+        StopRoutine(nameof(_finishShortcut));
+        StartRoutine(nameof(_finishShortcut), _finishShortcut());
+        if (bg is not null)
+        {
+            bg.Speed = SKIP_BG_SPEED;
+        }
+    }
+
+    public void changeTex()
+    {
+        var shared = texture;
+        foreach (var renderer in renderers)
+        {
+            if (renderer.GameObject.Name != KEEP_TEXTURE_NAME)
+            {
+                renderer.Material.SetTexture(Material.MainTextureProperty, shared);
+            }
+        }
+    }
+
+    private IEnumerator<Wait> _moveUpSkip()
+    {
+        if (!canShortcut)
+        {
+            yield break;
+        }
+
+        canShortcut = false;
+        while (true)
+        {
+            Transform.Position += new Vector3(0f, GameDef.FLOOR_MOVE_UP_SPEED * World.Time.DeltaTime, 0f);
+            if (bg is not null)
+            {
+                bg.Speed *= SKIP_BG_SLOWDOWN;
+            }
+
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    private IEnumerator<Wait> _finishShortcut()
+    {
+        yield return Wait.Seconds(SKIP_FINISH_WAIT);
+        var stage = PT_StageMgr.getInstance;
+        stage?.setActiveBtnSkip(false);
+        player?.animator?.SetTrigger(PT_Player.TRIGGER_FINISH);
+        yield return Wait.Seconds(SKIP_LAND_WAIT);
+
+        StopRoutine(nameof(_moveUpSkip));
+        player?.changeState(PT_Player.E_STATE.NORMAL);
+        if (wave is not null)
+        {
+            wave.Transform.SetParent(null);
+            wave.startMove();
+        }
+
+        init(FloorNum - 1, -1f);
+        GameData.getInstance.CurrentFloor -= 1;
+
+        if (stage is not null)
+        {
+            stage.PrevFloorCreatePosY = Transform.Position.Y - (GameDef.FLOOR_ARRANGEMENT_INTERVAL * 2f);
+            stage.createFloors(FloorNum + 1, true);
+            stage.setIsStart(true);
+        }
+
+        var goal = Transform.Parent?.Find(FloorNames.Of(FloorNum + 1))?.GameObject;
+        if (goal?.GetComponent<PT_Floor>() is { } goalFloor)
+        {
+            goalFloor.init(FloorNum + 1, SKIP_GOAL_SPEED);
+            chaseCamera?.startMoveToTarget(goal);
+        }
+
+        if (GetComponent<BoxCollider>() is { } landing)
+        {
+            landing.Enabled = false;
+        }
+
+        isSkipFloor = false;
+        if (bg is not null)
+        {
+            bg.Speed = 1f;
+        }
+
+        bg = null;
+        player = null;
+        finishAnim();
+    }
+
+    public void toPause()
+    {
+        setAnimEnabled(false);
+        if (isSkipFloor)
+        {
+            StopRoutine(nameof(_moveUpSkip));
+            StopRoutine(nameof(_finishShortcut));
+        }
+    }
+
+    public void toResume()
+    {
+        setAnimEnabled(true);
+        if (isSkipFloor)
+        {
+            canShortcut = true;
+            StartRoutine(nameof(_moveUpSkip), _moveUpSkip());
+            StartRoutine(nameof(_finishShortcut), _finishShortcut());
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Hopspire.Content.Templates;
+using Hopspire.Engine;
+
+namespace Hopspire.Host;
+
+/// <summary>
+/// Plays the climb as a player would, only through the input layer: a tap is the pointer held for one frame on the
+/// screen-wide tap area. Each bot reads the game state to decide when to tap, before every frame.
+/// </summary>
+public abstract class ClimbBot
+{
+    public const string Skilled = "skilled";
+    public const string Random = "random";
+    public const string Idle = "idle";
+
+    private bool held;
+
+    public static IReadOnlyList<string> Kinds { get; } = [Skilled, Random, Idle];
+
+    /// <summary>The bot of <paramref name="kind"/>, or null for an unknown name.</summary>
+    public static ClimbBot? Create(string kind, ulong seed) => kind switch
+    {
+        Skilled => new SkilledBot(),
+        Random => new RandomBot(seed),
+        Idle => new IdleBot(),
+        _ => null,
+    };
+
+    /// <summary>Sets the input for the coming frame.</summary>
+    public void BeforeFrame(World world)
+    {
+        // Low on the screen, clear of the skip button.
+        var at = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.3f);
+        if (held)
+        {
+            held = false;
+            world.Input.SetPointer(at, false);
+            return;
+        }
+
+        if (WantsTap(world))
+        {
+            held = true;
+            world.Input.SetPointer(at, true);
+        }
+    }
+
+    protected abstract bool WantsTap(World world);
+
+    private sealed class IdleBot : ClimbBot
+    {
+        protected override bool WantsTap(World world) => false;
+    }
+
+    /// <summary>Taps at random moments, on average every 0.4 s, whatever happens on screen.</summary>
+    private sealed class RandomBot(ulong seed) : ClimbBot
+    {
+        /// <summary>After each tap the pointer is released for a frame, so the odds per free frame make 24 frames apart on average.</summary>
+        private const double TapsPerFrame = 1.0 / ((0.4 * 60.0) - 1.0);
+
+        // Its own stream, so that the bot's dice do not change the tower the game draws.
+        private readonly SeededRandom dice = new(seed ^ 0x6A09E667F3BCC909UL);
+
+        protected override bool WantsTap(World world) => dice.NextDouble() < TapsPerFrame;
+    }
+
+    /// <summary>
+    /// Taps so that the jump passes up through the next floor while it is still open and comes down on it after it
+    /// has closed: it predicts the jump step by step and aims at the middle of that window. Caught, it taps free.
+    /// </summary>
+    private sealed class SkilledBot : ClimbBot
+    {
+        private const float Step = GameClock.DefaultFixedDeltaTime;
+        private const float Feet = AvatarTemplates.FeetBelowCentre;
+
+        /// <summary>From the state read before a frame to the first physics step of the jump a tap in that frame makes.</summary>
+        private const float TapDelay = (1f / 60f) + (Step * 0.5f);
+
+        private readonly float[] leads = new float[FloorTemplates.KindCount + 1];
+
+        public SkilledBot()
+        {
+            for (var kind = 1; kind <= FloorTemplates.KindCount; kind++)
+            {
+                leads[kind] = FloorTemplates.ColumnEntryLead(kind);
+            }
+        }
+
+        protected override bool WantsTap(World world)
+        {
+            var stage = PT_StageMgr.getInstance;
+            var player = stage?.currentPlayer?.GetComponent<PT_Player>();
+            if (stage is null || player?.rb is null || GameData.getInstance.IsPause)
+            {
+                return false;
+            }
+
+            switch (player.currentState)
+            {
+                case PT_Player.E_STATE.WAIT_SKIP:
+                case PT_Player.E_STATE.CAUGHT:
+                    return true;
+                case PT_Player.E_STATE.NORMAL when player.canJump && player.isGround:
+                    return TimeToJump(stage, player);
+                default:
+                    return false;
+            }
+        }
+
+        private bool TimeToJump(PT_StageMgr stage, PT_Player player)
+        {
+            var current = player.prevFloor?.GetComponent<PT_Floor>();
+            if (player.rb is not { } body)
+            {
+                return false;
+            }
+
+            var next = current is null ? null : stage.Transform.Find(FloorNames.Of(current.FloorNum + 1))?.GameObject.GetComponent<PT_Floor>();
+            if (current is null || next is null || next.animators.Length == 0 || !Standing(current, body))
+            {
+                return false;
+            }
+
+            var animator = next.animators[0];
+            var state = animator.GetCurrentStateInfo(0);
+            var rate = state.Speed * animator.Speed;
+            if (!state.IsName(FloorTemplates.StateMove) || !(rate > 0f))
+            {
+                return false;
+            }
+
+            var kind = KindOf(animator);
+            var remaining = (1f - state.NormalizedTime) * state.Length / rate;
+            var lead = leads[kind] / rate;
+            var rise = next.Transform.Position.Y - FloorTemplates.SurfaceDrop - (body.Position.Y - Feet);
+            Flight(player.upPower, player.downPower, rise, out var up, out var down);
+            // Through the floor by the time it reaches into the column, still above it when it shuts: aim between.
+            var aim = (up + lead + down) * 0.5f;
+            return remaining <= TapDelay + aim + (0.5f / 60f);
+        }
+
+        /// <summary>
+        /// Feet on the floor last landed on. The ray also finds a floor closing just under a jump's apex, which would
+        /// allow a second jump in the air; a player who wants to land waits for the landing.
+        /// </summary>
+        private static bool Standing(PT_Floor floor, Rigidbody body)
+        {
+            var surface = floor.FloorNum == 0 ? floor.Transform.Position.Y : floor.Transform.Position.Y - FloorTemplates.SurfaceDrop;
+            var gap = body.Position.Y - Feet - surface;
+            return gap is > -0.2f and < 0.05f;
+        }
+
+        /// <summary>When the feet of a jump first rise above <paramref name="rise"/> and when they come back down to it.</summary>
+        private static void Flight(float impulse, float fall, float rise, out float up, out float down)
+        {
+            var v = impulse;
+            var h = 0f;
+            up = float.NaN;
+            down = 0f;
+            for (var k = 1; k < 200; k++)
+            {
+                v = Math.Max(v - (fall * Step), -12f);
+                h += v * Step;
+                if (float.IsNaN(up) && h > rise)
+                {
+                    up = k * Step;
+                }
+
+                if (!float.IsNaN(up) && h < rise)
+                {
+                    down = k * Step;
+                    return;
+                }
+            }
+
+            up = 0f;
+        }
+
+        private static int KindOf(Animator animator)
+        {
+            var name = animator.Controller?.Name;
+            for (var kind = 1; kind <= FloorTemplates.KindCount; kind++)
+            {
+                if (name == FloorTemplates.ControllerName(kind))
+                {
+                    return kind;
+                }
+            }
+
+            return 1;
+        }
+    }
+}
