@@ -6,5 +6,9 @@ namespace Hopspire.Bots;
 /// </summary>
 public static class BotStrategies
 {
-    public static Dictionary<string, IPageStrategy> Create(BotKind kind) => new(StringComparer.Ordinal);
+    public static Dictionary<string, IPageStrategy> Create(BotKind kind, ulong seed) => new(StringComparer.Ordinal)
+    {
+        [WholeGameBot.PageNames.Game] = new GameStrategy(kind, seed),
+        [WholeGameBot.PageNames.Result] = new ResultStrategy(),
+    };
 }

@@ -28,7 +28,7 @@ public sealed class WholeGameBot
     }
 
     /// <summary>A bot of <paramref name="kind"/> with the strategies of <see cref="BotStrategies"/>.</summary>
-    public static WholeGameBot Create(World world, BotKind kind, ulong seed) => new(world, kind, seed, BotStrategies.Create(kind));
+    public static WholeGameBot Create(World world, BotKind kind, ulong seed) => new(world, kind, seed, BotStrategies.Create(kind, seed));
 
     public BotContext Context { get; }
 

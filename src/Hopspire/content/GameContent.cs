@@ -1,4 +1,6 @@
 using Hopspire.Content.Art;
+using Hopspire.Content.Pages;
+using Hopspire.Content.Scenes;
 using Hopspire.Content.Screens;
 using Hopspire.Content.Sound;
 using Hopspire.Content.Templates;
@@ -21,6 +23,9 @@ public static class GameContent
         MarkerTemplates.Register(world.Resources);
         PresentBoxTemplate.Register(world.Resources);
         StageSceneTemplates.Register(world.Resources);
+        PageContent.Register(world);
         ScreensContent.Register(world);
+        MainSceneTemplate.Register(world);
+        FlowScenes.Register(world);
     }
 }

@@ -46,11 +46,12 @@ public abstract class ClimbBot
         }
     }
 
-    protected abstract bool WantsTap(World world);
+    /// <summary>Whether this bot would tap in the coming frame (the whole-game bot asks it during runs).</summary>
+    public abstract bool WantsTap(World world);
 
     private sealed class IdleBot : ClimbBot
     {
-        protected override bool WantsTap(World world) => false;
+        public override bool WantsTap(World world) => false;
     }
 
     /// <summary>Taps at random moments, on average every 0.4 s, whatever happens on screen.</summary>
@@ -62,7 +63,7 @@ public abstract class ClimbBot
         // Its own stream, so that the bot's dice do not change the tower the game draws.
         private readonly SeededRandom dice = new(seed ^ 0x6A09E667F3BCC909UL);
 
-        protected override bool WantsTap(World world) => dice.NextDouble() < TapsPerFrame;
+        public override bool WantsTap(World world) => dice.NextDouble() < TapsPerFrame;
     }
 
     /// <summary>
@@ -87,7 +88,7 @@ public abstract class ClimbBot
             }
         }
 
-        protected override bool WantsTap(World world)
+        public override bool WantsTap(World world)
         {
             var stage = PT_StageMgr.getInstance;
             var player = stage?.currentPlayer?.GetComponent<PT_Player>();
