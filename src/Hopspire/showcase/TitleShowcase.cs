@@ -1,64 +1,49 @@
-using System.Numerics;
-using Hopspire.Content.Art;
-using Hopspire.Content.Ui;
+using Hopspire.Content.Scenes;
 using Hopspire.Engine;
+using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
-using static Hopspire.Content.Ui.UiBuild;
 
 namespace Hopspire.Showcase;
 
 /// <summary>
-/// The title screen's windows over the first stage's wall: the privacy consent window as a first start opens it, then
-/// the credits window scrolling through its listing. With the mouse both work by hand too.
+/// The title screen of a first start, on the real main scene: the privacy window comes first; once it is closed the
+/// first draw opens the present box; with coins granted for the show three more draws fill the row, the carousel
+/// walks along it, the menu slides in and out and the credits window opens. The buttons press themselves on cue, the
+/// way a player would press them; with the mouse everything works by hand too.
 /// </summary>
 public static class TitleShowcase
 {
-    public static readonly Showcase Definition = new("title", "title screen: privacy consent and credits windows", Build)
+    public static readonly Showcase Definition = new("title", "a first start on the title: privacy window, present box draws, carousel, menu, credits", Build)
     {
         Tour =
         [
-            (60, "the privacy consent window"),
-            (330, "the credits window"),
-            (560, "the credits scrolled to the libraries"),
+            (90, "the privacy window of a first start"),
+            (230, "the first-draw state: the purchase button and the pointing hand"),
+            (300, "the drum roll"),
+            (345, "the lid pops off with confetti"),
+            (460, "the first avatar has landed; the next box in place"),
+            (1350, "several avatars on the start floor, the present box after them"),
+            (1480, "the carousel walked back to the first avatar"),
+            (1580, "the title menu"),
+            (1700, "the credits window"),
         ],
     };
 
+    public const string BootSceneName = "TitleBoot";
+
+    /// <summary>Coins granted after the first draw so that the show can make three more.</summary>
+    public const int ShowCoins = 3 * GameDef.AVATAR_PRICE;
+
     private static void Build(World world)
     {
-        world.Scenes.Register("Title", _ => Populate(world));
-        world.Scenes.LoadScene("Title");
+        var director = new GameObject("TitleDirector");
+        world.DontDestroyOnLoad(director);
+        director.AddComponent<Director>();
+        world.Scenes.Register(BootSceneName, _ => FlowScenes.BuildBoot(world, GameMain.E_SCENE.MAIN));
+        world.Scenes.LoadScene(BootSceneName);
     }
 
-    private static void Populate(World world)
-    {
-        var camera = new GameObject("Camera").AddComponent<Camera>();
-        camera.BackgroundColor = UiPalette.Sky;
-        new GameObject("ResourceMng").AddComponent<GS_ResourceMng>();
-        var boot = new GameObject("Boot");
-        _ = new GameObject("Sound", boot.Transform);
-        var audio = GS_AudioMng.getInstance;
-        audio.init();
-        audio.loadAudioClip(GameDef.SE_BUTTON_ON, "Sound/SE/", GS_AudioMng.E_LOAD_TYPE.SYS);
-        audio.loadAudioClip(GameDef.SE_BUTTON_OFF, "Sound/SE/", GS_AudioMng.E_LOAD_TYPE.SYS);
-        GameData.getInstance.init();
-        GameData.getInstance.loadAll();
-
-        var wall = new GameObject("Wall_Canvas", rect: true);
-        wall.AddComponent<Canvas>();
-        wall.AddComponent<CanvasScaler>();
-        var backdrop = Stretch("Backdrop", wall.Transform).GameObject.AddComponent<RawImage>();
-        backdrop.Texture = world.Resources.Load<Texture2D>(ArtContent.BackdropTexturePath + "1");
-        backdrop.UvRect = new RectangleF(0f, 0f, 2.5f, 4.4f);
-        backdrop.RaycastTarget = false;
-
-        OverlayTemplates.CreateOverlays(world);
-        var windows = GS_WindowMng.getInstance;
-        windows.init();
-        windows.setCommonParam(GameDef.SE_BUTTON_ON, GameDef.SE_BUTTON_OFF, CommonSheet.BTN_YES, CommonSheet.BTN_NO);
-        boot.AddComponent<Director>();
-    }
-
-    /// <summary>Pumps the managers like the application loop does and plays the tour.</summary>
+    /// <summary>Presses the title's buttons on cue, as a player would.</summary>
     private sealed class Director : Component
     {
         private int frame;
@@ -66,43 +51,42 @@ public static class TitleShowcase
         protected override void OnUpdate()
         {
             frame++;
+            var title = GS_PageMng.getInstance.goPage?.GetComponent<Title>();
             var windows = GS_WindowMng.getInstance;
             switch (frame)
             {
-                case 10:
-                    GS_FadeMng.getInstance?.startFadeIn();
+                case 150:
+                    Press(windows.getCurrentWindow(), "Btn_Close/Button");
                     break;
-                case 20:
-                    windows.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, PT_WinPrivacy.WINDOW_NAME, "Graphics/Window/", new Dictionary<string, string>(), null);
+                case 250:
+                    Press(title, Title.BTN_AVATAR_PURCHASE);
                     break;
-                case 240:
-                    (windows.getCurrentWindow() as PT_WinPrivacy)?.onCloseButtonClick();
+                case 500:
+                    GameData.getInstance.Coin += ShowCoins;
+                    title?.updateCoinText();
                     break;
-                case 290:
+                case 520 or 780 or 1040:
+                    Press(title, Title.ARROW_R);
+                    break;
+                case 600 or 860 or 1120:
+                    Press(title, Title.BTN_AVATAR_PURCHASE);
+                    break;
+                case 1380 or 1400 or 1420 or 1440:
+                    Press(title, Title.ARROW_L);
+                    break;
+                case 1520 or 1620:
+                    Press(title, Title.BTN_MENU);
+                    break;
+                case 1660:
                     windows.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE,
-                        GameMaster.getLanguage() == Engine.Platform.SystemLanguage.Japanese ? PL_WinCredit.WINDOW_NAME_JP : PL_WinCredit.WINDOW_NAME_EN,
-                        "Graphics/Window/", null);
+                        GameMaster.getLanguage() == SystemLanguage.Japanese ? PL_WinCredit.WINDOW_NAME_JP : PL_WinCredit.WINDOW_NAME_EN,
+                        CreditWindowPath, null);
                     break;
-                case > 400 and < 520:
-                    if (windows.getCurrentWindow()?.GetComponentInChildren<ScrollRect>() is { } scroll)
-                    {
-                        scroll.VerticalNormalizedPosition = 1f - ((frame - 400) / 240f);
-                    }
-
-                    break;
-            }
-
-            GS_AudioMng.getInstance.update();
-            windows.update();
-            if (World.Input.PointerDown)
-            {
-                GS_TouchEffect.getInstance?.playEffect();
-            }
-
-            if (World.Input.BackPressed && windows.isDrawWindow())
-            {
-                windows.onClickEscape();
             }
         }
+
+        private const string CreditWindowPath = "Graphics/Window/";
+
+        private static void Press(Component? root, string path) => root?.Transform.Find(path)?.GameObject.GetComponent<Button>()?.Press();
     }
 }

@@ -11,5 +11,6 @@ public static class ScreensContent
         TitleLogo.Register(world.Resources);
         PrivacyWindowTemplate.Register(world);
         CreditWindowTemplates.Register(world);
+        TitlePageTemplates.Register(world);
     }
 }

@@ -48,6 +48,9 @@ public readonly struct StrokePath : IShape
 
     public (Vector2 Min, Vector2 Max) Bounds => (min, max);
 
+    /// <summary>Half the stroke's width.</summary>
+    public float Radius => radius;
+
     /// <summary>The same stroke, wider by <paramref name="extra"/> pixels.</summary>
     public StrokePath Widened(float extra) => new(points, (radius * 2f) + extra);
 }
@@ -77,7 +80,14 @@ public readonly struct StrokeSet : IShape
         var best = float.MaxValue;
         foreach (var s in strokes)
         {
-            best = MathF.Min(best, s.Distance(p));
+            // A stroke is no nearer than its bounds less its radius; far strokes are skipped without walking them.
+            var (a, b) = s.Bounds;
+            var dx = MathF.Max(MathF.Max(a.X - p.X, p.X - b.X), 0f);
+            var dy = MathF.Max(MathF.Max(a.Y - p.Y, p.Y - b.Y), 0f);
+            if (MathF.Sqrt((dx * dx) + (dy * dy)) - s.Radius < best)
+            {
+                best = MathF.Min(best, s.Distance(p));
+            }
         }
 
         return best;
