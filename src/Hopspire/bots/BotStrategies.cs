@@ -8,6 +8,7 @@ public static class BotStrategies
 {
     public static Dictionary<string, IPageStrategy> Create(BotKind kind, ulong seed) => new(StringComparer.Ordinal)
     {
+        [WholeGameBot.PageNames.Title] = new TitleStrategy(),
         [WholeGameBot.PageNames.Game] = new GameStrategy(kind, seed),
         [WholeGameBot.PageNames.Result] = new ResultStrategy(),
     };

@@ -1,6 +1,7 @@
 using Hopspire.Content.Art;
 using Hopspire.Content.Pages;
 using Hopspire.Content.Scenes;
+using Hopspire.Content.Screens;
 using Hopspire.Content.Sound;
 using Hopspire.Content.Templates;
 using Hopspire.Content.Ui;
@@ -23,6 +24,7 @@ public static class GameContent
         PresentBoxTemplate.Register(world.Resources);
         StageSceneTemplates.Register(world.Resources);
         PageContent.Register(world);
+        ScreensContent.Register(world);
         MainSceneTemplate.Register(world);
         FlowScenes.Register(world);
     }

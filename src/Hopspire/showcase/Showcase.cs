@@ -23,6 +23,7 @@ public static class Showcases
         StageArtShowcase.Definition,
         AdsShowcase.Definition,
         ClimbShowcase.Definition,
+        TitleShowcase.Definition,
     ];
 
     public static IReadOnlyList<Showcase> List => All;
