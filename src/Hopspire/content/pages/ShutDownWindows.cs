@@ -12,8 +12,8 @@ public static class ShutDownWindows
 {
     private static readonly (string Name, string Title, string Message, string Quit, string Stay)[] Texts =
     [
-        (ShutDownNames.JP, "ゲーム終了", "ゲームを終了しますか？\nデータは保存されています。", "終了する", "つづける"),
-        (ShutDownNames.EN, "Quit", "Leave Hopspire for now?\nYour progress is saved.", "Quit", "Stay"),
+        (ShutDownNames.JP, "ゲーム終了", "ゲームを終了しますか？", "終了する", "つづける"),
+        (ShutDownNames.EN, "Quit", "Leave Hopspire for now?", "Quit", "Stay"),
     ];
 
     public static void Register(World world)
