@@ -48,6 +48,18 @@ public class ResultTests
         Assert.Equal(0, rig.World.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(149, false)]
+    [InlineData(150, true)]
+    public void The_home_badge_shows_when_a_draw_is_affordable(int coin, bool badge)
+    {
+        using var rig = new GameRig(coin: coin);
+        var window = rig.WaitForResultWindow();
+        var home = window.Transform.Find("SmallButtons/Btn_Home")!;
+        Assert.Equal(badge, home.Find("Icon")!.GameObject.ActiveSelf);
+        Assert.True(home.Find("Glyph")!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Rotation_after_three_runs_picks_another_of_the_first_five_stages_and_stores_it()
     {

@@ -79,12 +79,12 @@ public static class ResultTemplates
         ScreenKit.RoundButton("Share_iOS", shot, new Vector2(1f, 0f), new Vector2(-6f, 10f), 100f, common, CommonSheet.Icons[6], UiPalette.Mint);
 
         // Score and best.
-        ScreenKit.Caption("Txt_Score", root.Transform, new Vector2(0f, -16f), new Vector2(300f, 44f), font, t.Score, 30f, UiPalette.Coral);
-        window.numScore = ScreenKit.Digits("Score", root.Transform, new Vector2(0.5f), new Vector2(0f, -72f), 1.45f);
-        var best = Centre("Best", root.Transform, new Vector2(0f, -146f), new Vector2(420f, 60f));
+        ScreenKit.Caption("Txt_Score", root.Transform, new Vector2(0f, -4f), new Vector2(300f, 44f), font, t.Score, 30f, UiPalette.Coral);
+        window.numScore = ScreenKit.Digits("Score", root.Transform, new Vector2(0.5f), new Vector2(0f, -80f), 1.1f);
+        var best = Centre("Best", root.Transform, new Vector2(0f, -152f), new Vector2(420f, 60f));
         Picture(Node("Crown", best, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-130f, 4f), new Vector2(52f, 44f)), sheet.GetSprite(ScreenSheet.CROWN), Color.White);
         ScreenKit.Caption("Txt_Best", best, new Vector2(-48f, 0f), new Vector2(110f, 44f), font, t.Best, 28f, UiPalette.Ink);
-        window.numBestScore = ScreenKit.Digits("BestScore", best, new Vector2(0.5f), new Vector2(18f, 0f), 0.8f);
+        window.numBestScore = ScreenKit.Digits("BestScore", best, new Vector2(0.5f), new Vector2(18f, 0f), 0.62f);
 
         // The rewarded video: a sunny pill, and the "+30" that pops over it when the reward comes.
         var reward = ScreenKit.PillButton(PL_WinResult.BTN_REWARD, root.Transform, new Vector2(0f, -228f), 420f, 84f, common, CommonSheet.PILL, UiPalette.Sun,

@@ -20,7 +20,7 @@ internal static class ScreenKit
         var image = Sliced(slot, common.GetSprite(face), tint, raycast: true);
         image.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / height;
         Pressable(slot.GameObject, image);
-        var glyph = Node("Icon", slot, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(height * 0.55f, 3f), new Vector2(height * 0.56f, height * 0.56f));
+        var glyph = Node("Glyph", slot, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(height * 0.55f, 3f), new Vector2(height * 0.56f, height * 0.56f));
         Picture(glyph, common.GetSprite(icon), Color.White);
         var text = Label(Stretch("Text", slot), font, caption, captionSize, Color.White, TextAnchor.MiddleCenter, bold: true);
         text.RectTransform.OffsetMin = new Vector2(height * 0.8f, 6f);
@@ -36,7 +36,7 @@ internal static class ScreenKit
         var back = Sliced(slot, common.GetSprite(CommonSheet.PILL), face, raycast: true);
         back.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / size;
         Pressable(slot.GameObject, back);
-        Picture(Centre("Icon", slot, new Vector2(0f, 3f), new Vector2(size * 0.62f, size * 0.62f)), common.GetSprite(icon), Color.White);
+        Picture(Centre("Glyph", slot, new Vector2(0f, 3f), new Vector2(size * 0.62f, size * 0.62f)), common.GetSprite(icon), Color.White);
         return slot;
     }
 

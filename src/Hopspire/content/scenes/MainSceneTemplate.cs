@@ -133,18 +133,18 @@ public static class MainSceneTemplate
 
         foreach (var (name, caption) in (ReadOnlySpan<(string, string)>)[("Record", "スコア"), ("Record_en", "SCORE")])
         {
-            var record = Node(name, canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0f, 0f), new Vector2(26f, 30f), new Vector2(300f, 92f));
+            var record = Node(name, canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0f, 0f), new Vector2(26f, 30f), new Vector2(330f, 92f));
             var pill = Sliced(record, common.GetSprite(CommonSheet.PILL), UiPalette.Coral);
             pill.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 92f;
             var label = Label(Node("Label", record, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(26f, 4f), new Vector2(130f, 50f)),
                 font, caption, 30f, Color.White, TextAnchor.MiddleLeft, bold: true);
             InkOutline(label);
-            var score = Node("Score", record, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(140f, 2f), new Vector2(10f, 60f));
+            var score = Node("Score", record, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(name == "Record" ? 140f : 168f, 2f), new Vector2(10f, 60f));
             score.LocalScale = new Vector3(0.85f, 0.85f, 1f);
             score.GameObject.AddComponent<CP_Number>();
         }
 
-        var title = Label(Node("Title", canvas.Transform, Vector2.One, Vector2.One, Vector2.One, new Vector2(-30f, -26f), new Vector2(300f, 44f)),
+        var title = Label(Node("Title", canvas.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 24f), new Vector2(300f, 44f)),
             font, "Hopspire", 30f, Color.White, TextAnchor.MiddleRight, bold: true);
         InkOutline(title);
 
@@ -155,7 +155,7 @@ public static class MainSceneTemplate
         [
             (new Vector2(0f, 1f), new Vector2(84f, -120f), 8f),
             (new Vector2(1f, 1f), new Vector2(-84f, -128f), -8f),
-            (new Vector2(1f, 0f), new Vector2(-84f, 96f), -5f),
+            (new Vector2(1f, 0f), new Vector2(-84f, 128f), -5f),
         ];
         for (var i = 0; i < slots.Length; i++)
         {
