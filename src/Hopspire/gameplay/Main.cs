@@ -110,6 +110,13 @@ public sealed class Main : SceneBase
 
     protected override void OnStart()
     {
+        // The boot fits its own 3D camera; the stage's lens is made anew with every load of this scene and is fitted
+        // the same way, so a screen narrower than the design still shows the tower's full width.
+        if (World.Find(Boot.CAMERA_3D)?.GetComponent<Camera>() is { } lens && World.Find(GameMain.BOOT_OBJECT)?.GetComponent<Boot>() is { } boot)
+        {
+            lens.FieldOfView = Boot.FitFieldOfView(lens.FieldOfView, World.Screen.Width, World.Screen.Height, boot.baseWidth, boot.baseHeight);
+        }
+
         resizeScreen();
         if (goFront is not null)
         {

@@ -21,6 +21,7 @@ public static class FlowScenes
     public static void Register(World world)
     {
         world.Resources.Register(MakerLogo.PATH, _ => MakerLogo.Build());
+        world.Resources.Register(MakerLogo.SKY_PATH, _ => MakerLogo.SkyTile());
         world.Scenes.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.BOOT], _ => BuildBoot(world, BOOT_SCENE));
         world.Scenes.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.SPLASH], _ => BuildSplash(world));
         world.Scenes.Register(GS_SceneMng.EMPTY_SCENE, _ => { });
@@ -67,6 +68,14 @@ public static class FlowScenes
         var canvasObject = new GameObject(SceneBase.UI_CANVAS, rect: true);
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();
+        // A pale sky drifting slowly behind the logo.
+        var sky = Stretch("Sky", canvasObject.Transform).GameObject.AddComponent<RawImage>();
+        sky.Texture = world.Resources.Load<Texture2D>(MakerLogo.SKY_PATH);
+        sky.UvRect = new RectangleF(0f, 0f, 2.5f, 4.4f);
+        sky.RaycastTarget = false;
+        var drift = sky.GameObject.AddComponent<ImageScroller>();
+        drift.direction = Vector2.Normalize(new Vector2(0.35f, 1f));
+        drift.speed = 0.06f;
         var layout = Stretch(GameMaster.LAYOUT_NAME, canvasObject.Transform);
 
         var font = world.UI.Fonts.Japanese;

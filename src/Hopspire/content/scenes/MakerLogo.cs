@@ -10,6 +10,7 @@ namespace Hopspire.Content.Scenes;
 public static class MakerLogo
 {
     public const string PATH = "Graphics/Splash/Logo_Sorabelle";
+    public const string SKY_PATH = "Graphics/Splash/Sky";
     public const string NAME = "Sorabelle";
     public const string NAME_JP = "ソラベル";
 
@@ -62,5 +63,25 @@ public static class MakerLogo
 
         var texture = p.ToTexture(NAME);
         return new Sprite(NAME, texture, new RectangleF(0f, 0f, Size, Size), new Vector2(0.5f), default, PixelsPerUnit);
+    }
+
+    /// <summary>A seamless tile of soft clouds and tiny sparkles for the splash's drifting sky.</summary>
+    public static Texture2D SkyTile()
+    {
+        const int size = 256;
+        var p = new Painter(size, size, Rgb.Hex("#EEF5FF")) { Wrap = true };
+        ReadOnlySpan<(float X, float Y, float R)> puffs = [(40f, 60f, 26f), (70f, 52f, 34f), (104f, 62f, 24f), (170f, 170f, 22f), (198f, 160f, 30f), (226f, 172f, 20f)];
+        foreach (var (x, y, r) in puffs)
+        {
+            p.FillCircle(new Vector2(x, y), r, Rgb.WithAlpha(Rgb.White, 150));
+        }
+
+        ReadOnlySpan<(float X, float Y)> sparkles = [(150f, 40f), (30f, 200f), (220f, 96f), (110f, 140f)];
+        foreach (var (x, y) in sparkles)
+        {
+            p.Fill(Polygon.Star(new Vector2(x, y), 7f, 2.5f, 4), Rgb.WithAlpha(C(Sun), 150));
+        }
+
+        return p.ToTexture("Splash/Sky", WrapMode.Repeat);
     }
 }
