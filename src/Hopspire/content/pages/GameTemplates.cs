@@ -13,12 +13,15 @@ namespace Hopspire.Content.Pages;
 /// </summary>
 public static class GameTemplates
 {
-    private sealed record Texts(string Name, string Floor, string Skip, string Pause);
+    /// <summary>The floor counter's digits are shown at this many times their glyph size.</summary>
+    private const float FloorScale = 1.9f;
+
+    private sealed record Texts(string Name, string Floor, bool UnitAfter, string Skip, string Pause);
 
     private static readonly Texts[] Languages =
     [
-        new("Game", "階", "スキップ", "一時停止"),
-        new("Game_en", "FLOOR", "SKIP", "PAUSE"),
+        new("Game", "階", true, "スキップ", "一時停止"),
+        new("Game_en", "FLOOR", false, "SKIP", "PAUSE"),
     ];
 
     public static void Register(World world)
@@ -59,12 +62,12 @@ public static class GameTemplates
     private static void FloorCounter(RectTransform uis, Engine.Fonts.Font font, Texts t, SpriteAtlas common)
     {
         var floor = Node("Txt_Floor", uis, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0f, -215f), new Vector2(10f, 60f));
-        floor.LocalScale = new Vector3(1.9f, 1.9f, 1f);
+        floor.LocalScale = new Vector3(FloorScale, FloorScale, 1f);
         floor.GameObject.AddComponent<CP_Number>();
         FadeStyle(floor.GameObject, 0.3f);
         var pop = new AnimationClip("Game/FloorPop", 0.28f)
-            .Curve(string.Empty, AnimProperty.LocalScaleX, Ease.Out, (0f, 1.9f), (0.1f, 2.3f), (0.28f, 1.9f))
-            .Curve(string.Empty, AnimProperty.LocalScaleY, Ease.Out, (0f, 1.9f), (0.1f, 2.3f), (0.28f, 1.9f));
+            .Curve(string.Empty, AnimProperty.LocalScaleX, Ease.Out, (0f, FloorScale), (0.1f, FloorScale * 1.2f), (0.28f, FloorScale))
+            .Curve(string.Empty, AnimProperty.LocalScaleY, Ease.Out, (0f, FloorScale), (0.1f, FloorScale * 1.2f), (0.28f, FloorScale));
         floor.GameObject.AddComponent<Animator>().Controller = new AnimatorController.Builder("Game/FloorCounter")
             .Trigger("Anim")
             .State("Idle")
@@ -73,10 +76,14 @@ public static class GameTemplates
             .Transition("Pop", "Idle").ExitTime(1f)
             .Build();
 
-        // The unit sits above the digits (its size undoes the counter's scale).
-        var unit = Label(Node("Caption", floor, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 52f), new Vector2(200f, 30f)),
-            font, t.Floor, 16f, Color.White, TextAnchor.MiddleCenter, bold: true);
-        InkOutline(unit, 1.2f);
+        // The unit follows the digits in Japanese ("12階") and sits above them in English. It is set at its shown size
+        // and scaled back by the counter's scale, so the glyphs are drawn sharp.
+        var unitBox = t.UnitAfter
+            ? Node("Caption", floor, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(3f, -9f), new Vector2(60f, 50f))
+            : Node("Caption", floor, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 50f), new Vector2(300f, 50f));
+        unitBox.LocalScale = new Vector3(1f / FloorScale, 1f / FloorScale, 1f);
+        var unit = Label(unitBox, font, t.Floor, t.UnitAfter ? 40f : 30f, Color.White, t.UnitAfter ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, bold: true);
+        InkOutline(unit, 2.5f);
 
         // "+10" rising beside the counter after a skip.
         var count = Node("CountAnim", floor, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(70f, 0f), new Vector2(10f, 10f));
