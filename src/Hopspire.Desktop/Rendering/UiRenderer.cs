@@ -160,7 +160,11 @@ internal sealed class UiRenderer : IDisposable
 
             device.BlendState = command.Blend == BlendMode.Additive ? additive : BlendState.AlphaBlend;
             effect.Texture = resources.Get(command.Texture);
-            device.SamplerStates[0] = command.Texture?.Filter == FilterMode.Point ? SamplerState.PointClamp : SamplerState.LinearClamp;
+            // A repeating texture (a raw image scrolled past its edge) wraps; everything else clamps at its edges.
+            var repeat = command.Texture?.Wrap == WrapMode.Repeat;
+            device.SamplerStates[0] = command.Texture?.Filter == FilterMode.Point
+                ? repeat ? SamplerState.PointWrap : SamplerState.PointClamp
+                : repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp;
             foreach (var pass in effect.CurrentTechnique.Passes)
             {
                 pass.Apply();

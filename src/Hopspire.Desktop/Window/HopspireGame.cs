@@ -77,6 +77,12 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         platform.WindowOpen = true;
         session = createSession();
+        if (options.Scene is null)
+        {
+            var started = session;
+            stats.AddExtra("titleReadySeconds", () => started.TitleReadySeconds);
+        }
+
         var world = session.World;
         renderer = new GpuRenderer(GraphicsDevice);
         world.Rendering.Backend = renderer;

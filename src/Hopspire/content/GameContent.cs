@@ -1,4 +1,7 @@
 using Hopspire.Content.Art;
+using Hopspire.Content.Pages;
+using Hopspire.Content.Scenes;
+using Hopspire.Content.Screens;
 using Hopspire.Content.Sound;
 using Hopspire.Content.Templates;
 using Hopspire.Content.Ui;
@@ -20,5 +23,9 @@ public static class GameContent
         MarkerTemplates.Register(world.Resources);
         PresentBoxTemplate.Register(world.Resources);
         StageSceneTemplates.Register(world.Resources);
+        PageContent.Register(world);
+        ScreensContent.Register(world);
+        MainSceneTemplate.Register(world);
+        FlowScenes.Register(world);
     }
 }

@@ -202,6 +202,7 @@ public sealed class GameData : Singleton<GameData>
         setPlayerPrefs(E_PREFS.PRIVACY_SETTINGS, PrivacySettings);
         setPlayerPrefs(E_PREFS.FIRST_PLAY, firstPlay);
         setPlayerPrefs(E_PREFS.FIRST_GACHA, IsFirstGacha);
+        World.Current?.Trace("save", "highScore", HighScore, "coin", Coin);
     }
 
     /// <summary>Re-reads only the high score and coins.</summary>

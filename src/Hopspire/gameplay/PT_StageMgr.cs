@@ -553,10 +553,25 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
             return;
         }
 
-        goPresent.GetComponent<Animator>()?.SetTrigger("End");
+        goPresent.GetComponent<Animator>()?.SetTrigger(PT_TitlePresent.TRIGGER_END);
         goPresent.Transform.LocalPosition = new Vector3(owned * GameDef.AVATAR_ARRANGEMENT_INTERVAL, 0f, 0f);
         goPresent.SetActive(true);
     }
+
+    /// <summary>Hands the title page to the present box and starts its opening.</summary>
+    public void openPresent(Title title)
+    {
+        if (goPresent is null)
+        {
+            return;
+        }
+
+        goPresent.GetComponent<PT_TitlePresent>()?.init(title);
+        goPresent.GetComponent<Animator>()?.SetTrigger(PT_TitlePresent.TRIGGER_START);
+    }
+
+    /// <summary>The present box idles in its loop; false when there is none.</summary>
+    public bool isWait() => goPresent is not null && goPresent.ActiveInHierarchy && goPresent.GetComponent<PT_TitlePresent>() is { } box && box.isWait();
 
     public void toPause() => StopRoutine(WAIT_ROUTINE);
 

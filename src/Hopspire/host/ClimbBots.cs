@@ -48,12 +48,15 @@ public abstract class ClimbBot
         }
     }
 
-    /// <summary>Whether to tap in the coming frame; <paramref name="at"/> may move the tap off the screen-wide area onto a button.</summary>
-    protected abstract bool WantsTap(World world, ref Vector2 at);
+    /// <summary>
+    /// Whether to tap in the coming frame; <paramref name="at"/> may move the tap off the screen-wide area onto a button.
+    /// The whole-game bot asks it during runs.
+    /// </summary>
+    public abstract bool WantsTap(World world, ref Vector2 at);
 
     private sealed class IdleBot : ClimbBot
     {
-        protected override bool WantsTap(World world, ref Vector2 at) => false;
+        public override bool WantsTap(World world, ref Vector2 at) => false;
     }
 
     /// <summary>Taps at random moments, on average every 0.4 s, whatever happens on screen.</summary>
@@ -65,7 +68,7 @@ public abstract class ClimbBot
         // Its own stream, so that the bot's dice do not change the tower the game draws.
         private readonly SeededRandom dice = new(seed ^ 0x6A09E667F3BCC909UL);
 
-        protected override bool WantsTap(World world, ref Vector2 at) => dice.NextDouble() < TapsPerFrame;
+        public override bool WantsTap(World world, ref Vector2 at) => dice.NextDouble() < TapsPerFrame;
     }
 
     /// <summary>
@@ -93,7 +96,7 @@ public abstract class ClimbBot
             }
         }
 
-        protected override bool WantsTap(World world, ref Vector2 at)
+        public override bool WantsTap(World world, ref Vector2 at)
         {
             var stage = PT_StageMgr.getInstance;
             var player = stage?.currentPlayer?.GetComponent<PT_Player>();

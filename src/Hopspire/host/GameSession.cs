@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Hopspire.Bots;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Showcase;
@@ -7,14 +9,15 @@ namespace Hopspire.Host;
 
 /// <summary>
 /// One run of the game in a world: content registered, the game (or a showcase scene) started, a bot's input before
-/// each frame, and the duties after it (durable preferences, the floor goal). Both the window and the headless host
-/// drive it.
+/// each frame, and the duties after it (durable preferences, the floor goal, noting when the title first takes
+/// input). Both the window and the headless host drive it.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     private readonly JsonTraceSink? trace;
     private readonly ILogger log;
     private readonly ClimbBot? bot;
+    private readonly WholeGameBot? gameBot;
 
     public GameSession(GameOptions options, IPlatformServices platform, GameSettings settings, ILoggerFactory loggers)
     {
@@ -29,15 +32,23 @@ public sealed class GameSession : IDisposable
             World.TraceSink = trace;
         }
 
-        if (options.Bot is { } kind)
+        // The game is played through all its screens by the whole-game bot; a showcase by the climb bot.
+        if (options.Bot is { } kind && options.Scene is null)
         {
-            bot = ClimbBot.Create(kind, options.Seed);
+            gameBot = BotKinds.Parse(kind) is { } gameKind ? WholeGameBot.Create(World, gameKind, options.Seed) : null;
+        }
+        else if (options.Bot is { } climbKind)
+        {
+            bot = ClimbBot.Create(climbKind, options.Seed);
         }
     }
 
     public GameOptions Options { get; }
 
     public World World { get; }
+
+    /// <summary>Seconds from the start of the process to the first frame in which the title page took input; null until then.</summary>
+    public double? TitleReadySeconds { get; private set; }
 
     /// <summary>The floor goal of <see cref="GameOptions.UntilFloor"/> has been reached.</summary>
     public bool ReachedFloor { get; private set; }
@@ -46,14 +57,21 @@ public sealed class GameSession : IDisposable
     public bool Start()
     {
         World.MakeCurrent();
-        if (Options.Bot is { } kind && bot is null)
+        if (Options.Bot is { } kind && bot is null && gameBot is null)
         {
             log.LogError("Unknown bot \"{Bot}\"; the bots are {Bots}.", kind, string.Join(", ", ClimbBot.Kinds));
             return false;
         }
 
         GameContent.Register(World);
-        var name = Options.Scene ?? EngineShowcase.Definition.Name;
+        if (Options.Scene is null)
+        {
+            World.Trace("start", "scene", GameMain.sSceneName[(int)GameMain.E_SCENE.BOOT]);
+            World.Scenes.LoadScene(GameMain.sSceneName[(int)GameMain.E_SCENE.BOOT]);
+            return true;
+        }
+
+        var name = Options.Scene;
         var showcase = Showcases.Find(name);
         if (showcase is null)
         {
@@ -70,12 +88,41 @@ public sealed class GameSession : IDisposable
     public void Frame(double seconds)
     {
         bot?.BeforeFrame(World);
+        gameBot?.BeforeFrame();
         World.Tick(seconds);
         World.Platform.Preferences.Save();
         if (Options.UntilFloor is { } goal && World.GetService<GameData>() is { } data && data.CurrentFloor >= goal)
         {
             ReachedFloor = true;
         }
+
+        if (TitleReadySeconds is null && Options.Scene is null && TitleTakesInput())
+        {
+            TitleReadySeconds = Math.Round((DateTime.Now - ProcessStart).TotalSeconds, 3);
+            World.Trace("title-ready", "seconds", TitleReadySeconds.Value);
+        }
+    }
+
+    private static DateTime ProcessStart
+    {
+        get
+        {
+            using var process = Process.GetCurrentProcess();
+            return process.StartTime;
+        }
+    }
+
+    /// <summary>The title page is shown with its parts in place and nothing covers it.</summary>
+    private bool TitleTakesInput()
+    {
+        if (GS_PageMng.getInstance.goPage?.GetComponent<GS_PageBase>() is not { keyName: nameof(Title) } title)
+        {
+            return false;
+        }
+
+        var fade = GS_FadeMng.getInstance;
+        return title.ePhase == GS_PageBase.E_PHASE.DRAW && title.isPartsAnimComplete()
+            && fade is not null && !fade.isFade() && fade.getFadeType() == GS_FadeMng.E_TYPE.IN;
     }
 
     public void Dispose()

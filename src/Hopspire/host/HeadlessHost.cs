@@ -54,6 +54,11 @@ public static class HeadlessHost
         stats.AddExtra("objectCounts", () => census.Samples);
 
         stats.Exceptions = world.ExceptionCount;
+        if (options.Scene is null)
+        {
+            stats.AddExtra("titleReadySeconds", () => session.TitleReadySeconds);
+        }
+
         if (world.GetService<RunLog>() is { } runs)
         {
             stats.AddExtra("runs", () => runs.Runs);

@@ -1,131 +1,89 @@
 using System.Globalization;
-using Hopspire.Content.Sound;
-using Hopspire.Content.Templates;
+using Hopspire.Content.Scenes;
 using Hopspire.Engine;
+using Hopspire.Engine.UI;
 using Hopspire.Host;
 
 namespace Hopspire.Showcase;
 
 /// <summary>
-/// A run on the real stage: floors, coins, the wave, the camera, the curtain, the background and the sound. Click,
-/// touch or Space jumps; a new run starts two seconds after a game over. It starts the way the game boots: a lasting
-/// "Boot" object with its "Sound" child and the resource cache, the player data read (<c>init</c>, then <c>loadAll</c>),
-/// the sounds and the avatar templates loaded; then the main scene with its page set to the game.
+/// Runs on the real stage, one after the other: the game boots as it always does but goes straight to the main
+/// scene with the game page first, and two seconds after each result window comes up the run is retried. Click,
+/// touch or Space jumps (with --bot a bot plays). A player who owns no avatar yet gets one, as the first draw would
+/// give it. The runs are kept in the run log for the report.
 /// </summary>
 public static class ClimbShowcase
 {
-    public static readonly Showcase Definition = new("climb", "a run on the real stage; tap, click or Space to jump (with --bot a bot plays)", Build)
+    public static readonly Showcase Definition = new("climb", "runs on the real stage, retried after each result; tap, click or Space to jump (with --bot a bot plays)", Build)
     {
         Tour = [(60, "the start platform, the first floor waiting"), (240, "the first floors closing"), (900, "mid-run")],
     };
 
-    public const string SceneName = "Main";
+    public const string BootSceneName = "ClimbBoot";
 
-    /// <summary>Seconds from a game over to the next run.</summary>
+    /// <summary>Seconds from the result window to the next run.</summary>
     public const float RestartDelay = 2f;
 
     private static void Build(World world)
     {
-        Boot(world);
-        world.Scenes.Register(SceneName, _ => MainScene(world));
-        world.Scenes.LoadScene(SceneName);
-    }
-
-    private static void Boot(World world)
-    {
-        var boot = new GameObject("Boot");
-        world.DontDestroyOnLoad(boot);
-        _ = new GameObject("Sound", boot.Transform);
-        var resources = boot.AddComponent<GS_ResourceMng>();
-        boot.AddComponent<RunPump>();
-
-        var data = GameData.getInstance;
-        data.init();
-        var audio = GS_AudioMng.getInstance;
-        audio.init();
-        foreach (var (folder, name, _) in SoundContent.Clips)
-        {
-            audio.loadAudioClip(name, folder, GS_AudioMng.E_LOAD_TYPE.SYS);
-        }
-
-        for (var n = 0; n < GameDef.AVATAR_COUNT; n++)
-        {
-            var key = n.ToString(CultureInfo.InvariantCulture);
-            resources.load(key, AvatarTemplates.PathPrefix + key);
-        }
-
-        resources.load(GameDef.PRESENT_BOX, PresentBoxTemplate.Path);
-        resources.load(GameDef.FLOOR_START, FloorTemplates.StartPath);
-        data.loadAll();
-        audio.setVolumeBgm(data.BgmVolume);
-        audio.setVolumeSe(data.SeVolume);
-        GrantFirstAvatar(world, data);
-        data.firstPage = (int)Main.E_PAGE.GAME;
+        GameData.getInstance.firstPage = (int)Main.E_PAGE.GAME;
+        // The run is the show: no rewarded advertisement over the result.
+        GameSettings.Current.Ads.FailLoads = true;
         world.SetService(new RunLog());
+        var watch = new GameObject("RunWatch");
+        world.DontDestroyOnLoad(watch);
+        watch.AddComponent<RunWatch>();
+        world.Scenes.Register(BootSceneName, _ => FlowScenes.BuildBoot(world, GameMain.E_SCENE.MAIN));
+        world.Scenes.LoadScene(BootSceneName);
     }
 
-    /// <summary>A player who owns no avatar yet gets one at random, as the first present-box draw would give it.</summary>
-    private static void GrantFirstAvatar(World world, GameData data)
+    /// <summary>Keeps the run log, grants a first avatar, and retries a while after each result.</summary>
+    private sealed class RunWatch : Component
     {
-        foreach (var record in data.dicChara.Values)
-        {
-            if (record.IS_HAVE == 1)
-            {
-                return;
-            }
-        }
-
-        var key = world.Random.Range(0, GameDef.AVATAR_COUNT).ToString(CultureInfo.InvariantCulture);
-        if (data.dicChara.TryGetValue(key, out var first))
-        {
-            first.IS_HAVE = 1;
-            first.SORT_ID = 0;
-            data.AvatarIndex = 0;
-        }
-    }
-
-    private static void MainScene(World world)
-    {
-        var main = GameObject.CreateTemplate(world, "Main");
-        main.AddComponent<Main>();
-        main.AddComponent<GS_ObjectPool>();
-        foreach (var path in (ReadOnlySpan<string>)[StageSceneTemplates.StagePath, StageSceneTemplates.CameraPath])
-        {
-            var piece = world.CopyAsTemplate(world.Resources.Load<GameObject>(path)!);
-            piece.Transform.SetParent(main.Transform, worldPositionStays: false);
-        }
-
-        ClimbHud.FrontCanvas(world, main.Transform);
-        var live = world.Instantiate(main);
-        if (world.Find("Boot")?.GetComponent<RunPump>() is { } pump)
-        {
-            live.GetComponent<Main>()!.PageChanged += pump.OnPage;
-        }
-    }
-
-    /// <summary>
-    /// Runs what the application's frame step would (the audio manager's fades), shows the page the main scene asks
-    /// for, restarts the run after a game over, and keeps the run log.
-    /// </summary>
-    private sealed class RunPump : Component
-    {
+        private GameObject? page;
         private PT_Player? caughtWatch;
         private bool wasCaught;
         private bool running;
+        private bool granted;
         private double startTime;
-        private double restartAt = -1;
+        private double retryAt = -1;
         private int lastCoin;
         private int coins;
         private int caught;
 
-        /// <summary>The main scene asks for a page.</summary>
-        public void OnPage(Main.E_PAGE page)
+        protected override void OnUpdate()
         {
-            switch (page)
+            var data = GameData.getInstance;
+            if (!granted && data.dicChara.Count > 0)
             {
-                case Main.E_PAGE.GAME:
-                    GS_AudioMng.getInstance.playSE(GameDef.SE_START);
-                    ClimbHud.GamePage(World);
+                granted = true;
+                GrantFirstAvatar(data);
+            }
+
+            var live = GS_PageMng.getInstance.goPage;
+            if (!ReferenceEquals(live, page) && EngineObject.IsAlive(live))
+            {
+                page = live;
+                OnPage(live.Name);
+            }
+
+            if (running)
+            {
+                Watch(data);
+            }
+
+            if (retryAt >= 0 && World.Time.TimeAsDouble >= retryAt && ResultWindow() is { } window)
+            {
+                retryAt = -1;
+                window.Transform.Find("Btn_Retry")?.GetComponent<Button>()?.Press();
+            }
+        }
+
+        private void OnPage(string name)
+        {
+            switch (name)
+            {
+                case nameof(Game):
                     running = true;
                     startTime = World.Time.TimeAsDouble;
                     lastCoin = GameData.getInstance.Coin;
@@ -134,38 +92,22 @@ public static class ClimbShowcase
                     caughtWatch = null;
                     wasCaught = false;
                     break;
-                case Main.E_PAGE.RESULT:
+                case nameof(Result):
                     if (running)
                     {
                         running = false;
                         World.GetService<RunLog>()?.Add(new RunRecord(GameData.getInstance.CurrentFloor, Math.Round(World.Time.TimeAsDouble - startTime, 3), coins, caught));
                     }
 
-                    restartAt = World.Time.TimeAsDouble + RestartDelay;
+                    retryAt = World.Time.TimeAsDouble + RestartDelay;
                     break;
             }
         }
 
-        protected override void OnUpdate()
-        {
-            GS_AudioMng.getInstance.update();
-            if (running)
-            {
-                Watch();
-            }
+        private PL_WinResult? ResultWindow() => GS_WindowMng.getInstance.getCurrentWindow() as PL_WinResult;
 
-            if (restartAt >= 0 && World.Time.TimeAsDouble >= restartAt)
-            {
-                // As leaving the result does: the ducked music comes back, the main scene is built afresh.
-                restartAt = -1;
-                GS_AudioMng.getInstance.fadeVolumeBgm(1f, 0.5f);
-                World.Scenes.LoadScene(SceneName);
-            }
-        }
-
-        private void Watch()
+        private void Watch(GameData data)
         {
-            var data = GameData.getInstance;
             if (data.Coin > lastCoin)
             {
                 coins += (data.Coin - lastCoin) / GameDef.COIN_PRICE;
@@ -181,6 +123,25 @@ public static class ClimbShowcase
             }
 
             wasCaught = isCaught;
+        }
+
+        private void GrantFirstAvatar(GameData data)
+        {
+            foreach (var record in data.dicChara.Values)
+            {
+                if (record.IS_HAVE == 1)
+                {
+                    return;
+                }
+            }
+
+            var key = World.Random.Range(0, GameDef.AVATAR_COUNT).ToString(CultureInfo.InvariantCulture);
+            if (data.dicChara.TryGetValue(key, out var first))
+            {
+                first.IS_HAVE = 1;
+                first.SORT_ID = 0;
+                data.AvatarIndex = 0;
+            }
         }
     }
 }

@@ -24,6 +24,7 @@ public static class Showcases
         AdsShowcase.Definition,
         ClimbShowcase.Definition,
         FloorShowcase.Definition,
+        TitleShowcase.Definition,
     ];
 
     public static IReadOnlyList<Showcase> List => All;

@@ -157,22 +157,18 @@ public sealed class GS_WindowMng : Singleton<GS_WindowMng>
         OnButtonClick? actRightBtn, OnButtonClick? actLeftBtn, OnButtonClick? actCenterBtn, OnButtonClick? actCloseBtn)
     {
         var template = sPrefix + eBtnType.ToString(CultureInfo.InvariantCulture) + "Button";
-        var id = addLoadWindow(eMode, template, sPath, dicParam, actRightBtn, actLeftBtn, actCenterBtn, actCloseBtn);
-        if (id > 0 && dicWindow!.TryGetValue(id, out var go))
+        var id = AddWindow(eMode, template, sPath, dicParam, actRightBtn, actLeftBtn, actCenterBtn, actCloseBtn, attachClass: false, sName);
+        if (id > 0 && dicWindow!.TryGetValue(id, out var go) && fHeight > COMMON_WINDOW_HEIGHT && go.RectTransform is { } rt)
         {
-            if (fHeight > COMMON_WINDOW_HEIGHT && go.RectTransform is { } rt)
-            {
-                rt.SetSizeWithCurrentAnchors(Axis.Vertical, fHeight);
-            }
-
-            go.Name = sName;
+            rt.SetSizeWithCurrentAnchors(Axis.Vertical, fHeight);
         }
 
         return id;
     }
 
     private int AddWindow(E_ADD_MODE eMode, string sName, string sPash, Dictionary<string, string>? dicParam,
-        OnButtonClick? actRightBtn, OnButtonClick? actLeftBtn, OnButtonClick? actCenterBtn, OnButtonClick? actCloseBtn, bool attachClass)
+        OnButtonClick? actRightBtn, OnButtonClick? actLeftBtn, OnButtonClick? actCenterBtn, OnButtonClick? actCloseBtn, bool attachClass,
+        string? sWindowName = null)
     {
         var resources = GS_ResourceMng.getInstance;
         if (resources?.load(sName, sPash + sName) is not GameObject template || goWindowRoot is null || dicWindow is null)
@@ -185,7 +181,7 @@ public sealed class GS_WindowMng : Singleton<GS_WindowMng>
 
         eAddMode = eMode;
         var go = goWindowRoot.World.Instantiate(template, goWindowRoot.Transform);
-        go.Name = sName;
+        go.Name = sWindowName ?? sName;
         go.Transform.LocalPosition = Vector3.Zero;
         go.Transform.LocalScale = Vector3.One;
 
@@ -214,6 +210,7 @@ public sealed class GS_WindowMng : Singleton<GS_WindowMng>
         window.setParam(dicParam);
         dicWindow[id] = go;
         resources.unload(sName);
+        go.World.Trace("window-open", "name", go.Name);
 
         if (dicWindow.Count == 1)
         {
@@ -438,6 +435,7 @@ public sealed class GS_WindowMng : Singleton<GS_WindowMng>
 
     private void DestroyWindow(int id, GameObject go)
     {
+        go.World.Trace("window-close", "name", go.Name);
         _deleteWindowId(id);
         dicWindow?.Remove(id);
         go.World.Destroy(go);

@@ -19,11 +19,22 @@ internal sealed class ClimbRig : IDisposable
         this.bot = bot is null ? null : ClimbBot.Create(bot, seed);
         GameContent.Register(World);
         ClimbShowcase.Definition.Build(World);
-        // Scene load, the main controller's set-up (which asks for the game page) and the page's start.
-        Step(3);
+        // Boot, the main scene built inside the empty scene, the main controller's set-up (which asks for the game
+        // page) and the page's start, which makes the chosen avatar the player.
+        if (!StepUntil(Ready, 10f))
+        {
+            throw new InvalidOperationException("The climb did not reach the game page.");
+        }
     }
 
     public TestGame Game { get; }
+
+    /// <summary>The game page is in and taking taps: its parts have come in and the fade overlay has opened.</summary>
+    private bool Ready() =>
+        World.FindObjectOfType<PT_StageMgr>()?.currentPlayer is not null
+        && World.FindObjectOfType<Game>() is { ePhase: GS_PageBase.E_PHASE.DRAW } page
+        && page.isPartsAnimComplete()
+        && GS_FadeMng.getInstance?.isFade() != true;
 
     public World World => Game.World;
 

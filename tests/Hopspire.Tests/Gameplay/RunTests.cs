@@ -10,14 +10,11 @@ public sealed class RunTests
     {
         using var rig = new ClimbRig(bot: "idle");
         var player = rig.Player;
+        var page = rig.World.FindObjectOfType<Game>()!;
         var audio = rig.World.GetOrCreate<GS_AudioMng>();
-        Assert.True(rig.StepUntil(() => rig.Runs.Runs.Count == 1, 20f));
+        Assert.True(rig.StepUntil(() => page.isGameOver, 20f));
 
-        var run = rig.Runs.Runs[0];
-        Assert.Equal(0, run.floor);
-        Assert.InRange(run.seconds, 1.5, 20);
         Assert.True(player.Transform.Position.Y <= rig.Wave.Transform.Position.Y + PT_Wave.CATCH_HEIGHT);
-        Assert.True(rig.World.FindObjectOfType<Game>()!.isGameOver);
         Assert.Equal(1, rig.Data.BgChangeCount);
         Assert.True(rig.Game.Preferences.HasKey(GameDef.PKEY_HIGH_SCORE));
 
@@ -27,6 +24,11 @@ public sealed class RunTests
         Assert.True(audio.isPlaySe());
         rig.Seconds(0.2f);
         Assert.Equal(0.25f * rig.Data.BgmVolume, audio.audioBGM!.Volume, 3);
+
+        Assert.True(rig.StepUntil(() => rig.Runs.Runs.Count == 1, 5f));
+        var run = rig.Runs.Runs[0];
+        Assert.Equal(0, run.floor);
+        Assert.InRange(run.seconds, 1.5, 20);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hopspire.Content.Ui;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
+using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -15,9 +16,9 @@ internal sealed class UiRig : IDisposable
 {
     public const int AnimFrames = 24;
 
-    public UiRig(bool overlays = true)
+    public UiRig(bool overlays = true, SystemLanguage language = SystemLanguage.English)
     {
-        Game = new TestGame();
+        Game = new TestGame(language: language);
         World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
         World.Screen.SetSize(640, 1136);
         new GameObject("ResourceMng").AddComponent<GS_ResourceMng>();

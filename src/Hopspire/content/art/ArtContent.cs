@@ -18,5 +18,7 @@ public static class ArtContent
             resources.Register(FloorTexturePath + suffix, _ => StageTextures.Floor(n));
             resources.Register(BackdropTexturePath + suffix, _ => StageTextures.Backdrop(n));
         }
+
+        AvatarPortraits.Register(resources);
     }
 }

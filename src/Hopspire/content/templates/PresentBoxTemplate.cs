@@ -1,20 +1,23 @@
+using System.Numerics;
 using Hopspire.Content.Art;
+using Hopspire.Content.Screens;
 using Hopspire.Engine;
 
 namespace Hopspire.Content.Templates;
 
 /// <summary>
 /// The present box "Graphics/Stage/PresentBox" at the end of the avatar row: it idles in "present_loop" (a bouncy
-/// hop with its lid and bow lagging behind) and answers the triggers "Start" and "End". The opening sequence that
-/// "Start" leads to, with its hooks, belongs to the title screen.
+/// hop with its lid and bow lagging behind) and answers the triggers "Start" and "End". "Start" plays the title
+/// screen's opening (<see cref="PresentBoxOpening"/>) with its hooks on <see cref="PT_TitlePresent"/>; a trigger
+/// volume lets a tap find the box without stopping anything that falls onto its slot.
 /// </summary>
 public static class PresentBoxTemplate
 {
     public const string Path = "Graphics/Stage/PresentBox";
-    public const string Tag = "PresentBox";
-    public const string StateLoop = "present_loop";
-    public const string TriggerStart = "Start";
-    public const string TriggerEnd = "End";
+    public const string Tag = PT_TitlePresent.TAG;
+    public const string StateLoop = PT_TitlePresent.STATE_LOOP;
+    public const string TriggerStart = PT_TitlePresent.TRIGGER_START;
+    public const string TriggerEnd = PT_TitlePresent.TRIGGER_END;
 
     public static void Register(ResourceRegistry resources) => resources.Register(Path, Build);
 
@@ -28,10 +31,18 @@ public static class PresentBoxTemplate
             .Curve("Lid", AnimProperty.LocalPositionY, Ease.InOut, (0f, 0.68f), (0.2f, 0.62f), (0.5f, 0.86f), (0.8f, 0.68f), (1.6f, 0.68f))
             .Curve("Lid", AnimProperty.LocalEulerZ, Ease.InOut, (0f, 0f), (0.5f, -6f), (0.8f, 3f), (1.1f, 0f), (1.6f, 0f))
             .Curve("Lid/Ribbon", AnimProperty.LocalEulerZ, Ease.InOut, (0f, 0f), (0.6f, 10f), (0.95f, -7f), (1.3f, 2f), (1.6f, 0f));
+        root.AddComponent<PT_TitlePresent>();
+        var volume = root.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0f, 0.5f, 0f);
+        volume.Size = new Vector3(1f, 1f, 1f);
+        PresentBoxOpening.AddConfetti(world, root);
         root.AddComponent<Animator>().Controller = new AnimatorController.Builder("PresentBox")
             .Trigger(TriggerStart)
             .Trigger(TriggerEnd)
             .State(StateLoop, loop)
+            .State(PresentBoxOpening.STATE, PresentBoxOpening.Clip())
+            .Transition(StateLoop, PresentBoxOpening.STATE).WhenTrigger(TriggerStart).Blend(0.08f)
             .AnyTransition(StateLoop).WhenTrigger(TriggerEnd)
             .Build();
         return root;

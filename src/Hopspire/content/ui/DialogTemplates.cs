@@ -39,9 +39,7 @@ public static class DialogTemplates
         var window = root.AddComponent<PL_WinCommon>();
         PopStyle(root);
 
-        var shadow = Node("Shadow", root.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(44f, 44f));
-        Sliced(shadow, sheet.GetSprite(CommonSheet.PANEL_SHADOW), Color.White.WithAlpha(0.55f));
-        Sliced(Stretch("BG", root.Transform), sheet.GetSprite(CommonSheet.PANEL), Color.White, raycast: true);
+        Panel(root.Transform, sheet);
 
         if (title)
         {
@@ -80,16 +78,31 @@ public static class DialogTemplates
                 break;
         }
 
-        var close = Node("CloseButton", root.Transform, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-34f, title ? -TITLE_HEIGHT / 2f : -34f), new Vector2(60f, 60f));
+        CloseButton(root.Transform, sheet, title ? -TITLE_HEIGHT / 2f : -34f, window.onCloseButtonClick);
+        return root;
+    }
+
+    /// <summary>The white panel with its soft shadow that fills a window: children "Shadow" and "BG".</summary>
+    internal static void Panel(Transform window, SpriteAtlas sheet)
+    {
+        var shadow = Node("Shadow", window, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(44f, 44f));
+        Sliced(shadow, sheet.GetSprite(CommonSheet.PANEL_SHADOW), Color.White.WithAlpha(0.55f));
+        Sliced(Stretch("BG", window), sheet.GetSprite(CommonSheet.PANEL), Color.White, raycast: true);
+    }
+
+    /// <summary>The round close button "CloseButton" in the window's top right corner, <paramref name="y"/> below its top edge.</summary>
+    internal static void CloseButton(Transform window, SpriteAtlas sheet, float y, Action onClick)
+    {
+        var close = Node("CloseButton", window, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-34f, y), new Vector2(60f, 60f));
         var closeFace = Picture(close, sheet.GetSprite(CommonSheet.BTN_CLOSE), Color.White, raycast: true);
         var closeButton = close.GameObject.AddComponent<Button>();
         closeButton.TargetGraphic = closeFace;
         closeButton.Transition = Transition.Scale | Transition.ColorTint;
-        closeButton.OnClick = window.onCloseButtonClick;
-        return root;
+        closeButton.OnClick = onClick;
     }
 
-    private static void PillButton(RectTransform row, string name, Sprite? face, string icon, string caption, Vector2 position, float width, Action onClick,
+    /// <summary>A pill button anchored to the bottom centre of <paramref name="row"/>: face, icon on the left, caption.</summary>
+    internal static void PillButton(RectTransform row, string name, Sprite? face, string icon, string caption, Vector2 position, float width, Action onClick,
         SpriteAtlas sheet, Engine.Fonts.Font font, Color? tint = null)
     {
         var slot = Node(name, row, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), position, new Vector2(width, BUTTON_HEIGHT));

@@ -53,6 +53,31 @@ internal static class UiBuild
         return text;
     }
 
+    /// <summary>
+    /// A vertical scroll view laid on a pale panel: "Viewport" (masked, taking the drags) and "Content", which grows to
+    /// its children's height under a vertical layout. The caller places <paramref name="view"/>.
+    /// </summary>
+    public static (ScrollRect Scroll, VerticalLayoutGroup Layout) VerticalScroll(RectTransform view, Sprite? panel, Color face, RectOffset padding)
+    {
+        Sliced(view, panel, face, raycast: true);
+        var viewport = Stretch("Viewport", view, 6f);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        Picture(viewport, null, Color.White.WithAlpha(0f), raycast: true);
+        var content = Node("Content", viewport, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = padding;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandHeight = false;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        return (scroll, layout);
+    }
+
     /// <summary>A soft navy outline that keeps white type readable on any face.</summary>
     public static void InkOutline(Graphic graphic, float distance = 2f)
     {

@@ -48,8 +48,52 @@ public readonly struct StrokePath : IShape
 
     public (Vector2 Min, Vector2 Max) Bounds => (min, max);
 
+    /// <summary>Half the stroke's width.</summary>
+    public float Radius => radius;
+
     /// <summary>The same stroke, wider by <paramref name="extra"/> pixels.</summary>
     public StrokePath Widened(float extra) => new(points, (radius * 2f) + extra);
+}
+
+/// <summary>Several strokes drawn as one shape, so outlines and shadows of crossing strokes join without seams.</summary>
+public readonly struct StrokeSet : IShape
+{
+    private readonly StrokePath[] strokes;
+    private readonly Vector2 min;
+    private readonly Vector2 max;
+
+    public StrokeSet(StrokePath[] strokes)
+    {
+        this.strokes = strokes;
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        foreach (var s in strokes)
+        {
+            var (a, b) = s.Bounds;
+            min = Vector2.Min(min, a);
+            max = Vector2.Max(max, b);
+        }
+    }
+
+    public float Distance(Vector2 p)
+    {
+        var best = float.MaxValue;
+        foreach (var s in strokes)
+        {
+            // A stroke is no nearer than its bounds less its radius; far strokes are skipped without walking them.
+            var (a, b) = s.Bounds;
+            var dx = MathF.Max(MathF.Max(a.X - p.X, p.X - b.X), 0f);
+            var dy = MathF.Max(MathF.Max(a.Y - p.Y, p.Y - b.Y), 0f);
+            if (MathF.Sqrt((dx * dx) + (dy * dy)) - s.Radius < best)
+            {
+                best = MathF.Min(best, s.Distance(p));
+            }
+        }
+
+        return best;
+    }
+
+    public (Vector2 Min, Vector2 Max) Bounds => (min, max);
 }
 
 /// <summary>A shape grown outwards by <paramref name="By"/> pixels (an outline's outer edge).</summary>

@@ -1,0 +1,56 @@
+using Hopspire.Engine;
+
+namespace Hopspire.Bots;
+
+/// <summary>
+/// The result window: on every other result it watches the rewarded advertisement when one is offered, to the end;
+/// then it goes home after every third run and retries otherwise.
+/// </summary>
+public sealed class ResultStrategy : IPageStrategy
+{
+    /// <summary>How long the bot looks at the result before it chooses, as a player would.</summary>
+    public const int DwellFrames = 45;
+
+    private bool watched;
+    private int settledFrames;
+
+    public void Enter(BotContext bot)
+    {
+        watched = false;
+        settledFrames = 0;
+    }
+
+    public void Act(BotContext bot)
+    {
+        if (bot.HouseAd is { } ad)
+        {
+            if (ad.IsRewarded && !ad.IsClosing)
+            {
+                bot.Tap(ad.CloseButtonScreenPoint);
+            }
+
+            return;
+        }
+
+        if (bot.HouseScreenShowing || bot.Window is not PL_WinResult window || !BotContext.IsSettled(window) || window.bPlayReward)
+        {
+            settledFrames = 0;
+            return;
+        }
+
+        if (++settledFrames < DwellFrames)
+        {
+            return;
+        }
+
+        if (!watched && bot.Results % 2 == 0 && BotContext.Part(window, PL_WinResult.BTN_REWARD) is { ActiveInHierarchy: true } reward)
+        {
+            watched = bot.TapObject(reward);
+            settledFrames = 0;
+            return;
+        }
+
+        var choice = bot.Runs % 3 == 0 ? "SmallButtons/Btn_Home" : "Btn_Retry";
+        bot.TapObject(BotContext.Part(window, choice));
+    }
+}

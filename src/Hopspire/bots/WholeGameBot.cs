@@ -1,0 +1,92 @@
+using Hopspire.Engine;
+
+namespace Hopspire.Bots;
+
+/// <summary>
+/// Plays the whole game through the input layer. Before every frame it finishes the gesture under way, or else asks
+/// the strategy of the live page ("Title", "Game" or "Result", the name of <see cref="GS_PageMng"/>'s page) for the
+/// next one. Pages without a strategy, and every page for the idle bot, get no input at all.
+/// </summary>
+public sealed class WholeGameBot
+{
+    /// <summary>The names the pages of the main scene go by.</summary>
+    public static class PageNames
+    {
+        public const string Title = nameof(Hopspire.Title);
+        public const string Game = nameof(Hopspire.Game);
+        public const string Result = nameof(Hopspire.Result);
+    }
+
+    private readonly IReadOnlyDictionary<string, IPageStrategy> strategies;
+    private GameObject? page;
+    private IPageStrategy? strategy;
+
+    public WholeGameBot(World world, BotKind kind, ulong seed, IReadOnlyDictionary<string, IPageStrategy> strategies)
+    {
+        this.strategies = strategies;
+        Context = new BotContext(world, kind, seed);
+    }
+
+    /// <summary>A bot of <paramref name="kind"/> with the strategies of <see cref="BotStrategies"/>.</summary>
+    public static WholeGameBot Create(World world, BotKind kind, ulong seed) => new(world, kind, seed, BotStrategies.Create(kind, seed));
+
+    public BotContext Context { get; }
+
+    /// <summary>Sets the input for the coming frame.</summary>
+    public void BeforeFrame()
+    {
+        if (Context.Kind == BotKind.Idle)
+        {
+            return;
+        }
+
+        FollowPage();
+        if (Context.PlayStep() || strategy is null)
+        {
+            return;
+        }
+
+        strategy.Act(Context);
+        Context.PlayStep();
+    }
+
+    /// <summary>Notices a new page object and counts runs and results.</summary>
+    private void FollowPage()
+    {
+        var live = GS_PageMng.getInstance.goPage;
+        if (!EngineObject.IsAlive(live))
+        {
+            live = null;
+        }
+
+        if (ReferenceEquals(live, page))
+        {
+            Context.FramesOnPage++;
+            return;
+        }
+
+        page = live;
+        Context.FramesOnPage = 0;
+        strategy = null;
+        if (live?.GetComponent<GS_PageBase>() is not { } pageBase)
+        {
+            return;
+        }
+
+        var name = pageBase.keyName;
+        if (name == PageNames.Game)
+        {
+            Context.Runs++;
+        }
+        else if (name == PageNames.Result)
+        {
+            Context.Results++;
+        }
+
+        if (strategies.TryGetValue(name, out var found))
+        {
+            strategy = found;
+            found.Enter(Context);
+        }
+    }
+}

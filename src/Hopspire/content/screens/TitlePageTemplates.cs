@@ -1,0 +1,220 @@
+using System.Numerics;
+using Hopspire.Content.Pages;
+using Hopspire.Content.Ui;
+using Hopspire.Engine;
+using Hopspire.Engine.Fonts;
+using Hopspire.Engine.UI;
+using static Hopspire.Content.Ui.UiBuild;
+
+namespace Hopspire.Content.Screens;
+
+/// <summary>
+/// The title page templates "Title" (Japanese) and "Title_en" in "Graphics/Main/Page/". Over the start floor with its
+/// row of avatars: the breathing logo, the menu button, the carousel arrows nudging outwards, the pulsing tap-to-play
+/// caption or the purchase button with its price, the pointing hand of the first draw, the bottom buttons and the
+/// menu panel. Every widget hangs under "UIs", which fades as one during a draw.
+/// </summary>
+public static class TitlePageTemplates
+{
+    public const string PATH = "Graphics/Main/Page/";
+    public const string NAME_JP = "Title";
+    public const string NAME_EN = "Title_en";
+
+    /// <summary>Where the purchase button and the caption sit: below the avatar row, above the bottom buttons.</summary>
+    public static readonly Vector2 ActionSpot = new(0f, -372f);
+
+    public static void Register(World world)
+    {
+        world.Resources.Register(PATH + NAME_JP, w => Build(w, japanese: true));
+        world.Resources.Register(PATH + NAME_EN, w => Build(w, japanese: false));
+    }
+
+    private static GameObject Build(World world, bool japanese)
+    {
+        var common = UiContent.Common(world);
+        var sheet = world.Resources.Load<SpriteAtlas>(TitleSheet.PATH)!;
+        var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
+        var root = GameObject.CreateTemplate(world, japanese ? NAME_JP : NAME_EN, rect: true);
+        root.RectTransform!.Stretch();
+        var title = root.AddComponent<Title>();
+
+        var uis = Stretch(Title.UIS, root.Transform);
+        FadeStyle(uis.GameObject, 0.3f);
+
+        var screen = Stretch("Btn_Screen", uis);
+        Picture(screen, null, Color.White.WithAlpha(0f), raycast: true);
+        title.avatarselect = screen.GameObject.AddComponent<PT_AvatarSelect>();
+        title.listResize.Add(screen.GameObject);
+
+        var logo = Node("Img_Title", uis, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0f, -222f), new Vector2(560f, 210f));
+        Picture(logo, world.Resources.Load<Sprite>(TitleLogo.PathFor(japanese)), Color.White).PreserveAspect = true;
+        Loop(logo.GameObject, "Title/Logo", 3.2f,
+            (string.Empty, AnimProperty.LocalScaleX, [(0f, 1f), (1.6f, 1.035f), (3.2f, 1f)]),
+            (string.Empty, AnimProperty.LocalScaleY, [(0f, 1f), (1.6f, 1.035f), (3.2f, 1f)]),
+            (string.Empty, AnimProperty.LocalEulerZ, [(0f, -1.2f), (1.6f, 1.2f), (3.2f, -1.2f)]));
+
+        var menuButton = Node("Btn_Menu", uis, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-64f, -66f), new Vector2(92f, 92f));
+        var menuFace = Sliced(menuButton, common.GetSprite(CommonSheet.PILL), UiPalette.Lilac, raycast: true);
+        menuFace.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 92f;
+        ScreenKit.Pressable(menuButton.GameObject, menuFace);
+        Picture(Centre("Icon", menuButton, new Vector2(0f, 3f), new Vector2(60f, 60f)), sheet.GetSprite(TitleSheet.ICON_MENU), Color.White);
+
+        var arrows = Stretch("Arrow", uis);
+        Arrow(arrows, "Btn_Arrow_L", sheet.GetSprite(TitleSheet.ARROW_LEFT), left: true);
+        Arrow(arrows, "Btn_Arrow_R", sheet.GetSprite(TitleSheet.ARROW_RIGHT), left: false);
+
+        var caption = Centre("Txt_TapToPlay", uis, ActionSpot, new Vector2(560f, 90f));
+        FadeStyle(caption.GameObject, 0.25f);
+        var captionText = Label(Stretch("Text", caption), font, japanese ? "タップでスタート！" : "Tap to play!", japanese ? 44f : 50f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        InkOutline(captionText, 3f);
+        Loop(captionText.GameObject, "Title/TapToPlay", 1.4f,
+            (string.Empty, AnimProperty.LocalScaleX, [(0f, 1f), (0.7f, 1.08f), (1.4f, 1f)]),
+            (string.Empty, AnimProperty.LocalScaleY, [(0f, 1f), (0.7f, 1.08f), (1.4f, 1f)]));
+
+        BuildPurchase(uis, common, font, japanese);
+
+        var hand = Centre("Img_IconTap", uis, ActionSpot + new Vector2(178f, 66f), new Vector2(84f, 100f));
+        Picture(hand, sheet.GetSprite(TitleSheet.ICON_HAND), Color.White);
+        hand.LocalEulerAngles = new Vector3(0f, 0f, 24f);
+        Loop(hand.GameObject, "Title/Hand", 0.9f,
+            (string.Empty, UIAnimProperty.AnchoredPositionY, [(0f, ActionSpot.Y + 66f), (0.45f, ActionSpot.Y + 44f), (0.9f, ActionSpot.Y + 66f)]));
+        hand.GameObject.SetActive(false);
+
+        var under = Node("UnderBtn", uis, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 86f), new Vector2(600f, 100f));
+        title.goUnderBtn = under.GameObject;
+        Pill(under, "Btn_StageSelect", new Vector2(-146f, 0f), 270f, common.GetSprite(CommonSheet.PILL), UiPalette.Mint,
+            sheet.GetSprite(TitleSheet.ICON_STAGE), font, japanese ? "ステージ" : "Stages");
+        foreach (var name in (ReadOnlySpan<string>)[Title.BTN_RANKING, Title.BTN_RANKING_IOS])
+        {
+            Pill(under, name, new Vector2(146f, 0f), 270f, common.GetSprite(CommonSheet.PILL), UiPalette.Sun,
+                common.GetSprite(CommonSheet.Icons[5]), font, japanese ? "ランキング" : "Ranking");
+        }
+
+        title.goMenu = BuildMenu(uis, common, font, japanese);
+        return root;
+    }
+
+    /// <summary>The purchase button: "On" in coral with the present and its price, "Off" in mist when coins are short.</summary>
+    private static void BuildPurchase(Transform uis, SpriteAtlas common, Font font, bool japanese)
+    {
+        var slot = Centre("Btn_AvatarPurchase", uis, ActionSpot, new Vector2(400f, 116f));
+        PopStyle(slot.GameObject, 0.3f);
+        var hit = Picture(slot, null, Color.White.WithAlpha(0f), raycast: true);
+        ScreenKit.Pressable(slot.GameObject, hit).Transition = Transition.Scale;
+
+        var on = PurchaseFace(slot, "On", common, UiPalette.Coral);
+        Picture(Centre("Present", on, new Vector2(-140f, 6f), new Vector2(82f, 82f)), common.GetSprite(CommonSheet.Icons[10]), Color.White);
+        InkOutline(Label(Centre("Text", on, new Vector2(-28f, 4f), new Vector2(170f, 70f)), font, japanese ? "プレゼント" : "Present",
+            japanese ? 34f : 38f, Color.White, TextAnchor.MiddleCenter, bold: true));
+        PriceTag(on, common, "Price");
+
+        var off = PurchaseFace(slot, "Off", common, UiPalette.Mist);
+        InkOutline(Label(Centre("Text", off, new Vector2(-60f, 4f), new Vector2(220f, 70f)), font, japanese ? "コイン不足" : "Need coins",
+            japanese ? 32f : 34f, Color.White, TextAnchor.MiddleCenter, bold: true));
+        var price = Centre("Price", off, Vector2.Zero, Vector2.Zero);
+        PriceTag(price, common, "Num");
+        off.GameObject.SetActive(false);
+    }
+
+    private static RectTransform PurchaseFace(RectTransform slot, string name, SpriteAtlas common, Color tint)
+    {
+        var face = Stretch(name, slot);
+        var image = Sliced(face, common.GetSprite(CommonSheet.PILL), tint);
+        image.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 116f;
+        return face;
+    }
+
+    /// <summary>A coin and the price digits (a <see cref="CP_Number"/> named <paramref name="digits"/>) on the right of a face.</summary>
+    private static void PriceTag(RectTransform face, SpriteAtlas common, string digits)
+    {
+        Picture(Centre("Coin", face, new Vector2(84f, 4f), new Vector2(50f, 50f)), common.GetSprite(CommonSheet.Icons[0]), Color.White);
+        ScreenKit.Digits(digits, face, new Vector2(0.5f), new Vector2(112f, 4f), 0.62f);
+    }
+
+    /// <summary>A round arrow at the side of the avatar row that keeps nudging outwards.</summary>
+    private static void Arrow(Transform parent, string name, Sprite? sprite, bool left)
+    {
+        var x = left ? 66f : -66f;
+        var anchor = new Vector2(left ? 0f : 1f, 0.5f);
+        var arrow = Node(name, parent, anchor, anchor, new Vector2(0.5f), new Vector2(x, -128f), new Vector2(104f, 104f));
+        ScreenKit.Pressable(arrow.GameObject, Picture(arrow, sprite, Color.White, raycast: true));
+        var s = left ? -1f : 1f;
+        Loop(arrow.GameObject, "Title/" + name, 1.1f,
+            (string.Empty, UIAnimProperty.AnchoredPositionX, [(0f, x), (0.3f, x + (7f * s)), (0.6f, x), (1.1f, x)]));
+    }
+
+    private static void Pill(Transform parent, string name, Vector2 position, float width, Sprite? face, Color tint, Sprite? icon, Font font, string caption)
+    {
+        var slot = Centre(name, parent, position, new Vector2(width, CommonSheet.PILL_HEIGHT));
+        var image = Sliced(slot, face, tint, raycast: true);
+        ScreenKit.Pressable(slot.GameObject, image);
+        Picture(Node("Icon", slot, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(46f, 3f), new Vector2(52f, 52f)), icon, Color.White);
+        var text = Label(Stretch("Text", slot), font, caption, 32f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        text.RectTransform.OffsetMin = new Vector2(66f, 6f);
+        text.RectTransform.OffsetMax = new Vector2(-14f, 0f);
+        InkOutline(text);
+    }
+
+    /// <summary>
+    /// The title menu panel sliding in from the right: music, sound effects, privacy options, credits and the companion
+    /// app, over a dimmed screen. Its buttons belong to the menu's own component.
+    /// </summary>
+    private static GameObject BuildMenu(Transform uis, SpriteAtlas common, Font font, bool japanese)
+    {
+        var menu = Stretch("Menu", uis);
+        menu.GameObject.AddComponent<CanvasGroup>();
+        var style = menu.GameObject.AddComponent<CP_DrawStyle>();
+        style.setup(0.3f, CP_DrawStyle.E_ANIM_TYPE.MOVE_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.RIGHT, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.7f,
+            CP_DrawStyle.E_ANIM_TYPE.MOVE_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.RIGHT, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.3f);
+        Picture(Stretch("BG", menu), common.GetSprite(CommonSheet.FILTER), Color.White.WithAlpha(0.8f), raycast: true);
+
+        var panel = Centre("Panel", menu, new Vector2(0f, 40f), new Vector2(460f, 640f));
+        DialogTemplates.Panel(panel, common);
+        var band = Node("Title", panel, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, DialogTemplates.TITLE_HEIGHT));
+        Sliced(band, common.GetSprite(CommonSheet.HEADER), UiPalette.Lilac);
+        InkOutline(Label(Stretch("Text", band), font, japanese ? "メニュー" : "Menu", 42f, Color.White, TextAnchor.MiddleCenter, bold: true));
+
+        (string Name, int Icon, string Ja, string En, Color Tint)[] rows =
+        [
+            ("Btn_Bgm", 1, "BGM", "Music", UiPalette.Coral),
+            ("Btn_Se", 2, "効果音", "Sound", UiPalette.Lilac),
+            ("Btn_Privacy", 3, "プライバシー", "Privacy", UiPalette.Sky),
+            ("Btn_Credit", 4, "クレジット", "Credits", UiPalette.Sun),
+            ("Btn_Orbitone", 13, "Orbitone", "Orbitone", UiPalette.Mint),
+        ];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (name, icon, ja, en, tint) = rows[i];
+            var y = 168f - (i * 100f);
+            Pill(panel, name, new Vector2(0f, y - 40f), 360f, common.GetSprite(CommonSheet.PILL), tint, common.GetSprite(CommonSheet.Icons[icon]), font, japanese ? ja : en);
+            if (name is "Btn_Bgm" or "Btn_Se")
+            {
+                OnOff(panel.Find(name)!, common);
+            }
+        }
+
+        return menu.GameObject;
+    }
+
+    /// <summary>The "On" and "Off" marks at the right end of a switch row.</summary>
+    private static void OnOff(Transform row, SpriteAtlas common)
+    {
+        var spot = new Vector2(-40f, 3f);
+        var anchor = new Vector2(1f, 0.5f);
+        Picture(Node("On", row, anchor, anchor, new Vector2(0.5f), spot, new Vector2(44f, 44f)), common.GetSprite(CommonSheet.Icons[14]), Color.White);
+        Picture(Node("Off", row, anchor, anchor, new Vector2(0.5f), spot, new Vector2(44f, 44f)), common.GetSprite(CommonSheet.Icons[15]), Color.White)
+            .GameObject.SetActive(false);
+    }
+
+    /// <summary>A looping idle animation on <paramref name="go"/>: curves of (child path, property, keys).</summary>
+    private static void Loop(GameObject go, string name, float length, params (string Path, string Property, (float, float)[] Keys)[] curves)
+    {
+        var clip = new AnimationClip(name, length, loop: true);
+        foreach (var (path, property, keys) in curves)
+        {
+            clip.Curve(path, property, Ease.InOut, keys);
+        }
+
+        go.AddComponent<Animator>().Controller = new AnimatorController.Builder(name).State("Idle", clip).Build();
+    }
+}

@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Hopspire;
+
+/// <summary>The digit sets of the atlas "Atlas_Number" that the screens draw their numbers with.</summary>
+public static class NumberSprites
+{
+    public const string PATH = "Graphics/Atlas/";
+
+    /// <summary>White digits.</summary>
+    public const string WHITE = "text_numbers";
+
+    /// <summary>The digits of colour variant <paramref name="nColorId"/> (one per stage look).</summary>
+    public static string coloured(int nColorId) => nColorId.ToString(CultureInfo.InvariantCulture) + "_" + WHITE;
+
+    /// <summary>Sets <paramref name="number"/> up with the sprites <paramref name="sSpName"/>, equal spacing and no margin.</summary>
+    public static void setup(CP_Number? number, string sSpName, CP_Number.E_ALIGNMENT eAlignment, bool bComma) =>
+        number?.setup_resource_atlas(sSpName, GameDef.TEX_NUMBER, PATH, eAlignment, bComma, 0, CP_Number.E_PACK.EQUALITY, 0f);
+}

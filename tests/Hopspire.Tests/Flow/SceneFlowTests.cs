@@ -1,0 +1,163 @@
+using Hopspire.Content.Scenes;
+using Hopspire.Engine;
+using Hopspire.Engine.Fonts;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Hopspire.Tests.Flow;
+
+/// <summary>A stand-in main-scene controller: it counts the back keys it is given.</summary>
+internal sealed class CountingScene : SceneBase
+{
+    public int Escapes;
+
+    protected override void OnCreate() => setup();
+
+    public override void onClickEscape() => Escapes++;
+}
+
+/// <summary>The whole application flow over the real boot and splash scenes, with a small main-scene template.</summary>
+internal sealed class FlowRig : IDisposable
+{
+    public FlowRig(GameMain.E_SCENE bootScene, string? dataDir = null)
+    {
+        Game = new TestGame(dataDir);
+        World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
+        World.Screen.SetSize(640, 1136);
+        GameContent.Register(World);
+        World.Resources.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.MAIN], w =>
+        {
+            var root = GameObject.CreateTemplate(w, "Main");
+            new GameObject("UI_Canvas", root.Transform, rect: true).AddComponent<Hopspire.Engine.UI.Canvas>();
+            root.AddComponent<CountingScene>();
+            return root;
+        });
+        World.Scenes.Register("TestBoot", _ => FlowScenes.BuildBoot(World, bootScene));
+        World.Scenes.LoadScene("TestBoot");
+    }
+
+    public TestGame Game { get; }
+
+    public World World => Game.World;
+
+    public GameMain Main => GameMain.getInstance;
+
+    public CountingScene? Scene => World.FindObjectOfType<CountingScene>();
+
+    public void Step(int frames = 1) => Game.Step(frames);
+
+    /// <summary>Steps until the main scene controller exists, at most <paramref name="limit"/> frames.</summary>
+    public CountingScene WaitForMain(int limit = 600)
+    {
+        for (var i = 0; i < limit && Scene is null; i++)
+        {
+            Step();
+        }
+
+        return Scene ?? throw new InvalidOperationException("The main scene never arrived.");
+    }
+
+    public void Back()
+    {
+        World.Input.SetKey(Key.Escape, true);
+        Step();
+        World.Input.SetKey(Key.Escape, false);
+        Step();
+    }
+
+    public void Dispose() => Game.Dispose();
+}
+
+public class SceneFlowTests
+{
+    [Fact]
+    public void The_previous_scene_is_boot_on_the_first_arrival_and_main_after_a_reload()
+    {
+        using var rig = new FlowRig(GameMain.E_SCENE.MAIN);
+        rig.WaitForMain();
+        Assert.Equal(GameMain.E_SCENE.BOOT, rig.Main.getPrevScene());
+        Assert.Equal(GameMain.E_SCENE.MAIN, rig.Main.nSceneNum);
+
+        var first = rig.Scene;
+        rig.Main.changeScene(GameMain.E_SCENE.MAIN);
+        rig.Step(4);
+        Assert.NotSame(first, rig.WaitForMain());
+        Assert.True(first!.IsDestroyed);
+        Assert.Equal(GameMain.E_SCENE.MAIN, rig.Main.getPrevScene());
+    }
+
+    [Fact]
+    public void From_the_splash_the_previous_scene_is_the_splash()
+    {
+        using var rig = new FlowRig(GameMain.E_SCENE.SPLASH);
+        rig.Step(3);
+        Assert.NotNull(rig.World.FindObjectOfType<Splash>());
+        Assert.Equal(GameMain.E_SCENE.BOOT, rig.Main.getPrevScene());
+        rig.WaitForMain();
+        Assert.Equal(GameMain.E_SCENE.SPLASH, rig.Main.getPrevScene());
+    }
+
+    [Fact]
+    public void Managers_the_boot_object_and_the_fade_overlay_outlive_a_reload_of_the_main_scene()
+    {
+        using var rig = new FlowRig(GameMain.E_SCENE.MAIN);
+        rig.WaitForMain();
+        var before = (GameData.getInstance, GS_PageMng.getInstance, GS_WindowMng.getInstance, GS_AudioMng.getInstance, GS_FadeMng.getInstance, GS_ResourceMng.getInstance,
+            rig.World.Find("Boot"), rig.World.Find("Common_Canvas"));
+        Assert.NotNull(before.Item5);
+        Assert.True(GS_ResourceMng.getInstance!.isLoad(GameDef.TEX_NUMBER));
+
+        rig.Main.changeScene(GameMain.E_SCENE.MAIN);
+        rig.Step(4);
+        rig.WaitForMain();
+
+        var after = (GameData.getInstance, GS_PageMng.getInstance, GS_WindowMng.getInstance, GS_AudioMng.getInstance, GS_FadeMng.getInstance, GS_ResourceMng.getInstance,
+            rig.World.Find("Boot"), rig.World.Find("Common_Canvas"));
+        Assert.Equal(before, after);
+        Assert.False(after.Item5!.IsDestroyed);
+        Assert.True(GS_ResourceMng.getInstance!.isLoad(GameDef.TEX_NUMBER));
+        Assert.NotNull(rig.World.Find("Boot/Sound"));
+    }
+
+    [Fact]
+    public void The_back_key_goes_to_the_open_window_and_never_to_the_scene_then_to_the_scene_once_closed()
+    {
+        using var rig = new FlowRig(GameMain.E_SCENE.MAIN);
+        var scene = rig.WaitForMain();
+        rig.Back();
+        Assert.Equal(1, scene.Escapes);
+
+        var windows = GS_WindowMng.getInstance;
+        var closes = 0;
+        windows.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_Test", null, 1, 0f, (_, type) =>
+        {
+            closes += type == GS_WindowMng.E_BTN_TYPE.CLOSE ? 1 : 0;
+            windows.closeWindow(0);
+        });
+        rig.Step(30);
+        rig.Back();
+        Assert.Equal(1, closes);
+        Assert.Equal(1, scene.Escapes);
+
+        rig.Step(30);
+        Assert.False(windows.isDrawWindow());
+        rig.Back();
+        Assert.Equal(2, scene.Escapes);
+    }
+
+    [Fact]
+    public void With_no_scene_handler_the_back_key_does_nothing()
+    {
+        using var rig = new FlowRig(GameMain.E_SCENE.MAIN);
+        rig.WaitForMain();
+        rig.Main.setOnClickEscape(null);
+        rig.Back();
+        Assert.Equal(0, rig.World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(900, 1600, 60f, 60f)]
+    [InlineData(1200, 1600, 60f, 60f)]
+    [InlineData(900, 1950, 60f, 70.26f)]
+    public void The_3d_camera_keeps_the_design_width_in_view(int width, int height, float authored, float expected) =>
+        Assert.Equal(expected, Boot.FitFieldOfView(authored, width, height, 9f, 16f), 2);
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Hopspire.Content.Screens;
+using Hopspire.Engine;
+using Hopspire.Engine.Platform;
+using Hopspire.Engine.UI;
+using Hopspire.Tests.Ui;
+using static Hopspire.GS_WindowMng;
+
+namespace Hopspire.Tests.Screens;
+
+public class PrivacyAndCreditWindowTests
+{
+    private static readonly Dictionary<string, string> Filled = new();
+
+    private static Toggle CheckBox(GS_WindowBase window) => window.Transform.Find("CheckBox")!.GameObject.GetComponent<Toggle>()!;
+
+    private static string TextAt(GS_WindowBase window, string path) => window.Transform.Find(path)!.GameObject.GetComponent<Text>()!.Content;
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_close_button_stores_the_check_box_ends_the_first_play_saves_and_reports_close(bool ticked, int consent)
+    {
+        using var rig = new ScreenRig();
+        var calls = new List<(GameObject? Go, E_BTN_TYPE Type)>();
+        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled, (go, type) => calls.Add((go, type)));
+        CheckBox(window).IsOn = ticked;
+
+        window.onCloseButtonClick();
+
+        Assert.Equal(consent, rig.Data.PrivacySettings);
+        Assert.Equal(0, rig.Data.firstPlay);
+        Assert.Equal(consent, rig.Preferences.GetInt("PRIVACY_SETTINGS", -1));
+        Assert.Equal(0, rig.Preferences.GetInt("FIRST_PLAY", -1));
+        Assert.Equal(GameDef.AVATAR_PRICE, rig.Preferences.GetInt(GameDef.PKEY_COIN, -1));
+        Assert.True(rig.Audio.isPlaySe());
+        Assert.Equal([(window.GameObject, E_BTN_TYPE.CLOSE)], calls.ToArray());
+        Assert.True(rig.Windows.isDrawWindow(), "with a callback the window is left for the caller to close");
+    }
+
+    [Fact]
+    public void Without_a_callback_the_close_button_closes_the_window_itself_and_the_next_start_keeps_the_consent()
+    {
+        using var rig = new ScreenRig();
+        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled);
+        CheckBox(window).IsOn = false;
+        window.onCloseButtonClick();
+        rig.Ui.Step(UiRig.AnimFrames);
+        Assert.False(rig.Windows.isDrawWindow());
+
+        using var next = rig.Ui.Game.Restart();
+        var data = new GameData();
+        next.World.MakeCurrent();
+        data.init();
+        Assert.Equal((0, 0), (data.PrivacySettings, data.firstPlay));
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_window_without_storing_anything_and_is_refused_when_disabled()
+    {
+        using var rig = new ScreenRig();
+        var called = false;
+        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled, (_, _) => called = true);
+        CheckBox(window).IsOn = false;
+
+        rig.Windows.onClickEscape();
+        rig.Ui.Step(UiRig.AnimFrames);
+
+        Assert.False(rig.Windows.isDrawWindow());
+        Assert.False(called);
+        Assert.Equal((1, 1), (rig.Data.PrivacySettings, rig.Data.firstPlay));
+        Assert.False(rig.Preferences.HasKey("FIRST_PLAY"));
+
+        rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, UiRig.Params((KEY_ENABLE_ESCAPE, "0")));
+        rig.Windows.onClickEscape();
+        rig.Ui.Step(UiRig.AnimFrames);
+        Assert.True(rig.Windows.isDrawWindow());
+    }
+
+    [Fact]
+    public void The_close_button_does_nothing_until_the_window_has_come_in()
+    {
+        using var rig = new ScreenRig();
+        var id = rig.Windows.addLoadWindow(E_ADD_MODE.CHANGE, PT_WinPrivacy.WINDOW_NAME, "Graphics/Window/", Filled, null);
+        rig.Ui.Step(2);
+        rig.Ui.Window(id).GetComponent<PT_WinPrivacy>()!.onCloseButtonClick();
+        Assert.Equal(1, rig.Data.firstPlay);
+        Assert.False(rig.Preferences.HasKey("FIRST_PLAY"));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Japanese, 0)]
+    [InlineData(SystemLanguage.English, 1)]
+    public void Parameters_fill_the_texts_in_the_players_language_and_tick_the_box_by_the_stored_consent(SystemLanguage language, int consent)
+    {
+        using var rig = new ScreenRig(language);
+        rig.Data.PrivacySettings = consent;
+        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled);
+        var japanese = language == SystemLanguage.Japanese;
+        var policy = japanese ? GameSettings.Current.Privacy.PolicyUrlJa : GameSettings.Current.Privacy.PolicyUrlEn;
+
+        Assert.Equal(japanese ? PT_WinPrivacy.GDPR_WINDOW_TITLE_MAIN_JP : PT_WinPrivacy.GDPR_WINDOW_TITLE_MAIN_EN, TextAt(window, "Title_Main/Text"));
+        Assert.Equal(japanese ? PT_WinPrivacy.GDPR_WINDOW_TEXT_MAIN_JP : PT_WinPrivacy.GDPR_WINDOW_TEXT_MAIN_EN, TextAt(window, "Scroll View/Viewport/Content/Text_Main/Text"));
+        Assert.Equal(japanese ? PT_WinPrivacy.GDPR_WINDOW_TOGGLE_JP : PT_WinPrivacy.GDPR_WINDOW_TOGGLE_EN, TextAt(window, "CheckBox/Text"));
+        Assert.Equal(japanese ? PT_WinPrivacy.GDPR_WINDOW_TITLE_SUB_FAR_JP : PT_WinPrivacy.GDPR_WINDOW_TITLE_SUB_FAR_EN, TextAt(window, "Title_Sub/Text"));
+        var link = window.Transform.Find("Title_Sub/Text_Near")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(policy, Assert.Single(link.Layout.Links).Id);
+        Assert.Equal(consent == 1, CheckBox(window).IsOn);
+        var padding = window.Transform.Find("Scroll View/Viewport/Content")!.GameObject.GetComponent<VerticalLayoutGroup>()!.Padding;
+        Assert.Equal(japanese ? PT_WinPrivacy.JAPANESE_UNIQUE_SPAN : PrivacyWindowTemplate.StatementPadding.Bottom, padding.Bottom);
+    }
+
+    [Fact]
+    public void Without_parameters_the_templates_texts_and_check_box_stay()
+    {
+        using var rig = new ScreenRig(SystemLanguage.Japanese);
+        rig.Data.PrivacySettings = 0;
+        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, null);
+        Assert.Equal(PT_WinPrivacy.GDPR_WINDOW_TITLE_MAIN_EN, TextAt(window, "Title_Main/Text"));
+        Assert.True(CheckBox(window).IsOn);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Japanese)]
+    [InlineData(SystemLanguage.English)]
+    public void Scrolled_to_the_end_the_last_line_of_the_statement_is_inside_the_view(SystemLanguage language)
+    {
+        using var rig = new ScreenRig(language);
+        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled);
+        var scroll = window.Transform.Find("Scroll View")!.GameObject.GetComponent<ScrollRect>()!;
+        var text = window.Transform.Find("Scroll View/Viewport/Content/Text_Main/Text")!.GameObject.RectTransform!;
+        scroll.VerticalNormalizedPosition = 0f;
+        rig.World.UI.UpdateLayout();
+
+        Span<Vector3> view = stackalloc Vector3[4];
+        Span<Vector3> body = stackalloc Vector3[4];
+        scroll.ViewRect.GetWorldCorners(view);
+        text.GetWorldCorners(body);
+        var bottomOfText = body[0].Y;
+        Assert.True(text.Rect.Height >= text.GameObject.GetComponent<Text>()!.PreferredHeight - 0.5f, "the text's box holds all of its lines");
+        Assert.True(bottomOfText >= view[0].Y - 0.5f, $"the statement ends at {bottomOfText}, below the view's bottom {view[0].Y}");
+    }
+
+    [Fact]
+    public void The_credits_close_with_a_sound_from_their_button_and_silently_with_the_back_key()
+    {
+        using var rig = new ScreenRig();
+        var credits = rig.Open<PL_WinCredit>(PL_WinCredit.WINDOW_NAME_EN, null);
+        credits.onCloseButtonClick();
+        Assert.True(rig.Audio.isPlaySe());
+        rig.Ui.Step(UiRig.AnimFrames);
+        Assert.False(rig.Windows.isDrawWindow());
+        rig.Audio.stopSE();
+
+        rig.Open<PL_WinCredit>(PL_WinCredit.WINDOW_NAME_JP, null);
+        rig.Windows.onClickEscape();
+        Assert.False(rig.Audio.isPlaySe());
+        rig.Ui.Step(UiRig.AnimFrames);
+        Assert.False(rig.Windows.isDrawWindow());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_credits_name_every_library_with_its_licence(bool japanese)
+    {
+        using var rig = new ScreenRig();
+        var listing = CreditWindowTemplates.Listing(rig.World, japanese);
+        foreach (var (name, licence, _) in CreditWindowTemplates.Libraries)
+        {
+            Assert.Contains(name + "</b>\n<size=21>" + licence, listing, StringComparison.Ordinal);
+        }
+    }
+}
