@@ -69,6 +69,25 @@ public sealed class PT_AvatarSelect : Component, IBeginDragHandler, IDragHandler
         this.title = title;
         CountAvatars();
         _changeActiveArrowImg();
+        if (floor0 is not null)
+        {
+            foreach (var child in floor0.Children)
+            {
+                if (child.GameObject.CompareTag(PT_Player.TAG))
+                {
+                    Breathe(child.GameObject);
+                }
+            }
+        }
+    }
+
+    /// <summary>The avatars on the title breathe in their idle pose while they wait to be chosen.</summary>
+    private static void Breathe(GameObject avatar)
+    {
+        if (avatar.GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = true;
+        }
     }
 
     private void CountAvatars()
@@ -354,5 +373,6 @@ public sealed class PT_AvatarSelect : Component, IBeginDragHandler, IDragHandler
         body.UseGravity = false;
         body.IsKinematic = true;
         body.Velocity = Vector3.Zero;
+        Breathe(body.GameObject);
     }
 }
