@@ -69,6 +69,25 @@ public sealed class PT_AvatarSelect : Component, IBeginDragHandler, IDragHandler
         this.title = title;
         CountAvatars();
         _changeActiveArrowImg();
+        if (floor0 is not null)
+        {
+            foreach (var child in floor0.Children)
+            {
+                if (child.GameObject.CompareTag(PT_Player.TAG))
+                {
+                    Breathe(child.GameObject);
+                }
+            }
+        }
+    }
+
+    /// <summary>The avatars on the title breathe in their idle pose while they wait to be chosen.</summary>
+    private static void Breathe(GameObject avatar)
+    {
+        if (avatar.GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = true;
+        }
     }
 
     private void CountAvatars()
@@ -150,41 +169,48 @@ public sealed class PT_AvatarSelect : Component, IBeginDragHandler, IDragHandler
 
     private bool Blocked => isStartGame || title is null || title.IS_GACHA_BYING;
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public void OnBeginDrag(PointerEventData eventData) => onDragStart(PointerWorldX(eventData));
+
+    public void OnDrag(PointerEventData eventData) => onDragMove(PointerWorldX(eventData));
+
+    public void OnEndDrag(PointerEventData eventData) => onDragEnd(PointerWorldX(eventData));
+
+    /// <summary>A drag begins with the pointer at <paramref name="worldX"/> (the UI camera's world): the row follows it.</summary>
+    public void onDragStart(float worldX)
     {
         if (Blocked || floor0 is null)
         {
             return;
         }
 
-        begineDragWorldX = PointerWorldX(eventData);
+        begineDragWorldX = worldX;
         begineTargetPosX = floor0.Position.X;
         IsDuringAvatarSelect = true;
         prevDragWorldX = begineDragWorldX;
         StopRoutine(MOVE_ROUTINE);
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public void onDragMove(float worldX)
     {
         if (Blocked || floor0 is null)
         {
             return;
         }
 
-        var worldX = PointerWorldX(eventData);
         var x = ClampRow(begineTargetPosX + (worldX - begineDragWorldX));
         floor0.Position = floor0.Position with { X = x };
         prevDragWorldX = worldX;
     }
 
-    public void OnEndDrag(PointerEventData eventData)
+    /// <summary>A long drag settles on the nearest slot, a flick moves one slot, a tiny drag snaps back.</summary>
+    public void onDragEnd(float worldX)
     {
         if (Blocked || floor0 is null)
         {
             return;
         }
 
-        var d = begineDragWorldX - PointerWorldX(eventData);
+        var d = begineDragWorldX - worldX;
         begineTargetPosX = 0f;
         begineDragWorldX = 0f;
         var data = Data;
@@ -208,8 +234,10 @@ public sealed class PT_AvatarSelect : Component, IBeginDragHandler, IDragHandler
         _startMoveTo(data.AvatarIndex * -Interval);
     }
 
-    /// <summary>A tap: centres the avatar or box it hits; on the centred avatar, or on empty space, starts a run.</summary>
-    public void OnPointerUp(PointerEventData eventData)
+    public void OnPointerUp(PointerEventData eventData) => onRelease(eventData.Position);
+
+    /// <summary>A tap at a screen point: centres the avatar or box it hits; on the centred avatar, or on empty space, starts a run.</summary>
+    public void onRelease(Vector2 screen)
     {
         if (Blocked || IsDuringAvatarSelect || floor0 is null)
         {
@@ -218,7 +246,7 @@ public sealed class PT_AvatarSelect : Component, IBeginDragHandler, IDragHandler
 
         var data = Data;
         var centred = MathF.Abs(floor0.Position.X) == data.AvatarIndex * Interval;
-        if (camera3D is not null && HitAt(eventData.Position) is { } hit)
+        if (camera3D is not null && HitAt(screen) is { } hit)
         {
             if (hit.CompareTag(PT_Player.TAG) && int.TryParse(hit.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var slot))
             {
@@ -345,5 +373,6 @@ public sealed class PT_AvatarSelect : Component, IBeginDragHandler, IDragHandler
         body.UseGravity = false;
         body.IsKinematic = true;
         body.Velocity = Vector3.Zero;
+        Breathe(body.GameObject);
     }
 }

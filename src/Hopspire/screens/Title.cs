@@ -34,8 +34,6 @@ public sealed class Title : GS_PageBase
     public const string WIN_LOGIN_ERROR = "Win_LoginError";
     public const string WIN_STAGE_SELECT_JP = "Win_StageSelect_jp";
     public const string WIN_STAGE_SELECT_EN = "Win_StageSelect_en";
-    public const string WIN_SHUTDOWN_JP = "Win_ShutDown_jp";
-    public const string WIN_SHUTDOWN_EN = "Win_ShutDown_en";
 
     /// <summary>The digits of the price on the purchase button.</summary>
     public const string PRICE_SPRITE = "text_numbers";
@@ -322,7 +320,7 @@ public sealed class Title : GS_PageBase
             }
             else
             {
-                OpenWindow(Japanese ? WIN_SHUTDOWN_JP : WIN_SHUTDOWN_EN);
+                OpenWindow(Japanese ? ShutDownNames.JP : ShutDownNames.EN);
             }
         }
         else if (!menu.isDrawAnim())
@@ -352,8 +350,8 @@ public sealed class Title : GS_PageBase
                 windows.closeWindow(0);
                 goUnderBtn?.SetActive(true);
                 break;
-            case WIN_SHUTDOWN_JP:
-            case WIN_SHUTDOWN_EN:
+            case ShutDownNames.JP:
+            case ShutDownNames.EN:
                 if (eType == GS_WindowMng.E_BTN_TYPE.L)
                 {
                     World.RequestQuit();

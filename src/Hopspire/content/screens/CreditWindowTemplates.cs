@@ -56,9 +56,9 @@ public static class CreditWindowTemplates
         b.Append(japanese ? "運営：クイロンワークス株式会社\n" : "Operated by Quillonworks, INC.\n");
         b.Append(japanese
             ? "絵・アニメーション・音楽・効果音はすべて\nゲームのプログラムが描いて奏でています。\n"
-            : "Every picture, animation, tune and sound is\ndrawn and played by the game's own code.\n");
+            : "Every picture, animation, tune and sound is drawn and played by the game's own code.\n");
         Section(b, japanese ? "オープンソースソフトウェア" : "Open-source software");
-        b.Append(japanese ? "このゲームは次のソフトウェアで\nできています。ありがとうございます！\n" : "This game is built with the following software.\nThank you!\n");
+        b.Append(japanese ? "このゲームは次のソフトウェアで\nできています。ありがとうございます！\n" : "This game is built with the following software. Thank you!\n");
         foreach (var (name, licence, holder) in Libraries)
         {
             b.Append("\n<b>").Append(name).Append("</b>\n<size=21>").Append(licence).Append("\n").Append(holder).Append("</size>\n");
@@ -67,7 +67,7 @@ public static class CreditWindowTemplates
         Section(b, japanese ? "フォント" : "Fonts");
         b.Append(japanese
             ? "文字はお使いのシステムのフォントで表示しています。\n各フォントはそれぞれのライセンスに従います。\n"
-            : "Text is drawn with fonts installed on your system,\neach under its own licence.\n");
+            : "Text is drawn with fonts installed on your system, each under its own licence.\n");
         b.Append("<size=21>").Append(FaceNames(fonts)).Append("</size>");
         return b.ToString();
     }

@@ -73,12 +73,7 @@ public static class TitlePageTemplates
 
         BuildPurchase(uis, common, font, japanese);
 
-        var hand = Centre("Img_IconTap", uis, ActionSpot + new Vector2(178f, 66f), new Vector2(84f, 100f));
-        Picture(hand, sheet.GetSprite(TitleSheet.ICON_HAND), Color.White);
-        hand.LocalEulerAngles = new Vector3(0f, 0f, 24f);
-        Loop(hand.GameObject, "Title/Hand", 0.9f,
-            (string.Empty, UIAnimProperty.AnchoredPositionY, [(0f, ActionSpot.Y + 66f), (0.45f, ActionSpot.Y + 44f), (0.9f, ActionSpot.Y + 66f)]));
-        hand.GameObject.SetActive(false);
+        BuildFirstDrawHint(uis, sheet, common, font, japanese);
 
         var under = Node("UnderBtn", uis, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 86f), new Vector2(600f, 100f));
         title.goUnderBtn = under.GameObject;
@@ -91,7 +86,35 @@ public static class TitlePageTemplates
         }
 
         title.goMenu = BuildMenu(uis, common, font, japanese);
+        // The menu button stays on top of the open menu's dimming, so it also closes the menu.
+        menuButton.SetAsLastSibling();
         return root;
+    }
+
+    /// <summary>
+    /// The first-draw hint "Img_IconTap": a bubble over the present box inviting the first draw, and a hand tapping
+    /// the purchase button.
+    /// </summary>
+    private static void BuildFirstDrawHint(Transform uis, SpriteAtlas sheet, SpriteAtlas common, Font font, bool japanese)
+    {
+        var hint = Stretch("Img_IconTap", uis);
+        var bubble = Centre("Bubble", hint, new Vector2(0f, -40f), new Vector2(japanese ? 440f : 420f, 78f));
+        Sliced(bubble, common.GetSprite(CommonSheet.PILL), Color.White);
+        var tail = Centre("Tail", bubble, new Vector2(0f, -38f), new Vector2(26f, 26f));
+        Picture(tail, null, Color.White);
+        tail.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        Label(Stretch("Text", bubble), font, japanese ? "はじめてのプレゼントをあけよう！" : "Open your first present!", japanese ? 26f : 30f,
+            UiPalette.Navy, TextAnchor.MiddleCenter, bold: true).RectTransform.OffsetMin = new Vector2(0f, 6f);
+        Loop(bubble.GameObject, "Title/Bubble", 1.8f,
+            (string.Empty, UIAnimProperty.AnchoredPositionY, [(0f, -40f), (0.9f, -32f), (1.8f, -40f)]));
+
+        var spot = ActionSpot + new Vector2(196f, 74f);
+        var hand = Centre("Hand", hint, spot, new Vector2(84f, 100f));
+        Picture(hand, sheet.GetSprite(TitleSheet.ICON_HAND), Color.White);
+        hand.LocalEulerAngles = new Vector3(0f, 0f, 28f);
+        Loop(hand.GameObject, "Title/Hand", 0.9f,
+            (string.Empty, UIAnimProperty.AnchoredPositionY, [(0f, spot.Y), (0.45f, spot.Y - 22f), (0.9f, spot.Y)]));
+        hint.GameObject.SetActive(false);
     }
 
     /// <summary>The purchase button: "On" in coral with the present and its price, "Off" in mist when coins are short.</summary>
@@ -103,9 +126,9 @@ public static class TitlePageTemplates
         ScreenKit.Pressable(slot.GameObject, hit).Transition = Transition.Scale;
 
         var on = PurchaseFace(slot, "On", common, UiPalette.Coral);
-        Picture(Centre("Present", on, new Vector2(-140f, 6f), new Vector2(82f, 82f)), common.GetSprite(CommonSheet.Icons[10]), Color.White);
-        InkOutline(Label(Centre("Text", on, new Vector2(-28f, 4f), new Vector2(170f, 70f)), font, japanese ? "プレゼント" : "Present",
-            japanese ? 34f : 38f, Color.White, TextAnchor.MiddleCenter, bold: true));
+        Picture(Centre("Present", on, new Vector2(-148f, 6f), new Vector2(78f, 78f)), common.GetSprite(CommonSheet.Icons[10]), Color.White);
+        InkOutline(Label(Centre("Text", on, new Vector2(-36f, 4f), new Vector2(180f, 70f)), font, japanese ? "プレゼント" : "Present",
+            japanese ? 32f : 38f, Color.White, TextAnchor.MiddleCenter, bold: true));
         PriceTag(on, common, "Price");
 
         var off = PurchaseFace(slot, "Off", common, UiPalette.Mist);

@@ -23,7 +23,6 @@ public static class TitleSheet
     public const string ARROW_RIGHT = "arrow_right";
     public const string CHECK_BOX = "check_box";
     public const string SCROLL_FADE = "scroll_fade";
-    public const string DISC = "disc";
 
     private const float Outline5 = 5f;
 
@@ -37,7 +36,6 @@ public static class TitleSheet
         packer.Add(ARROW_RIGHT, Arrow(left: false));
         packer.Add(CHECK_BOX, CheckBox(), 30f);
         packer.Add(SCROLL_FADE, ScrollFade(), 0f);
-        packer.Add(DISC, Disc());
         return packer.Build(NAME, 1024, CommonSheet.PixelsPerUnit);
     }
 
@@ -128,14 +126,6 @@ public static class TitleSheet
     {
         var p = new Painter(8, 64, Rgb.Transparent);
         p.Fill(Brush.Linear(new Vector2(0f, 0f), Rgb.WithAlpha(Rgb.White, 0), new Vector2(0f, 64f), Rgb.White));
-        return p;
-    }
-
-    /// <summary>A plain white disc for round backgrounds (tinted where it is used).</summary>
-    private static Painter Disc()
-    {
-        var p = new Painter(64, 64, Rgb.Transparent);
-        p.FillCircle(new Vector2(32f), 31f, Rgb.White);
         return p;
     }
 }

@@ -42,7 +42,7 @@ public static class PresentBoxTemplate
             .Trigger(TriggerEnd)
             .State(StateLoop, loop)
             .State(PresentBoxOpening.STATE, PresentBoxOpening.Clip())
-            .Transition(StateLoop, PresentBoxOpening.STATE).WhenTrigger(TriggerStart).Blend(0.08f)
+            .Transition(StateLoop, PresentBoxOpening.STATE).WhenTrigger(TriggerStart)
             .AnyTransition(StateLoop).WhenTrigger(TriggerEnd)
             .Build();
         return root;
