@@ -28,6 +28,7 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
     private GpuRenderer? renderer;
     private int framesRun;
     private bool sizeDirty;
+    private int lastSizeChangeFrame;
 
     public HopspireGame(GameOptions options, Func<GameSession> createSession, DesktopPlatformServices platform, ILogger log)
     {
@@ -133,7 +134,7 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        if (options.Frames is { } limit && framesRun >= limit)
+        if (options.Frames is { } limit && framesRun >= limit && !AwaitingStableWindow(limit))
         {
             ExitCode = options.UntilFloor is null ? HeadlessHost.ExitOk : HeadlessHost.ExitFloorNotReached;
             Finish();
@@ -160,6 +161,25 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         base.OnExiting(sender, args);
     }
 
+    /// <summary>
+    /// A screenshot waits (a little) for the window to keep one size for a few frames: a window manager may still be
+    /// applying the requested size in the first frames, and a picture taken then shows a part of the view.
+    /// </summary>
+    private bool AwaitingStableWindow(int limit)
+    {
+        const int StableFrames = 3;
+        const int MaxExtraFrames = 120;
+        if (options.ScreenshotPath is null || framesRun >= limit + MaxExtraFrames)
+        {
+            return false;
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        var bounds = Window.ClientBounds;
+        var matches = graphics.IsFullScreen || (bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight);
+        return !matches || framesRun - lastSizeChangeFrame < StableFrames;
+    }
+
     private void Finish()
     {
         if (options.ScreenshotPath is { } path && renderer is not null)
@@ -180,6 +200,7 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
     private void UpdateScreenSize()
     {
         sizeDirty = false;
+        lastSizeChangeFrame = framesRun;
         var bounds = Window.ClientBounds;
         if (bounds.Width > 0 && bounds.Height > 0 && !graphics.IsFullScreen
             && (bounds.Width != graphics.PreferredBackBufferWidth || bounds.Height != graphics.PreferredBackBufferHeight))
