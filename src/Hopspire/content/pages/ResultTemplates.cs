@@ -62,7 +62,7 @@ public static class ResultTemplates
             font, t.Title, 46f, Color.White, TextAnchor.MiddleCenter, bold: true);
         InkOutline(title, 3f);
 
-        // The screenshot in its photo mount, tilted a little, with the share button at its corner.
+        // The screenshot in its photo mount, tilted a little, with the share button beside its corner (clear of the name).
         var shot = Centre("ScreenShot", root.Transform, new Vector2(0f, 190f), new Vector2(352f, 352f));
         var frame = Centre("Frame", shot, Vector2.Zero, new Vector2(352f, 352f));
         frame.LocalEulerAngles = new Vector3(0f, 0f, -2.5f);
@@ -75,8 +75,8 @@ public static class ResultTemplates
         pictureButton.TargetGraphic = raw;
         pictureButton.Transition = Transition.Scale;
         pictureButton.PressedScale = 0.97f;
-        ScreenKit.RoundButton("Share_Android", shot, new Vector2(1f, 0f), new Vector2(-6f, 10f), 100f, common, CommonSheet.Icons[6], UiPalette.Mint);
-        ScreenKit.RoundButton("Share_iOS", shot, new Vector2(1f, 0f), new Vector2(-6f, 10f), 100f, common, CommonSheet.Icons[6], UiPalette.Mint);
+        ScreenKit.RoundButton("Share_Android", shot, new Vector2(1f, 0f), new Vector2(38f, 44f), 100f, common, CommonSheet.Icons[6], UiPalette.Mint);
+        ScreenKit.RoundButton("Share_iOS", shot, new Vector2(1f, 0f), new Vector2(38f, 44f), 100f, common, CommonSheet.Icons[6], UiPalette.Mint);
 
         // Score and best.
         ScreenKit.Caption("Txt_Score", root.Transform, new Vector2(0f, -4f), new Vector2(300f, 44f), font, t.Score, 30f, UiPalette.Coral);

@@ -99,12 +99,16 @@ public static class MainSceneTemplate
             .Curve("Plus", AnimProperty.Active, Ease.Step, (0f, 0f))
             .Curve("Minus", AnimProperty.Active, Ease.Step, (0f, 0f));
         var clips = new AnimatorController.Builder("Front/CoinCount").Trigger("Plus").Trigger("Minus").State("Idle", idle);
-        foreach (var (sign, drift) in (ReadOnlySpan<(string, float)>)[("Plus", 34f), ("Minus", -34f)])
+        var numbers = world.Resources.Load<SpriteAtlas>(UiContent.NUMBER_ATLAS_PATH)!;
+        foreach (var (sign, drift, glyph) in (ReadOnlySpan<(string, float, char)>)[("Plus", 34f, '+'), ("Minus", -34f, 'm')])
         {
             var holder = Node(sign, count, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 10f));
             var digits = Node("Number", holder, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 60f));
             digits.LocalScale = new Vector3(0.6f, 0.6f, 1f);
             digits.GameObject.AddComponent<CP_Number>();
+            // The sign rides just left of the digits, so "+10" never reads as a second balance.
+            var signSprite = numbers.GetSprite(NumberAtlas.PREFIX + "_" + glyph);
+            Picture(Node("Sign", digits, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, signSprite?.Size ?? Vector2.Zero), signSprite, Color.White);
             holder.GameObject.SetActive(false);
             var clip = new AnimationClip("Front/Coin" + sign, 0.9f)
                 .Curve(sign, AnimProperty.Active, Ease.Step, (0f, 1f), (0.85f, 0f))
