@@ -7,7 +7,7 @@ namespace Hopspire.Tests.Ui;
 public class EffectsTests
 {
     private static List<Vector2> Stars(UiRig rig) =>
-        GS_TouchEffect.getInstance!.goCommonCanvas!.Transform.Children.Where(c => c.GameObject.Name == "TapStar" && !c.GameObject.IsDestroyed)
+        GS_TouchEffect.getInstance!.goCommonCanvas!.Transform.Children.Where(c => c.GameObject.Name == "TapStar" && c.GameObject.ActiveInHierarchy)
             .Select(c => ((RectTransform)c).AnchoredPosition).ToList();
 
     [Fact]
@@ -30,6 +30,33 @@ public class EffectsTests
         Assert.Equal(2, Stars(rig).Count);
         rig.Step(70);
         Assert.Empty(Stars(rig));
+    }
+
+    [Fact]
+    public void Rapid_taps_reuse_the_oldest_star_and_allocate_nothing()
+    {
+        using var rig = new UiRig();
+        rig.Step(2);
+        var touch = GS_TouchEffect.getInstance!;
+        var canvas = touch.goCommonCanvas!.Transform;
+        var made = canvas.Children.Count;
+        void Taps()
+        {
+            for (var i = 0; i < GS_TouchEffect.STAR_COUNT * 2; i++)
+            {
+                rig.World.Input.MovePointer(new Vector2(i * 10f, 0f));
+                touch.playEffect();
+                rig.Step();
+            }
+        }
+
+        Taps(); // each star's mesh is sized on its first burst
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Taps();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(made, canvas.Children.Count);
+        Assert.Equal(GS_TouchEffect.STAR_COUNT, Stars(rig).Count);
     }
 
     [Fact]
