@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hopspire.Content.Ui;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
 using Hopspire.Engine.UI;
@@ -21,50 +22,19 @@ internal static class CardKit
     }
 
     /// <summary>A box centred on its parent's centre plus <paramref name="position"/>.</summary>
-    public static RectTransform Box(string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var rt = new GameObject(name, parent, rect: true).RectTransform!;
-        rt.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
-        return rt;
-    }
+    public static RectTransform Box(string name, Transform parent, Vector2 position, Vector2 size) => UiBuild.Centre(name, parent, position, size);
 
     /// <summary>A box pinned to a point of its parent (anchor and pivot both at <paramref name="anchor"/>).</summary>
-    public static RectTransform Pinned(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = new GameObject(name, parent, rect: true).RectTransform!;
-        rt.SetLayout(anchor, anchor, anchor, position, size);
-        return rt;
-    }
+    public static RectTransform Pinned(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiBuild.Node(name, parent, anchor, anchor, anchor, position, size);
 
-    public static RectTransform Stretched(string name, Transform parent)
-    {
-        var rt = new GameObject(name, parent, rect: true).RectTransform!;
-        rt.Stretch();
-        return rt;
-    }
+    public static RectTransform Stretched(string name, Transform parent) => UiBuild.Stretch(name, parent);
 
-    public static Image Picture(RectTransform rt, Sprite? sprite, Color color, bool sliced = false, bool raycast = false)
-    {
-        var image = rt.GameObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = sliced ? ImageType.Sliced : ImageType.Simple;
-        image.Color = color;
-        image.RaycastTarget = raycast;
-        return image;
-    }
+    public static Image Picture(RectTransform rt, Sprite? sprite, Color color, bool sliced = false, bool raycast = false) =>
+        sliced ? UiBuild.Sliced(rt, sprite, color, raycast) : UiBuild.Picture(rt, sprite, color, raycast);
 
-    public static Text Label(RectTransform rt, Font font, string content, float size, Color color, TextAnchor alignment, bool bold = false)
-    {
-        var text = rt.GameObject.AddComponent<Text>();
-        text.Font = font;
-        text.FontSize = size;
-        text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.Content = content;
-        text.RaycastTarget = false;
-        return text;
-    }
+    public static Text Label(RectTransform rt, Font font, string content, float size, Color color, TextAnchor alignment, bool bold = false) =>
+        UiBuild.Label(rt, font, content, size, color, alignment, bold);
 
     /// <summary>A label filling its own new box.</summary>
     public static Text Label(string name, Transform parent, Vector2 position, Vector2 size, Font font, string content, float fontSize, Color color,
