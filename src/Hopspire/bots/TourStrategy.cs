@@ -36,7 +36,7 @@ public sealed class TourStrategy : IPageStrategy
     private const string QUIT_BUTTON = "Button/LeftButton/Button";
 
     /// <summary>Frames the tour lets a settled screen show before it acts, as a player would look first.</summary>
-    public const int DwellFrames = 20;
+    public const int DwellFrames = 45;
 
     private int settled;
 

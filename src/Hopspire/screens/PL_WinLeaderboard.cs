@@ -20,6 +20,7 @@ public sealed class PL_WinLeaderboard : GS_WindowBase
     /// <summary>Parts of a row: the highlight face, the medal of the first three, the texts and the best tag.</summary>
     public const string ROW_HIGHLIGHT = "Highlight";
     public const string ROW_MEDAL = "Medal";
+    public const string ROW_MEDAL_FACE = "Face";
     public const string ROW_RANK = "Rank";
     public const string ROW_FLOOR = "Floor";
     public const string ROW_DATE = "Date";
@@ -118,7 +119,7 @@ public sealed class PL_WinLeaderboard : GS_WindowBase
         if (row.Transform.Find(ROW_MEDAL)?.GameObject is { } medal)
         {
             medal.SetActive(place is >= 0 and < 3);
-            if (place is >= 0 and < 3 && medal.GetComponent<Image>() is { } face)
+            if (place is >= 0 and < 3 && medal.Transform.Find(ROW_MEDAL_FACE)?.GetComponent<Image>() is { } face)
             {
                 face.Color = MedalColors[place];
             }
@@ -127,8 +128,12 @@ public sealed class PL_WinLeaderboard : GS_WindowBase
         rows.Add(row);
     }
 
-    public static string FormatFloor(long floor) =>
-        Japanese ? floor.ToString("N0", CultureInfo.InvariantCulture) + "階" : "Floor " + floor.ToString("N0", CultureInfo.InvariantCulture);
+    /// <summary>The floor in big digits with its unit in small type.</summary>
+    public static string FormatFloor(long floor)
+    {
+        var digits = floor.ToString("N0", CultureInfo.InvariantCulture);
+        return Japanese ? digits + "<size=24>階</size>" : digits + (floor == 1 ? "<size=22> floor</size>" : "<size=22> floors</size>");
+    }
 
     /// <summary>The day in the player's time zone.</summary>
     public static string FormatDate(DateTimeOffset date) =>

@@ -44,9 +44,9 @@ public static class LeaderboardWindowTemplates
 
         var captions = Node("Captions", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -DialogTemplates.TITLE_HEIGHT - 14f),
             new Vector2(-48f, 40f));
-        Column(captions, "Rank", font, japanese ? "順位" : "Rank", 24f, UiPalette.Mist, 0f, 84f, TextAnchor.MiddleCenter);
-        Column(captions, "Floor", font, japanese ? "記録" : "Floor", 24f, UiPalette.Mist, 104f, 200f, TextAnchor.MiddleLeft);
-        Column(captions, "Date", font, japanese ? "日付" : "Date", 24f, UiPalette.Mist, 300f, 176f, TextAnchor.MiddleRight);
+        Column(captions, "Rank", font, japanese ? "順位" : "Rank", 24f, UiPalette.Mist, 10f, 76f, TextAnchor.MiddleCenter);
+        Column(captions, "Floor", font, japanese ? "記録" : "Floor", 24f, UiPalette.Mist, 96f, 170f, TextAnchor.MiddleLeft);
+        Column(captions, "Date", font, japanese ? "日付" : "Date", 24f, UiPalette.Mist, 336f, 160f, TextAnchor.MiddleRight);
 
         var sheetTop = DialogTemplates.TITLE_HEIGHT + 60f;
         var list = Node("List", root.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -sheetTop / 2f + 14f), new Vector2(-48f, -sheetTop - 52f));
@@ -80,15 +80,18 @@ public static class LeaderboardWindowTemplates
         Sliced(Stretch("Face", row), pill, Color.White).PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / ROW_HEIGHT;
         Sliced(Stretch(PL_WinLeaderboard.ROW_HIGHLIGHT, row), pill, UiPalette.Sun).PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / ROW_HEIGHT;
 
-        var medal = Node(PL_WinLeaderboard.ROW_MEDAL, row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(42f, 0f), new Vector2(48f, 48f));
-        Sliced(medal, pill, Color.White).PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 48f;
-        Column(row, PL_WinLeaderboard.ROW_RANK, font, "1", 30f, UiPalette.Navy, 0f, 84f, TextAnchor.MiddleCenter);
-        Column(row, PL_WinLeaderboard.ROW_FLOOR, font, "0", 36f, UiPalette.Navy, 94f, 210f, TextAnchor.MiddleLeft);
-        Column(row, PL_WinLeaderboard.ROW_DATE, font, string.Empty, 24f, UiPalette.Ink, 296f, 170f, TextAnchor.MiddleRight).FontStyle = FontStyle.Normal;
+        // A white rim keeps the gold medal visible on the highlighted row.
+        var medal = Node(PL_WinLeaderboard.ROW_MEDAL, row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(48f, 0f), new Vector2(52f, 52f));
+        Sliced(medal, pill, Color.White).PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 52f;
+        Sliced(Centre(PL_WinLeaderboard.ROW_MEDAL_FACE, medal, new Vector2(0f, 1f), new Vector2(42f, 42f)), pill, Color.White).PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 42f;
+        Column(row, PL_WinLeaderboard.ROW_RANK, font, "1", 28f, UiPalette.Navy, 0f, 76f, TextAnchor.MiddleCenter);
+        var floor = Column(row, PL_WinLeaderboard.ROW_FLOOR, font, "0", 38f, UiPalette.Navy, 86f, 170f, TextAnchor.MiddleLeft);
+        floor.SupportRichText = true;
+        Column(row, PL_WinLeaderboard.ROW_DATE, font, string.Empty, 22f, UiPalette.Ink, 326f, 160f, TextAnchor.MiddleRight).FontStyle = FontStyle.Normal;
 
-        var best = Node(PL_WinLeaderboard.ROW_BEST, row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(262f, 0f), new Vector2(japanese ? 92f : 84f, 36f));
-        Sliced(best, pill, UiPalette.Coral).PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 36f;
-        Label(Stretch("Text", best), font, japanese ? "ベスト" : "BEST", 20f, Color.White, TextAnchor.MiddleCenter, bold: true).RectTransform.OffsetMin = new Vector2(0f, 2f);
+        var best = Node(PL_WinLeaderboard.ROW_BEST, row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(300f, 0f), new Vector2(japanese ? 76f : 70f, 32f));
+        Sliced(best, pill, UiPalette.Coral).PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 32f;
+        Label(Stretch("Text", best), font, japanese ? "ベスト" : "BEST", 18f, Color.White, TextAnchor.MiddleCenter, bold: true).RectTransform.OffsetMin = new Vector2(0f, 2f);
         row.GameObject.SetActive(false);
         return row.GameObject;
     }

@@ -29,7 +29,7 @@ public static class StageSelectWindowTemplates
         ("ラグーン", "Lagoon"),
         ("おかし", "Candy"),
         ("よぞら", "Night Sky"),
-        ("おうごん神殿", "Golden Temple"),
+        ("おうごん神殿", "Temple"),
     ];
 
     public static void Register(World world)
