@@ -105,6 +105,10 @@ public static class StageSelectWindowTemplates
         Sliced(badge, common.GetSprite(CommonSheet.PILL), UiPalette.Mint).PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 58f;
         Picture(Centre("Check", badge, new Vector2(0f, 2f), new Vector2(40f, 40f)), common.GetSprite(CommonSheet.Icons[14]), Color.White);
 
+        // The marks come up once the window has come in.
+        off.GameObject.SetActive(false);
+        on.GameObject.SetActive(false);
+
         var (ja, en) = StageNames[index];
         var name = Label(Centre("Txt_Name", card, plateSpot + new Vector2(0f, 3f), plateSize), font,
             (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "  " + (japanese ? ja : en), japanese ? 28f : 30f,
