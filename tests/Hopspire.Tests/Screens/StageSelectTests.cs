@@ -8,22 +8,6 @@ namespace Hopspire.Tests.Screens;
 
 public class StageSelectTests
 {
-    private sealed class Events : ITraceSink
-    {
-        public readonly List<string> All = new();
-
-        public void Write(int frame, string evt, ReadOnlySpan<KeyValuePair<string, object?>> fields)
-        {
-            var line = evt;
-            foreach (var (key, value) in fields)
-            {
-                line += " " + key + "=" + Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture);
-            }
-
-            All.Add(line);
-        }
-    }
-
     private static Action<GameData> Returning(int stage) => data =>
     {
         TitleRig.Returning(owned: 1, coins: 0, avatarIndex: 0)(data);
@@ -103,7 +87,7 @@ public class StageSelectTests
     public void Choosing_stage_6_makes_it_current_and_stored_restarts_the_rotation_and_dresses_the_scene()
     {
         using var rig = new TitleRig(Returning(2));
-        var events = new Events();
+        var events = new TraceLines();
         rig.World.TraceSink = events;
         var window = Open(rig);
         rig.Data.BgChangeCount = 2;
@@ -112,7 +96,7 @@ public class StageSelectTests
 
         Assert.Equal((6, 0), (rig.Data.StageIndex, rig.Data.BgChangeCount));
         Assert.Equal(6, rig.Game.Preferences.GetInt("STAGE_IDX", -1));
-        Assert.Contains("stage index=6 cause=choice", events.All);
+        Assert.Contains("stage 6 choice", events.All);
         Assert.True(Marked(window, 6, PL_WinStageSelect.IMG_BTN_ON) && !Marked(window, 2, PL_WinStageSelect.IMG_BTN_ON));
         rig.StepUntil(() => !rig.Windows.isDrawWindow(), "the title closing the window");
         Assert.True(rig.Shown(Title.UNDER_BTN));
