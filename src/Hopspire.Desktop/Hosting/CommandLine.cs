@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Hopspire.Bots;
 using Hopspire.Host;
 
 namespace Hopspire.Desktop.Hosting;
@@ -28,7 +29,7 @@ internal sealed class CommandLine
 
     public Option<string?> Scene { get; } = new("--scene") { Description = "run a showcase scene (\"list\" prints them)" };
 
-    public Option<string?> Bot { get; } = new("--bot") { Description = "let a bot play the climb: skilled, random or idle" };
+    public Option<string?> Bot { get; } = new("--bot") { Description = "let a bot play: skilled, random or idle; tour walks the title's menus and quits" };
 
     public Option<int?> UntilFloor { get; } = new("--until-floor") { Description = "end with exit 0 once this floor is reached (exit 3 if --frames run out first)" };
 
@@ -50,7 +51,7 @@ internal sealed class CommandLine
         }
 
         Lang.AcceptOnlyFromAmong("ja", "en");
-        Bot.AcceptOnlyFromAmong([.. ClimbBot.Kinds]);
+        Bot.AcceptOnlyFromAmong([.. BotKinds.Names]);
         UntilFloor.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int?>() is < 1)

@@ -11,17 +11,21 @@ public enum BotKind
 
     /// <summary>Taps at random moments during a run; goes through the screens like the skilled bot.</summary>
     Random,
+
+    /// <summary>Tours the title's menu, credits, stage select and leaderboard, then quits (<see cref="TourStrategy"/>).</summary>
+    Tour,
 }
 
 public static class BotKinds
 {
-    public static IReadOnlyList<string> Names { get; } = ["skilled", "random", "idle"];
+    public static IReadOnlyList<string> Names { get; } = ["skilled", "random", "idle", "tour"];
 
     public static BotKind? Parse(string name) => name.ToLowerInvariant() switch
     {
         "skilled" => BotKind.Skilled,
         "random" => BotKind.Random,
         "idle" => BotKind.Idle,
+        "tour" => BotKind.Tour,
         _ => null,
     };
 }

@@ -6,10 +6,12 @@ namespace Hopspire.Bots;
 /// </summary>
 public static class BotStrategies
 {
-    public static Dictionary<string, IPageStrategy> Create(BotKind kind, ulong seed) => new(StringComparer.Ordinal)
-    {
-        [WholeGameBot.PageNames.Title] = new TitleStrategy(),
-        [WholeGameBot.PageNames.Game] = new GameStrategy(kind, seed),
-        [WholeGameBot.PageNames.Result] = new ResultStrategy(),
-    };
+    public static Dictionary<string, IPageStrategy> Create(BotKind kind, ulong seed) => kind == BotKind.Tour
+        ? new(StringComparer.Ordinal) { [WholeGameBot.PageNames.Title] = new TourStrategy() }
+        : new(StringComparer.Ordinal)
+        {
+            [WholeGameBot.PageNames.Title] = new TitleStrategy(),
+            [WholeGameBot.PageNames.Game] = new GameStrategy(kind, seed),
+            [WholeGameBot.PageNames.Result] = new ResultStrategy(),
+        };
 }

@@ -90,6 +90,12 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
             chaseCamera = World.Find("Camera")?.GetComponent<PT_ChaseCamera>();
         }
 
+        loadStageTexture();
+    }
+
+    /// <summary>Puts the current stage's floor texture, shared by every floor, on this floor's renderers.</summary>
+    public void loadStageTexture()
+    {
         var shared = World.GetOrCreate<SharedTexture>();
         var stage = GameData.getInstance.StageIndex;
         if (shared.stage != stage)

@@ -225,6 +225,7 @@ public sealed class PL_WinResult : GS_WindowBase
             case ShutDownNames.EN:
                 if (eBtnType == GS_WindowMng.E_BTN_TYPE.L)
                 {
+                    World.Trace("quit", "from", go?.Name);
                     World.RequestQuit();
                 }
                 else

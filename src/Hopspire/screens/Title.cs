@@ -297,6 +297,7 @@ public sealed class Title : GS_PageBase
         else
         {
             menu.startActIn();
+            menu.GetComponent<PT_TitleMenu>()?.setup();
             audio.playSE(GameDef.SE_BUTTON_ON);
             goUnderBtn?.SetActive(false);
         }
@@ -354,6 +355,7 @@ public sealed class Title : GS_PageBase
             case ShutDownNames.EN:
                 if (eType == GS_WindowMng.E_BTN_TYPE.L)
                 {
+                    World.Trace("quit", "from", go?.Name);
                     World.RequestQuit();
                 }
                 else

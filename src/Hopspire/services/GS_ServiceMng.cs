@@ -49,13 +49,22 @@ public static class GS_ServiceMng
         }
     }
 
-    private static IGameServicesClient CreateClient(World world) =>
-        world.GetService<IGameServicesClient>()
-        ?? new LocalProfileGameServices(
+    /// <summary>The host's client, else the local profile, whose leaderboard screen is the game's own window.</summary>
+    private static IGameServicesClient CreateClient(World world)
+    {
+        if (world.GetService<IGameServicesClient>() is { } client)
+        {
+            return client;
+        }
+
+        var local = new LocalProfileGameServices(
             world.Platform.PersistentDataPath,
             GameSettings.Current.GameServices,
             world.GetService<TimeProvider>() ?? TimeProvider.System,
             world.LoggerFactory.CreateLogger("GameServices"));
+        local.LeaderboardScreenRequested += PL_WinLeaderboard.open;
+        return local;
+    }
 
     public static void init()
     {

@@ -1,6 +1,5 @@
 using Hopspire.Content.Scenes;
 using Hopspire.Engine;
-using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
 
 namespace Hopspire.Showcase;
@@ -74,18 +73,14 @@ public static class TitleShowcase
                 case 1380 or 1400 or 1420 or 1440:
                     Press(title, Title.ARROW_L);
                     break;
-                case 1520 or 1620:
+                case 1520:
                     Press(title, Title.BTN_MENU);
                     break;
                 case 1660:
-                    windows.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE,
-                        GameMaster.getLanguage() == SystemLanguage.Japanese ? PL_WinCredit.WINDOW_NAME_JP : PL_WinCredit.WINDOW_NAME_EN,
-                        CreditWindowPath, null);
+                    Press(title, "UIs/Menu/Panel/Buttons/" + PT_TitleMenu.BTN_CREDIT);
                     break;
             }
         }
-
-        private const string CreditWindowPath = "Graphics/Window/";
 
         private static void Press(Component? root, string path) => root?.Transform.Find(path)?.GameObject.GetComponent<Button>()?.Press();
     }

@@ -37,19 +37,24 @@ internal sealed class CountingServices : IGameServicesClient
 
 /// <summary>
 /// The whole game booting headless into the real main scene with the title page, over a fresh data folder whose
-/// player data <c>prepare</c> may set first (as a stored save would), at the 640 × 1136 design size.
+/// player data <c>prepare</c> may set first (as a stored save would), at the 640 × 1136 design size. Its game
+/// services sign in at once, unless <c>localProfile</c> asks for the desktop's local profile with its leaderboard file.
 /// </summary>
 internal sealed class TitleRig : IDisposable
 {
     public const int Limit = 1200;
 
     public TitleRig(Action<GameData>? prepare = null, SystemLanguage language = SystemLanguage.English, GameMain.E_SCENE boot = GameMain.E_SCENE.MAIN,
-        ulong seed = 1, Action<GameSettings>? settings = null)
+        ulong seed = 1, Action<GameSettings>? settings = null, bool localProfile = false)
     {
         Game = new TestGame(language: language, seed: seed);
         World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
         World.Screen.SetSize(640, 1136);
-        World.SetService<IGameServicesClient>(Services);
+        if (!localProfile)
+        {
+            World.SetService<IGameServicesClient>(Services);
+        }
+
         settings?.Invoke(GameSettings.Current);
         GameContent.Register(World);
         if (prepare is not null)

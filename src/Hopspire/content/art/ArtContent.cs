@@ -20,5 +20,6 @@ public static class ArtContent
         }
 
         AvatarPortraits.Register(resources);
+        StagePhotos.Register(resources);
     }
 }

@@ -29,6 +29,7 @@ public static class MainSceneTemplate
         var root = GameObject.CreateTemplate(world, "Main");
         root.AddComponent<GS_ObjectPool>();
         var capture = root.AddComponent<GX_ScreenShot>();
+        root.AddComponent<GS_Scheme>();
 
         Piece(world, StageSceneTemplates.StagePath, root.Transform);
         var rig = Piece(world, StageSceneTemplates.CameraPath, root.Transform);

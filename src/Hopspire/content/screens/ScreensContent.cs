@@ -11,6 +11,8 @@ public static class ScreensContent
         TitleLogo.Register(world.Resources);
         PrivacyWindowTemplate.Register(world);
         CreditWindowTemplates.Register(world);
+        StageSelectWindowTemplates.Register(world);
+        LeaderboardWindowTemplates.Register(world);
         TitlePageTemplates.Register(world);
     }
 }

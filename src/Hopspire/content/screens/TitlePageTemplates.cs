@@ -85,7 +85,7 @@ public static class TitlePageTemplates
                 common.GetSprite(CommonSheet.Icons[5]), font, japanese ? "ランキング" : "Ranking");
         }
 
-        title.goMenu = BuildMenu(uis, common, font, japanese);
+        title.goMenu = BuildMenu(uis, common, font, japanese, under.GameObject);
         // The menu button stays on top of the open menu's dimming, so it also closes the menu.
         menuButton.SetAsLastSibling();
         return root;
@@ -182,14 +182,18 @@ public static class TitlePageTemplates
     /// The title menu panel sliding in from the right: music, sound effects, privacy options, credits and the companion
     /// app, over a dimmed screen. Its buttons belong to the menu's own component.
     /// </summary>
-    private static GameObject BuildMenu(Transform uis, SpriteAtlas common, Font font, bool japanese)
+    private static GameObject BuildMenu(Transform uis, SpriteAtlas common, Font font, bool japanese, GameObject underButtons)
     {
         var menu = Stretch("Menu", uis);
         menu.GameObject.AddComponent<CanvasGroup>();
+        var component = menu.GameObject.AddComponent<PT_TitleMenu>();
+        component.goUnderBtn = underButtons;
         var style = menu.GameObject.AddComponent<CP_DrawStyle>();
         style.setup(0.3f, CP_DrawStyle.E_ANIM_TYPE.MOVE_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.RIGHT, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.7f,
             CP_DrawStyle.E_ANIM_TYPE.MOVE_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.RIGHT, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.3f);
-        Picture(Stretch("BG", menu), common.GetSprite(CommonSheet.FILTER), Color.White.WithAlpha(0.8f), raycast: true);
+        var dim = Stretch(PT_TitleMenu.BACKGROUND, menu);
+        var dimImage = Picture(dim, common.GetSprite(CommonSheet.FILTER), Color.White.WithAlpha(0.8f), raycast: true);
+        dim.GameObject.AddComponent<Button>().TargetGraphic = dimImage;
 
         var panel = Centre("Panel", menu, new Vector2(0f, 40f), new Vector2(460f, 640f));
         DialogTemplates.Panel(panel, common);
@@ -197,22 +201,42 @@ public static class TitlePageTemplates
         Sliced(band, common.GetSprite(CommonSheet.HEADER), UiPalette.Lilac);
         InkOutline(Label(Stretch("Text", band), font, japanese ? "メニュー" : "Menu", 42f, Color.White, TextAnchor.MiddleCenter, bold: true));
 
+        // A column that closes up around the privacy button when consent does not apply.
+        var column = Node("Buttons", panel, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -DialogTemplates.TITLE_HEIGHT / 2f),
+            new Vector2(0f, -DialogTemplates.TITLE_HEIGHT - 32f));
+        var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 16f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+
         (string Name, int Icon, string Ja, string En, Color Tint)[] rows =
         [
-            ("Btn_Bgm", 1, "BGM", "Music", UiPalette.Coral),
-            ("Btn_Se", 2, "効果音", "Sound", UiPalette.Lilac),
-            ("Btn_Privacy", 3, "プライバシー", "Privacy", UiPalette.Sky),
-            ("Btn_Credit", 4, "クレジット", "Credits", UiPalette.Sun),
-            ("Btn_Orbitone", 13, "Orbitone", "Orbitone", UiPalette.Mint),
+            (PT_TitleMenu.BTN_BGM, 1, "BGM", "Music", UiPalette.Coral),
+            (PT_TitleMenu.BTN_SE, 2, "効果音", "Sound", UiPalette.Lilac),
+            (PT_TitleMenu.BTN_PRIVACY, 3, "プライバシー", "Privacy", UiPalette.Sky),
+            (PT_TitleMenu.BTN_CREDIT, 4, "クレジット", "Credits", UiPalette.Sun),
+            (PT_TitleMenu.BTN_ORBITONE, 13, "Orbitone", "Orbitone", UiPalette.Mint),
         ];
-        for (var i = 0; i < rows.Length; i++)
+        foreach (var (name, icon, ja, en, tint) in rows)
         {
-            var (name, icon, ja, en, tint) = rows[i];
-            var y = 168f - (i * 100f);
-            Pill(panel, name, new Vector2(0f, y - 40f), 360f, common.GetSprite(CommonSheet.PILL), tint, common.GetSprite(CommonSheet.Icons[icon]), font, japanese ? ja : en);
-            if (name is "Btn_Bgm" or "Btn_Se")
+            Pill(column, name, Vector2.Zero, 360f, common.GetSprite(CommonSheet.PILL), tint, common.GetSprite(CommonSheet.Icons[icon]), font, japanese ? ja : en);
+            var row = column.Find(name)!;
+            switch (name)
             {
-                OnOff(panel.Find(name)!, common);
+                case PT_TitleMenu.BTN_BGM:
+                    OnOff(row, common);
+                    component.goBtnBgm = row.GameObject;
+                    break;
+                case PT_TitleMenu.BTN_SE:
+                    OnOff(row, common);
+                    component.goBtnSe = row.GameObject;
+                    break;
+                case PT_TitleMenu.BTN_PRIVACY:
+                    component.btnPrivacy = [row.GameObject];
+                    break;
             }
         }
 

@@ -5,17 +5,38 @@ using Hopspire.Engine;
 namespace Hopspire.Content.Templates;
 
 /// <summary>
-/// Dresses the main scene in the chosen stage's palette when the stage is created: sky, fog and light, the matching
-/// wave, and the stage's pillar texture on the "Background" (floors take their texture themselves).
+/// Dresses the main scene in the current stage's palette: sky, fog and light, the matching wave, and the stage's
+/// pillar texture on the "Background" (new floors take their texture themselves). It dresses the scene when the
+/// stage is created and again whenever the current stage changes under it (a choice on the title), re-skinning the
+/// floors already standing.
 /// </summary>
 public sealed class StageLook : Component
 {
     public const string WaveBodyPrefix = "WaveBody_";
     public const string PillarTextureKey = "PILLAR_TEXTURES_";
 
-    protected override void OnCreate()
+    private int dressed;
+
+    protected override void OnCreate() => Dress(GameData.getInstance.StageIndex);
+
+    protected override void OnUpdate()
     {
         var stage = GameData.getInstance.StageIndex;
+        if (stage == dressed)
+        {
+            return;
+        }
+
+        Dress(stage);
+        foreach (var floor in World.FindObjectsOfType<PT_Floor>(includeInactive: true))
+        {
+            floor.loadStageTexture();
+        }
+    }
+
+    private void Dress(int stage)
+    {
+        dressed = stage;
         var palette = StagePalette.For(stage);
         var camera = World.Find("Camera")?.GetComponentInChildren<Camera>();
         var light = World.Find("Camera")?.GetComponentInChildren<Light>();
