@@ -44,11 +44,16 @@ public sealed class LocalLeaderboard
         boards.TryGetValue(leaderboardId, out var list) ? list : [];
 
     /// <summary>
-    /// Records <paramref name="score"/> unless it is already on the board or below all kept scores, and writes the file.
-    /// False only when the file could not be written.
+    /// Records <paramref name="score"/> unless it is already on the board, below all kept scores, or no score at all
+    /// (below 1: a new player's first save reports 0), and writes the file. False only when the file could not be written.
     /// </summary>
     public bool Submit(string leaderboardId, long score)
     {
+        if (score < 1)
+        {
+            return true;
+        }
+
         if (!boards.TryGetValue(leaderboardId, out var list))
         {
             list = new List<Entry>();

@@ -85,7 +85,7 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_best_scores_are_kept()
+    public void Only_the_best_scores_are_kept_and_a_zero_is_none()
     {
         var board = new LocalLeaderboard(Path.Combine(game.DataDir, "board.json"), game.Clock, game.Logs.CreateLogger("t"));
         for (var s = 1; s <= LocalLeaderboard.KeptScores + 5; s++)
@@ -94,6 +94,8 @@ public sealed class GameServicesTests : IDisposable
         }
 
         Assert.True(board.Submit("b", 2));
+        Assert.True(board.Submit("c", 0));
+        Assert.Empty(board.Scores("c"));
         Assert.Equal(Enumerable.Range(6, LocalLeaderboard.KeptScores).Reverse().Select(s => (long)s), board.Scores("b").Select(e => e.Score));
     }
 
