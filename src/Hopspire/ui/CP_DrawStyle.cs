@@ -226,49 +226,49 @@ public sealed class CP_DrawStyle : Component
         switch (eState)
         {
             case E_ACT_STATE.ACT_IN:
-            {
-                var t = (now - fAnimStartTime) / fAnimTime;
-                if (t < 0f)
                 {
-                    return;
-                }
+                    var t = (now - fAnimStartTime) / fAnimTime;
+                    if (t < 0f)
+                    {
+                        return;
+                    }
 
-                fTimeValue = fTimeValueStart + (MathF.Min(t, 1f) * (1f - fTimeValueStart));
-                if (t < 1f)
-                {
+                    fTimeValue = fTimeValueStart + (MathF.Min(t, 1f) * (1f - fTimeValueStart));
+                    if (t < 1f)
+                    {
+                        _updateAct(fTimeValue);
+                        return;
+                    }
+
+                    eState = E_ACT_STATE.PLAY;
+                    Enabled = false;
+                    onInComplete?.Invoke();
                     _updateAct(fTimeValue);
-                    return;
+                    break;
                 }
-
-                eState = E_ACT_STATE.PLAY;
-                Enabled = false;
-                onInComplete?.Invoke();
-                _updateAct(fTimeValue);
-                break;
-            }
 
             case E_ACT_STATE.ACT_OUT:
-            {
-                var r = (fAnimTime - (now - fAnimStartTime)) / fAnimTime;
-                if (r > 1f)
                 {
-                    return;
-                }
+                    var r = (fAnimTime - (now - fAnimStartTime)) / fAnimTime;
+                    if (r > 1f)
+                    {
+                        return;
+                    }
 
-                fTimeValue = MathF.Max(r, 0f) * fTimeValueStart;
-                if (r > 0f)
-                {
+                    fTimeValue = MathF.Max(r, 0f) * fTimeValueStart;
+                    if (r > 0f)
+                    {
+                        _updateAct(fTimeValue);
+                        return;
+                    }
+
+                    eState = E_ACT_STATE.WAIT;
+                    GameObject.SetActive(false);
+                    Enabled = false;
+                    onOutComplete?.Invoke();
                     _updateAct(fTimeValue);
-                    return;
+                    break;
                 }
-
-                eState = E_ACT_STATE.WAIT;
-                GameObject.SetActive(false);
-                Enabled = false;
-                onOutComplete?.Invoke();
-                _updateAct(fTimeValue);
-                break;
-            }
         }
     }
 
