@@ -67,6 +67,8 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
 
     protected override void OnCreate()
     {
+        // The player rides on the floor it reached, the wave on the start floor during a skip.
+        Transform.EnsureChildCapacity(Transform.ChildCount + 2);
         animators = GetComponentsInChildren<Animator>(includeInactive: true);
         renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         foreach (var renderer in renderers)

@@ -22,6 +22,22 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
     /// <summary>The resource keys of floor kinds 1 to 5, in the columns of <see cref="GameDef.FLOOR_PROBABILITY"/>.</summary>
     private static readonly string[] FloorKeys = [GameDef.FLOOR_S, GameDef.FLOOR_S_C, GameDef.FLOOR_U, GameDef.FLOOR_ST, GameDef.FLOOR_L];
 
+    /// <summary>
+    /// Copies made while the scene is built, behind the curtain: enough of each for the stretch of tower alive at
+    /// once (floors stay until the wave's next clean-up, missed coins for good), so a run instantiates nothing.
+    /// </summary>
+    private static readonly (string Key, int Count)[] PoolSizes =
+    [
+        (GameDef.FLOOR_S, 14),
+        (GameDef.FLOOR_S_C, 14),
+        (GameDef.FLOOR_ST, 8),
+        (GameDef.FLOOR_U, 8),
+        (GameDef.FLOOR_L, 4),
+        (PT_PlayerCanvas.RESOURCE_KEY, 1),
+        (PT_Coin.RESOURCE_KEY, 8),
+        (HIGH_SCORE_KEY, 1),
+    ];
+
     /// <summary>One configured opening floor: its kind and the speed it plays at.</summary>
     public sealed class FloorData
     {
@@ -103,13 +119,18 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
         start.Position = p with { X = -Data.AvatarIndex * GameDef.AVATAR_ARRANGEMENT_INTERVAL };
         PrevFloorCreatePosY = start.Position.Y;
 
-        var pool = Pool;
-        pool?.createPoolingObjects(5, GameDef.FLOOR_S);
-        pool?.createPoolingObjects(6, GameDef.FLOOR_S_C);
-        pool?.createPoolingObjects(5, GameDef.FLOOR_ST);
-        pool?.createPoolingObjects(4, GameDef.FLOOR_U);
-        pool?.createPoolingObjects(2, GameDef.FLOOR_L);
-        pool?.createPoolingObjects(1, PT_PlayerCanvas.RESOURCE_KEY);
+        if (Pool is { } pool)
+        {
+            // The floors taken from the pool are parented here.
+            var children = Transform.ChildCount;
+            foreach (var (key, count) in PoolSizes)
+            {
+                pool.createPoolingObjects(count, key);
+                children += count;
+            }
+
+            Transform.EnsureChildCapacity(children);
+        }
     }
 
     private void _createFirstAvatarAndFirstFloor()
@@ -200,8 +221,6 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
         }
 
         isStartGame = true;
-        Pool?.createPoolingObjects(3, PT_Coin.RESOURCE_KEY);
-        Pool?.createPoolingObjects(1, HIGH_SCORE_KEY);
         currentPlayer?.GetComponent<PT_Player>()?.changeState(PT_Player.E_STATE.NORMAL);
         game?.setActiveBtnSkip(false);
         TraceRunStart();

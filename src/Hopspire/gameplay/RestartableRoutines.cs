@@ -5,14 +5,15 @@ namespace Hopspire;
 
 /// <summary>
 /// A routine that runs <c>step</c> once per frame (first at its start) until the step returns false, waiting for the
-/// end of each frame in between. One instance is restarted again and again, so restarting allocates nothing; a stopped
-/// run of it is never advanced again by the scheduler.
+/// end of each frame in between (or, without <c>endOfFrame</c>, for the next frame's routine pass). One instance is
+/// restarted again and again, so restarting allocates nothing; a stopped run of it is never advanced again by the
+/// scheduler.
 /// </summary>
-internal sealed class FrameLoop(Func<bool> step) : IEnumerator<Wait>
+internal sealed class FrameLoop(Func<bool> step, bool endOfFrame = true) : IEnumerator<Wait>
 {
     private bool running;
 
-    public Wait Current => Wait.EndOfFrame;
+    public Wait Current => endOfFrame ? Wait.EndOfFrame : Wait.NextFrame;
 
     object IEnumerator.Current => Current;
 
