@@ -563,14 +563,15 @@ public sealed class Animator : Component, IAnimationStep
     }
 
     /// <summary>
-    /// A live copy binds while it is made (a load, or a pool warming up) rather than in its first frame; the defaults
-    /// are still read in that frame, as the properties stand then.
+    /// A live copy binds, and finds the receivers of its clip events, while it is made (a load, or a pool warming
+    /// up) rather than in its first frames; the defaults are still read in its first frame, as the properties stand then.
     /// </summary>
     internal override void PrepareLiveCopy()
     {
         if (controller is { } c)
         {
             pose ??= new AnimatorPose(this, c);
+            AnimationEventDispatcher.Prepare(GameObject, c);
         }
     }
 

@@ -24,18 +24,19 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
 
     /// <summary>
     /// Copies made while the scene is built, behind the curtain: enough of each for the stretch of tower alive at
-    /// once (floors stay until the wave's next clean-up, missed coins for good), so a run instantiates nothing.
+    /// once (floors stay until the wave's next clean-up, missed coins for good), so a run instantiates nothing. The
+    /// counts are the most the bots ever needed at once over many seeded runs, with a quarter or more to spare.
     /// </summary>
     private static readonly (string Key, int Count)[] PoolSizes =
     [
         (GameDef.FLOOR_S, 14),
-        (GameDef.FLOOR_S_C, 14),
-        (GameDef.FLOOR_ST, 8),
-        (GameDef.FLOOR_U, 8),
-        (GameDef.FLOOR_L, 4),
+        (GameDef.FLOOR_S_C, 16),
+        (GameDef.FLOOR_ST, 5),
+        (GameDef.FLOOR_U, 9),
+        (GameDef.FLOOR_L, 3),
         (PT_PlayerCanvas.RESOURCE_KEY, 1),
-        (PT_Coin.RESOURCE_KEY, 8),
-        (HIGH_SCORE_KEY, 1),
+        (PT_Coin.RESOURCE_KEY, 6),
+        (HIGH_SCORE_KEY, 2),
     ];
 
     /// <summary>One configured opening floor: its kind and the speed it plays at.</summary>
@@ -610,12 +611,13 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
             return;
         }
 
+        // The player's object is named after its avatar's sort id.
         var avatar = -1;
-        if (currentPlayer is not null)
+        if (currentPlayer is not null && int.TryParse(currentPlayer.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sortId))
         {
             foreach (var record in Data.dicChara.Values)
             {
-                if (record.IS_HAVE == 1 && record.SORT_ID.ToString(CultureInfo.InvariantCulture) == currentPlayer.Name)
+                if (record.IS_HAVE == 1 && record.SORT_ID == sortId)
                 {
                     avatar = record.CHARA_ID;
                 }
