@@ -134,6 +134,8 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
         }
     }
 
+    protected override void OnDestroy() => Data.IsRunPlaying = false;
+
     private void _createFirstAvatarAndFirstFloor()
     {
         var start = new GameObject(START_FLOOR_NAME, Transform);
@@ -222,6 +224,7 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
         }
 
         isStartGame = true;
+        Data.IsRunPlaying = true;
         currentPlayer?.GetComponent<PT_Player>()?.changeState(PT_Player.E_STATE.NORMAL);
         game?.setActiveBtnSkip(false);
         TraceRunStart();
@@ -481,6 +484,7 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
         {
             StopRoutine(WAIT_ROUTINE);
             isStartGame = true;
+            data.IsRunPlaying = true;
             initFloors.Clear();
             if (currentPlayer is not null)
             {
@@ -530,6 +534,7 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
     /// <summary>The wave reached the player: duck the music, close the curtain, save and show the result.</summary>
     public void gameover()
     {
+        Data.IsRunPlaying = false;
         var audio = GS_AudioMng.getInstance;
         audio.fadeVolumeBgm(0.25f, 0.1f);
         audio.playSE(GameDef.SE_GAMEOVER);
