@@ -124,7 +124,7 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         var t0 = Stopwatch.GetTimestamp();
         session.Frame(framesRun == 0 ? 1.0 / 60.0 : elapsed);
         var tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        stats.Record(Math.Max(0, tickMs - renderer.LastRenderMilliseconds), renderer.LastRenderMilliseconds);
+        stats.Record(Math.Max(0, tickMs - renderer.LastRenderMilliseconds), renderer.LastRenderMilliseconds, inPlay: session.InPlay);
         platform.Tick();
         framesRun++;
 

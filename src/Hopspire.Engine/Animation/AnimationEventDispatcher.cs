@@ -74,6 +74,25 @@ internal static class AnimationEventDispatcher
         return found;
     }
 
+    /// <summary>Looks up, ahead of the first event, the receivers on <paramref name="target"/> of every event <paramref name="controller"/> can fire.</summary>
+    public static void Prepare(GameObject target, AnimatorController controller)
+    {
+        foreach (var layer in controller.Layers)
+        {
+            foreach (var state in layer.States)
+            {
+                var events = state.Clip?.Events;
+                for (var e = 0; e < (events?.Count ?? 0); e++)
+                {
+                    foreach (var c in target.components)
+                    {
+                        _ = ReceiverOf(c.GetType(), events![e].FunctionId);
+                    }
+                }
+            }
+        }
+    }
+
     private static Receiver? ReceiverOf(Type type, int function)
     {
         lock (CacheLock)

@@ -177,11 +177,11 @@ public sealed class Animator : Component, IAnimationStep
             return;
         }
 
-        pose ??= new AnimatorPose(this, c);
+        var p = PoseFor(c);
         if (defaultsPending)
         {
             defaultsPending = false;
-            pose.WriteDefaults();
+            p.WriteDefaults();
         }
 
         var delta = (double)deltaTime * Speed;
@@ -198,7 +198,7 @@ public sealed class Animator : Component, IAnimationStep
         if (defaultsPending)
         {
             defaultsPending = false;
-            pose.WriteDefaults();
+            p.WriteDefaults();
         }
 
         WritePose(c);
@@ -468,8 +468,7 @@ public sealed class Animator : Component, IAnimationStep
         l.FadeElapsed = 0;
         if (duration > 0f)
         {
-            pose ??= new AnimatorPose(this, controller);
-            pose.SnapshotFade(layer);
+            PoseFor(controller).SnapshotFade(layer);
         }
 
         version++;
@@ -522,6 +521,14 @@ public sealed class Animator : Component, IAnimationStep
 
     // Set-up and lifecycle ------------------------------------------------------------------------------
 
+    /// <summary>The pose, bound on first use, with the values of the properties it drives as they are now.</summary>
+    private AnimatorPose PoseFor(AnimatorController c)
+    {
+        var p = pose ??= new AnimatorPose(this, c);
+        p.ReadDefaultsOnce();
+        return p;
+    }
+
     internal override void AttachToSystems()
     {
         World.Animation.Add(this);
@@ -553,6 +560,19 @@ public sealed class Animator : Component, IAnimationStep
         reportedEvents = null;
         Allocate();
         ResetPlayback();
+    }
+
+    /// <summary>
+    /// A live copy binds, and finds the receivers of its clip events, while it is made (a load, or a pool warming
+    /// up) rather than in its first frames; the defaults are still read in its first frame, as the properties stand then.
+    /// </summary>
+    internal override void PrepareLiveCopy()
+    {
+        if (controller is { } c)
+        {
+            pose ??= new AnimatorPose(this, c);
+            AnimationEventDispatcher.Prepare(GameObject, c);
+        }
     }
 
     private void Allocate()
@@ -587,7 +607,7 @@ public sealed class Animator : Component, IAnimationStep
             layers[i].Fading = false;
         }
 
-        defaultsPending = pose is not null;
+        defaultsPending = pose is { DefaultsRead: true };
     }
 
     private Layer CheckLayer(int layer) =>

@@ -61,13 +61,26 @@ internal sealed class AnimatorPose
         {
             fadeFrom[l] = new float[n];
         }
+    }
 
-        for (var i = 0; i < n; i++)
+    /// <summary>The defaults have been read: the pose can write them back.</summary>
+    public bool DefaultsRead { get; private set; }
+
+    /// <summary>Takes the current values of the bound properties as the defaults, the first time only.</summary>
+    public void ReadDefaultsOnce()
+    {
+        if (DefaultsRead)
+        {
+            return;
+        }
+
+        DefaultsRead = true;
+        for (var i = 0; i < defaults.Length; i++)
         {
             defaults[i] = Read(i);
         }
 
-        Array.Copy(defaults, current, n);
+        Array.Copy(defaults, current, defaults.Length);
     }
 
     /// <summary>Starts a frame's pose: nothing is set until a layer samples it.</summary>
@@ -436,6 +449,8 @@ internal sealed class AnimatorPose
                     var index = materials.FindIndex(m => m.Renderer == renderer);
                     if (index < 0)
                     {
+                        // The renderer gets its own material now, while binding, rather than when the pose first reads it.
+                        _ = renderer.Material;
                         index = materials.Count;
                         materials.Add(new MaterialTarget(renderer));
                     }

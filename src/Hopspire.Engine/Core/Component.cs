@@ -154,6 +154,14 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>
+    /// Called on each component of a live copy once the whole tree is in place, before it is activated: what would
+    /// otherwise be made on first use can be made here, while the copy is made.
+    /// </summary>
+    internal virtual void PrepareLiveCopy()
+    {
+    }
+
+    /// <summary>
     /// Called on a fresh copy after its references were remapped into the copied tree and before any hook runs.
     /// Components with state that must not be shared with their template override it.
     /// </summary>

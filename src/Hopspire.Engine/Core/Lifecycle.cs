@@ -184,6 +184,8 @@ internal sealed class Lifecycle
         }
 
         c.created = true;
+        // Looked up now, so that the first start of a kind of component does not reflect over it in play.
+        _ = HooksOf(c.GetType());
         Invoke(c, static x => x.OnCreate());
     }
 

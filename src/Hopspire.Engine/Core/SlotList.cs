@@ -9,7 +9,8 @@ namespace Hopspire.Engine;
 internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot)
     where T : class
 {
-    private readonly List<T?> items = new(128);
+    // Room for the components of a busy scene from the start, so the first scenes do not grow it mid-play.
+    private readonly List<T?> items = new(1024);
     private bool holes;
 
     public int Count => items.Count;

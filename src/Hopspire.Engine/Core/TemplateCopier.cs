@@ -43,6 +43,11 @@ internal sealed class TemplateCopier : ICopyMap
         }
 
         MakeLive(root);
+        foreach (var c in copier.copies)
+        {
+            c.PrepareLiveCopy();
+        }
+
         if (parent is not null)
         {
             root.Transform.AttachNew(parent);

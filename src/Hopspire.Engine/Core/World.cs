@@ -6,12 +6,6 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Engine;
 
-/// <summary>Receives notable events as they happen ("scene-loaded", "floor", ...).</summary>
-public interface ITraceSink
-{
-    void Write(int frame, string evt, ReadOnlySpan<KeyValuePair<string, object?>> fields);
-}
-
 /// <summary>
 /// One running engine: the hierarchy, time, input, resources and systems. Hosts create one per game and drive it
 /// with <see cref="Tick"/>. Code that needs the world without an object at hand reads <see cref="Current"/>, which the
@@ -199,9 +193,9 @@ public sealed class World : IDisposable
     public GameObject? Find(string nameOrPath)
     {
         var slash = nameOrPath.IndexOf('/');
-        foreach (var scene in Scenes.LoadedScenes)
+        for (var s = 0; s < SceneCount; s++)
         {
-            foreach (var root in scene.roots)
+            foreach (var root in SceneAt(s).roots)
             {
                 if (slash > 0)
                 {
@@ -252,18 +246,52 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>The first active object tagged <paramref name="tag"/>, depth first in hierarchy order.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in AllObjects(includeInactive: false))
+        for (var s = 0; s < SceneCount; s++)
         {
-            if (go.Tag == tag)
+            foreach (var root in SceneAt(s).roots)
             {
-                return go;
+                var found = FindTagIn(root, tag);
+                if (found is not null)
+                {
+                    return found;
+                }
             }
         }
 
         return null;
     }
+
+    private static GameObject? FindTagIn(GameObject go, string tag)
+    {
+        if (!go.activeInHierarchy)
+        {
+            return null;
+        }
+
+        if (go.Tag == tag)
+        {
+            return go;
+        }
+
+        foreach (var child in go.Transform.children)
+        {
+            var found = FindTagIn(child.GameObject, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    // The loaded scenes in load order, then the persistent scene, walked by index so that finding allocates nothing.
+    private int SceneCount => Scenes.LoadedList.Count + 1;
+
+    private Scene SceneAt(int index) => index < Scenes.LoadedList.Count ? Scenes.LoadedList[index] : Scenes.Persistent;
 
     public GameObject[] FindGameObjectsWithTag(string tag)
     {
@@ -358,47 +386,47 @@ public sealed class World : IDisposable
         TraceSink?.Write(Time.FrameCount, evt, default);
     }
 
-    public void Trace<T1>(string evt, string k1, T1 v1)
+    public void Trace(string evt, string k1, TraceValue v1)
     {
         if (TraceSink is null)
         {
             return;
         }
 
-        Span<KeyValuePair<string, object?>> fields = [new(k1, v1)];
+        Span<KeyValuePair<string, TraceValue>> fields = [new(k1, v1)];
         TraceSink.Write(Time.FrameCount, evt, fields);
     }
 
-    public void Trace<T1, T2>(string evt, string k1, T1 v1, string k2, T2 v2)
+    public void Trace(string evt, string k1, TraceValue v1, string k2, TraceValue v2)
     {
         if (TraceSink is null)
         {
             return;
         }
 
-        Span<KeyValuePair<string, object?>> fields = [new(k1, v1), new(k2, v2)];
+        Span<KeyValuePair<string, TraceValue>> fields = [new(k1, v1), new(k2, v2)];
         TraceSink.Write(Time.FrameCount, evt, fields);
     }
 
-    public void Trace<T1, T2, T3>(string evt, string k1, T1 v1, string k2, T2 v2, string k3, T3 v3)
+    public void Trace(string evt, string k1, TraceValue v1, string k2, TraceValue v2, string k3, TraceValue v3)
     {
         if (TraceSink is null)
         {
             return;
         }
 
-        Span<KeyValuePair<string, object?>> fields = [new(k1, v1), new(k2, v2), new(k3, v3)];
+        Span<KeyValuePair<string, TraceValue>> fields = [new(k1, v1), new(k2, v2), new(k3, v3)];
         TraceSink.Write(Time.FrameCount, evt, fields);
     }
 
-    public void Trace<T1, T2, T3, T4>(string evt, string k1, T1 v1, string k2, T2 v2, string k3, T3 v3, string k4, T4 v4)
+    public void Trace(string evt, string k1, TraceValue v1, string k2, TraceValue v2, string k3, TraceValue v3, string k4, TraceValue v4)
     {
         if (TraceSink is null)
         {
             return;
         }
 
-        Span<KeyValuePair<string, object?>> fields = [new(k1, v1), new(k2, v2), new(k3, v3), new(k4, v4)];
+        Span<KeyValuePair<string, TraceValue>> fields = [new(k1, v1), new(k2, v2), new(k3, v3), new(k4, v4)];
         TraceSink.Write(Time.FrameCount, evt, fields);
     }
 

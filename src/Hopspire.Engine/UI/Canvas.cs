@@ -38,6 +38,7 @@ public sealed class Canvas : Component
     internal int registration = -1;
     internal UIDrawList drawList = null!;
     internal readonly List<Graphic> drawnGraphics = new(32);
+    internal bool reserved;
 
     public RenderMode RenderMode
     {
@@ -205,8 +206,22 @@ public sealed class Canvas : Component
     protected internal override void OnCopied(ICopyMap map)
     {
         drawList = null!;
+        reserved = false;
         registration = -1;
         dirty = layoutDirty = placementDirty = true;
+    }
+
+    internal override void PrepareLiveCopy() => ReserveDrawn();
+
+    /// <summary>
+    /// Makes room to draw every element the canvas holds, shown or not, twice over (and at least 64) for elements
+    /// added once it is up (pages, digit slots, list rows), so that showing one later allocates nothing: when the
+    /// canvas is copied, or else at its first build.
+    /// </summary>
+    internal void ReserveDrawn()
+    {
+        reserved = true;
+        drawnGraphics.EnsureCapacity(Math.Max(64, 2 * GetComponentsInChildren<Graphic>(includeInactive: true).Length));
     }
 
     /// <summary>Drives the rectangle and placement of a screen-space root canvas; cheap when nothing changed.</summary>

@@ -43,6 +43,15 @@ public sealed class Image : Graphic, ILayoutElement
     private bool fillClockwise = true;
     private float pixelsPerUnitMultiplier = 1f;
 
+    /// <summary>A sliced copy has room for its nine quads before it is first shown.</summary>
+    internal override void PrepareLiveCopy()
+    {
+        if (type == ImageType.Sliced)
+        {
+            Mesh.Reserve(36, 54);
+        }
+    }
+
     public Sprite? Sprite
     {
         get => sprite;

@@ -245,4 +245,11 @@ public sealed class UIParticleSystem : Graphic
         alive = 0;
         playing = false;
     }
+
+    /// <summary>A copy is sized for <see cref="MaxParticles"/> while it is made, so its first burst allocates nothing.</summary>
+    internal override void PrepareLiveCopy()
+    {
+        EnsureCapacity();
+        Mesh.Reserve(particles.Length * 4, particles.Length * 6);
+    }
 }

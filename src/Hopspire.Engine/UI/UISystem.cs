@@ -287,6 +287,11 @@ public sealed partial class UISystem
         var list = canvas.drawList;
         list.Begin();
         canvas.drawnGraphics.Clear();
+        if (!canvas.reserved)
+        {
+            canvas.ReserveDrawn();
+        }
+
         var rt = canvas.RectTransform;
         var parentAlpha = 1f;
         if (rt.Parent is { } parent)

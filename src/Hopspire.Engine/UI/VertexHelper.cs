@@ -43,6 +43,13 @@ public sealed class VertexHelper
         indices.Clear();
     }
 
+    /// <summary>Makes room for this many vertices and indices, so building a mesh up to that size allocates nothing.</summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        vertices.EnsureCapacity(vertexCount);
+        indices.EnsureCapacity(indexCount);
+    }
+
     public void AddVert(UIVertex v) => vertices.Add(v);
 
     public void AddVert(Vector3 position, Color32 color, Vector2 uv) => vertices.Add(new UIVertex(position, color, uv));

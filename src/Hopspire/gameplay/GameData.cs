@@ -81,6 +81,12 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>True while the game page is paused.</summary>
     public bool IsPause { get; set; }
 
+    /// <summary>
+    /// A run is under way: from its start (a tap, the start wait running out, or a skip) until the wave ends it or its
+    /// scene goes. Hosts read it to tell frames of play from loads. Not persisted.
+    /// </summary>
+    public bool IsRunPlaying { get; set; }
+
     /// <summary>1 when the player accepts personalised advertising.</summary>
     public int PrivacySettings { get; set; }
 

@@ -25,6 +25,11 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
     private const float SKIP_FINISH_WAIT = 1.5f;
     private const float SKIP_LAND_WAIT = 0.5f;
     private const float SKIP_GOAL_SPEED = 5f;
+    private const string MOVE_UP_ROUTINE = "_moveUpSkip";
+    private const string FINISH_ROUTINE = "_finishShortcut";
+
+    private FrameLoop? moveUp;
+    private TimedSteps? finish;
 
     /// <summary>The stage texture every floor shows, per world, with the stage it was loaded for.</summary>
     private sealed class SharedTexture
@@ -67,6 +72,10 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
 
     protected override void OnCreate()
     {
+        // The player rides on the floor it reached, the wave on the start floor during a skip.
+        Transform.EnsureChildCapacity(Transform.ChildCount + 2);
+        moveUp = new FrameLoop(MoveUpStep);
+        finish = new TimedSteps((SKIP_FINISH_WAIT, StartLanding), (SKIP_LAND_WAIT, FinishShortcut));
         animators = GetComponentsInChildren<Animator>(includeInactive: true);
         renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         foreach (var renderer in renderers)
@@ -200,11 +209,10 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
         {
             isSkipFloor = true;
             player = World.FindWithTag(PT_Player.TAG)?.GetComponent<PT_Player>();
-            StartRoutine(nameof(_moveUpSkip), _moveUpSkip());
+            StartMoveUp();
         }
 
-        StopRoutine(nameof(_finishShortcut));
-        StartRoutine(nameof(_finishShortcut), _finishShortcut());
+        StartFinish();
         if (bg is not null)
         {
             bg.Speed = SKIP_BG_SPEED;
@@ -223,35 +231,47 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
         }
     }
 
-    private IEnumerator<Wait> _moveUpSkip()
+    /// <summary>The flight carries the player up every frame until the landing; it may start only once.</summary>
+    private void StartMoveUp()
     {
-        if (!canShortcut)
+        if (canShortcut && moveUp is not null)
         {
-            yield break;
-        }
-
-        canShortcut = false;
-        while (true)
-        {
-            Transform.Position += new Vector3(0f, GameDef.FLOOR_MOVE_UP_SPEED * World.Time.DeltaTime, 0f);
-            if (bg is not null)
-            {
-                bg.Speed *= SKIP_BG_SLOWDOWN;
-            }
-
-            yield return Wait.EndOfFrame;
+            canShortcut = false;
+            StartRoutine(MOVE_UP_ROUTINE, moveUp.Restart());
         }
     }
 
-    private IEnumerator<Wait> _finishShortcut()
+    private bool MoveUpStep()
     {
-        yield return Wait.Seconds(SKIP_FINISH_WAIT);
-        var stage = PT_StageMgr.getInstance;
-        stage?.setActiveBtnSkip(false);
-        player?.animator?.SetTrigger(PT_Player.TRIGGER_FINISH);
-        yield return Wait.Seconds(SKIP_LAND_WAIT);
+        Transform.Position += new Vector3(0f, GameDef.FLOOR_MOVE_UP_SPEED * World.Time.DeltaTime, 0f);
+        if (bg is not null)
+        {
+            bg.Speed *= SKIP_BG_SLOWDOWN;
+        }
 
-        StopRoutine(nameof(_moveUpSkip));
+        return true;
+    }
+
+    /// <summary>(Re)starts the end of the flight: the button goes and the avatar lands, then the run goes on.</summary>
+    private void StartFinish()
+    {
+        StopRoutine(FINISH_ROUTINE);
+        if (finish is not null)
+        {
+            StartRoutine(FINISH_ROUTINE, finish.Restart());
+        }
+    }
+
+    private void StartLanding()
+    {
+        PT_StageMgr.getInstance?.setActiveBtnSkip(false);
+        player?.animator?.SetTrigger(PT_Player.TRIGGER_FINISH);
+    }
+
+    private void FinishShortcut()
+    {
+        var stage = PT_StageMgr.getInstance;
+        StopRoutine(MOVE_UP_ROUTINE);
         player?.changeState(PT_Player.E_STATE.NORMAL);
         if (wave is not null)
         {
@@ -297,8 +317,8 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
         setAnimEnabled(false);
         if (isSkipFloor)
         {
-            StopRoutine(nameof(_moveUpSkip));
-            StopRoutine(nameof(_finishShortcut));
+            StopRoutine(MOVE_UP_ROUTINE);
+            StopRoutine(FINISH_ROUTINE);
         }
     }
 
@@ -308,8 +328,8 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
         if (isSkipFloor)
         {
             canShortcut = true;
-            StartRoutine(nameof(_moveUpSkip), _moveUpSkip());
-            StartRoutine(nameof(_finishShortcut), _finishShortcut());
+            StartMoveUp();
+            StartFinish();
         }
     }
 }

@@ -22,6 +22,23 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
     /// <summary>The resource keys of floor kinds 1 to 5, in the columns of <see cref="GameDef.FLOOR_PROBABILITY"/>.</summary>
     private static readonly string[] FloorKeys = [GameDef.FLOOR_S, GameDef.FLOOR_S_C, GameDef.FLOOR_U, GameDef.FLOOR_ST, GameDef.FLOOR_L];
 
+    /// <summary>
+    /// Copies made while the scene is built, behind the curtain: enough of each for the stretch of tower alive at
+    /// once (floors stay until the wave's next clean-up, missed coins for good), so a run instantiates nothing. The
+    /// counts are the most the bots ever needed at once over many seeded runs, with a quarter or more to spare.
+    /// </summary>
+    private static readonly (string Key, int Count)[] PoolSizes =
+    [
+        (GameDef.FLOOR_S, 14),
+        (GameDef.FLOOR_S_C, 16),
+        (GameDef.FLOOR_ST, 5),
+        (GameDef.FLOOR_U, 9),
+        (GameDef.FLOOR_L, 3),
+        (PT_PlayerCanvas.RESOURCE_KEY, 1),
+        (PT_Coin.RESOURCE_KEY, 6),
+        (HIGH_SCORE_KEY, 2),
+    ];
+
     /// <summary>One configured opening floor: its kind and the speed it plays at.</summary>
     public sealed class FloorData
     {
@@ -103,14 +120,21 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
         start.Position = p with { X = -Data.AvatarIndex * GameDef.AVATAR_ARRANGEMENT_INTERVAL };
         PrevFloorCreatePosY = start.Position.Y;
 
-        var pool = Pool;
-        pool?.createPoolingObjects(5, GameDef.FLOOR_S);
-        pool?.createPoolingObjects(6, GameDef.FLOOR_S_C);
-        pool?.createPoolingObjects(5, GameDef.FLOOR_ST);
-        pool?.createPoolingObjects(4, GameDef.FLOOR_U);
-        pool?.createPoolingObjects(2, GameDef.FLOOR_L);
-        pool?.createPoolingObjects(1, PT_PlayerCanvas.RESOURCE_KEY);
+        if (Pool is { } pool)
+        {
+            // The floors taken from the pool are parented here.
+            var children = Transform.ChildCount;
+            foreach (var (key, count) in PoolSizes)
+            {
+                pool.createPoolingObjects(count, key);
+                children += count;
+            }
+
+            Transform.EnsureChildCapacity(children);
+        }
     }
+
+    protected override void OnDestroy() => Data.IsRunPlaying = false;
 
     private void _createFirstAvatarAndFirstFloor()
     {
@@ -200,8 +224,7 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
         }
 
         isStartGame = true;
-        Pool?.createPoolingObjects(3, PT_Coin.RESOURCE_KEY);
-        Pool?.createPoolingObjects(1, HIGH_SCORE_KEY);
+        Data.IsRunPlaying = true;
         currentPlayer?.GetComponent<PT_Player>()?.changeState(PT_Player.E_STATE.NORMAL);
         game?.setActiveBtnSkip(false);
         TraceRunStart();
@@ -461,6 +484,7 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
         {
             StopRoutine(WAIT_ROUTINE);
             isStartGame = true;
+            data.IsRunPlaying = true;
             initFloors.Clear();
             if (currentPlayer is not null)
             {
@@ -510,6 +534,7 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
     /// <summary>The wave reached the player: duck the music, close the curtain, save and show the result.</summary>
     public void gameover()
     {
+        Data.IsRunPlaying = false;
         var audio = GS_AudioMng.getInstance;
         audio.fadeVolumeBgm(0.25f, 0.1f);
         audio.playSE(GameDef.SE_GAMEOVER);
@@ -591,12 +616,13 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
             return;
         }
 
+        // The player's object is named after its avatar's sort id.
         var avatar = -1;
-        if (currentPlayer is not null)
+        if (currentPlayer is not null && int.TryParse(currentPlayer.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sortId))
         {
             foreach (var record in Data.dicChara.Values)
             {
-                if (record.IS_HAVE == 1 && record.SORT_ID.ToString(CultureInfo.InvariantCulture) == currentPlayer.Name)
+                if (record.IS_HAVE == 1 && record.SORT_ID == sortId)
                 {
                     avatar = record.CHARA_ID;
                 }

@@ -6,7 +6,8 @@ namespace Hopspire.Host;
 
 /// <summary>
 /// Per-frame costs of a run, recorded without allocating (arrays grow by doubling, rarely), and the JSON report.
-/// Allocation is counted on the frame thread from frame <see cref="SteadyStateFrame"/> on.
+/// Allocation is counted on the frame thread from frame <see cref="SteadyStateFrame"/> on, and separately over the
+/// frames of play (a run under way), which should allocate nothing.
 /// </summary>
 public sealed class FrameStats
 {
@@ -22,6 +23,10 @@ public sealed class FrameStats
     private int steadyFrames;
     private int allocatingFrames;
     private int lastAllocatingFrame;
+    private int playFrames;
+    private long playBytes;
+    private int playAllocatingFrames;
+    private int lastPlayAllocatingFrame;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly Dictionary<string, Func<object?>> extras = new(StringComparer.Ordinal);
 
@@ -38,8 +43,11 @@ public sealed class FrameStats
     /// <summary>Adds a figure that is read when the report is written.</summary>
     public void AddExtra(string name, Func<object?> value) => extras[name] = value;
 
-    /// <summary>Records a frame; with a <paramref name="profile"/>, also its physics, game and animation shares.</summary>
-    public void Record(double updateMilliseconds, double renderMilliseconds, FrameProfile? profile = null)
+    /// <summary>
+    /// Records a frame; with a <paramref name="profile"/>, also its physics, game and animation shares;
+    /// <paramref name="inPlay"/> when a run was under way at the end of the frame.
+    /// </summary>
+    public void Record(double updateMilliseconds, double renderMilliseconds, FrameProfile? profile = null, bool inPlay = false)
     {
         if (Frames == updateMs.Length)
         {
@@ -68,6 +76,17 @@ public sealed class FrameStats
         Frames++;
 
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (inPlay && Frames > 1)
+        {
+            playFrames++;
+            playBytes += bytes - lastBytes;
+            if (bytes > lastBytes)
+            {
+                playAllocatingFrames++;
+                lastPlayAllocatingFrame = Frames;
+            }
+        }
+
         if (Frames == SteadyStateFrame)
         {
             steadyStartBytes = bytes;
@@ -86,6 +105,13 @@ public sealed class FrameStats
     }
 
     public double AllocatedBytesPerFrame => steadyStartBytes < 0 || steadyFrames == 0 ? 0 : (lastBytes - steadyStartBytes) / (double)steadyFrames;
+
+    /// <summary>Frames recorded with a run under way.</summary>
+    public int PlayFrames => playFrames;
+
+    public double PlayAllocatedBytesPerFrame => playFrames == 0 ? 0 : playBytes / (double)playFrames;
+
+    public int PlayAllocatingFrames => playAllocatingFrames;
 
     public void WriteReport(string path)
     {
@@ -113,6 +139,11 @@ public sealed class FrameStats
         // Which frames allocated at all: growth of pools and first uses show as a few frames early in a run.
         w.WriteNumber("allocatingFrames", allocatingFrames);
         w.WriteNumber("lastAllocatingFrame", lastAllocatingFrame);
+        // The same over the frames of play alone, where pools and caches are warm: any figure above 0 is a fault.
+        w.WriteNumber("playFrames", playFrames);
+        w.WriteNumber("playAllocatedBytesPerFrame", Math.Round(PlayAllocatedBytesPerFrame, 2));
+        w.WriteNumber("playAllocatingFrames", playAllocatingFrames);
+        w.WriteNumber("lastPlayAllocatingFrame", lastPlayAllocatingFrame);
         w.WriteNumber("peakWorkingSetMb", Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1));
         w.WriteNumber("exceptions", Exceptions);
         foreach (var (name, value) in extras)

@@ -53,6 +53,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The floor goal of <see cref="GameOptions.UntilFloor"/> has been reached.</summary>
     public bool ReachedFloor { get; private set; }
 
+    /// <summary>A run is under way and not paused: the frames that should allocate nothing.</summary>
+    public bool InPlay => World.GetService<GameData>() is { IsRunPlaying: true, IsPause: false };
+
     /// <summary>Registers content and starts the game or the chosen showcase. False when the showcase or the bot is unknown.</summary>
     public bool Start()
     {

@@ -47,7 +47,7 @@ public static class HeadlessHost
         {
             var t0 = Stopwatch.GetTimestamp();
             session.Frame(FrameSeconds);
-            stats.Record((Stopwatch.GetTimestamp() - t0) * ticksToMs, 0, world.Profile);
+            stats.Record((Stopwatch.GetTimestamp() - t0) * ticksToMs, 0, world.Profile, session.InPlay);
             census.AfterFrame(world);
         }
 

@@ -22,7 +22,7 @@ public sealed class JsonTraceSink : ITraceSink, IDisposable
         writer = new Utf8JsonWriter(stream);
     }
 
-    public void Write(int frame, string evt, ReadOnlySpan<KeyValuePair<string, object?>> fields)
+    public void Write(int frame, string evt, ReadOnlySpan<KeyValuePair<string, TraceValue>> fields)
     {
         writer.Reset(stream);
         writer.WriteStartObject();
@@ -39,36 +39,21 @@ public sealed class JsonTraceSink : ITraceSink, IDisposable
         stream.Write(NewLine);
     }
 
-    private void WriteValue(object? value)
+    private void WriteValue(TraceValue value)
     {
-        switch (value)
+        switch (value.Kind)
         {
-            case null:
+            case TraceValueKind.Integer:
+                writer.WriteNumberValue(value.Integer);
+                break;
+            case TraceValueKind.Real:
+                writer.WriteNumberValue(Math.Round(value.Real, 4));
+                break;
+            case TraceValueKind.Text when value.Text is null:
                 writer.WriteNullValue();
                 break;
-            case string s:
-                writer.WriteStringValue(s);
-                break;
-            case bool b:
-                writer.WriteBooleanValue(b);
-                break;
-            case int i:
-                writer.WriteNumberValue(i);
-                break;
-            case long l:
-                writer.WriteNumberValue(l);
-                break;
-            case float f:
-                writer.WriteNumberValue(Math.Round(f, 4));
-                break;
-            case double d:
-                writer.WriteNumberValue(Math.Round(d, 4));
-                break;
-            case Enum e:
-                writer.WriteStringValue(e.ToString());
-                break;
             default:
-                writer.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+                writer.WriteStringValue(value.Text);
                 break;
         }
     }

@@ -85,8 +85,14 @@ public sealed class CP_Number : Component
     private Sprite?[] glyphs = new Sprite?[GlyphCodes.Length];
     private string intFormat = "D";
     private string floatFormat = "G";
+    private FrameLoop count;
+
+    public CP_Number() => count = new FrameLoop(CountStep, endOfFrame: false);
 
     protected override void OnCreate() => Initialise();
+
+    /// <summary>A copy counts with a routine of its own.</summary>
+    protected override void OnCopied(ICopyMap map) => count = new FrameLoop(CountStep, endOfFrame: false);
 
     private void Initialise()
     {
@@ -244,27 +250,40 @@ public sealed class CP_Number : Component
         if (ePhase == E_STATE.DRAW)
         {
             ePhase = E_STATE.ANIM;
-            StartRoutine(RoutineName, Count());
+            StartRoutine(RoutineName, count.Restart());
         }
     }
 
-    private IEnumerator<Wait> Count()
+    /// <summary>One frame of the count: false once the end value is shown.</summary>
+    private bool CountStep()
     {
-        while (true)
+        var raw = fAnimTime > 0f ? (World.Time.Time - fAnimStartTime) / fAnimTime : 1f;
+        if (raw < 1f)
         {
-            var raw = fAnimTime > 0f ? (World.Time.Time - fAnimStartTime) / fAnimTime : 1f;
-            var t = Math.Clamp(raw, 0f, 1f);
-            if (raw < 1f)
-            {
-                setNum((int)(nStartNum + ((nEndNum - nStartNum) * t)));
-                yield return Wait.NextFrame;
-                continue;
-            }
-
-            setNum(nEndNum);
-            ePhase = E_STATE.DRAW;
-            yield break;
+            setNum((int)(nStartNum + ((nEndNum - nStartNum) * Math.Clamp(raw, 0f, 1f))));
+            return true;
         }
+
+        setNum(nEndNum);
+        ePhase = E_STATE.DRAW;
+        return false;
+    }
+
+    /// <summary>Makes the glyph slots for texts of up to <paramref name="length"/> characters now, so a number that gains a digit later creates nothing.</summary>
+    public void reserveDigits(int length)
+    {
+        for (var i = goNum.Count; i < length; i++)
+        {
+            AddSlot(i).SetActive(false);
+        }
+    }
+
+    private GameObject AddSlot(int index)
+    {
+        var slot = GX_ugUtility.createGo(index.ToString(CultureInfo.InvariantCulture), GameObject);
+        slotImages.Add(GX_ugUtility.addImage(slot, null, false, ImageType.Simple));
+        goNum.Add(slot);
+        return slot;
     }
 
     private static bool TryInt(string? text, out int value) =>
@@ -300,9 +319,7 @@ public sealed class CP_Number : Component
         {
             if (i == goNum.Count)
             {
-                var slot = GX_ugUtility.createGo(i.ToString(CultureInfo.InvariantCulture), GameObject);
-                slotImages.Add(GX_ugUtility.addImage(slot, null, false, ImageType.Simple));
-                goNum.Add(slot);
+                AddSlot(i);
             }
 
             var ch = shown[length - 1 - i];

@@ -10,8 +10,8 @@ public class GameBotTests
     {
         public readonly List<(string Event, string Detail)> All = new();
 
-        public void Write(int frame, string evt, ReadOnlySpan<KeyValuePair<string, object?>> fields) =>
-            All.Add((evt, fields.Length > 0 ? Convert.ToString(fields[0].Value, System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty : string.Empty));
+        public void Write(int frame, string evt, ReadOnlySpan<KeyValuePair<string, TraceValue>> fields) =>
+            All.Add((evt, fields.Length > 0 ? fields[0].Value.ToString() : string.Empty));
     }
 
     [Fact]

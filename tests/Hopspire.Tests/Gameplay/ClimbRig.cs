@@ -21,7 +21,7 @@ internal sealed class ClimbRig : IDisposable
         ClimbShowcase.Definition.Build(World);
         // Boot, the main scene built inside the empty scene, the main controller's set-up (which asks for the game
         // page) and the page's start, which makes the chosen avatar the player.
-        if (!StepUntil(Ready, 10f))
+        if (!StepUntil(PageReady, 10f))
         {
             throw new InvalidOperationException("The climb did not reach the game page.");
         }
@@ -30,7 +30,7 @@ internal sealed class ClimbRig : IDisposable
     public TestGame Game { get; }
 
     /// <summary>The game page is in and taking taps: its parts have come in and the fade overlay has opened.</summary>
-    private bool Ready() =>
+    public bool PageReady() =>
         World.FindObjectOfType<PT_StageMgr>()?.currentPlayer is not null
         && World.FindObjectOfType<Game>() is { ePhase: GS_PageBase.E_PHASE.DRAW } page
         && page.isPartsAnimComplete()
