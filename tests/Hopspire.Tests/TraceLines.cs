@@ -1,4 +1,3 @@
-using System.Globalization;
 using Hopspire.Engine;
 
 namespace Hopspire.Tests;
@@ -8,12 +7,12 @@ internal sealed class TraceLines : ITraceSink
 {
     public List<string> All { get; } = new();
 
-    public void Write(int frame, string evt, ReadOnlySpan<KeyValuePair<string, object?>> fields)
+    public void Write(int frame, string evt, ReadOnlySpan<KeyValuePair<string, TraceValue>> fields)
     {
         var line = evt;
         foreach (var (_, value) in fields)
         {
-            line += " " + Convert.ToString(value, CultureInfo.InvariantCulture);
+            line += " " + value;
         }
 
         All.Add(line);

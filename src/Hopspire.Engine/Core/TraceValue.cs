@@ -39,6 +39,10 @@ public readonly struct TraceValue
 
     public static implicit operator TraceValue(double value) => FromReal(value);
 
+    /// <summary>A single-precision value keeps its own shortest digits (0.3f reads "0.3", not "0.30000001192092896").</summary>
+    public static implicit operator TraceValue(float value) =>
+        FromReal(float.IsFinite(value) && MathF.Abs(value) < 1e27f ? (double)(decimal)value : value);
+
     public static implicit operator TraceValue(string? value) => FromText(value);
 
     public static TraceValue FromInteger(long value) => new(TraceValueKind.Integer, value, 0, null);
