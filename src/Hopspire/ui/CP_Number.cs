@@ -57,6 +57,7 @@ public sealed class CP_Number : Component
     private char[] laidOut = new char[16];
     private int laidOutLength;
     private string? laidOutText = string.Empty;
+    private bool endPending;
 
     /// <summary>The text the number shows.</summary>
     public string sNum
@@ -247,11 +248,42 @@ public sealed class CP_Number : Component
         fAnimStartTime = World.Time.Time;
         nStartNum = int.TryParse(shown.AsSpan(0, shownLength), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var start) ? start : 0;
         nEndNum = end;
-        if (ePhase == E_STATE.DRAW)
+        if (!GameObject.ActiveInHierarchy && ePhase is E_STATE.DRAW or E_STATE.ANIM)
+        {
+            // Nothing counts while hidden: the end value is shown when the number is.
+            ePhase = E_STATE.DRAW;
+            endPending = true;
+        }
+        else if (ePhase == E_STATE.DRAW)
         {
             ePhase = E_STATE.ANIM;
             StartRoutine(RoutineName, count.Restart());
         }
+    }
+
+    /// <summary>Hiding stops the count's routine; the end value waits for the number to be shown again.</summary>
+    protected override void OnDisable()
+    {
+        if (ePhase == E_STATE.ANIM)
+        {
+            ePhase = E_STATE.DRAW;
+            endPending = true;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (endPending)
+        {
+            FinishCount();
+        }
+    }
+
+    private void FinishCount()
+    {
+        endPending = false;
+        setNum(nEndNum);
+        ePhase = E_STATE.DRAW;
     }
 
     /// <summary>One frame of the count: false once the end value is shown.</summary>
@@ -264,8 +296,7 @@ public sealed class CP_Number : Component
             return true;
         }
 
-        setNum(nEndNum);
-        ePhase = E_STATE.DRAW;
+        FinishCount();
         return false;
     }
 

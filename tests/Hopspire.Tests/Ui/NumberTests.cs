@@ -118,6 +118,26 @@ public class NumberTests
     }
 
     [Fact]
+    public void A_hidden_number_shows_its_end_value_once_shown_and_counts_again()
+    {
+        using var rig = new UiRig(overlays: false);
+        var n = Make(rig, CP_Number.E_ALIGNMENT.C, comma: false);
+        n.setNum(10);
+        n.animNum("40", 0.3f);
+        rig.Step(3);
+        n.GameObject.SetActive(false); // cut short mid-count
+        n.animNum("70", 0.3f); // and asked again while hidden
+        rig.Step(30);
+        Assert.False(n.GameObject.ActiveSelf);
+
+        n.GameObject.SetActive(true);
+        Assert.Equal(("70", CP_Number.E_STATE.DRAW), (n.sNum, n.ePhase));
+        n.animNum("100", 0.3f);
+        rig.Step(30);
+        Assert.Equal(("100", CP_Number.E_STATE.DRAW), (n.sNum, n.ePhase));
+    }
+
+    [Fact]
     public void Counting_builds_no_strings_once_its_slots_exist()
     {
         using var rig = new UiRig(overlays: false);
