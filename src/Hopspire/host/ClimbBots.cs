@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hopspire.Content.Templates;
 using Hopspire.Engine;
+using Hopspire.Engine.UI;
 
 namespace Hopspire.Host;
 
@@ -108,9 +109,8 @@ public abstract class ClimbBot
             if (player.currentState is PT_Player.E_STATE.WAIT_SKIP or PT_Player.E_STATE.NONE
                 && stage.game?.Transform.Find(SkipButton)?.GameObject is { ActiveInHierarchy: true } skip)
             {
-                // An overlay canvas places its elements at their screen positions.
-                var p = skip.Transform.Position;
-                at = new Vector2(p.X, p.Y);
+                // The page canvas is drawn through the UI camera: its elements are placed through that camera.
+                at = RectTransformUtility.WorldToScreenPoint(skip.RectTransform?.Canvas?.RootCanvas?.EventCamera, skip.Transform.Position);
                 return true;
             }
 
