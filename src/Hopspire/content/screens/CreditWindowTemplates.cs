@@ -110,12 +110,7 @@ public static class CreditWindowTemplates
 
         DialogTemplates.Panel(root.Transform, common);
 
-        var band = Node("Title", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, DialogTemplates.TITLE_HEIGHT));
-        Sliced(band, common.GetSprite(CommonSheet.HEADER), Header);
-        Picture(Node("Icon", band, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(50f, 2f), new Vector2(60f, 60f)),
-            common.GetSprite(CommonSheet.Icons[4]), Color.White);
-        var title = Label(Stretch("Text", band), font, japanese ? "クレジット" : "Credits", 42f, Color.White, TextAnchor.MiddleCenter, bold: true);
-        InkOutline(title);
+        DialogTemplates.TitleBand(root.Transform, common, Header, common.GetSprite(CommonSheet.Icons[4]), font, japanese ? "クレジット" : "Credits");
 
         var view = Node("Scroll View", root.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -DialogTemplates.TITLE_HEIGHT / 2f),
             new Vector2(-48f, -DialogTemplates.TITLE_HEIGHT - 40f));

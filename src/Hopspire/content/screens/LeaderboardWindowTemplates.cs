@@ -36,11 +36,7 @@ public static class LeaderboardWindowTemplates
         PopStyle(root);
         DialogTemplates.Panel(root.Transform, common);
 
-        var band = Node("Title", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, DialogTemplates.TITLE_HEIGHT));
-        Sliced(band, common.GetSprite(CommonSheet.HEADER), UiPalette.Sun);
-        Picture(Node("Icon", band, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(50f, 2f), new Vector2(60f, 60f)),
-            common.GetSprite(CommonSheet.Icons[5]), Color.White);
-        InkOutline(Label(Stretch("Text", band), font, japanese ? "ランキング" : "Leaderboard", 42f, Color.White, TextAnchor.MiddleCenter, bold: true));
+        DialogTemplates.TitleBand(root.Transform, common, UiPalette.Sun, common.GetSprite(CommonSheet.Icons[5]), font, japanese ? "ランキング" : "Leaderboard");
 
         var captions = Node("Captions", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -DialogTemplates.TITLE_HEIGHT - 14f),
             new Vector2(-48f, 40f));

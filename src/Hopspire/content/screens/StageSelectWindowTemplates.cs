@@ -50,11 +50,8 @@ public static class StageSelectWindowTemplates
 
         var panel = Centre("Panel", root.Transform, new Vector2(0f, -10f), new Vector2(PANEL_WIDTH, PANEL_HEIGHT));
         DialogTemplates.Panel(panel, common);
-        var band = Node("Title", panel, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, DialogTemplates.TITLE_HEIGHT));
-        Sliced(band, common.GetSprite(CommonSheet.HEADER), UiPalette.Mint);
-        Picture(Node("Icon", band, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(52f, 2f), new Vector2(60f, 60f)),
-            sheet.GetSprite(TitleSheet.ICON_STAGE), Color.White);
-        InkOutline(Label(Stretch("Text", band), font, japanese ? "ステージをえらぼう" : "Choose a stage", japanese ? 40f : 42f, Color.White, TextAnchor.MiddleCenter, bold: true));
+        DialogTemplates.TitleBand(panel, common, UiPalette.Mint, sheet.GetSprite(TitleSheet.ICON_STAGE), font, japanese ? "ステージをえらぼう" : "Choose a stage",
+            japanese ? 40f : 42f);
 
         // Three rows of two cards, centred in the space below the header.
         var middle = (-DialogTemplates.TITLE_HEIGHT) / 2f;

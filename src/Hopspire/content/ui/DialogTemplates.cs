@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hopspire.Engine;
+using Hopspire.Engine.Fonts;
 using Hopspire.Engine.UI;
 using static Hopspire.Content.Ui.UiBuild;
 
@@ -88,6 +89,16 @@ public static class DialogTemplates
         var shadow = Node("Shadow", window, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(44f, 44f));
         Sliced(shadow, sheet.GetSprite(CommonSheet.PANEL_SHADOW), Color.White.WithAlpha(0.55f));
         Sliced(Stretch("BG", window), sheet.GetSprite(CommonSheet.PANEL), Color.White, raycast: true);
+    }
+
+    /// <summary>The coloured header "Title" across the window's top: an icon on the left and the outlined caption "Text".</summary>
+    internal static RectTransform TitleBand(Transform window, SpriteAtlas sheet, Color colour, Sprite? icon, Font font, string caption, float size = 42f)
+    {
+        var band = Node("Title", window, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TITLE_HEIGHT));
+        Sliced(band, sheet.GetSprite(CommonSheet.HEADER), colour);
+        Picture(Node("Icon", band, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(52f, 2f), new Vector2(60f, 60f)), icon, Color.White);
+        InkOutline(Label(Stretch("Text", band), font, caption, size, Color.White, TextAnchor.MiddleCenter, bold: true));
+        return band;
     }
 
     /// <summary>The round close button "CloseButton" in the window's top right corner, <paramref name="y"/> below its top edge.</summary>
