@@ -13,7 +13,7 @@ public sealed class UiToolkitWindowTests : IDisposable
     {
         Skip.IfNot(WindowRun.HasDisplay, "No X display: the window test needs one (CI starts a virtual display).");
         var png = Path.Combine(folder, "uikit.png");
-        // Frame 20 comes before the first automatic star burst, so nothing moves over the sampled pixels.
+        // Frame 20 comes before the first automatic star burst even on a slow machine, so nothing moves over the sampled pixels.
         var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(90), "--scene", "uikit", "--frames", "20", "--window", "640x1136",
             "--screenshot", png, "--data-dir", folder);
         Assert.True(code == 0, output);

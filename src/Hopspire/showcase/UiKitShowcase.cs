@@ -330,7 +330,8 @@ public static class UiKitShowcase
     private sealed class TapStars : Component
     {
         private Sprite? star;
-        private float next = 0.5f;
+        // The first burst waits longer than 20 frames can last (a frame counts at most 0.1 s), so early pictures are still.
+        private float next = 2.5f;
 
         public void Setup(Sprite sprite) => star = sprite;
 
