@@ -57,7 +57,7 @@ internal static class Program
         try
         {
             var configuration = SettingsLoader.Build(result.UnmatchedTokens);
-            var (settings, desktop) = SettingsLoader.Bind(configuration);
+            var (settings, desktop) = SettingsLoader.Bind(configuration, log);
             if (settings.SaveData.Problem() is { } problem)
             {
                 // A wrong key would make every save unreadable: refuse to start rather than lose data.
