@@ -64,7 +64,7 @@ internal sealed class CommandLine
             var text = result.GetValueOrDefault<string?>();
             if (text is not null && ParseSize(text) is null)
             {
-                result.AddError($"--window takes WIDTHxHEIGHT, for example 540x960 (got \"{text}\").");
+                result.AddError($"--window takes WIDTHxHEIGHT, each from 160 to 8192 pixels, for example 540x960 (got \"{text}\").");
             }
         });
 

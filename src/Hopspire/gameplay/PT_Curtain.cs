@@ -38,6 +38,14 @@ public sealed class PT_Curtain : SingletonMono<PT_Curtain>
     {
         eType = E_TYPE.OPEN;
         ePhase = E_PHASE.WAIT;
+        HidePanels();
+    }
+
+    /// <summary>Parted panels wait out of sight; a window wider than the portrait stage would otherwise show them.</summary>
+    private void HidePanels()
+    {
+        animCurtainL?.GameObject.SetActive(false);
+        animCurtainR?.GameObject.SetActive(false);
     }
 
     public void open()
@@ -103,6 +111,7 @@ public sealed class PT_Curtain : SingletonMono<PT_Curtain>
                 if (eType == E_TYPE.OPEN)
                 {
                     goFilter?.SetActive(false);
+                    HidePanels();
                 }
 
                 ePhase = E_PHASE.WAIT;

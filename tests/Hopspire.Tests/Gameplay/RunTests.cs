@@ -82,10 +82,12 @@ public sealed class RunTests
     }
 
     [Fact]
-    public void The_curtain_closes_and_opens_in_its_phases_and_ignores_a_repeat()
+    public void The_curtain_closes_and_opens_in_its_phases_ignores_a_repeat_and_hides_its_parted_panels()
     {
         using var rig = new ClimbRig();
         var curtain = PT_Curtain.getInstance!;
+        var panels = new[] { curtain.animCurtainL!.GameObject, curtain.animCurtainR!.GameObject };
+        Assert.All(panels, p => Assert.False(p.ActiveSelf)); // out of sight however wide the window
         Assert.True(curtain.isWait());
         curtain.open();
         Assert.True(curtain.isWait());
@@ -98,6 +100,7 @@ public sealed class RunTests
         Assert.Equal(PT_Curtain.E_PHASE.ANIM, curtain.ePhase);
         Assert.True(rig.StepUntil(curtain.isWait, 2f));
         Assert.True(curtain.goFilter!.ActiveSelf);
+        Assert.All(panels, p => Assert.True(p.ActiveSelf));
         curtain.close();
         Assert.True(curtain.isWait());
 
@@ -106,6 +109,7 @@ public sealed class RunTests
         Assert.False(curtain.isWait());
         Assert.True(rig.StepUntil(curtain.isWait, 2f));
         Assert.False(curtain.goFilter.ActiveSelf);
+        Assert.All(panels, p => Assert.False(p.ActiveSelf));
     }
 
     [Fact]
