@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hopspire.Content.Art;
 using Hopspire.Desktop.Audio;
 using Hopspire.Desktop.Platform;
 using Hopspire.Desktop.Rendering;
@@ -93,6 +94,10 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         {
             ExitCode = 2;
             Exit();
+        }
+        else if (world.Resources.Load<Sprite>(AvatarPortraits.Path(0))?.Texture is Engine.Texture2D icon)
+        {
+            WindowIcon.Apply(Window.Handle, icon, log);
         }
 
         frameClock.Start();
