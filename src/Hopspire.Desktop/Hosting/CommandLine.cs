@@ -41,7 +41,7 @@ internal sealed class CommandLine
 
     public CommandLine()
     {
-        Root = new RootCommand("Hopspire: hop up a tower of moving floors before the wave catches you.")
+        Root = new RootCommand("Hopspire: hop up a tower of moving floors before the wave catches you.\nSettings follow the options as --Section:Key=value (for example --Fonts:Japanese=/path/font.ttf).")
         {
             TreatUnmatchedTokensAsErrors = false,
         };
