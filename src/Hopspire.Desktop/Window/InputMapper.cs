@@ -1,4 +1,5 @@
 using Hopspire.Engine;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using EngineVector2 = System.Numerics.Vector2;
@@ -7,7 +8,8 @@ namespace Hopspire.Desktop.Window;
 
 /// <summary>
 /// Feeds the window's devices to the engine: the left mouse button, a touch and Space are the pointer (Space presses
-/// where the pointer is), Escape is the back key.
+/// where the pointer is), Escape is the back key. A gamepad's A button is Space, B and Back are Escape, and the
+/// d-pad's left and right are the arrow keys.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -45,7 +47,9 @@ internal sealed class InputMapper
             }
         }
 
-        var held = active && (mouse.LeftButton == ButtonState.Pressed || touching || keyboard.IsKeyDown(Keys.Space));
+        var pad = GamePad.GetState(PlayerIndex.One);
+        var padA = pad.IsConnected && pad.Buttons.A == ButtonState.Pressed;
+        var held = active && (mouse.LeftButton == ButtonState.Pressed || touching || keyboard.IsKeyDown(Keys.Space) || padA);
         input.SetPointer(new EngineVector2(x, windowHeight - 1 - y), held);
 
         if (!wheelKnown)
@@ -63,11 +67,20 @@ internal sealed class InputMapper
 
         foreach (var (k, ek) in KeyMap)
         {
-            input.SetKey(ek, active && keyboard.IsKeyDown(k));
+            input.SetKey(ek, active && (keyboard.IsKeyDown(k) || (pad.IsConnected && PadHolds(pad, ek))));
         }
 
         var f11 = keyboard.IsKeyDown(Keys.F11);
         F11Pressed = f11 && !f11Held;
         f11Held = f11;
     }
+
+    private static bool PadHolds(GamePadState pad, Key key) => key switch
+    {
+        Key.Space => pad.Buttons.A == ButtonState.Pressed,
+        Key.Escape => pad.Buttons.B == ButtonState.Pressed || pad.Buttons.Back == ButtonState.Pressed,
+        Key.Left => pad.DPad.Left == ButtonState.Pressed,
+        Key.Right => pad.DPad.Right == ButtonState.Pressed,
+        _ => false,
+    };
 }
