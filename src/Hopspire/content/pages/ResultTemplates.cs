@@ -46,10 +46,7 @@ public static class ResultTemplates
         var common = UiContent.Common(world);
         var sheet = world.Resources.Load<SpriteAtlas>(ScreenSheet.PATH)!;
         var font = world.UI.Fonts.Japanese;
-        var root = GameObject.CreateTemplate(world, t.Name, rect: true);
-        root.RectTransform!.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(GameDef.SCREEN_SIZE_WIDTH, GameDef.SCREEN_SIZE_HEIGHT));
-        var window = root.AddComponent<PL_WinResult>();
-        PopStyle(root, 0.32f);
+        var (root, window) = DialogTemplates.WindowRoot<PL_WinResult>(world, t.Name, new Vector2(GameDef.SCREEN_SIZE_WIDTH, GameDef.SCREEN_SIZE_HEIGHT), popTime: 0.32f);
 
         // The paths the window class looks up ("Btn_Retry", "ScreenShot/…") are children of the window itself; the
         // panel is only the white card behind them.

@@ -103,10 +103,7 @@ public static class CreditWindowTemplates
     {
         var common = UiContent.Common(world);
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
-        var root = GameObject.CreateTemplate(world, japanese ? PL_WinCredit.WINDOW_NAME_JP : PL_WinCredit.WINDOW_NAME_EN, rect: true);
-        root.RectTransform!.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(WIDTH, HEIGHT));
-        var window = root.AddComponent<PL_WinCredit>();
-        PopStyle(root);
+        var (root, window) = DialogTemplates.WindowRoot<PL_WinCredit>(world, japanese ? PL_WinCredit.WINDOW_NAME_JP : PL_WinCredit.WINDOW_NAME_EN, new Vector2(WIDTH, HEIGHT));
 
         DialogTemplates.Panel(root.Transform, common);
 

@@ -30,10 +30,7 @@ public static class LeaderboardWindowTemplates
     {
         var common = UiContent.Common(world);
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
-        var root = GameObject.CreateTemplate(world, japanese ? PL_WinLeaderboard.WINDOW_NAME_JP : PL_WinLeaderboard.WINDOW_NAME_EN, rect: true);
-        root.RectTransform!.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(WIDTH, HEIGHT));
-        var window = root.AddComponent<PL_WinLeaderboard>();
-        PopStyle(root);
+        var (root, window) = DialogTemplates.WindowRoot<PL_WinLeaderboard>(world, japanese ? PL_WinLeaderboard.WINDOW_NAME_JP : PL_WinLeaderboard.WINDOW_NAME_EN, new Vector2(WIDTH, HEIGHT));
         DialogTemplates.Panel(root.Transform, common);
 
         DialogTemplates.TitleBand(root.Transform, common, UiPalette.Sun, common.GetSprite(CommonSheet.Icons[5]), font, japanese ? "ランキング" : "Leaderboard");

@@ -39,10 +39,7 @@ public static class PrivacyWindowTemplate
         var japanese = GameMaster.getLanguage() == SystemLanguage.Japanese;
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
 
-        var root = GameObject.CreateTemplate(world, PT_WinPrivacy.WINDOW_NAME, rect: true);
-        root.RectTransform!.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(WIDTH, HEIGHT));
-        var window = root.AddComponent<PT_WinPrivacy>();
-        PopStyle(root);
+        var (root, window) = DialogTemplates.WindowRoot<PT_WinPrivacy>(world, PT_WinPrivacy.WINDOW_NAME, new Vector2(WIDTH, HEIGHT), new Vector2(0f, -10f));
 
         DialogTemplates.Panel(root.Transform, common);
 

@@ -43,10 +43,7 @@ public static class StageSelectWindowTemplates
         var common = UiContent.Common(world);
         var sheet = world.Resources.Load<SpriteAtlas>(TitleSheet.PATH)!;
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
-        var root = GameObject.CreateTemplate(world, japanese ? PL_WinStageSelect.WINDOW_NAME_JP : PL_WinStageSelect.WINDOW_NAME_EN, rect: true);
-        root.RectTransform!.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(640f, 1136f));
-        var window = root.AddComponent<PL_WinStageSelect>();
-        PopStyle(root);
+        var (root, window) = DialogTemplates.WindowRoot<PL_WinStageSelect>(world, japanese ? PL_WinStageSelect.WINDOW_NAME_JP : PL_WinStageSelect.WINDOW_NAME_EN, new Vector2(640f, 1136f));
 
         var panel = Centre("Panel", root.Transform, new Vector2(0f, -10f), new Vector2(PANEL_WIDTH, PANEL_HEIGHT));
         DialogTemplates.Panel(panel, common);

@@ -83,6 +83,17 @@ public static class DialogTemplates
         return root;
     }
 
+    /// <summary>A window template's root: centred <paramref name="offset"/> from the middle, popping in, carrying its window class.</summary>
+    internal static (GameObject Root, T Window) WindowRoot<T>(World world, string name, Vector2 size, Vector2 offset = default, float popTime = 0.3f)
+        where T : Component, new()
+    {
+        var root = GameObject.CreateTemplate(world, name, rect: true);
+        root.RectTransform!.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), offset, size);
+        var window = root.AddComponent<T>();
+        PopStyle(root, popTime);
+        return (root, window);
+    }
+
     /// <summary>The white panel with its soft shadow that fills a window: children "Shadow" and "BG".</summary>
     internal static void Panel(Transform window, SpriteAtlas sheet)
     {
