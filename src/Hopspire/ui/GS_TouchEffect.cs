@@ -94,7 +94,6 @@ public sealed class GS_TouchEffect : SingletonMono<GS_TouchEffect>
             rt.AnchoredPosition = vecStarPos;
         }
 
-        star.SetActive(false);
         star.SetActive(true);
         star.Transform.SetAsLastSibling();
         // A star taken again mid-burst starts afresh rather than dragging its old sparks to the new place.
@@ -103,6 +102,7 @@ public sealed class GS_TouchEffect : SingletonMono<GS_TouchEffect>
             sparks.Clear();
             sparks.Play();
         }
+
         putAwayAt[index] = World.Time.Time + DESTROY_TIME;
     }
 

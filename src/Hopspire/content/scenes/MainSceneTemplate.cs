@@ -108,7 +108,7 @@ public static class MainSceneTemplate
             digits.LocalScale = new Vector3(0.6f, 0.6f, 1f);
             digits.GameObject.AddComponent<CP_Number>();
             // The sign rides just left of the digits, so "+10" never reads as a second balance.
-            var signSprite = numbers.GetSprite(NumberAtlas.PREFIX + "_" + glyph);
+            var signSprite = numbers.GetSprite(string.Format(CultureInfo.InvariantCulture, CP_Number.SP_NAME_FORMAT, NumberAtlas.PREFIX, glyph));
             Picture(Node("Sign", digits, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, signSprite?.Size ?? Vector2.Zero), signSprite, Color.White);
             holder.GameObject.SetActive(false);
             var clip = new AnimationClip("Front/Coin" + sign, 0.9f)
