@@ -205,7 +205,7 @@ public static class DurableFile
             offset += consumed;
         }
 
-        return $"the file is not valid UTF-8 (at byte {offset.ToString(CultureInfo.InvariantCulture)})";
+        return $"the file is not valid UTF-8 at byte {offset.ToString(CultureInfo.InvariantCulture)}";
     }
 
     /// <summary>
