@@ -12,7 +12,7 @@ public sealed partial class FileLogTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private string[] Run(string dataDir) => ["--headless", "--bot", "random", "--seed", "3", "--frames", "600", "--data-dir", Path.Combine(folder, dataDir)];
+    private string[] Run(string dataDir) => ["--headless", "--bot", "random", "--seed", "3", "--frames", "1200", "--data-dir", Path.Combine(folder, dataDir)];
 
     [Fact]
     public void Every_line_the_console_shows_is_in_the_log_file_in_order_at_exit()
@@ -40,7 +40,7 @@ public sealed partial class FileLogTests : IDisposable
         foreach (var data in new[] { "first", "second" })
         {
             var log = Assert.Single(files, f => f.Contains($"data in {Path.Combine(folder, data)},", StringComparison.Ordinal));
-            Assert.Contains("Headless run ended after 600 frames", log, StringComparison.Ordinal);
+            Assert.Contains("Headless run ended after 1200 frames", log, StringComparison.Ordinal);
         }
 
         var previous = File.ReadAllText(Path.Combine(LogDir, "hopspire.log"));
