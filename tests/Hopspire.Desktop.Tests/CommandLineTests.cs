@@ -9,7 +9,12 @@ public sealed class CommandLineTests : IDisposable
 
     private string DataDir => Path.Combine(folder, "data");
 
-    public CommandLineTests() => File.WriteAllText(AFile, "x");
+    public CommandLineTests()
+    {
+        File.WriteAllText(AFile, "x");
+        File.WriteAllText(Path.Combine(folder, "preferences.json.bak"), "{}");
+        Directory.CreateDirectory(DataDir);
+    }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -30,6 +35,7 @@ public sealed class CommandLineTests : IDisposable
         { "data check --data-dir {file}", "hopspire: --data-dir {file}: is a file, not a folder." },
         { "data show --data-dir {folder}/none", "hopspire: --data-dir {folder}/none: no such folder." },
         { "data restore settings.json --data-dir {folder}", "hopspire: settings.json: not a backup or kept copy of a player data file in {folder} (see data list-kept)." },
+        { "data restore ../preferences.json.bak --data-dir {dir}", "hopspire: ../preferences.json.bak: not a backup or kept copy of a player data file in {dir} (see data list-kept)." },
     };
 
     [Theory]
@@ -44,5 +50,6 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(Fill(line), output.TrimEnd('\n'));
         Assert.Equal(2, code);
         Assert.False(File.Exists(Path.Combine(DataDir, "preferences.json")), "the run started");
+        Assert.False(File.Exists(Path.Combine(folder, "preferences.json")), "a file outside the data folder was restored");
     }
 }
