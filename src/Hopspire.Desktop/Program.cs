@@ -18,7 +18,16 @@ internal static class Program
         cli.Root.SetAction(result => Run(cli, result, RunGame));
         cli.DataShow.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Show(DataDirOf(o), s)));
         cli.DataCheck.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Check(DataDirOf(o), s)));
-        return cli.Root.Parse(args).Invoke();
+        cli.DataListKept.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.ListKept(DataDirOf(o))));
+        cli.DataRestore.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Restore(DataDirOf(o), result.GetValue(cli.RestoreFile)!)));
+        var parsed = cli.Root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"hopspire: {parsed.Errors[0].Message} See --help.");
+            return PathChecks.ExitRefused;
+        }
+
+        return parsed.Invoke();
     }
 
     private delegate int Job(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers);
@@ -42,7 +51,17 @@ internal static class Program
             return 0;
         }
 
-        var file = new FileLoggerProvider(XdgPaths.LogFile);
+        var paths = result.CommandResult.Command == cli.Root
+            ? PathChecks.ForRun(options, DataDirOf(options))
+            : PathChecks.ExistingFolder(options, DataDirOf(options));
+        if (paths is not null)
+        {
+            Console.Error.WriteLine(paths);
+            return PathChecks.ExitRefused;
+        }
+
+        // Disposed after the factory (declared first), so that every line is in the file at exit.
+        using var file = new FileLoggerProvider(XdgPaths.LogFile);
         using var loggers = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(LogLevel.Information);

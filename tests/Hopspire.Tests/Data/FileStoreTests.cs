@@ -171,8 +171,8 @@ public sealed class FileStoreTests : IDisposable
         Assert.True(GS_FileMng.saveData(Table((1, 0, 1)), string.Empty));
         var before = File.ReadAllBytes(game.AvatarFile);
 
-        // Something that is no file stands where the new content must be written first.
-        Directory.CreateDirectory(game.AvatarFile + ".tmp");
+        // Something that is no file stands where the replaced file must go.
+        Directory.CreateDirectory(Path.Combine(game.AvatarFile + ".bak", "x"));
         Assert.False(GS_FileMng.saveData(Table((1, 0, 0), (2, 0, 0)), string.Empty));
 
         Assert.Equal(before, File.ReadAllBytes(game.AvatarFile));
