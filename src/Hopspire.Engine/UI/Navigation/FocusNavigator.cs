@@ -1,0 +1,701 @@
+using System.Numerics;
+
+namespace Hopspire.Engine.UI.Navigation;
+
+/// <summary>
+/// Keyboard and gamepad navigation of the UI: one focused element at a time, moved by the arrows to the best
+/// neighbour on the screen and by Tab / Shift+Tab in reading order; Enter and Space press it as a pointer pressed at
+/// its centre would, and the arrows along a focused slider step its value. Escape stays the game's back key.
+/// <para>
+/// An element can take the focus when it would take a pointer press (an interactable control, or an element with
+/// down, up or click handlers), a press at its centre would reach it through the same hit testing the pointer uses,
+/// and it is active and not faded out. So an open modal window confines the focus (its backdrop takes the press),
+/// and covered, hidden or scrolled-away elements are passed over.
+/// </para>
+/// <para>
+/// The focus ring shows only while the player uses keys or a pad; a pointer press hides it (and moves the focus to
+/// what it pressed). When the focused element goes away the focus returns to the element focused before a window
+/// covered it, else to the default of what newly appeared, else to the nearest element left.
+/// </para>
+/// </summary>
+public sealed class FocusNavigator
+{
+    private const int RestoreDepth = 8;
+
+    /// <summary>A covered element keeps the focus this many frames, so a passing effect does not steal it.</summary>
+    private const int CoveredGraceFrames = 3;
+
+    private readonly UISystem ui;
+    private readonly NavigationInput keys = new();
+    private readonly FocusRing ring = new();
+    private readonly PointerEventData press;
+    private readonly GameObject?[] restore = new GameObject?[RestoreDepth];
+    private readonly List<GameObject> rejected = new(64);
+    private List<FocusCandidate> reachable = new(64);
+    private List<FocusCandidate> previous = new(64);
+    private int restoreCount;
+    private GameObject? focused;
+    private RectangleF focusedScreen;
+    private bool inUse;
+    private bool enabled = true;
+    private int validatedFrame = -1;
+    private int coveredFrames;
+    private long scannedSignature = -1;
+    private GameObject? pressing;
+    private bool pointerPressSuppressed;
+    private float shownAt;
+
+    internal FocusNavigator(UISystem ui)
+    {
+        this.ui = ui;
+        press = new PointerEventData(ui);
+    }
+
+    /// <summary>The focused element (kept while the ring is hidden), or null.</summary>
+    public GameObject? Focused => focused;
+
+    /// <summary>Whether the player navigates with keys or a pad (set by a navigation key, cleared by a pointer press).</summary>
+    public bool InUse => inUse && enabled;
+
+    /// <summary>Whether the focus ring is shown.</summary>
+    public bool FocusVisible => InUse && focused is not null;
+
+    /// <summary>Off, navigation reads no keys and shows no ring (during play, where Space is the game's own).</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            enabled = value;
+            if (!value)
+            {
+                keys.Reset();
+                EndPress();
+            }
+        }
+    }
+
+    public FocusRingStyle RingStyle { get; set; } = FocusRingStyle.Default;
+
+    /// <summary>The key that turns Tab backwards while held; none until the input layer reports a Shift key.</summary>
+    public Key ReverseTabModifier { get; set; } = Key.None;
+
+    /// <summary>Called with the newly focused element (or null) whenever the focus moves.</summary>
+    public event Action<GameObject?>? FocusChanged;
+
+    /// <summary>Focuses <paramref name="target"/> (null clears the focus); the ring shows it when navigation is in use.</summary>
+    public void Focus(GameObject? target)
+    {
+        if (target is not null && IsFocusable(target) && IsReachable(target, out var screen))
+        {
+            focusedScreen = screen;
+        }
+
+        SetFocus(target);
+    }
+
+    /// <summary>Moves the focus to the best neighbour in <paramref name="direction"/>; false when there is none.</summary>
+    public bool Move(NavigationDirection direction)
+    {
+        Scan();
+        var from = IndexOf(reachable, focused);
+        if (from < 0)
+        {
+            return PickDefault();
+        }
+
+        var origin = reachable[from];
+        if (origin.Target.GetComponent<FocusOptions>()?.NeighbourTowards(direction) is { } declared)
+        {
+            var at = IndexOf(reachable, declared);
+            if (at >= 0)
+            {
+                FocusAt(at);
+                return true;
+            }
+        }
+
+        var best = -1;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            if (i != from && NavigationGeometry.TryScore(origin.Screen, reachable[i].Screen, direction, out var score) && score < bestScore)
+            {
+                best = i;
+                bestScore = score;
+            }
+        }
+
+        if (best < 0)
+        {
+            return false;
+        }
+
+        FocusAt(best);
+        return true;
+    }
+
+    /// <summary>Moves the focus to the next element in reading order, from the last back to the first.</summary>
+    public bool MoveNext() => Step(1);
+
+    /// <summary>Moves the focus to the previous element in reading order, from the first back to the last.</summary>
+    public bool MovePrevious() => Step(-1);
+
+    /// <summary>Presses and releases the focused element at once, as a click at its centre would.</summary>
+    public void Submit()
+    {
+        BeginPress();
+        EndPress();
+    }
+
+    // Frame steps, called by the UI system ----------------------------------------------------------------
+
+    /// <summary>Reads the keys, before the pointer's events; tells whether the pointer's press this frame came from Space.</summary>
+    internal void ReadInput(InputState input)
+    {
+        if (!enabled)
+        {
+            pointerPressSuppressed = false;
+            return;
+        }
+
+        keys.Read(input, ui.World.Time.UnscaledTime, ReverseTabModifier);
+
+        // Space still presses where the pointer is; while the ring shows, Space is navigation's and that press is dropped.
+        if (input.PointerDown)
+        {
+            pointerPressSuppressed = FocusVisible && keys.SubmitPressed == Key.Space;
+        }
+    }
+
+    /// <summary>Whether the pointer's press (and its drag and release) are to be ignored.</summary>
+    internal bool SuppressesPointerPress => pointerPressSuppressed;
+
+    /// <summary>The suppressed press was released.</summary>
+    internal void PointerReleased() => pointerPressSuppressed = false;
+
+    /// <summary>After the pointer's events: a press by the pointer hides the ring and moves the focus to what it pressed.</summary>
+    internal void AfterPointer(GameObject? pressed)
+    {
+        if (!enabled || !keys.PointerPressed)
+        {
+            return;
+        }
+
+        inUse = false;
+        if (pressed is not null && IsFocusable(pressed))
+        {
+            SetFocus(pressed);
+        }
+    }
+
+    /// <summary>Runs this frame's navigation keys.</summary>
+    internal void RunKeys()
+    {
+        if (!enabled)
+        {
+            return;
+        }
+
+        if (keys.KeysUsed)
+        {
+            if (inUse)
+            {
+                Navigate();
+            }
+            else if (keys.SubmitPressed != Key.Space || keys.Move is not null || keys.Tab != 0)
+            {
+                // Space stays the pointer's while the ring is hidden; any other navigation key shows the ring where
+                // the focus is (or at the default) and does nothing more.
+                Reveal();
+            }
+        }
+
+        // After a press of this same frame, so that a press and release within one frame both count.
+        if (keys.SubmitReleased)
+        {
+            EndPress();
+        }
+    }
+
+    private void Navigate()
+    {
+        if (keys.SubmitPressed != Key.None)
+        {
+            BeginPress();
+        }
+
+        if (keys.Move is { } direction && !StepSlider(direction))
+        {
+            Move(direction);
+        }
+
+        if (keys.Tab != 0)
+        {
+            Step(keys.Tab);
+        }
+    }
+
+    private void Reveal()
+    {
+        inUse = true;
+        shownAt = ui.World.Time.UnscaledTime;
+        coveredFrames = 0;
+        if (focused is not null && EngineObject.IsAlive(focused) && IsFocusable(focused))
+        {
+            if (IsReachable(focused, out var screen))
+            {
+                focusedScreen = screen;
+                return;
+            }
+
+            if (IsOnScreen(focused))
+            {
+                PushRestore(focused);
+            }
+        }
+
+        if (!PickDefault())
+        {
+            SetFocus(null);
+        }
+    }
+
+    /// <summary>Before drawing, once the canvases are built: keeps the focus on something reachable and draws the ring.</summary>
+    internal void PrepareRender()
+    {
+        if (validatedFrame != ui.World.Time.FrameCount)
+        {
+            validatedFrame = ui.World.Time.FrameCount;
+            if (InUse)
+            {
+                Validate();
+            }
+        }
+
+        var pulse = 0f;
+        var style = RingStyle;
+        if (!ui.ReducedMotion && style.PulseAmount > 0f && style.PulsePeriod > 0f)
+        {
+            var phase = (ui.World.Time.UnscaledTime - shownAt) / style.PulsePeriod;
+            pulse = style.PulseAmount * 0.5f * (1f - MathF.Cos(phase * 2f * MathF.PI));
+        }
+
+        ring.Update(FocusVisible ? focused!.Transform as RectTransform : null, style, pulse);
+    }
+
+    /// <summary>The canvas that draws the ring, while it shows.</summary>
+    internal Canvas? RingCanvas => ring.Canvas;
+
+    // Focus keeping ----------------------------------------------------------------------------------------
+
+    private void Validate()
+    {
+        if (focused is null)
+        {
+            // Nothing to focus last time: look again once anything on the screen changed.
+            if (Signature() != scannedSignature)
+            {
+                Recover(covered: false);
+            }
+
+            return;
+        }
+
+        var focusable = EngineObject.IsAlive(focused) && IsFocusable(focused);
+        if (focusable && IsReachable(focused, out var screen))
+        {
+            focusedScreen = screen;
+            coveredFrames = 0;
+            return;
+        }
+
+        var covered = focusable && IsOnScreen(focused);
+        if (covered && ++coveredFrames < CoveredGraceFrames)
+        {
+            return;
+        }
+
+        coveredFrames = 0;
+        Recover(covered);
+    }
+
+    /// <summary>
+    /// Finds a new focus for one that is gone: the latest element a window covered, once it is reachable again; else
+    /// the default (declared, else first in reading order) among the elements that were not reachable at the last
+    /// look; else the element nearest to where the focus was; else none.
+    /// </summary>
+    private void Recover(bool covered)
+    {
+        Scan();
+        if (covered && focused is not null)
+        {
+            PushRestore(focused);
+        }
+
+        for (var i = restoreCount - 1; i >= 0; i--)
+        {
+            var at = IndexOf(reachable, restore[i]);
+            if (at >= 0)
+            {
+                Array.Clear(restore, i, restoreCount - i);
+                restoreCount = i;
+                FocusAt(at);
+                return;
+            }
+        }
+
+        if (PickDefault(newOnly: true))
+        {
+            return;
+        }
+
+        var lostAt = focusedScreen.Center;
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            var d = Vector2.DistanceSquared(reachable[i].Screen.Center, lostAt);
+            if (d < bestDistance)
+            {
+                best = i;
+                bestDistance = d;
+            }
+        }
+
+        if (best >= 0)
+        {
+            FocusAt(best);
+        }
+        else
+        {
+            SetFocus(null);
+        }
+    }
+
+    /// <summary>Focuses the declared default, else the first in reading order (only among newly reachable ones when asked).</summary>
+    private bool PickDefault(bool newOnly = false)
+    {
+        if (!newOnly)
+        {
+            Scan();
+        }
+
+        var first = -1;
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            var target = reachable[i].Target;
+            if (newOnly && IndexOf(previous, target) >= 0)
+            {
+                continue;
+            }
+
+            if (target.GetComponent<FocusOptions>() is { IsDefault: true })
+            {
+                FocusAt(i);
+                return true;
+            }
+
+            if (first < 0)
+            {
+                first = i;
+            }
+        }
+
+        if (first < 0)
+        {
+            return false;
+        }
+
+        FocusAt(first);
+        return true;
+    }
+
+    private bool Step(int delta)
+    {
+        Scan();
+        if (reachable.Count == 0)
+        {
+            return false;
+        }
+
+        var from = IndexOf(reachable, focused);
+        var to = from < 0 ? (delta > 0 ? 0 : reachable.Count - 1) : (from + delta + reachable.Count) % reachable.Count;
+        FocusAt(to);
+        return true;
+    }
+
+    private void PushRestore(GameObject target)
+    {
+        if (restoreCount > 0 && restore[restoreCount - 1] == target)
+        {
+            return;
+        }
+
+        if (restoreCount == RestoreDepth)
+        {
+            Array.Copy(restore, 1, restore, 0, RestoreDepth - 1);
+            restoreCount--;
+        }
+
+        restore[restoreCount++] = target;
+    }
+
+    private void FocusAt(int index)
+    {
+        focusedScreen = reachable[index].Screen;
+        coveredFrames = 0;
+        SetFocus(reachable[index].Target);
+    }
+
+    private void SetFocus(GameObject? target)
+    {
+        if (focused == target)
+        {
+            return;
+        }
+
+        focused = target;
+        try
+        {
+            FocusChanged?.Invoke(target);
+        }
+        catch (Exception ex)
+        {
+            ui.World.ReportException(ex, null);
+        }
+    }
+
+    // Pressing ---------------------------------------------------------------------------------------------
+
+    private void BeginPress()
+    {
+        EndPress();
+        if (focused is null || IsSlider(focused) || !IsFocusable(focused) || !IsReachable(focused, out var screen))
+        {
+            return;
+        }
+
+        var point = screen.Center;
+        var hit = ui.Raycast(point);
+        press.Reset();
+        press.Position = point;
+        press.Delta = Vector2.Zero;
+        press.PointerCurrentRaycast = hit;
+        ui.Press(press, hit.GameObject, hit);
+        pressing = press.PointerPress ?? focused;
+    }
+
+    private void EndPress()
+    {
+        if (pressing is null)
+        {
+            return;
+        }
+
+        pressing = null;
+        var hit = ui.Raycast(press.Position);
+        press.Reset();
+        press.PointerCurrentRaycast = hit;
+        ui.Release(press, hit.GameObject);
+    }
+
+    private bool StepSlider(NavigationDirection direction)
+    {
+        if (focused?.GetComponent<Slider>() is not { } slider || !slider.IsActiveAndEnabled || !slider.IsInteractable())
+        {
+            return false;
+        }
+
+        var horizontal = direction is NavigationDirection.Left or NavigationDirection.Right;
+        if (horizontal != slider.IsHorizontal)
+        {
+            return false;
+        }
+
+        slider.StepTowards(direction is NavigationDirection.Right or NavigationDirection.Up ? 1 : -1);
+        return true;
+    }
+
+    private static bool IsSlider(GameObject? go) => go?.GetComponent<Slider>() is { IsActiveAndEnabled: true };
+
+    // What can take the focus ---------------------------------------------------------------------------------
+
+    /// <summary>Every element a press at its centre would reach, in reading order.</summary>
+    private void Scan()
+    {
+        (previous, reachable) = (reachable, previous);
+        reachable.Clear();
+        rejected.Clear();
+        var canvases = ui.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var graphics = canvas.drawnGraphics;
+            for (var i = 0; i < graphics.Count; i++)
+            {
+                var g = graphics[i];
+                if (!g.RaycastTarget || !g.IsActiveAndEnabled || g.IsDestroyed)
+                {
+                    continue;
+                }
+
+                var target = UISystem.PressTarget(g.GameObject);
+                if (target is null || IndexOf(reachable, target) >= 0 || rejected.Contains(target))
+                {
+                    continue;
+                }
+
+                if (IsFocusable(target) && IsReachable(target, out var screen))
+                {
+                    reachable.Add(new FocusCandidate { Target = target, Screen = screen });
+                }
+                else
+                {
+                    rejected.Add(target);
+                }
+            }
+        }
+
+        NavigationGeometry.SortReadingOrder(reachable);
+        scannedSignature = Signature();
+    }
+
+    /// <summary>Changes whenever any canvas was rebuilt or the screen changed size.</summary>
+    private long Signature()
+    {
+        long sum = ui.World.Screen.Version;
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            sum = (sum * 31) + canvases[i].DrawList.Version;
+        }
+
+        return (sum * 31) + canvases.Count;
+    }
+
+    /// <summary>Active, not faded out, not left out, and interactable (a control) or listening for presses (any other element).</summary>
+    private static bool IsFocusable(GameObject target)
+    {
+        if (!target.ActiveInHierarchy || target.Transform is not RectTransform { Canvas: { IsActiveAndEnabled: true } })
+        {
+            return false;
+        }
+
+        CanvasGroup.Evaluate(target.Transform, out var alpha, out var interactable, out _);
+        if (alpha <= 0f || !interactable)
+        {
+            return false;
+        }
+
+        var hasControl = false;
+        var controlAllows = false;
+        var listens = false;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case FocusOptions { Skip: true }:
+                    return false;
+                case Selectable selectable:
+                    hasControl = true;
+                    controlAllows |= selectable.IsInteractable();
+                    break;
+                case EventTrigger trigger:
+                    listens |= trigger.HasEntry(EventTriggerType.PointerDown) || trigger.HasEntry(EventTriggerType.PointerUp) || trigger.HasEntry(EventTriggerType.PointerClick);
+                    break;
+                case IPointerDownHandler or IPointerUpHandler or IPointerClickHandler:
+                    listens = true;
+                    break;
+            }
+        }
+
+        return hasControl ? controlAllows : listens;
+    }
+
+    /// <summary>Whether a press at the element's centre, on the screen, would reach it; its screen bounds when so.</summary>
+    private bool IsReachable(GameObject target, out RectangleF screen)
+    {
+        if (!TryScreenBounds(target, out screen, out var camera))
+        {
+            return false;
+        }
+
+        var point = screen.Center;
+        if (!OnScreen(point, camera))
+        {
+            return false;
+        }
+
+        var hit = ui.Raycast(point);
+        return hit.GameObject is not null && UISystem.PressTarget(hit.GameObject) == target;
+    }
+
+    private bool IsOnScreen(GameObject target) => TryScreenBounds(target, out var screen, out var camera) && OnScreen(screen.Center, camera);
+
+    private bool OnScreen(Vector2 point, Camera? camera)
+    {
+        var bounds = camera?.PixelRect ?? new RectangleF(0f, 0f, ui.World.Screen.Width, ui.World.Screen.Height);
+        return point.X >= bounds.X && point.X < bounds.XMax && point.Y >= bounds.Y && point.Y < bounds.YMax;
+    }
+
+    private static bool TryScreenBounds(GameObject target, out RectangleF screen, out Camera? camera)
+    {
+        screen = default;
+        camera = null;
+        if (target.Transform is not RectTransform { Canvas: { } canvas } rt)
+        {
+            return false;
+        }
+
+        camera = canvas.EventCamera;
+        if (camera is null && canvas.EffectiveRenderMode != RenderMode.ScreenSpaceOverlay)
+        {
+            return false;
+        }
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(camera, corners[i]);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        screen = RectangleF.FromMinMax(min, max);
+        return true;
+    }
+
+    private static int IndexOf(List<FocusCandidate> items, GameObject? target)
+    {
+        if (target is null)
+        {
+            return -1;
+        }
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Target == target)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}
