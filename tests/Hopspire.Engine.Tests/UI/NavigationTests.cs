@@ -120,6 +120,41 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_screen_wide_element_reads_as_a_row_of_its_own_and_its_ring_stays_on_the_screen()
+    {
+        using var t = new TestWorld();
+        var canvas = UiKit.Overlay(t);
+        var backdrop = UiKit.Rect("Tap area", canvas.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        backdrop.GameObject.AddComponent<Image>();
+        backdrop.GameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerDown, _ => { });
+        ButtonBox(canvas.Transform, "Side", -200, 200, 100, 500);
+        ButtonBox(canvas.Transform, "r0c0", 0, 300);
+        ButtonBox(canvas.Transform, "r0c1", 150, 300);
+        ButtonBox(canvas.Transform, "r1c0", 0, 150);
+        ButtonBox(canvas.Transform, "r1c1", 150, 150);
+        t.Step();
+
+        var seen = new List<string?>();
+        for (var i = 0; i < 6; i++)
+        {
+            Tap(t, Key.Tab);
+            seen.Add(FocusedName(t));
+        }
+
+        Assert.Equal(["Tap area", "Side", "r0c0", "r0c1", "r1c0", "r1c1"], seen);
+
+        Nav(t).Focus(backdrop.GameObject);
+        t.Step();
+        var list = canvas.DrawList;
+        var bounds = canvas.RectTransform.Rect;
+        Assert.True(list.HasOverlay);
+        foreach (var v in list.Vertices[list.OverlayVertexStart..])
+        {
+            Assert.True(bounds.Contains(new Vector2(v.Position.X, v.Position.Y)), $"ring vertex {v.Position} off the screen");
+        }
+    }
+
+    [Fact]
     public void Only_reachable_interactable_visible_elements_that_take_presses_are_focusable()
     {
         using var t = new TestWorld();
@@ -199,6 +234,29 @@ public sealed class NavigationTests
         window.SetActive(false);
         t.Step(2);
         Assert.Equal("P2", FocusedName(t));
+    }
+
+    [Fact]
+    public void A_menu_opened_by_a_button_that_stays_on_top_gives_the_focus_back_to_that_button_when_it_closes()
+    {
+        using var t = new TestWorld();
+        var window = PageAndWindow(t, declaredDefault: false);
+        var opener = ButtonBox(t.World.Find("Canvas")!.Transform, "Menu button", 250, 500);
+        opener.OnClick = () => window.SetActive(!window.ActiveSelf);
+        t.Step();
+        Tap(t, Key.Tab);
+        Nav(t).Focus(opener.GameObject);
+
+        Tap(t, Key.Enter);
+        t.Step(5);
+        Assert.True(window.ActiveSelf);
+        Assert.Equal("Menu button", FocusedName(t));
+        Tap(t, Key.Down);
+        Assert.Equal("W2", FocusedName(t));
+
+        window.SetActive(false);
+        t.Step(2);
+        Assert.Equal("Menu button", FocusedName(t));
     }
 
     [Fact]

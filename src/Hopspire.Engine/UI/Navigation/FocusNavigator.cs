@@ -14,13 +14,15 @@ namespace Hopspire.Engine.UI.Navigation;
 /// </para>
 /// <para>
 /// The focus ring shows only while the player uses keys or a pad; a pointer press hides it (and moves the focus to
-/// what it pressed). When the focused element goes away the focus returns to the element focused before a window
-/// covered it, else to the default of what newly appeared, else to the nearest element left.
+/// what it pressed). A window that covers the focus takes it to its default; when the focused element goes away the
+/// focus returns to the element focused before it (the button that opened a closing window), else to the default of
+/// what newly appeared, else to the nearest element left.
 /// </para>
 /// </summary>
-public sealed class FocusNavigator
+public sealed partial class FocusNavigator
 {
-    private const int RestoreDepth = 8;
+    /// <summary>How many recently focused elements are remembered, to return to when a window closes.</summary>
+    private const int HistoryDepth = 16;
 
     /// <summary>A covered element keeps the focus this many frames, so a passing effect does not steal it.</summary>
     private const int CoveredGraceFrames = 3;
@@ -29,11 +31,12 @@ public sealed class FocusNavigator
     private readonly NavigationInput keys = new();
     private readonly FocusRing ring = new();
     private readonly PointerEventData press;
-    private readonly GameObject?[] restore = new GameObject?[RestoreDepth];
+    private readonly GameObject?[] history = new GameObject?[HistoryDepth];
     private readonly List<GameObject> rejected = new(64);
     private List<FocusCandidate> reachable = new(64);
     private List<FocusCandidate> previous = new(64);
-    private int restoreCount;
+    private int historyNext;
+    private int historyCount;
     private GameObject? focused;
     private RectangleF focusedScreen;
     private bool inUse;
@@ -241,18 +244,10 @@ public sealed class FocusNavigator
         inUse = true;
         shownAt = ui.World.Time.UnscaledTime;
         coveredFrames = 0;
-        if (focused is not null && EngineObject.IsAlive(focused) && IsFocusable(focused))
+        if (focused is not null && EngineObject.IsAlive(focused) && IsFocusable(focused) && IsReachable(focused, out var screen))
         {
-            if (IsReachable(focused, out var screen))
-            {
-                focusedScreen = screen;
-                return;
-            }
-
-            if (IsOnScreen(focused))
-            {
-                PushRestore(focused);
-            }
+            focusedScreen = screen;
+            return;
         }
 
         if (!PickDefault())
@@ -286,185 +281,6 @@ public sealed class FocusNavigator
 
     /// <summary>The canvas that draws the ring, while it shows.</summary>
     internal Canvas? RingCanvas => ring.Canvas;
-
-    // Focus keeping ----------------------------------------------------------------------------------------
-
-    private void Validate()
-    {
-        if (focused is null)
-        {
-            // Nothing to focus last time: look again once anything on the screen changed.
-            if (Signature() != scannedSignature)
-            {
-                Recover(covered: false);
-            }
-
-            return;
-        }
-
-        var focusable = EngineObject.IsAlive(focused) && IsFocusable(focused);
-        if (focusable && IsReachable(focused, out var screen))
-        {
-            focusedScreen = screen;
-            coveredFrames = 0;
-            return;
-        }
-
-        var covered = focusable && IsOnScreen(focused);
-        if (covered && ++coveredFrames < CoveredGraceFrames)
-        {
-            return;
-        }
-
-        coveredFrames = 0;
-        Recover(covered);
-    }
-
-    /// <summary>
-    /// Finds a new focus for one that is gone: the latest element a window covered, once it is reachable again; else
-    /// the default (declared, else first in reading order) among the elements that were not reachable at the last
-    /// look; else the element nearest to where the focus was; else none.
-    /// </summary>
-    private void Recover(bool covered)
-    {
-        Scan();
-        if (covered && focused is not null)
-        {
-            PushRestore(focused);
-        }
-
-        for (var i = restoreCount - 1; i >= 0; i--)
-        {
-            var at = IndexOf(reachable, restore[i]);
-            if (at >= 0)
-            {
-                Array.Clear(restore, i, restoreCount - i);
-                restoreCount = i;
-                FocusAt(at);
-                return;
-            }
-        }
-
-        if (PickDefault(newOnly: true))
-        {
-            return;
-        }
-
-        var lostAt = focusedScreen.Center;
-        var best = -1;
-        var bestDistance = float.MaxValue;
-        for (var i = 0; i < reachable.Count; i++)
-        {
-            var d = Vector2.DistanceSquared(reachable[i].Screen.Center, lostAt);
-            if (d < bestDistance)
-            {
-                best = i;
-                bestDistance = d;
-            }
-        }
-
-        if (best >= 0)
-        {
-            FocusAt(best);
-        }
-        else
-        {
-            SetFocus(null);
-        }
-    }
-
-    /// <summary>Focuses the declared default, else the first in reading order (only among newly reachable ones when asked).</summary>
-    private bool PickDefault(bool newOnly = false)
-    {
-        if (!newOnly)
-        {
-            Scan();
-        }
-
-        var first = -1;
-        for (var i = 0; i < reachable.Count; i++)
-        {
-            var target = reachable[i].Target;
-            if (newOnly && IndexOf(previous, target) >= 0)
-            {
-                continue;
-            }
-
-            if (target.GetComponent<FocusOptions>() is { IsDefault: true })
-            {
-                FocusAt(i);
-                return true;
-            }
-
-            if (first < 0)
-            {
-                first = i;
-            }
-        }
-
-        if (first < 0)
-        {
-            return false;
-        }
-
-        FocusAt(first);
-        return true;
-    }
-
-    private bool Step(int delta)
-    {
-        Scan();
-        if (reachable.Count == 0)
-        {
-            return false;
-        }
-
-        var from = IndexOf(reachable, focused);
-        var to = from < 0 ? (delta > 0 ? 0 : reachable.Count - 1) : (from + delta + reachable.Count) % reachable.Count;
-        FocusAt(to);
-        return true;
-    }
-
-    private void PushRestore(GameObject target)
-    {
-        if (restoreCount > 0 && restore[restoreCount - 1] == target)
-        {
-            return;
-        }
-
-        if (restoreCount == RestoreDepth)
-        {
-            Array.Copy(restore, 1, restore, 0, RestoreDepth - 1);
-            restoreCount--;
-        }
-
-        restore[restoreCount++] = target;
-    }
-
-    private void FocusAt(int index)
-    {
-        focusedScreen = reachable[index].Screen;
-        coveredFrames = 0;
-        SetFocus(reachable[index].Target);
-    }
-
-    private void SetFocus(GameObject? target)
-    {
-        if (focused == target)
-        {
-            return;
-        }
-
-        focused = target;
-        try
-        {
-            FocusChanged?.Invoke(target);
-        }
-        catch (Exception ex)
-        {
-            ui.World.ReportException(ex, null);
-        }
-    }
 
     // Pressing ---------------------------------------------------------------------------------------------
 
@@ -518,184 +334,4 @@ public sealed class FocusNavigator
     }
 
     private static bool IsSlider(GameObject? go) => go?.GetComponent<Slider>() is { IsActiveAndEnabled: true };
-
-    // What can take the focus ---------------------------------------------------------------------------------
-
-    /// <summary>Every element a press at its centre would reach, in reading order.</summary>
-    private void Scan()
-    {
-        (previous, reachable) = (reachable, previous);
-        reachable.Clear();
-        rejected.Clear();
-        var canvases = ui.Canvases;
-        for (var c = 0; c < canvases.Count; c++)
-        {
-            var canvas = canvases[c];
-            if (!canvas.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var graphics = canvas.drawnGraphics;
-            for (var i = 0; i < graphics.Count; i++)
-            {
-                var g = graphics[i];
-                if (!g.RaycastTarget || !g.IsActiveAndEnabled || g.IsDestroyed)
-                {
-                    continue;
-                }
-
-                var target = UISystem.PressTarget(g.GameObject);
-                if (target is null || IndexOf(reachable, target) >= 0 || rejected.Contains(target))
-                {
-                    continue;
-                }
-
-                if (IsFocusable(target) && IsReachable(target, out var screen))
-                {
-                    reachable.Add(new FocusCandidate { Target = target, Screen = screen });
-                }
-                else
-                {
-                    rejected.Add(target);
-                }
-            }
-        }
-
-        NavigationGeometry.SortReadingOrder(reachable);
-        scannedSignature = Signature();
-    }
-
-    /// <summary>Changes whenever any canvas was rebuilt or the screen changed size.</summary>
-    private long Signature()
-    {
-        long sum = ui.World.Screen.Version;
-        var canvases = ui.Canvases;
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            sum = (sum * 31) + canvases[i].DrawList.Version;
-        }
-
-        return (sum * 31) + canvases.Count;
-    }
-
-    /// <summary>Active, not faded out, not left out, and interactable (a control) or listening for presses (any other element).</summary>
-    private static bool IsFocusable(GameObject target)
-    {
-        if (!target.ActiveInHierarchy || target.Transform is not RectTransform { Canvas: { IsActiveAndEnabled: true } })
-        {
-            return false;
-        }
-
-        CanvasGroup.Evaluate(target.Transform, out var alpha, out var interactable, out _);
-        if (alpha <= 0f || !interactable)
-        {
-            return false;
-        }
-
-        var hasControl = false;
-        var controlAllows = false;
-        var listens = false;
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (!component.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            switch (component)
-            {
-                case FocusOptions { Skip: true }:
-                    return false;
-                case Selectable selectable:
-                    hasControl = true;
-                    controlAllows |= selectable.IsInteractable();
-                    break;
-                case EventTrigger trigger:
-                    listens |= trigger.HasEntry(EventTriggerType.PointerDown) || trigger.HasEntry(EventTriggerType.PointerUp) || trigger.HasEntry(EventTriggerType.PointerClick);
-                    break;
-                case IPointerDownHandler or IPointerUpHandler or IPointerClickHandler:
-                    listens = true;
-                    break;
-            }
-        }
-
-        return hasControl ? controlAllows : listens;
-    }
-
-    /// <summary>Whether a press at the element's centre, on the screen, would reach it; its screen bounds when so.</summary>
-    private bool IsReachable(GameObject target, out RectangleF screen)
-    {
-        if (!TryScreenBounds(target, out screen, out var camera))
-        {
-            return false;
-        }
-
-        var point = screen.Center;
-        if (!OnScreen(point, camera))
-        {
-            return false;
-        }
-
-        var hit = ui.Raycast(point);
-        return hit.GameObject is not null && UISystem.PressTarget(hit.GameObject) == target;
-    }
-
-    private bool IsOnScreen(GameObject target) => TryScreenBounds(target, out var screen, out var camera) && OnScreen(screen.Center, camera);
-
-    private bool OnScreen(Vector2 point, Camera? camera)
-    {
-        var bounds = camera?.PixelRect ?? new RectangleF(0f, 0f, ui.World.Screen.Width, ui.World.Screen.Height);
-        return point.X >= bounds.X && point.X < bounds.XMax && point.Y >= bounds.Y && point.Y < bounds.YMax;
-    }
-
-    private static bool TryScreenBounds(GameObject target, out RectangleF screen, out Camera? camera)
-    {
-        screen = default;
-        camera = null;
-        if (target.Transform is not RectTransform { Canvas: { } canvas } rt)
-        {
-            return false;
-        }
-
-        camera = canvas.EventCamera;
-        if (camera is null && canvas.EffectiveRenderMode != RenderMode.ScreenSpaceOverlay)
-        {
-            return false;
-        }
-
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rt.GetWorldCorners(corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var i = 0; i < 4; i++)
-        {
-            var p = RectTransformUtility.WorldToScreenPoint(camera, corners[i]);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-
-        screen = RectangleF.FromMinMax(min, max);
-        return true;
-    }
-
-    private static int IndexOf(List<FocusCandidate> items, GameObject? target)
-    {
-        if (target is null)
-        {
-            return -1;
-        }
-
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (items[i].Target == target)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
 }

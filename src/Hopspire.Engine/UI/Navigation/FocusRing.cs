@@ -66,6 +66,14 @@ internal sealed class FocusRing
             var pad = style.Padding + pulse;
             var halfWidth = (rect.Width * 0.5f * lengthX) + pad;
             var halfHeight = (rect.Height * 0.5f * lengthY) + pad;
+            if (owner.IsRootCanvas && owner.EffectiveRenderMode != RenderMode.WorldSpace && MathF.Abs(ex.X) > 0.9999f && MathF.Abs(ey.Y) > 0.9999f)
+            {
+                // An upright ring that would run off the screen (around a screen-wide tap area) is drawn just inside it.
+                KeepInside(owner.RectTransform.Rect, Width(style, owner), ref centre, ref halfWidth, ref halfHeight);
+                frame.M41 = centre.X;
+                frame.M42 = centre.Y;
+            }
+
             mesh.Clear();
             if (style.Sprite is { } sprite)
             {
@@ -81,6 +89,36 @@ internal sealed class FocusRing
 
         list.EndOverlay();
         appendedVersion = list.Version;
+    }
+
+    /// <summary>How far the ring reaches out from the padded rectangle.</summary>
+    private static float Width(FocusRingStyle style, Canvas owner)
+    {
+        if (style.Sprite is { } sprite)
+        {
+            var b = SpriteBorder(sprite, owner);
+            return MathF.Max(MathF.Max(b.X, b.Y), MathF.Max(b.Z, b.W));
+        }
+
+        return MathF.Max(0f, style.Thickness) + (2f * MathF.Max(0f, style.EdgeThickness));
+    }
+
+    private static Vector4 SpriteBorder(Sprite sprite, Canvas owner) => sprite.Border * (owner.ReferencePixelsPerUnit / MathF.Max(1e-4f, sprite.PixelsPerUnit));
+
+    private static void KeepInside(RectangleF bounds, float width, ref Vector3 centre, ref float halfWidth, ref float halfHeight)
+    {
+        var minX = MathF.Max(centre.X - halfWidth, bounds.X + width);
+        var maxX = MathF.Min(centre.X + halfWidth, bounds.XMax - width);
+        var minY = MathF.Max(centre.Y - halfHeight, bounds.Y + width);
+        var maxY = MathF.Min(centre.Y + halfHeight, bounds.YMax - width);
+        if (maxX <= minX || maxY <= minY)
+        {
+            return;
+        }
+
+        centre = new Vector3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, centre.Z);
+        halfWidth = (maxX - minX) * 0.5f;
+        halfHeight = (maxY - minY) * 0.5f;
     }
 
     /// <summary>Takes the ring off the canvas that carries it.</summary>
@@ -153,7 +191,7 @@ internal sealed class FocusRing
 
     private void BuildSliced(Sprite sprite, Canvas owner, float halfWidth, float halfHeight, Color colour)
     {
-        var border = sprite.Border * (owner.ReferencePixelsPerUnit / MathF.Max(1e-4f, sprite.PixelsPerUnit));
+        var border = SpriteBorder(sprite, owner);
         var r = new RectangleF(-halfWidth - border.X, -halfHeight - border.Y, (2f * halfWidth) + border.X + border.Z, (2f * halfHeight) + border.Y + border.W);
         SlicedMesh.Add(mesh, r, sprite, border, fillCenter: false, colour.ToColor32());
     }

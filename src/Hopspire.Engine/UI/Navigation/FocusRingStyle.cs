@@ -1,8 +1,8 @@
 namespace Hopspire.Engine.UI.Navigation;
 
 /// <summary>
-/// How the focus ring looks. Sizes are in units of the focused element's canvas. The default is a light band between
-/// two dark edges: whatever lies behind it, one of the two reads at well over 3:1.
+/// How the focus ring looks. Sizes are in units of the focused element's canvas. The default is a light yellow band
+/// between two dark edges: whatever lies behind it, one of the two reads at 3.5:1 or better.
 /// </summary>
 public sealed record FocusRingStyle
 {
@@ -15,14 +15,14 @@ public sealed record FocusRingStyle
     public Sprite? Sprite { get; init; }
 
     /// <summary>The light band of the outline (and the tint of a sprite).</summary>
-    public Color Color { get; init; } = new(1f, 0.98f, 0.9f);
+    public Color Color { get; init; } = new(1f, 0.86f, 0.3f);
 
     /// <summary>The dark edges on either side of the light band.</summary>
     public Color EdgeColor { get; init; } = new(0.1f, 0.11f, 0.22f);
 
-    public float Thickness { get; init; } = 4f;
+    public float Thickness { get; init; } = 5f;
 
-    public float EdgeThickness { get; init; } = 2f;
+    public float EdgeThickness { get; init; } = 2.5f;
 
     /// <summary>The gap between the element's rectangle and the ring.</summary>
     public float Padding { get; init; } = 5f;

@@ -62,19 +62,22 @@ internal static class NavigationGeometry
         return true;
     }
 
-    /// <summary>Sorts top to bottom in rows (an element whose middle lies within a row's height joins it), each row left to right.</summary>
+    /// <summary>
+    /// Sorts top to bottom in rows, each row left to right. An element joins the row of the highest element not yet in a
+    /// row when each one's middle lies within the other's height, so a screen-wide element makes a row of its own.
+    /// </summary>
     public static void SortReadingOrder(List<FocusCandidate> items)
     {
         InsertionSort(items, static (a, b) => a.Screen.YMax != b.Screen.YMax ? b.Screen.YMax.CompareTo(a.Screen.YMax) : a.Screen.X.CompareTo(b.Screen.X));
-        var row = 0;
-        var rowBottom = float.MaxValue;
+        var row = -1;
+        var leader = default(RectangleF);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Screen.Center.Y < rowBottom)
+            if (row < 0 || !WithinHeight(item.Screen, leader) || !WithinHeight(leader, item.Screen))
             {
-                row = i == 0 ? 0 : row + 1;
-                rowBottom = item.Screen.Y;
+                row++;
+                leader = item.Screen;
             }
 
             item.Row = row;
@@ -82,6 +85,12 @@ internal static class NavigationGeometry
         }
 
         InsertionSort(items, static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Screen.X.CompareTo(b.Screen.X));
+    }
+
+    private static bool WithinHeight(RectangleF a, RectangleF b)
+    {
+        var middle = a.Center.Y;
+        return middle >= b.Y && middle <= b.YMax;
     }
 
     private static float SpanGap(float aMin, float aMax, float bMin, float bMax) => MathF.Max(0f, MathF.Max(bMin - aMax, aMin - bMax));
