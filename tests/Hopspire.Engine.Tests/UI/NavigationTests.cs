@@ -94,6 +94,48 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_declared_neighbour_wins_over_the_geometry_while_it_can_take_the_focus()
+    {
+        using var t = Screen("grid");
+        var options = t.World.Find("b00")!.AddComponent<FocusOptions>();
+        options.Right = t.World.Find("b22");
+        options.Down = t.World.Find("b12");
+        t.World.Find("b12")!.GetComponent<Button>()!.Interactable = false;
+        Tap(t, Key.Tab);
+
+        Nav(t).Focus(t.World.Find("b00"));
+        Tap(t, Key.Right);
+        Assert.Equal("b22", FocusedName(t));
+
+        Nav(t).Focus(t.World.Find("b00"));
+        Tap(t, Key.Down);
+        Assert.Equal("b10", FocusedName(t));
+    }
+
+    [Fact]
+    public void A_held_arrow_repeats_after_a_pause()
+    {
+        using var t = new TestWorld();
+        var canvas = UiKit.Overlay(t).Transform;
+        for (var i = 0; i < 6; i++)
+        {
+            ButtonBox(canvas, $"c{i}", -250 + (i * 100), 0, 80, 60);
+        }
+
+        t.Step();
+        Tap(t, Key.Tab);
+        Assert.Equal("c0", FocusedName(t));
+
+        // Down for 0.62 s: the press moves once, then repeats at 0.45 s and 0.55 s.
+        t.World.Input.SetKey(Key.Right, true);
+        t.Step(38);
+        Assert.Equal("c3", FocusedName(t));
+        t.World.Input.SetKey(Key.Right, false);
+        t.Step(30);
+        Assert.Equal("c3", FocusedName(t));
+    }
+
+    [Fact]
     public void Tab_walks_in_reading_order_and_wraps_both_ways()
     {
         using var t = Screen("title");

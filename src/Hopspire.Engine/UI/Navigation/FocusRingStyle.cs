@@ -28,7 +28,7 @@ public sealed record FocusRingStyle
     public float Padding { get; init; } = 5f;
 
     /// <summary>The radius of the padded rectangle's corners (the ring's outer corners are rounder by its width).</summary>
-    public float CornerRadius { get; init; } = 12f;
+    public float CornerRadius { get; init; } = 20f;
 
     /// <summary>How far the ring breathes outwards at the top of its pulse; 0 keeps it still.</summary>
     public float PulseAmount { get; init; } = 3f;
