@@ -514,7 +514,6 @@ public sealed class NavigationTests
         Tap(t, Key.Tab);
         Assert.True(popup.DrawList.HasOverlay);
         Assert.False(root.DrawList.HasOverlay);
-        Assert.Same(popup, t.World.UI.Navigation.RingCanvas);
 
         var version = popup.DrawList.Version;
         t.Step(5);
@@ -525,6 +524,28 @@ public sealed class NavigationTests
         version = popup.DrawList.Version;
         t.Step(5);
         Assert.Equal(version, popup.DrawList.Version);
+    }
+
+    [Fact]
+    public void A_sliced_sprite_style_frames_the_padded_rectangle_with_its_borders_and_an_empty_centre()
+    {
+        using var t = new TestWorld();
+        var canvas = UiKit.Overlay(t);
+        ButtonBox(canvas.Transform, "Target", 0, 0, 100, 40);
+        var sheet = new Texture2D("ring", 64, 64);
+        // Borders of 10 pixels; at 100 pixels per unit on a canvas of 100 reference pixels per unit, 10 canvas units.
+        var sprite = new Sprite("ring", sheet, new RectangleF(0, 0, 64, 64), new Vector2(0.5f), new Vector4(10, 10, 10, 10));
+        Nav(t).RingStyle = FocusRingStyle.Default with { Sprite = sprite, Padding = 4, PulseAmount = 0 };
+        Tap(t, Key.Tab);
+
+        var list = canvas.DrawList;
+        var ring = list.Vertices[list.OverlayVertexStart..];
+        Assert.Equal(16, ring.Length);
+        Assert.Equal(new Vector2(-50 - 4 - 10, -20 - 4 - 10), new Vector2(ring[0].Position.X, ring[0].Position.Y));
+        Assert.Equal(new Vector2(50 + 4 + 10, 20 + 4 + 10), new Vector2(ring[15].Position.X, ring[15].Position.Y));
+        var last = list.Commands[^1];
+        Assert.Same(sheet, last.Texture);
+        Assert.Equal(8 * 6, last.IndexCount);
     }
 
     // WCAG 2 relative luminance and contrast ratio.

@@ -111,14 +111,9 @@ public sealed partial class FocusNavigator
         return false;
     }
 
-    /// <summary>Focuses the declared default, else the first in reading order (only among newly reachable ones when asked).</summary>
+    /// <summary>Focuses the declared default, else the first in reading order, of the last scan (only among newly reachable ones when asked).</summary>
     private bool PickDefault(bool newOnly = false)
     {
-        if (!newOnly)
-        {
-            Scan();
-        }
-
         var first = -1;
         for (var i = 0; i < reachable.Count; i++)
         {
@@ -190,6 +185,7 @@ public sealed partial class FocusNavigator
         }
 
         focused = target;
+        pulseStart = ui.World.Time.UnscaledTime;
         if (target is not null)
         {
             Remember(target);

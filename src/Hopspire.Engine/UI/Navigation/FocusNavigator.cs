@@ -46,7 +46,7 @@ public sealed partial class FocusNavigator
     private long scannedSignature = -1;
     private GameObject? pressing;
     private bool pointerPressSuppressed;
-    private float shownAt;
+    private float pulseStart;
 
     internal FocusNavigator(UISystem ui)
     {
@@ -242,7 +242,7 @@ public sealed partial class FocusNavigator
     private void Reveal()
     {
         inUse = true;
-        shownAt = ui.World.Time.UnscaledTime;
+        pulseStart = ui.World.Time.UnscaledTime;
         coveredFrames = 0;
         if (focused is not null && EngineObject.IsAlive(focused) && IsFocusable(focused) && IsReachable(focused, out var screen))
         {
@@ -250,6 +250,7 @@ public sealed partial class FocusNavigator
             return;
         }
 
+        Scan();
         if (!PickDefault())
         {
             SetFocus(null);
@@ -272,15 +273,12 @@ public sealed partial class FocusNavigator
         var style = RingStyle;
         if (!ui.ReducedMotion && style.PulseAmount > 0f && style.PulsePeriod > 0f)
         {
-            var phase = (ui.World.Time.UnscaledTime - shownAt) / style.PulsePeriod;
+            var phase = (ui.World.Time.UnscaledTime - pulseStart) / style.PulsePeriod;
             pulse = style.PulseAmount * 0.5f * (1f - MathF.Cos(phase * 2f * MathF.PI));
         }
 
         ring.Update(FocusVisible ? focused!.Transform as RectTransform : null, style, pulse);
     }
-
-    /// <summary>The canvas that draws the ring, while it shows.</summary>
-    internal Canvas? RingCanvas => ring.Canvas;
 
     // Pressing ---------------------------------------------------------------------------------------------
 

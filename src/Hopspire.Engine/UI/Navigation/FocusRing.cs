@@ -20,9 +20,6 @@ internal sealed class FocusRing
 
     public FocusRing() => mesh.Reserve(3 * 2 * ContourPoints, 3 * 6 * ContourPoints);
 
-    /// <summary>The canvas whose list carries the ring, while it is drawn.</summary>
-    public Canvas? Canvas => canvas;
-
     /// <summary>Draws the ring around <paramref name="target"/> (none when null), grown by <paramref name="pulse"/> units.</summary>
     public void Update(RectTransform? target, FocusRingStyle style, float pulse)
     {
