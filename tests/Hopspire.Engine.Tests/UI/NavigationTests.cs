@@ -8,6 +8,14 @@ public sealed class NavigationTests
 {
     private static FocusNavigator Nav(TestWorld t) => t.World.UI.Navigation;
 
+    /// <summary>A world whose game has turned navigation on.</summary>
+    private static TestWorld NavWorld()
+    {
+        var t = new TestWorld();
+        Nav(t).Enabled = true;
+        return t;
+    }
+
     private static string? FocusedName(TestWorld t) => Nav(t).Focused?.Name;
 
     /// <summary>Presses and releases a key over two frames.</summary>
@@ -54,7 +62,7 @@ public sealed class NavigationTests
 
     private static TestWorld Screen(string layout)
     {
-        var t = new TestWorld();
+        var t = NavWorld();
         var canvas = UiKit.Overlay(t);
         if (layout == "grid")
         {
@@ -115,7 +123,7 @@ public sealed class NavigationTests
     [Fact]
     public void A_held_arrow_repeats_after_a_pause()
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var canvas = UiKit.Overlay(t).Transform;
         for (var i = 0; i < 6; i++)
         {
@@ -164,7 +172,7 @@ public sealed class NavigationTests
     [Fact]
     public void A_screen_wide_element_reads_as_a_row_of_its_own_and_its_ring_stays_on_the_screen()
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var canvas = UiKit.Overlay(t);
         var backdrop = UiKit.Rect("Tap area", canvas.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         backdrop.GameObject.AddComponent<Image>();
@@ -199,7 +207,7 @@ public sealed class NavigationTests
     [Fact]
     public void Only_reachable_interactable_visible_elements_that_take_presses_are_focusable()
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var canvas = UiKit.Overlay(t).Transform;
         ButtonBox(canvas, "Plain button", -200, 400);
         ButtonBox(canvas, "Disabled", 0, 400).Interactable = false;
@@ -254,7 +262,7 @@ public sealed class NavigationTests
     [InlineData(false, "W1")]
     public void A_modal_window_takes_the_focus_to_its_default_keeps_it_inside_and_gives_it_back(bool declaredDefault, string expectedDefault)
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var window = PageAndWindow(t, declaredDefault);
         Tap(t, Key.Right);
         Tap(t, Key.Right);
@@ -281,7 +289,7 @@ public sealed class NavigationTests
     [Fact]
     public void A_menu_opened_by_a_button_that_stays_on_top_gives_the_focus_back_to_that_button_when_it_closes()
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var window = PageAndWindow(t, declaredDefault: false);
         var opener = ButtonBox(t.World.Find("Canvas")!.Transform, "Menu button", 250, 500);
         opener.OnClick = () => window.SetActive(!window.ActiveSelf);
@@ -341,7 +349,7 @@ public sealed class NavigationTests
     [InlineData(Key.Enter, true)]
     public void Submit_presses_the_focused_control_as_a_click_at_its_centre(Key submit, bool withinOneFrame)
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var canvas = UiKit.Overlay(t).Transform;
         var clicks = 0;
         ButtonBox(canvas, "Button", -200, 300).OnClick = () => clicks++;
@@ -388,9 +396,33 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void Space_while_the_ring_shows_presses_the_focus_and_not_what_is_under_the_pointer()
+    public void Until_the_game_turns_it_on_navigation_takes_no_keys_and_draws_nothing()
     {
         using var t = new TestWorld();
+        var canvas = UiKit.Overlay(t);
+        var clicks = 0;
+        ButtonBox(canvas.Transform, "Button", 0, 0).OnClick = () => clicks++;
+        t.Step();
+        foreach (var key in (Key[])[Key.Tab, Key.Right, Key.Enter, Key.Space])
+        {
+            Tap(t, key);
+        }
+
+        Assert.Equal(0, clicks);
+        Assert.Null(Nav(t).Focused);
+        Assert.False(canvas.DrawList.HasOverlay);
+
+        Nav(t).Enabled = true;
+        Tap(t, Key.Tab);
+        Tap(t, Key.Enter);
+        Assert.Equal(1, clicks);
+        Assert.True(canvas.DrawList.HasOverlay);
+    }
+
+    [Fact]
+    public void Space_while_the_ring_shows_presses_the_focus_and_not_what_is_under_the_pointer()
+    {
+        using var t = NavWorld();
         var canvas = UiKit.Overlay(t).Transform;
         var focusedClicks = 0;
         var pointedClicks = 0;
@@ -429,7 +461,7 @@ public sealed class NavigationTests
     [InlineData(SliderDirection.BottomToTop, 0f, 100f, false, 0f, Key.Up, 60f)]
     public void Arrows_along_a_focused_slider_step_its_value(SliderDirection direction, float min, float max, bool whole, float step, Key arrow, float expected)
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var canvas = UiKit.Overlay(t).Transform;
         var slider = UiKit.ImageBox("Slider", canvas, 0, 0, 300, 40).GameObject.AddComponent<Slider>();
         slider.Direction = direction;
@@ -461,7 +493,7 @@ public sealed class NavigationTests
     [Fact]
     public void The_ring_shows_after_a_key_follows_the_element_and_hides_after_a_pointer_press()
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var canvas = UiKit.Overlay(t);
         var target = ButtonBox(canvas.Transform, "Target", 100, 50, 100, 40);
         target.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
@@ -503,7 +535,7 @@ public sealed class NavigationTests
     [Fact]
     public void The_ring_is_drawn_by_the_focused_elements_own_canvas_and_pulses_unless_motion_is_reduced()
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var root = UiKit.Overlay(t);
         var popup = UiKit.Box("Popup", root.Transform, 0, 0, 400, 400).GameObject.AddComponent<Canvas>();
         popup.OverrideSorting = true;
@@ -529,7 +561,7 @@ public sealed class NavigationTests
     [Fact]
     public void A_sliced_sprite_style_frames_the_padded_rectangle_with_its_borders_and_an_empty_centre()
     {
-        using var t = new TestWorld();
+        using var t = NavWorld();
         var canvas = UiKit.Overlay(t);
         ButtonBox(canvas.Transform, "Target", 0, 0, 100, 40);
         var sheet = new Texture2D("ring", 64, 64);

@@ -40,7 +40,7 @@ public sealed partial class FocusNavigator
     private GameObject? focused;
     private RectangleF focusedScreen;
     private bool inUse;
-    private bool enabled = true;
+    private bool enabled;
     private int validatedFrame = -1;
     private int coveredFrames;
     private long scannedSignature = -1;
@@ -63,7 +63,10 @@ public sealed partial class FocusNavigator
     /// <summary>Whether the focus ring is shown.</summary>
     public bool FocusVisible => InUse && focused is not null;
 
-    /// <summary>Off, navigation reads no keys and shows no ring (during play, where Space is the game's own).</summary>
+    /// <summary>
+    /// Off (the default until a game turns it on), navigation reads no keys and shows no ring: Space, Enter and the
+    /// arrows stay wholly the game's (during play, or on screens that read the arrows themselves).
+    /// </summary>
     public bool Enabled
     {
         get => enabled;
