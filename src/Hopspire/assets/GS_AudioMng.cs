@@ -12,7 +12,6 @@ namespace Hopspire;
 public sealed class GS_AudioMng : Singleton<GS_AudioMng>
 {
     public const string HIERARCHY_PATH = "Boot/Sound";
-    public const string MIXER_PATH = "Sound/KX_AudioMixer";
     public const string MIXER_GROUP_BGM = "BGM";
     public const string MIXER_GROUP_SE = "SE";
 
@@ -96,12 +95,12 @@ public sealed class GS_AudioMng : Singleton<GS_AudioMng>
     /// <summary>Once at start-up: the mixer, the two sources on "Boot/Sound", full volume factors, an empty clip table.</summary>
     public void init()
     {
-        mixMaster = world.Resources.Load<AudioMixer>(MIXER_PATH);
+        mixMaster = world.Resources.Load<AudioMixer>(ResourcePaths.Mixer);
         mixBgm = mixMaster?.FindGroup(MIXER_GROUP_BGM);
         mixSe = mixMaster?.FindGroup(MIXER_GROUP_SE);
         if (mixBgm is null || mixSe is null)
         {
-            log.LogError("The mixer {Path} with groups {Bgm} and {Se} is missing; music and effects play unrouted.", MIXER_PATH, MIXER_GROUP_BGM, MIXER_GROUP_SE);
+            log.LogError("The mixer {Path} with groups {Bgm} and {Se} is missing; music and effects play unrouted.", ResourcePaths.Mixer, MIXER_GROUP_BGM, MIXER_GROUP_SE);
         }
 
         goSound = world.Find(HIERARCHY_PATH);

@@ -7,11 +7,11 @@ namespace Hopspire.Bots;
 public static class BotStrategies
 {
     public static Dictionary<string, IPageStrategy> Create(BotKind kind, ulong seed) => kind == BotKind.Tour
-        ? new(StringComparer.Ordinal) { [WholeGameBot.PageNames.Title] = new TourStrategy() }
+        ? new(StringComparer.Ordinal) { [PageNames.Title] = new TourStrategy() }
         : new(StringComparer.Ordinal)
         {
-            [WholeGameBot.PageNames.Title] = new TitleStrategy(),
-            [WholeGameBot.PageNames.Game] = new GameStrategy(kind, seed),
-            [WholeGameBot.PageNames.Result] = new ResultStrategy(),
+            [PageNames.Title] = new TitleStrategy(),
+            [PageNames.Game] = new GameStrategy(kind, seed),
+            [PageNames.Result] = new ResultStrategy(),
         };
 }

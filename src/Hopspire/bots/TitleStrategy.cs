@@ -28,7 +28,7 @@ public sealed class TitleStrategy : IPageStrategy
             // The consent window and a sign-in error are answered; anything else is left to close by itself.
             if (BotContext.IsSettled(window))
             {
-                var ok = window.GameObject.Name == PT_WinPrivacy.WINDOW_NAME ? PRIVACY_OK : DIALOG_OK;
+                var ok = window.GameObject.Name == WindowNames.Privacy ? PRIVACY_OK : DIALOG_OK;
                 bot.TapObject(BotContext.Part(window, ok));
             }
 

@@ -139,7 +139,7 @@ public sealed class TourStrategy : IPageStrategy
                 bot.PressKey(Key.Escape);
                 Next(true);
                 break;
-            case PL_WinCommon when Step == E_STEP.QUIT && window.GameObject.Name is ShutDownNames.JP or ShutDownNames.EN:
+            case PL_WinCommon when Step == E_STEP.QUIT && window.GameObject.Name is WindowNames.ShutDown or WindowNames.ShutDownEnglish:
                 Next(bot.TapObject(BotContext.Part(window, QUIT_BUTTON)));
                 break;
         }

@@ -9,14 +9,6 @@ namespace Hopspire.Bots;
 /// </summary>
 public sealed class WholeGameBot
 {
-    /// <summary>The names the pages of the main scene go by.</summary>
-    public static class PageNames
-    {
-        public const string Title = nameof(Hopspire.Title);
-        public const string Game = nameof(Hopspire.Game);
-        public const string Result = nameof(Hopspire.Result);
-    }
-
     private readonly IReadOnlyDictionary<string, IPageStrategy> strategies;
     private GameObject? page;
     private IPageStrategy? strategy;

@@ -40,7 +40,7 @@ public static class GS_FileMng
     // Writing ---------------------------------------------------------------------------------------
 
     public static bool saveData<T>(Dictionary<string, T>? dicData, string prefix) where T : class =>
-        saveData(dicData, typeof(T).Name, prefix);
+        saveData(dicData, RecordSchema.TableName(typeof(T)), prefix);
 
     public static bool saveData<T>(Dictionary<string, T>? dicData, string sName, string prefix) where T : class =>
         saveData(dicData, GS_Def.LOCAL_SAVEPOINT_DIR, sName, prefix);
@@ -53,7 +53,7 @@ public static class GS_FileMng
         saveData_local(new List<T> { data }, prefix);
 
     public static bool saveData_local<T>(List<T>? listData, string prefix) where T : class =>
-        saveData_local(listData, typeof(T).Name, prefix);
+        saveData_local(listData, RecordSchema.TableName(typeof(T)), prefix);
 
     public static bool saveData_local<T>(List<T>? listData, string sName, string prefix) where T : class =>
         saveData(listData, GS_Def.LOCAL_SAVEPOINT_DIR, sName, prefix);
@@ -98,10 +98,10 @@ public static class GS_FileMng
     // Reading ---------------------------------------------------------------------------------------
 
     public static List<T>? loadData<T>() where T : class, new() =>
-        loadData<T>(GS_Def.LOCAL_SAVEPOINT_DIR, typeof(T).Name, string.Empty, null, E_CONDITION.AND);
+        loadData<T>(GS_Def.LOCAL_SAVEPOINT_DIR, RecordSchema.TableName(typeof(T)), string.Empty, null, E_CONDITION.AND);
 
     public static List<T>? loadData<T>(IReadOnlyDictionary<string, object>? dicCondition, E_CONDITION eCondition) where T : class, new() =>
-        loadData<T>(GS_Def.LOCAL_SAVEPOINT_DIR, typeof(T).Name, string.Empty, dicCondition, eCondition);
+        loadData<T>(GS_Def.LOCAL_SAVEPOINT_DIR, RecordSchema.TableName(typeof(T)), string.Empty, dicCondition, eCondition);
 
     public static List<T>? loadData<T>(string sName) where T : class, new() =>
         loadData<T>(GS_Def.LOCAL_SAVEPOINT_DIR, sName, string.Empty, null, E_CONDITION.AND);
@@ -130,7 +130,7 @@ public static class GS_FileMng
 
     public static Dictionary<string, T>? loadData_dic<T>(string sKeyParam, string prefix, IReadOnlyDictionary<string, object>? dicCondition, E_CONDITION eCondition)
         where T : class, new() =>
-        loadData_dic<T>(sKeyParam, GS_Def.LOCAL_SAVEPOINT_DIR, typeof(T).Name, prefix, dicCondition, eCondition);
+        loadData_dic<T>(sKeyParam, GS_Def.LOCAL_SAVEPOINT_DIR, RecordSchema.TableName(typeof(T)), prefix, dicCondition, eCondition);
 
     public static Dictionary<string, T>? loadData_dic<T>(string sKeyParam, string sName, string prefix, IReadOnlyDictionary<string, object>? dicCondition, E_CONDITION eCondition)
         where T : class, new() =>
@@ -166,14 +166,14 @@ public static class GS_FileMng
     public static string? loadData_text(string sPath, string sName, string prefix) =>
         Files().Read(_getLocalFilePath(sPath, sName, prefix), static _ => null, keepPadding: true);
 
-    public static bool isLocalData<T>() => isLocalData(GS_Def.LOCAL_SAVEPOINT_DIR, typeof(T).Name);
+    public static bool isLocalData<T>() => isLocalData(GS_Def.LOCAL_SAVEPOINT_DIR, RecordSchema.TableName(typeof(T)));
 
     /// <summary>Whether the file exists (its content is not checked).</summary>
     public static bool isLocalData(string sPath, string sName) => File.Exists(_getLocalFilePath(sPath, sName, string.Empty));
 
     public static string _getLocalFilePath<T>(string prefix) => _getLocalFilePath(typeof(T), prefix);
 
-    public static string _getLocalFilePath(Type typeData, string prefix) => _getLocalFilePath(GS_Def.LOCAL_SAVEPOINT_DIR, typeData.Name, prefix);
+    public static string _getLocalFilePath(Type typeData, string prefix) => _getLocalFilePath(GS_Def.LOCAL_SAVEPOINT_DIR, RecordSchema.TableName(typeData), prefix);
 
     public static string _getLocalFilePath(string sPath, string sName, string prefix) =>
         sPath + LocalDataFiles.FileName(sName, prefix, ENCRYPT_LOCALDATA_FILE);

@@ -26,7 +26,7 @@ public sealed class PlayerDataInspector
     private string PreferencesPath => Path.Combine(dataDirectory, FilePreferenceStore.DefaultFileName);
 
     private string AvatarTablePath =>
-        GS_Def.LocalDataDirectory(dataDirectory) + LocalDataFiles.FileName(nameof(U_CHARA), string.Empty, encrypt: true);
+        GS_Def.LocalDataDirectory(dataDirectory) + LocalDataFiles.FileName(U_CHARA.TableName, string.Empty, encrypt: true);
 
     private string LeaderboardPath => Path.Combine(dataDirectory, LocalLeaderboard.FileName);
 
@@ -54,9 +54,9 @@ public sealed class PlayerDataInspector
             foreach (var record in Avatars(reasons).Values)
             {
                 writer.WriteStartObject();
-                writer.WriteNumber(nameof(U_CHARA.CHARA_ID), record.CHARA_ID);
-                writer.WriteNumber(nameof(U_CHARA.SORT_ID), record.SORT_ID);
-                writer.WriteNumber(nameof(U_CHARA.IS_HAVE), record.IS_HAVE);
+                writer.WriteNumber(U_CHARA.IdColumn, record.CHARA_ID);
+                writer.WriteNumber(U_CHARA.SortColumn, record.SORT_ID);
+                writer.WriteNumber(U_CHARA.OwnedColumn, record.IS_HAVE);
                 writer.WriteEndObject();
             }
 
@@ -161,14 +161,14 @@ public sealed class PlayerDataInspector
         var cipher = new EncryptDecrypt256(settings.SaveData.Key, settings.SaveData.Iv, 256, 256);
         var files = new LocalDataFiles(cipher, TimeProvider.System, reasons.Add, repair: false);
         var columns = RecordSchema.For(typeof(U_CHARA));
-        var text = files.Read(AvatarTablePath, t => TableText.Validate(t, columns, GameData.CHARA_KEY));
+        var text = files.Read(AvatarTablePath, t => TableText.Validate(t, columns, U_CHARA.IdColumn));
         if (text is null)
         {
             return GameData.DefaultAvatars();
         }
 
         var map = new Dictionary<string, U_CHARA>(StringComparer.Ordinal);
-        TableText.ReadRecords<U_CHARA>(text, GameData.CHARA_KEY, null, GS_FileMng.E_CONDITION.AND, reasons.Add, (key, record) => map.Add(key!, record));
+        TableText.ReadRecords<U_CHARA>(text, U_CHARA.IdColumn, null, GS_FileMng.E_CONDITION.AND, reasons.Add, (key, record) => map.Add(key!, record));
         GameData.AddMissingAvatars(map, reasons.Add);
         return map;
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.ComponentModel.DataAnnotations.Schema;
 using System.Globalization;
 using System.Reflection;
 
@@ -18,10 +19,10 @@ internal enum FieldKind
 
 internal sealed class RecordColumn
 {
-    public RecordColumn(PropertyInfo property)
+    public RecordColumn(PropertyInfo property, string name)
     {
         Property = property;
-        Name = property.Name;
+        Name = name;
         var t = property.PropertyType;
         Kind = t == typeof(int) ? FieldKind.Int32
             : t == typeof(long) ? FieldKind.Int64
@@ -42,13 +43,16 @@ internal sealed class RecordColumn
 }
 
 /// <summary>
-/// The columns of a record class (its public properties in declaration order) and the text form of their values
-/// in tables: culture-invariant numbers, texts with CR and LF written as backslash-r and backslash-n.
+/// The columns of a record class (its public properties in declaration order, each named by its
+/// <see cref="ColumnAttribute"/>) and the text form of their values in tables: culture-invariant numbers, texts with
+/// CR and LF written as backslash-r and backslash-n. Stored names never come from the code's own names, so renaming
+/// a class or a property changes no file.
 /// </summary>
 internal static class RecordSchema
 {
     private static readonly ConcurrentDictionary<Type, RecordColumn[]> Cache = new();
 
+    /// <exception cref="InvalidOperationException">A public property has no column name.</exception>
     public static RecordColumn[] For(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var columns = new List<RecordColumn>();
@@ -56,12 +60,20 @@ internal static class RecordSchema
         {
             if (p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
             {
-                columns.Add(new RecordColumn(p));
+                var name = p.GetCustomAttribute<ColumnAttribute>()?.Name
+                    ?? throw new InvalidOperationException($"The record property {t.Name}.{p.Name} has no [Column] name.");
+                columns.Add(new RecordColumn(p, name));
             }
         }
 
         return columns.ToArray();
     });
+
+    /// <summary>The stored table name of a record class, from its <see cref="TableAttribute"/>.</summary>
+    /// <exception cref="InvalidOperationException">The class has no table name.</exception>
+    public static string TableName(Type type) =>
+        type.GetCustomAttribute<TableAttribute>()?.Name
+        ?? throw new InvalidOperationException($"The record class {type.Name} has no [Table] name.");
 
     public static RecordColumn? Find(RecordColumn[] columns, string name)
     {

@@ -1,8 +1,18 @@
+using System.ComponentModel.DataAnnotations.Schema;
+
 namespace Hopspire;
 
 /// <summary>One avatar's ownership record; the property order is the column order of the saved table.</summary>
+[Table(TableName)]
 public sealed class U_CHARA : DB_TableBase
 {
+    /// <summary>The stored table name: the avatar file is named after it.</summary>
+    public const string TableName = "U_CHARA";
+
+    public const string IdColumn = "CHARA_ID";
+    public const string SortColumn = "SORT_ID";
+    public const string OwnedColumn = "IS_HAVE";
+
     public U_CHARA()
     {
     }
@@ -15,12 +25,15 @@ public sealed class U_CHARA : DB_TableBase
     }
 
     /// <summary>Avatar number, 0 to 26.</summary>
+    [Column(IdColumn)]
     public int CHARA_ID { get; set; }
 
     /// <summary>Acquisition order: the avatar's place in the carousel.</summary>
+    [Column(SortColumn)]
     public int SORT_ID { get; set; }
 
     /// <summary>1 when owned.</summary>
+    [Column(OwnedColumn)]
     public int IS_HAVE { get; set; }
 
     public override void copy(object? objParam)

@@ -24,7 +24,8 @@ public abstract class GS_PageBase : Component
 
     public List<GameObject>? listUiParts;
 
-    public string keyName => GetType().Name;
+    /// <summary>The page's key, one of <see cref="PageNames"/>: its object's name while it is shown.</summary>
+    public abstract string keyName { get; }
 
     /// <summary>Derived pages call this at the end of their own creation hook.</summary>
     protected override void OnCreate()

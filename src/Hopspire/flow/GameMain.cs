@@ -23,7 +23,7 @@ public sealed class GameMain : Singleton<GameMain>
     }
 
     /// <summary>The scene names indexed by <see cref="E_SCENE"/>; a name with "/" is a scene template.</summary>
-    public static readonly IReadOnlyList<string> sSceneName = ["Boot", "Splash", "Scene/Main"];
+    public static readonly IReadOnlyList<string> sSceneName = ["Boot", "Splash", ResourcePaths.MainScene];
 
     /// <summary>The sounds loaded at start-up, all from "Sound/SE/".</summary>
     private static readonly string[] SystemEffects =
@@ -32,13 +32,6 @@ public sealed class GameMain : Singleton<GameMain>
         GameDef.SE_JUMP, GameDef.SE_GET_ITEM, GameDef.SE_GAMEOVER, GameDef.SE_START, GameDef.SE_HIGHSCORE,
     ];
 
-    public const string BOOT_OBJECT = "Boot";
-    public const string ATLAS_PATH = "Graphics/Atlas/";
-    public const string BGM_PATH = "Sound/BGM/";
-    public const string SE_PATH = "Sound/SE/";
-    public const string AVATAR_PATH = "Graphics/Stage/Player/";
-    public const string PRESENT_BOX_PATH = "Graphics/Stage/PresentBox";
-    public const string START_FLOOR_PATH = "Graphics/Stage/Start";
 
     public E_SCENE nSceneNum { get; private set; }
 
@@ -83,11 +76,11 @@ public sealed class GameMain : Singleton<GameMain>
         var data = GameData.getInstance;
         data.init();
 
-        GX_Sprite.getInstance.loadAtlas(GameDef.TEX_NUMBER, ATLAS_PATH, GX_Sprite.E_LOAD_TYPE.SYS);
-        audio.loadAudioClip(GameDef.BGM_MAIN, BGM_PATH, GS_AudioMng.E_LOAD_TYPE.SYS);
+        GX_Sprite.getInstance.loadAtlas(GameDef.TEX_NUMBER, ResourcePaths.Atlases, GX_Sprite.E_LOAD_TYPE.SYS);
+        audio.loadAudioClip(GameDef.BGM_MAIN, ResourcePaths.Music, GS_AudioMng.E_LOAD_TYPE.SYS);
         foreach (var effect in SystemEffects)
         {
-            audio.loadAudioClip(effect, SE_PATH, GS_AudioMng.E_LOAD_TYPE.SYS);
+            audio.loadAudioClip(effect, ResourcePaths.SoundEffects, GS_AudioMng.E_LOAD_TYPE.SYS);
         }
 
         if (GS_ResourceMng.getInstance is { } resources)
@@ -95,11 +88,11 @@ public sealed class GameMain : Singleton<GameMain>
             for (var n = 0; n < GameDef.AVATAR_COUNT; n++)
             {
                 var key = n.ToString(CultureInfo.InvariantCulture);
-                resources.load(key, AVATAR_PATH + key);
+                resources.load(key, ResourcePaths.Avatars + key);
             }
 
-            resources.load(GameDef.PRESENT_BOX, PRESENT_BOX_PATH);
-            resources.load(GameDef.FLOOR_START, START_FLOOR_PATH);
+            resources.load(GameDef.PRESENT_BOX, ResourcePaths.PresentBox);
+            resources.load(GameDef.FLOOR_START, ResourcePaths.StartFloor);
         }
         else
         {
@@ -147,9 +140,9 @@ public sealed class GameMain : Singleton<GameMain>
         nSceneNumPrev = nSceneNum;
         nSceneNum = eScene;
         GS_PageMng.getInstance.release();
-        if (World.Find(BOOT_OBJECT)?.GetComponent<Boot>() is not { } boot)
+        if (World.Find(SceneObjectNames.Boot)?.GetComponent<Boot>() is not { } boot)
         {
-            Debug.LogError("シーン切り替えエラー : there is no object \"" + BOOT_OBJECT + "\" to run the scene change on.");
+            Debug.LogError("シーン切り替えエラー : there is no object \"" + SceneObjectNames.Boot + "\" to run the scene change on.");
             return;
         }
 

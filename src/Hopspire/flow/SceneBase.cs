@@ -23,10 +23,10 @@ public abstract class SceneBase : Component
     public GameObject? goCanvasUI;
     public GameObject? goLayout;
 
-    /// <summary>Derived controllers call this when they are created.</summary>
-    public void setup()
+    /// <summary>Derived controllers call this when they are created, naming their object by one of <see cref="SceneObjectNames"/>.</summary>
+    public void setup(string objectName)
     {
-        GameObject.Name = GetType().Name;
+        GameObject.Name = objectName;
         var uiCamera = World.Find(UI_CAMERA)?.GetComponent<Camera>();
         goCanvasBG = World.Find(BG_CANVAS);
         if (goCanvasBG is not null)

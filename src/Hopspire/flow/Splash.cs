@@ -42,7 +42,7 @@ public sealed class Splash : SceneBase
 
     protected override void OnCreate()
     {
-        setup();
+        setup(SceneObjectNames.Splash);
         ePhase = E_PHASE.SETUP;
         colFade = goFade?.Color ?? Color.White;
         nLogoIdx = 0;

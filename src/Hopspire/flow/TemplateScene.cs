@@ -21,7 +21,7 @@ public sealed class TemplateScene : SceneBase
     {
         ePhase = E_PHASE.SETUP;
         eNextScene = GameMain.E_SCENE.MAIN;
-        setup();
+        setup(SceneObjectNames.TemplateScene);
     }
 
     protected override void OnUpdate()

@@ -13,6 +13,8 @@ namespace Hopspire;
 /// </summary>
 public sealed class Game : GS_PageBase
 {
+    public override string keyName => PageNames.Game;
+
     public const string BTN_SCREEN = "UIs/Btn_Screen";
     public const string BTN_SKIP = "Btn_Skip";
     public const string TXT_FLOOR = "UIs/Txt_Floor";
@@ -57,7 +59,7 @@ public sealed class Game : GS_PageBase
 
     protected override void OnCreate()
     {
-        main = World.Find("Main")?.GetComponent<Main>();
+        main = World.Find(SceneObjectNames.Main)?.GetComponent<Main>();
         ButtonBinding.bindAll(GameObject, onClick);
         base.OnCreate();
     }
@@ -157,12 +159,12 @@ public sealed class Game : GS_PageBase
 
         setActiveBtnSkip(false);
         Broadcast(pause: true);
-        GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, Japanese ? ShutDownNames.JP : ShutDownNames.EN, ShutDownNames.PATH, null, _onWindowClick);
+        GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, _onWindowClick);
     }
 
     public void _onWindowClick(GameObject? go, GS_WindowMng.E_BTN_TYPE eBtnType)
     {
-        if (go?.Name is not (ShutDownNames.JP or ShutDownNames.EN))
+        if (go?.Name is not (WindowNames.ShutDown or WindowNames.ShutDownEnglish))
         {
             return;
         }
@@ -272,7 +274,7 @@ public sealed class Game : GS_PageBase
         StartRoutine(PAUSE_ROUTINE, _pauseBreak());
     }
 
-    private static bool IsQuitWindowOpen() => GS_WindowMng.getInstance.getCurrentWindow()?.GameObject.Name is ShutDownNames.JP or ShutDownNames.EN;
+    private static bool IsQuitWindowOpen() => GS_WindowMng.getInstance.getCurrentWindow()?.GameObject.Name is WindowNames.ShutDown or WindowNames.ShutDownEnglish;
 
     /// <summary>Pauses (or resumes) every pausable object of the loaded scenes and the background animation.</summary>
     private void Broadcast(bool pause)

@@ -33,24 +33,21 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>The title page, the page the main scene opens with unless a retry asks for the game page.</summary>
     public const int PAGE_TITLE = 1;
 
-    /// <summary>Key column of the avatar table.</summary>
-    public const string CHARA_KEY = "CHARA_ID";
-
     public GameData()
     {
         var prefs = new GS_PlayerPrefs.KEY_DATA[PrefsCount];
-        prefs[(int)E_PREFS.VERSION] = new("VERSION", GS_PlayerPrefs.E_TYPE.STRING);
-        prefs[(int)E_PREFS.BGM_VOLUME] = new("BGM_VOLUME", GS_PlayerPrefs.E_TYPE.FLOAT);
-        prefs[(int)E_PREFS.SE_VOLUME] = new("SE_VOLUME", GS_PlayerPrefs.E_TYPE.FLOAT);
-        prefs[(int)E_PREFS.AVATAR_IDX] = new("AVATAR_IDX", GS_PlayerPrefs.E_TYPE.INT);
-        prefs[(int)E_PREFS.STAGE_IDX] = new("STAGE_IDX", GS_PlayerPrefs.E_TYPE.INT);
-        prefs[(int)E_PREFS.HI_SCORE] = new(GameDef.PKEY_HIGH_SCORE, GS_PlayerPrefs.E_TYPE.INT);
-        prefs[(int)E_PREFS.COIN] = new(GameDef.PKEY_COIN, GS_PlayerPrefs.E_TYPE.INT);
-        prefs[(int)E_PREFS.PRIVACY_SETTINGS] = new("PRIVACY_SETTINGS", GS_PlayerPrefs.E_TYPE.INT);
-        prefs[(int)E_PREFS.FIRST_PLAY] = new("FIRST_PLAY", GS_PlayerPrefs.E_TYPE.INT);
-        prefs[(int)E_PREFS.FIRST_GACHA] = new("FIRST_GACHA", GS_PlayerPrefs.E_TYPE.INT);
-        prefs[(int)E_PREFS.SERVICE_CANCEL] = new("SERVICE_LOGIN_CANCEL", GS_PlayerPrefs.E_TYPE.INT);
-        prefs[(int)E_PREFS.ATT_WINDOW] = new("ATT_DRAW_WINDOW", GS_PlayerPrefs.E_TYPE.INT);
+        prefs[(int)E_PREFS.VERSION] = new(PreferenceKeys.Version, GS_PlayerPrefs.E_TYPE.STRING);
+        prefs[(int)E_PREFS.BGM_VOLUME] = new(PreferenceKeys.MusicVolume, GS_PlayerPrefs.E_TYPE.FLOAT);
+        prefs[(int)E_PREFS.SE_VOLUME] = new(PreferenceKeys.EffectsVolume, GS_PlayerPrefs.E_TYPE.FLOAT);
+        prefs[(int)E_PREFS.AVATAR_IDX] = new(PreferenceKeys.AvatarIndex, GS_PlayerPrefs.E_TYPE.INT);
+        prefs[(int)E_PREFS.STAGE_IDX] = new(PreferenceKeys.StageIndex, GS_PlayerPrefs.E_TYPE.INT);
+        prefs[(int)E_PREFS.HI_SCORE] = new(PreferenceKeys.HighScore, GS_PlayerPrefs.E_TYPE.INT);
+        prefs[(int)E_PREFS.COIN] = new(PreferenceKeys.Coin, GS_PlayerPrefs.E_TYPE.INT);
+        prefs[(int)E_PREFS.PRIVACY_SETTINGS] = new(PreferenceKeys.PrivacySettings, GS_PlayerPrefs.E_TYPE.INT);
+        prefs[(int)E_PREFS.FIRST_PLAY] = new(PreferenceKeys.FirstPlay, GS_PlayerPrefs.E_TYPE.INT);
+        prefs[(int)E_PREFS.FIRST_GACHA] = new(PreferenceKeys.FirstDraw, GS_PlayerPrefs.E_TYPE.INT);
+        prefs[(int)E_PREFS.SERVICE_CANCEL] = new(PreferenceKeys.ServiceSignInCancelled, GS_PlayerPrefs.E_TYPE.INT);
+        prefs[(int)E_PREFS.ATT_WINDOW] = new(PreferenceKeys.TrackingNoticeShown, GS_PlayerPrefs.E_TYPE.INT);
         PREFS_KEY = prefs;
     }
 
@@ -144,7 +141,7 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>Loads the avatar table, or creates and saves the default one, and records the running version.</summary>
     public void loadAll()
     {
-        var map = GS_FileMng.loadData_dic<U_CHARA>(CHARA_KEY, string.Empty, null, GS_FileMng.E_CONDITION.AND);
+        var map = GS_FileMng.loadData_dic<U_CHARA>(U_CHARA.IdColumn, string.Empty, null, GS_FileMng.E_CONDITION.AND);
         if (map is not null)
         {
             AddMissingAvatars(map, static line => Debug.LogError(line));
@@ -214,8 +211,8 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>Re-reads only the high score and coins.</summary>
     public void loadData()
     {
-        HighScore = Preferences.GetInt(GameDef.PKEY_HIGH_SCORE);
-        Coin = Preferences.GetInt(GameDef.PKEY_COIN);
+        HighScore = Preferences.GetInt(PreferenceKeys.HighScore);
+        Coin = Preferences.GetInt(PreferenceKeys.Coin);
     }
 
     /// <summary>

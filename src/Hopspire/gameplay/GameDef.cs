@@ -163,11 +163,6 @@ public static class GameDef
     /// <summary>Effect volume when effects are on.</summary>
     public const float SE_VOL = 0.6f;
 
-    // Preference keys read directly ------------------------------------------------------------------
-
-    public const string PKEY_HIGH_SCORE = "HIGH_SCORE";
-    public const string PKEY_COIN = "COIN";
-
     // Texts ----------------------------------------------------------------------------------------
 
     /// <summary>Share text: {0} the floor reached, {1} the iOS store page, {2} the Android store page.</summary>

@@ -12,12 +12,6 @@ namespace Hopspire;
 /// </summary>
 public sealed class Main : SceneBase
 {
-    public const string PAGE_TEMPLATE_PATH = "Graphics/Main/Page/";
-    public const string FLOOR_PATH = "Graphics/Stage/Floor/Floor_";
-    public const string COIN_PATH = "Graphics/Stage/Other/Coin";
-    public const string PLAYER_CANVAS_PATH = "Graphics/Stage/Other/PlayerCanvas";
-    public const string HIGH_SCORE_PATH = "Graphics/Stage/HighScore/HighScoreCanvas";
-    public const string HIGH_SCORE_PATH_EN = "Graphics/Stage/HighScore/HighScoreCanvas_en";
     public const string SHARE_FILE_NAME = "SS.png";
 
     private const string COIN_NUMBER = "Layout/Coin/Number";
@@ -52,11 +46,11 @@ public sealed class Main : SceneBase
 
     /// <summary>The pages of a Japanese system, indexed by <see cref="E_PAGE"/>.</summary>
     public static readonly GS_PageMng.PageInfo[] PAGE_NAME =
-        [new(string.Empty, 0), new("Title", 0), new("Game", 1), new("Result", 2)];
+        [new(string.Empty, 0), new(PageNames.Title, 0), new(PageNames.Game, 1), new(PageNames.Result, 2)];
 
     /// <summary>The pages of every other system language.</summary>
     public static readonly GS_PageMng.PageInfo[] PAGE_NAME_EN =
-        [new(string.Empty, 0), new("Title_en", 0), new("Game_en", 1), new("Result", 2)];
+        [new(string.Empty, 0), new(PageNames.TitleEnglish, 0), new(PageNames.GameEnglish, 1), new(PageNames.Result, 2)];
 
     public E_PHASE ePhase { get; private set; }
 
@@ -76,7 +70,7 @@ public sealed class Main : SceneBase
     {
         ePhase = E_PHASE.SETUP;
         eNextScene = GameMain.E_SCENE.MAIN;
-        setup();
+        setup(SceneObjectNames.Main);
         ss.init();
         goFront = Transform.Find("Front_Canvas")?.GameObject;
         if (goFront is not null)
@@ -86,7 +80,7 @@ public sealed class Main : SceneBase
         }
 
         LoadTemplates();
-        GS_PageMng.getInstance.setup(goLayout, PAGE_TEMPLATE_PATH);
+        GS_PageMng.getInstance.setup(goLayout, ResourcePaths.Pages);
     }
 
     private static void LoadTemplates()
@@ -100,19 +94,19 @@ public sealed class Main : SceneBase
         string[] floorKeys = [GameDef.FLOOR_S, GameDef.FLOOR_S_C, GameDef.FLOOR_U, GameDef.FLOOR_ST, GameDef.FLOOR_L];
         for (var i = 0; i < floorKeys.Length; i++)
         {
-            resources.load(floorKeys[i], FLOOR_PATH + (i + 1));
+            resources.load(floorKeys[i], ResourcePaths.FloorPrefix + (i + 1));
         }
 
-        resources.load(PT_Coin.RESOURCE_KEY, COIN_PATH);
-        resources.load(PT_PlayerCanvas.RESOURCE_KEY, PLAYER_CANVAS_PATH);
-        resources.load(PT_StageMgr.HIGH_SCORE_KEY, Japanese ? HIGH_SCORE_PATH : HIGH_SCORE_PATH_EN);
+        resources.load(PT_Coin.RESOURCE_KEY, ResourcePaths.Coin);
+        resources.load(PT_PlayerCanvas.RESOURCE_KEY, ResourcePaths.PlayerCanvas);
+        resources.load(PT_StageMgr.HIGH_SCORE_KEY, Japanese ? ResourcePaths.HighScoreMarker : ResourcePaths.HighScoreMarkerEnglish);
     }
 
     protected override void OnStart()
     {
         // The boot fits its own 3D camera; the stage's lens is made anew with every load of this scene and is fitted
         // the same way, so a screen narrower than the design still shows the tower's full width.
-        if (World.Find(Boot.CAMERA_3D)?.GetComponent<Camera>() is { } lens && World.Find(GameMain.BOOT_OBJECT)?.GetComponent<Boot>() is { } boot)
+        if (World.Find(Boot.CAMERA_3D)?.GetComponent<Camera>() is { } lens && World.Find(SceneObjectNames.Boot)?.GetComponent<Boot>() is { } boot)
         {
             lens.FieldOfView = Boot.FitFieldOfView(lens.FieldOfView, World.Screen.Width, World.Screen.Height, boot.baseWidth, boot.baseHeight);
         }

@@ -18,7 +18,6 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
     public const string KEEP_TEXTURE_NAME = "syougeki";
 
     public const string FLOOR_TEX_KEY = "FLOOR_TEX_";
-    public const string FLOOR_TEX_PATH = "Graphics/Stage/Floor/Textures/FLOOR_";
 
     private const float SKIP_BG_SPEED = 30f;
     private const float SKIP_BG_SLOWDOWN = 0.98f;
@@ -112,7 +111,7 @@ public sealed class PT_Floor : Component, IGetChildEvent, IPausable
             var suffix = stage.ToString(CultureInfo.InvariantCulture);
             shared.stage = stage;
             shared.key = FLOOR_TEX_KEY + suffix;
-            shared.path = FLOOR_TEX_PATH + suffix;
+            shared.path = ResourcePaths.FloorTexturePrefix + suffix;
         }
 
         shared.texture = GS_ResourceMng.getInstance?.load<Texture>(shared.key, shared.path);

@@ -21,7 +21,9 @@ public sealed class PT_SsFrameMng
     }
 
     public const string CANVAS_NAME = "SS_Canvas";
-    public const string PORTRAIT_PATH = "Graphics/SS_Frame/";
+
+    /// <summary>The object of frame kind A under "Frame".</summary>
+    public const string FRAME_A_NAME = "A";
     public const string PORTRAIT_PREFIX = "chara_";
 
     /// <summary>Avatar slots per frame kind, indexed by <see cref="E_FRAME"/>.</summary>
@@ -73,7 +75,7 @@ public sealed class PT_SsFrameMng
     /// <summary>When a run starts: portraits of up to three other owned avatars, each shown with an even chance.</summary>
     public void setFrame()
     {
-        var frame = Child("Frame/" + nameof(E_FRAME.A));
+        var frame = Child("Frame/" + FRAME_A_NAME);
         frame?.SetActive(false);
         eFrame = E_FRAME.A;
 
@@ -130,7 +132,7 @@ public sealed class PT_SsFrameMng
     {
         var key = PORTRAIT_PREFIX + charaId.ToString(CultureInfo.InvariantCulture);
         var sprites = GX_Sprite.getInstance;
-        sprites.loadSprite(key, PORTRAIT_PATH, GX_Sprite.E_LOAD_TYPE.GAME);
+        sprites.loadSprite(key, ResourcePaths.Portraits, GX_Sprite.E_LOAD_TYPE.GAME);
         return sprites.getSprite(key, null);
     }
 

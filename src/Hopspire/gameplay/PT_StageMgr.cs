@@ -110,7 +110,7 @@ public sealed class PT_StageMgr : SingletonMono<PT_StageMgr>, IPausable
 
     protected override void OnCreate()
     {
-        main = World.Find("Main")?.GetComponent<Main>();
+        main = World.Find(SceneObjectNames.Main)?.GetComponent<Main>();
         chaseCamera = World.Find("Camera")?.GetComponent<PT_ChaseCamera>();
         wave = Transform.Find("Wave")?.GameObject.GetComponent<PT_Wave>();
         _createFirstAvatarAndFirstFloor();

@@ -118,7 +118,7 @@ public sealed class GameSession : IDisposable
     /// <summary>The title page is shown with its parts in place and nothing covers it.</summary>
     private bool TitleTakesInput()
     {
-        if (GS_PageMng.getInstance.goPage?.GetComponent<GS_PageBase>() is not { keyName: nameof(Title) } title)
+        if (GS_PageMng.getInstance.goPage?.GetComponent<GS_PageBase>() is not { keyName: PageNames.Title } title)
         {
             return false;
         }

@@ -5,8 +5,6 @@ namespace Hopspire;
 /// <summary>The credits window ("Win_Credit", "Win_Credit_en"): its content is the template's; it only closes.</summary>
 public sealed class PL_WinCredit : GS_WindowBase
 {
-    public const string WINDOW_NAME_JP = "Win_Credit";
-    public const string WINDOW_NAME_EN = "Win_Credit_en";
 
     private CP_DrawStyle? style;
 

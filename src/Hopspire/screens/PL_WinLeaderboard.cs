@@ -13,9 +13,6 @@ namespace Hopspire;
 /// </summary>
 public sealed class PL_WinLeaderboard : GS_WindowBase
 {
-    public const string WINDOW_NAME_JP = "Win_Leaderboard";
-    public const string WINDOW_NAME_EN = "Win_Leaderboard_en";
-    public const string WINDOW_PATH = "Graphics/Window/";
 
     /// <summary>Parts of a row: the highlight face, the medal of the first three, the texts and the best tag.</summary>
     public const string ROW_HIGHLIGHT = "Highlight";
@@ -58,7 +55,7 @@ public sealed class PL_WinLeaderboard : GS_WindowBase
             return;
         }
 
-        var id = windows.addLoadWindow(GS_WindowMng.E_ADD_MODE.ADD, Japanese ? WINDOW_NAME_JP : WINDOW_NAME_EN, WINDOW_PATH, null);
+        var id = windows.addLoadWindow(GS_WindowMng.E_ADD_MODE.ADD, Japanese ? WindowNames.Leaderboard : WindowNames.LeaderboardEnglish, ResourcePaths.Windows, null);
         if (id > 0 && windows.dicWindow!.TryGetValue(id, out var go) && go.GetComponent<PL_WinLeaderboard>() is { } window)
         {
             window.setBoard(board.Scores(leaderboardId), GameData.getInstance.HighScore);

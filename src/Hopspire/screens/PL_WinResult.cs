@@ -50,7 +50,7 @@ public sealed class PL_WinResult : GS_WindowBase
 
     protected override void OnStart()
     {
-        result = World.Find(nameof(Result))?.GetComponent<Result>();
+        result = World.Find(PageNames.Result)?.GetComponent<Result>();
         bPlayReward = bGetReward = isClosedReward = false;
         var data = GameData.getInstance;
 
@@ -209,7 +209,7 @@ public sealed class PL_WinResult : GS_WindowBase
             [GS_WindowMng.KEY_MESSAGE] = Japanese ? GameDef.SERVICE_ERROR_MESSAGE_JP : GameDef.SERVICE_ERROR_MESSAGE_EN,
             [GS_WindowMng.KEY_SE_C_CLICK] = GameDef.SE_BUTTON_ON,
         };
-        GS_WindowMng.getInstance.addCommonWindow(GS_WindowMng.E_ADD_MODE.ADD, "Win_LoginError", param, 1, 0f, _onWindowClick);
+        GS_WindowMng.getInstance.addCommonWindow(GS_WindowMng.E_ADD_MODE.ADD, WindowNames.LoginError, param, 1, 0f, _onWindowClick);
     }
 
     public void _onWindowClick(GameObject? go, GS_WindowMng.E_BTN_TYPE eBtnType)
@@ -217,12 +217,12 @@ public sealed class PL_WinResult : GS_WindowBase
         var windows = GS_WindowMng.getInstance;
         switch (go?.Name)
         {
-            case "Win_LoginError":
+            case WindowNames.LoginError:
                 windows.closeWindow(windows.getCurrentWindow()?.getPrevWindowId() ?? 0);
                 goUnderBtn?.SetActive(true);
                 break;
-            case ShutDownNames.JP:
-            case ShutDownNames.EN:
+            case WindowNames.ShutDown:
+            case WindowNames.ShutDownEnglish:
                 if (eBtnType == GS_WindowMng.E_BTN_TYPE.L)
                 {
                     World.Trace("quit", "from", go?.Name);
@@ -245,7 +245,7 @@ public sealed class PL_WinResult : GS_WindowBase
             return;
         }
 
-        GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.ADD, Japanese ? ShutDownNames.JP : ShutDownNames.EN, ShutDownNames.PATH, null, _onWindowClick);
+        GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.ADD, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, _onWindowClick);
     }
 
     public void onRightButtonClick() => Edge(sSeRightClick, onRightClick, GS_WindowMng.E_BTN_TYPE.R);

@@ -11,8 +11,6 @@ namespace Hopspire;
 /// </summary>
 public sealed class PL_WinStageSelect : GS_WindowBase
 {
-    public const string WINDOW_NAME_JP = "Win_StageSelect_jp";
-    public const string WINDOW_NAME_EN = "Win_StageSelect_en";
     public const string IMG_BTN_ON = "Img_Btn_On";
     public const string IMG_BTN_OFF = "Img_Btn_Off";
     public const string IMG_PHOTO = "Img_Photo";

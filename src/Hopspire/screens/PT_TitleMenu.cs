@@ -91,8 +91,8 @@ public sealed class PT_TitleMenu : Component
             case BTN_CREDIT:
                 audio.playSE(GameDef.SE_BUTTON_ON);
                 GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE,
-                    GameMaster.getLanguage() == SystemLanguage.Japanese ? PL_WinCredit.WINDOW_NAME_JP : PL_WinCredit.WINDOW_NAME_EN,
-                    Title.WINDOW_PATH, null);
+                    GameMaster.getLanguage() == SystemLanguage.Japanese ? WindowNames.Credit : WindowNames.CreditEnglish,
+                    ResourcePaths.Windows, null);
                 break;
             case BTN_ORBITONE:
                 audio.playSE(GameDef.SE_BUTTON_ON);
@@ -140,7 +140,7 @@ public sealed class PT_TitleMenu : Component
 
     public void _onWindowClick(GameObject? go, GS_WindowMng.E_BTN_TYPE eType)
     {
-        if (go?.Name != PT_WinPrivacy.WINDOW_NAME)
+        if (go?.Name != WindowNames.Privacy)
         {
             return;
         }

@@ -12,7 +12,6 @@ namespace Hopspire;
 /// </summary>
 public sealed class PT_WinPrivacy : GS_WindowBase
 {
-    public const string WINDOW_NAME = "Win_GDPR";
 
     public const string GDPR_WINDOW_TITLE_MAIN_JP = "個人情報の取り扱いについて";
     public const string GDPR_WINDOW_TITLE_MAIN_EN = "Handling of Personal Information";

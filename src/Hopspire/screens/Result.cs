@@ -11,11 +11,9 @@ namespace Hopspire;
 /// </summary>
 public sealed class Result : GS_PageBase
 {
-    public const string WINDOW_PATH = "Graphics/Window/";
-    public const string WINDOW_JP = "Win_Result";
-    public const string WINDOW_EN = "Win_Result_en";
+    public override string keyName => PageNames.Result;
+
     public const string PILLAR_TEXTURE_KEY = "PILLAR_TEXTURES_{0}";
-    public const string PILLAR_TEXTURE_PATH = "Graphics/Stage/Background/Textures/BG_{0}";
 
     /// <summary>Runs between automatic stage changes.</summary>
     public const int BG_CHANGE_RUNS = 3;
@@ -30,7 +28,7 @@ public sealed class Result : GS_PageBase
 
     protected override void OnCreate()
     {
-        main = World.Find("Main")?.GetComponent<Main>();
+        main = World.Find(SceneObjectNames.Main)?.GetComponent<Main>();
         base.OnCreate();
     }
 
@@ -53,8 +51,8 @@ public sealed class Result : GS_PageBase
                     }
                 }
 
-                var name = GameMaster.getLanguage() == SystemLanguage.Japanese ? WINDOW_JP : WINDOW_EN;
-                GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, name, WINDOW_PATH, null, null, null, null, null);
+                var name = GameMaster.getLanguage() == SystemLanguage.Japanese ? WindowNames.Result : WindowNames.ResultEnglish;
+                GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, name, ResourcePaths.Windows, null, null, null, null, null);
                 updateActIn();
                 break;
             case E_PHASE.ACT_OUT:
@@ -113,7 +111,7 @@ public sealed class Result : GS_PageBase
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
         var n = nStage.ToString(CultureInfo.InvariantCulture);
-        var texture = GS_ResourceMng.getInstance?.load<Texture2D>(string.Format(CultureInfo.InvariantCulture, PILLAR_TEXTURE_KEY, n), string.Format(CultureInfo.InvariantCulture, PILLAR_TEXTURE_PATH, n));
+        var texture = GS_ResourceMng.getInstance?.load<Texture2D>(string.Format(CultureInfo.InvariantCulture, PILLAR_TEXTURE_KEY, n), ResourcePaths.BackdropTexturePrefix + n);
         if (world.Find("Background") is not { } background)
         {
             return;
@@ -135,7 +133,7 @@ public sealed class Result : GS_PageBase
             [GS_WindowMng.KEY_MESSAGE] = GS_Share.getShareNotice(GS_Share.getSharePath(Main.SHARE_FILE_NAME)),
             [GS_WindowMng.KEY_SE_C_CLICK] = GameDef.SE_BUTTON_ON,
         };
-        GS_WindowMng.getInstance.addCommonWindow(GS_WindowMng.E_ADD_MODE.ADD, "Win_ShareNotice", param, 1, 0f, _onNoticeClick);
+        GS_WindowMng.getInstance.addCommonWindow(GS_WindowMng.E_ADD_MODE.ADD, WindowNames.ShareNotice, param, 1, 0f, _onNoticeClick);
     }
 
     private static void _onNoticeClick(GameObject? go, GS_WindowMng.E_BTN_TYPE eType)

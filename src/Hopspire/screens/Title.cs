@@ -14,6 +14,8 @@ namespace Hopspire;
 /// </summary>
 public sealed class Title : GS_PageBase
 {
+    public override string keyName => PageNames.Title;
+
     public const string UIS = "UIs";
     public const string IMG_TITLE = "UIs/Img_Title";
     public const string UNDER_BTN = "UIs/UnderBtn";
@@ -30,10 +32,6 @@ public sealed class Title : GS_PageBase
     public const string TXT_TAP_TO_PLAY = "UIs/Txt_TapToPlay";
     public const string BTN_RANKING = "Btn_Ranking";
     public const string BTN_RANKING_IOS = "Btn_Ranking_ios";
-    public const string WINDOW_PATH = "Graphics/Window/";
-    public const string WIN_LOGIN_ERROR = "Win_LoginError";
-    public const string WIN_STAGE_SELECT_JP = "Win_StageSelect_jp";
-    public const string WIN_STAGE_SELECT_EN = "Win_StageSelect_en";
 
     /// <summary>The digits of the price on the purchase button.</summary>
     public const string PRICE_SPRITE = "text_numbers";
@@ -72,7 +70,7 @@ public sealed class Title : GS_PageBase
 
     protected override void OnCreate()
     {
-        main = World.Find("Main")?.GetComponent<Main>();
+        main = World.Find(SceneObjectNames.Main)?.GetComponent<Main>();
         avatarPurchase = Part(BTN_AVATAR_PURCHASE)?.GetComponent<CP_DrawStyle>();
         tapToPlay = Part(TXT_TAP_TO_PLAY)?.GetComponent<CP_DrawStyle>();
         // One click handler for the page's own buttons; the menu panel handles its buttons itself.
@@ -106,7 +104,7 @@ public sealed class Title : GS_PageBase
         {
             if (Part(path)?.GetComponent<CP_Number>() is { } price)
             {
-                price.setup_resource_atlas(PRICE_SPRITE, GameDef.TEX_NUMBER, GameMain.ATLAS_PATH, CP_Number.E_ALIGNMENT.L, true, 0, CP_Number.E_PACK.EQUALITY, 0f);
+                price.setup_resource_atlas(PRICE_SPRITE, GameDef.TEX_NUMBER, ResourcePaths.Atlases, CP_Number.E_ALIGNMENT.L, true, 0, CP_Number.E_PACK.EQUALITY, 0f);
                 price.setNum(GameDef.AVATAR_PRICE);
             }
         }
@@ -136,7 +134,7 @@ public sealed class Title : GS_PageBase
         if (Data.firstPlay == 1)
         {
             // The consent is asked before anything else; closing the window stores it and ends the first play.
-            GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, PT_WinPrivacy.WINDOW_NAME, WINDOW_PATH,
+            GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, WindowNames.Privacy, ResourcePaths.Windows,
                 new Dictionary<string, string>(StringComparer.Ordinal), onWindowClick);
         }
     }
@@ -255,7 +253,7 @@ public sealed class Title : GS_PageBase
             case "Btn_StageSelect":
                 audio.playSE(GameDef.SE_BUTTON_ON);
                 goUnderBtn?.SetActive(false);
-                if (OpenWindow(Japanese ? WIN_STAGE_SELECT_JP : WIN_STAGE_SELECT_EN) == 0)
+                if (OpenWindow(Japanese ? WindowNames.StageSelect : WindowNames.StageSelectEnglish) == 0)
                 {
                     goUnderBtn?.SetActive(true);
                 }
@@ -321,7 +319,7 @@ public sealed class Title : GS_PageBase
             }
             else
             {
-                OpenWindow(Japanese ? ShutDownNames.JP : ShutDownNames.EN);
+                OpenWindow(Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish);
             }
         }
         else if (!menu.isDrawAnim())
@@ -331,14 +329,14 @@ public sealed class Title : GS_PageBase
     }
 
     private int OpenWindow(string name) =>
-        GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, name, WINDOW_PATH, null, onWindowClick);
+        GS_WindowMng.getInstance.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, name, ResourcePaths.Windows, null, onWindowClick);
 
     public void onWindowClick(GameObject? go, GS_WindowMng.E_BTN_TYPE eType)
     {
         var windows = GS_WindowMng.getInstance;
         switch (go?.Name)
         {
-            case WIN_LOGIN_ERROR:
+            case WindowNames.LoginError:
                 windows.closeWindow(windows.getCurrentWindow()?.nPrevId ?? 0);
                 if (Data.IsFirstGacha != 1)
                 {
@@ -346,13 +344,13 @@ public sealed class Title : GS_PageBase
                 }
 
                 break;
-            case WIN_STAGE_SELECT_JP:
-            case WIN_STAGE_SELECT_EN:
+            case WindowNames.StageSelect:
+            case WindowNames.StageSelectEnglish:
                 windows.closeWindow(0);
                 goUnderBtn?.SetActive(true);
                 break;
-            case ShutDownNames.JP:
-            case ShutDownNames.EN:
+            case WindowNames.ShutDown:
+            case WindowNames.ShutDownEnglish:
                 if (eType == GS_WindowMng.E_BTN_TYPE.L)
                 {
                     World.Trace("quit", "from", go?.Name);
@@ -365,7 +363,7 @@ public sealed class Title : GS_PageBase
                 }
 
                 break;
-            case PT_WinPrivacy.WINDOW_NAME:
+            case WindowNames.Privacy:
                 windows.closeWindow(windows.getCurrentWindow()?.nPrevId ?? 0);
                 if (eType == GS_WindowMng.E_BTN_TYPE.CLOSE)
                 {
@@ -398,7 +396,7 @@ public sealed class Title : GS_PageBase
             [GS_WindowMng.KEY_MESSAGE] = japanese ? GameDef.SERVICE_ERROR_MESSAGE_JP : GameDef.SERVICE_ERROR_MESSAGE_EN,
             [GS_WindowMng.KEY_SE_C_CLICK] = GameDef.SE_BUTTON_ON,
         };
-        GS_WindowMng.getInstance.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, WIN_LOGIN_ERROR, param, 1, 0f, onWindowClick);
+        GS_WindowMng.getInstance.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, WindowNames.LoginError, param, 1, 0f, onWindowClick);
     }
 
     /// <summary>One draw from the present box: 150 coins for an avatar not yet owned; the very first draw is avatar 0.</summary>

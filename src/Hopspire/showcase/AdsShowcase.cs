@@ -53,7 +53,7 @@ public static class AdsShowcase
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>();
         var wall = CardKit.Stretched("Wall", root.Transform).GameObject.AddComponent<RawImage>();
-        wall.Texture = world.Resources.Load<Texture2D>(ArtContent.BackdropTexturePath + "1");
+        wall.Texture = world.Resources.Load<Texture2D>(ResourcePaths.BackdropTexturePrefix + "1");
         wall.UvRect = new RectangleF(0f, 0f, 2.5f, 4.4f);
         wall.RaycastTarget = false;
 

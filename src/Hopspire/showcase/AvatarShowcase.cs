@@ -56,7 +56,7 @@ public static class AvatarShowcase
             r.Mesh = plinthMesh;
             r.SharedMaterial = shelf;
 
-            var template = world.Resources.Load<GameObject>(AvatarTemplates.PathPrefix + i.ToString(CultureInfo.InvariantCulture))!;
+            var template = world.Resources.Load<GameObject>(ResourcePaths.Avatars + i.ToString(CultureInfo.InvariantCulture))!;
             var avatar = world.Instantiate(template);
             avatar.Transform.Position = spot + new Vector3(0f, 0.5f, 0f);
             avatar.AddComponent<Turntable>().Phase = column * 7;

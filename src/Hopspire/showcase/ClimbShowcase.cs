@@ -83,7 +83,7 @@ public static class ClimbShowcase
         {
             switch (name)
             {
-                case nameof(Game):
+                case PageNames.Game:
                     running = true;
                     startTime = World.Time.TimeAsDouble;
                     lastCoin = GameData.getInstance.Coin;
@@ -92,7 +92,7 @@ public static class ClimbShowcase
                     caughtWatch = null;
                     wasCaught = false;
                     break;
-                case nameof(Result):
+                case PageNames.Result:
                     if (running)
                     {
                         running = false;

@@ -42,12 +42,12 @@ public static class FloorShowcase
         light.Transform.LocalEulerAngles = new Vector3(40f, 25f, 0f);
         StagePalette.For(1).Apply(world.Rendering.Settings, camera, light.AddComponent<Light>());
 
-        var backdrop = world.Instantiate(StageProps.Backdrop(world, world.Resources.Load<Texture2D>(ArtContent.BackdropTexturePath + "1"), radius: 9f, height: 60f));
+        var backdrop = world.Instantiate(StageProps.Backdrop(world, world.Resources.Load<Texture2D>(ResourcePaths.BackdropTexturePrefix + "1"), radius: 9f, height: 60f));
         backdrop.Transform.Position = new Vector3(0f, 9f, 16f);
 
         for (var kind = 1; kind <= FloorTemplates.KindCount; kind++)
         {
-            var floor = world.Instantiate(world.Resources.Load<GameObject>(FloorTemplates.FloorPath + kind.ToString(CultureInfo.InvariantCulture))!);
+            var floor = world.Instantiate(world.Resources.Load<GameObject>(ResourcePaths.FloorPrefix + kind.ToString(CultureInfo.InvariantCulture))!);
             floor.Transform.Position = new Vector3(0f, (kind - 1) * Spacing, 0f);
             var loop = floor.AddComponent<FloorLoop>();
             loop.Label = Label(world, KindNames[kind - 1], floor.Transform.Position + new Vector3(0f, 1.25f, -1.7f));

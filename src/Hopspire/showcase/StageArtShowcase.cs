@@ -101,10 +101,10 @@ public static class StageArtShowcase
     }
 
     private static Texture2D? FloorTexture(World world, int stage) =>
-        world.Resources.Load<Texture2D>(ArtContent.FloorTexturePath + stage.ToString(CultureInfo.InvariantCulture));
+        world.Resources.Load<Texture2D>(ResourcePaths.FloorTexturePrefix + stage.ToString(CultureInfo.InvariantCulture));
 
     private static Texture2D? BackdropTexture(World world, int stage) =>
-        world.Resources.Load<Texture2D>(ArtContent.BackdropTexturePath + stage.ToString(CultureInfo.InvariantCulture));
+        world.Resources.Load<Texture2D>(ResourcePaths.BackdropTexturePrefix + stage.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Spins a coin; four turns by frame 470, so it faces the camera in the close-up.</summary>
     private sealed class Spin : Component

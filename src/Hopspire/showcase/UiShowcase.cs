@@ -54,10 +54,10 @@ public static class UiShowcase
 
         var audio = GS_AudioMng.getInstance;
         audio.init();
-        audio.loadAudioClip(GameDef.SE_BUTTON_ON, "Sound/SE/", GS_AudioMng.E_LOAD_TYPE.SYS);
-        audio.loadAudioClip(GameDef.SE_BUTTON_OFF, "Sound/SE/", GS_AudioMng.E_LOAD_TYPE.SYS);
+        audio.loadAudioClip(GameDef.SE_BUTTON_ON, ResourcePaths.SoundEffects, GS_AudioMng.E_LOAD_TYPE.SYS);
+        audio.loadAudioClip(GameDef.SE_BUTTON_OFF, ResourcePaths.SoundEffects, GS_AudioMng.E_LOAD_TYPE.SYS);
         GX_Sprite.getInstance.init();
-        GX_Sprite.getInstance.loadAtlas(NumberAtlas.NAME, "Graphics/Atlas/", GX_Sprite.E_LOAD_TYPE.SYS);
+        GX_Sprite.getInstance.loadAtlas(NumberAtlas.NAME, ResourcePaths.Atlases, GX_Sprite.E_LOAD_TYPE.SYS);
         GS_AssetBundleMng.getInstance.init();
 
         OverlayTemplates.CreateOverlays(world);
@@ -75,7 +75,7 @@ public static class UiShowcase
     {
         world.Resources.Register(PicturePath + PictureWindow, w =>
         {
-            var source = w.Resources.Load(GS_WindowMng.COMMON_WINDOW_PATH + "Win_Common3Button") as GameObject;
+            var source = w.Resources.Load(ResourcePaths.CommonWindows + WindowNames.Common(3)) as GameObject;
             if (source is null)
             {
                 return null;
@@ -146,7 +146,7 @@ public static class UiShowcase
                 var go = GX_ugUtility.createGo("Number" + i, marker.GameObject);
                 go.RectTransform!.LocalScale = new Vector3(0.45f, 0.45f, 1f);
                 var number = go.AddComponent<CP_Number>();
-                number.setup_resource_atlas(NumberAtlas.PREFIX, NumberAtlas.NAME, "Graphics/Atlas/", (CP_Number.E_ALIGNMENT)i, true, 0, CP_Number.E_PACK.EQUALITY, 0f);
+                number.setup_resource_atlas(NumberAtlas.PREFIX, NumberAtlas.NAME, ResourcePaths.Atlases, (CP_Number.E_ALIGNMENT)i, true, 0, CP_Number.E_PACK.EQUALITY, 0f);
                 number.setNum(0);
                 Counters.Add(number);
             }
@@ -164,7 +164,7 @@ public static class UiShowcase
                 go.RectTransform!.LocalScale = new Vector3(0.34f, 0.34f, 1f);
                 var number = go.AddComponent<CP_Number>();
                 var prefix = (i % 6).ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + NumberAtlas.PREFIX;
-                number.setup_resource_atlas(prefix, NumberAtlas.NAME, "Graphics/Atlas/", CP_Number.E_ALIGNMENT.C, false, 0, CP_Number.E_PACK.EQUALITY, 0f);
+                number.setup_resource_atlas(prefix, NumberAtlas.NAME, ResourcePaths.Atlases, CP_Number.E_ALIGNMENT.C, false, 0, CP_Number.E_PACK.EQUALITY, 0f);
                 number.setNum((i * 29) + 5);
             }
         }
@@ -375,7 +375,7 @@ public static class UiShowcase
 
         private void Burst(Vector2 at)
         {
-            var template = World.Resources.Load(OverlayTemplates.TAP_STAR_PATH) as GameObject;
+            var template = World.Resources.Load(ResourcePaths.TapStar) as GameObject;
             if (template is null)
             {
                 return;

@@ -63,8 +63,6 @@ public sealed class GS_WindowMng : Singleton<GS_WindowMng>
     public static string KEY_SE_CLOSE_TYPE = "ClosekSEType";
 
     public const float COMMON_WINDOW_HEIGHT = 475.0f;
-    public const string COMMON_WINDOW_PATH = "Graphics/Common/Window/";
-    public const string COMMON_NO_TITLE_WINDOW_PATH = "Graphics/Common/Prefab/";
 
     private static readonly Action<GameObject> EnableButtons = static go => SetButton(go, true);
     private static readonly Action<GameObject> DisableButtons = static go => SetButton(go, false);
@@ -144,19 +142,18 @@ public sealed class GS_WindowMng : Singleton<GS_WindowMng>
 
     public int addCommonWindow(E_ADD_MODE eMode, string sName, Dictionary<string, string>? dicParam, int eBtnType, float fHeight,
         OnButtonClick? actRightBtn, OnButtonClick? actLeftBtn, OnButtonClick? actCenterBtn, OnButtonClick? actCloseBtn) =>
-        AddCommon(eMode, sName, dicParam, "Win_Common", COMMON_WINDOW_PATH, eBtnType, fHeight, actRightBtn, actLeftBtn, actCenterBtn, actCloseBtn);
+        AddCommon(eMode, sName, dicParam, WindowNames.Common(eBtnType), ResourcePaths.CommonWindows, fHeight, actRightBtn, actLeftBtn, actCenterBtn, actCloseBtn);
 
     public int addCommonWindow(E_ADD_MODE eMode, string sName, Dictionary<string, string>? dicParam, int eBtnType, float fHeight, OnButtonClick? actBtn) =>
         addCommonWindow(eMode, sName, dicParam, eBtnType, fHeight, actBtn, actBtn, actBtn, actBtn);
 
     public int addCommonNoTitleWindow(E_ADD_MODE eMode, string sName, Dictionary<string, string>? dicParam, int eBtnType, float fHeight,
         OnButtonClick? actRightBtn, OnButtonClick? actLeftBtn, OnButtonClick? actCenterBtn, OnButtonClick? actCloseBtn) =>
-        AddCommon(eMode, sName, dicParam, "Win_CommonNoTitle", COMMON_NO_TITLE_WINDOW_PATH, eBtnType, fHeight, actRightBtn, actLeftBtn, actCenterBtn, actCloseBtn);
+        AddCommon(eMode, sName, dicParam, WindowNames.CommonNoTitle(eBtnType), ResourcePaths.CommonNoTitleWindows, fHeight, actRightBtn, actLeftBtn, actCenterBtn, actCloseBtn);
 
-    private int AddCommon(E_ADD_MODE eMode, string sName, Dictionary<string, string>? dicParam, string sPrefix, string sPath, int eBtnType, float fHeight,
+    private int AddCommon(E_ADD_MODE eMode, string sName, Dictionary<string, string>? dicParam, string template, string sPath, float fHeight,
         OnButtonClick? actRightBtn, OnButtonClick? actLeftBtn, OnButtonClick? actCenterBtn, OnButtonClick? actCloseBtn)
     {
-        var template = sPrefix + eBtnType.ToString(CultureInfo.InvariantCulture) + "Button";
         var id = AddWindow(eMode, template, sPath, dicParam, actRightBtn, actLeftBtn, actCenterBtn, actCloseBtn, attachClass: false, sName);
         if (id > 0 && dicWindow!.TryGetValue(id, out var go) && fHeight > COMMON_WINDOW_HEIGHT && go.RectTransform is { } rt)
         {

@@ -5,8 +5,6 @@ namespace Hopspire;
 /// <summary>The digit sets of the atlas "Atlas_Number" that the screens draw their numbers with.</summary>
 public static class NumberSprites
 {
-    public const string PATH = "Graphics/Atlas/";
-
     /// <summary>White digits.</summary>
     public const string WHITE = "text_numbers";
 
@@ -22,7 +20,7 @@ public static class NumberSprites
     /// </summary>
     public static void setup(CP_Number? number, string sSpName, CP_Number.E_ALIGNMENT eAlignment, bool bComma)
     {
-        number?.setup_resource_atlas(sSpName, GameDef.TEX_NUMBER, PATH, eAlignment, bComma, 0, CP_Number.E_PACK.EQUALITY, 0f);
+        number?.setup_resource_atlas(sSpName, GameDef.TEX_NUMBER, ResourcePaths.Atlases, eAlignment, bComma, 0, CP_Number.E_PACK.EQUALITY, 0f);
         number?.reserveDigits(MaxLength);
     }
 }

@@ -13,7 +13,6 @@ namespace Hopspire;
 public class PL_WinCommon : GS_WindowBase
 {
     public const string COMMON_SHEET = "Common";
-    public const string COMMON_SHEET_PATH = "Graphics/Atlas/";
 
     /// <summary>Free edges the layout leaves for the title, the picture's top and the buttons.</summary>
     public const float TITLE_TOP = 110f;
@@ -252,7 +251,7 @@ public class PL_WinCommon : GS_WindowBase
     private static Sprite? CommonSprite(string name)
     {
         var sprites = GX_Sprite.getInstance;
-        sprites.loadAtlas(COMMON_SHEET, COMMON_SHEET_PATH, GX_Sprite.E_LOAD_TYPE.SYS);
+        sprites.loadAtlas(COMMON_SHEET, ResourcePaths.Atlases, GX_Sprite.E_LOAD_TYPE.SYS);
         return sprites.getSprite(COMMON_SHEET, name);
     }
 

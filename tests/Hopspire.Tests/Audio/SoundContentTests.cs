@@ -10,17 +10,17 @@ public sealed class SoundContentTests : IClassFixture<SoundFixture>
 
     // Effects that are phrases rather than blips get a little longer than the rest.
     [Theory]
-    [InlineData("Sound/BGM/", "BGM_Main", 30f, 60f)]
-    [InlineData("Sound/SE/", "SE_Button_On", 0.03f, 0.6f)]
-    [InlineData("Sound/SE/", "SE_Button_Off", 0.03f, 0.6f)]
-    [InlineData("Sound/SE/", "SE_Gacha_Dram", 0.6f, 1.1f)]
-    [InlineData("Sound/SE/", "SE_Gacha_Open", 0.1f, 0.6f)]
-    [InlineData("Sound/SE/", "SE_Gacha_Get", 0.6f, 1.1f)]
-    [InlineData("Sound/SE/", "SE_Jump", 0.1f, 0.6f)]
-    [InlineData("Sound/SE/", "SE_Get_Item", 0.1f, 0.6f)]
-    [InlineData("Sound/SE/", "SE_Game_Over", 0.6f, 1.1f)]
-    [InlineData("Sound/SE/", "SE_Start", 0.2f, 0.6f)]
-    [InlineData("Sound/SE/", "SE_HighScore", 0.2f, 0.6f)]
+    [InlineData(ResourcePaths.Music, "BGM_Main", 30f, 60f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_Button_On", 0.03f, 0.6f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_Button_Off", 0.03f, 0.6f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_Gacha_Dram", 0.6f, 1.1f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_Gacha_Open", 0.1f, 0.6f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_Gacha_Get", 0.6f, 1.1f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_Jump", 0.1f, 0.6f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_Get_Item", 0.1f, 0.6f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_Game_Over", 0.6f, 1.1f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_Start", 0.2f, 0.6f)]
+    [InlineData(ResourcePaths.SoundEffects, "SE_HighScore", 0.2f, 0.6f)]
     public void Each_clip_is_registered_under_its_folder_and_is_clean(string folder, string name, float minSeconds, float maxSeconds)
     {
         var clip = sounds.World.Resources.Load<AudioClip>(folder + name);
@@ -84,11 +84,11 @@ public sealed class SoundContentTests : IClassFixture<SoundFixture>
         var mng = new GS_AudioMng();
         mng.init();
 
-        mng.loadAudioClip("BGM_Main", "Sound/BGM/", GS_AudioMng.E_LOAD_TYPE.SYS);
+        mng.loadAudioClip("BGM_Main", ResourcePaths.Music, GS_AudioMng.E_LOAD_TYPE.SYS);
         string[] effects = ["SE_Button_On", "SE_Button_Off", "SE_Gacha_Dram", "SE_Gacha_Open", "SE_Gacha_Get", "SE_Jump", "SE_Get_Item", "SE_Game_Over", "SE_Start", "SE_HighScore"];
         foreach (var name in effects)
         {
-            mng.loadAudioClip(name, "Sound/SE/", GS_AudioMng.E_LOAD_TYPE.SYS);
+            mng.loadAudioClip(name, ResourcePaths.SoundEffects, GS_AudioMng.E_LOAD_TYPE.SYS);
         }
 
         Assert.Equal(11, mng.audioClips.Count);
@@ -108,7 +108,7 @@ public sealed class SoundContentTests : IClassFixture<SoundFixture>
     [Fact]
     public void Mixer_has_the_music_and_effect_groups()
     {
-        var mixer = sounds.World.Resources.Load<AudioMixer>("Sound/KX_AudioMixer");
+        var mixer = sounds.World.Resources.Load<AudioMixer>(ResourcePaths.Mixer);
         Assert.NotNull(mixer);
         Assert.NotNull(mixer.FindGroup("BGM"));
         Assert.NotNull(mixer.FindGroup("SE"));

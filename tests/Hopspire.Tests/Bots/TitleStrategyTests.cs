@@ -10,7 +10,7 @@ public class TitleStrategyTests
         var bot = WholeGameBot.Create(rig.World, BotKind.Skilled, 1);
         for (var i = 0; i < 3 * TitleRig.Limit; i++)
         {
-            if (rig.World.Find("Main")?.GetComponent<Main>()?.ePage == Main.E_PAGE.GAME)
+            if (rig.World.Find(SceneObjectNames.Main)?.GetComponent<Main>()?.ePage == Main.E_PAGE.GAME)
             {
                 return;
             }

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations.Schema;
 using System.Globalization;
 using System.Text;
 
@@ -17,7 +18,7 @@ public sealed class FileStoreTests : IDisposable
 
     /// <summary>Writes a raw table text enciphered under the avatar table's name.</summary>
     private static void WriteRawTable(string text) =>
-        Assert.True(GS_FileMng.saveData_text(text, GS_Def.LOCAL_SAVEPOINT_DIR, nameof(U_CHARA), string.Empty));
+        Assert.True(GS_FileMng.saveData_text(text, GS_Def.LOCAL_SAVEPOINT_DIR, U_CHARA.TableName, string.Empty));
 
     private static Dictionary<string, U_CHARA>? LoadAvatars(IReadOnlyDictionary<string, object>? condition = null, GS_FileMng.E_CONDITION mode = GS_FileMng.E_CONDITION.AND) =>
         GS_FileMng.loadData_dic<U_CHARA>("CHARA_ID", string.Empty, condition, mode);
@@ -67,15 +68,33 @@ public sealed class FileStoreTests : IDisposable
 
     public sealed class Note
     {
-        public int ID { get; set; }
+        [Column("ID")]
+        public int Number { get; set; }
 
+        [Column("Text")]
         public string? Text { get; set; }
 
+        [Column("Ratio")]
         public float Ratio { get; set; }
 
+        [Column("Big")]
         public long Big { get; set; }
 
+        [Column("Precise")]
         public double Precise { get; set; }
+    }
+
+    public sealed class Unnamed
+    {
+        public int Value { get; set; }
+    }
+
+    [Fact]
+    public void Stored_names_come_from_the_declared_table_and_columns_only()
+    {
+        Assert.Throws<InvalidOperationException>(() => GS_FileMng.saveData(new List<Unnamed> { new() }, GS_Def.LOCAL_SAVEPOINT_DIR, "Unnamed", string.Empty));
+        Assert.Throws<InvalidOperationException>(() => GS_FileMng.saveData_local(new Note(), string.Empty));
+        Assert.False(File.Exists(GS_FileMng._getLocalFilePath(GS_Def.LOCAL_SAVEPOINT_DIR, "Unnamed", string.Empty)));
     }
 
     [Fact]
@@ -87,9 +106,9 @@ public sealed class FileStoreTests : IDisposable
         {
             var notes = new List<Note>
             {
-                new() { ID = 1, Text = "a\nb\rc", Ratio = 0.3f, Big = 1L << 40, Precise = 0.1 },
-                new() { ID = 2, Text = @"typed \n by hand", Ratio = -2.5f },
-                new() { ID = 3, Text = null },
+                new() { Number = 1, Text = "a\nb\rc", Ratio = 0.3f, Big = 1L << 40, Precise = 0.1 },
+                new() { Number = 2, Text = @"typed \n by hand", Ratio = -2.5f },
+                new() { Number = 3, Text = null },
             };
             Assert.True(GS_FileMng.saveData(notes, GS_Def.LOCAL_SAVEPOINT_DIR, "Note", string.Empty));
 
@@ -183,7 +202,7 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void A_text_with_a_tab_is_refused_instead_of_shifting_the_columns()
     {
-        var notes = new List<Note> { new() { ID = 1, Text = "a\tb" } };
+        var notes = new List<Note> { new() { Number = 1, Text = "a\tb" } };
         Assert.False(GS_FileMng.saveData(notes, GS_Def.LOCAL_SAVEPOINT_DIR, "Note", string.Empty));
         Assert.False(File.Exists(GS_FileMng._getLocalFilePath(GS_Def.LOCAL_SAVEPOINT_DIR, "Note", string.Empty)));
     }

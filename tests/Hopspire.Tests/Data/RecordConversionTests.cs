@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations.Schema;
 using Hopspire.Engine;
 
 namespace Hopspire.Tests.Data;
@@ -6,14 +7,19 @@ public sealed class RecordConversionTests
 {
     public sealed class Sample : DB_TableBase
     {
+        [Column("N")]
         public int N { get; set; } = -1;
 
+        [Column("L")]
         public long L { get; set; } = -1;
 
+        [Column("F")]
         public float F { get; set; } = -1f;
 
+        [Column("D")]
         public double D { get; set; } = -1;
 
+        [Column("S")]
         public string? S { get; set; } = "init";
     }
 

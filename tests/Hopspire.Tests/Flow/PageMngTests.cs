@@ -12,6 +12,8 @@ internal sealed class TestPage : GS_PageBase
     public Dictionary<string, object?>? Received;
     public bool Stuck;
 
+    public override string keyName => "TestPage";
+
     public override void setParam(Dictionary<string, object?>? dicParam) => Received = dicParam;
 
     protected override void OnUpdate()

@@ -10,7 +10,7 @@ internal sealed class CountingScene : SceneBase
 {
     public int Escapes;
 
-    protected override void OnCreate() => setup();
+    protected override void OnCreate() => setup("CountingScene");
 
     public override void onClickEscape() => Escapes++;
 }
@@ -26,7 +26,7 @@ internal sealed class FlowRig : IDisposable
         GameContent.Register(World);
         World.Resources.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.MAIN], w =>
         {
-            var root = GameObject.CreateTemplate(w, "Main");
+            var root = GameObject.CreateTemplate(w, SceneObjectNames.Main);
             new GameObject("UI_Canvas", root.Transform, rect: true).AddComponent<Hopspire.Engine.UI.Canvas>();
             root.AddComponent<CountingScene>();
             return root;

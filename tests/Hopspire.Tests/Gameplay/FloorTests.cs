@@ -127,7 +127,7 @@ public sealed class FloorTests
         using var game = new TestGame();
         GameContent.Register(game.World);
         _ = new GameObject("Resources").AddComponent<GS_ResourceMng>();
-        var floor = game.World.Instantiate(game.World.Resources.Load<GameObject>(FloorTemplates.FloorPath + kind)!).GetComponent<PT_Floor>()!;
+        var floor = game.World.Instantiate(game.World.Resources.Load<GameObject>(ResourcePaths.FloorPrefix + kind)!).GetComponent<PT_Floor>()!;
         game.Step();
         Assert.False(SurfaceUnderColumn(game.World, floor));
 

@@ -41,7 +41,7 @@ public class GamePageTests
     {
         using var rig = new GameRig();
         rig.Back();
-        Assert.Equal(ShutDownNames.EN, rig.Windows.getCurrentWindow()?.GameObject.Name);
+        Assert.Equal(WindowNames.ShutDownEnglish, rig.Windows.getCurrentWindow()?.GameObject.Name);
         Assert.True(rig.Data.IsPause);
         rig.Seconds(5f);
         Assert.True(rig.Data.IsPause);
@@ -92,7 +92,7 @@ public class GamePageTests
         rig.Step();
         rig.Back();
         Assert.False(rig.Data.IsPause);
-        Assert.False(rig.Windows.getCurrentWindow()?.GameObject.Name is ShutDownNames.EN);
+        Assert.False(rig.Windows.getCurrentWindow()?.GameObject.Name is WindowNames.ShutDownEnglish);
     }
 
     [Theory]

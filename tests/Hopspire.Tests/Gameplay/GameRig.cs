@@ -21,11 +21,11 @@ internal sealed class GameRig : IDisposable
         World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
         World.Screen.SetSize(640, 1136);
         var prefs = Game.Preferences;
-        prefs.SetInt(GameDef.PKEY_HIGH_SCORE, highScore);
+        prefs.SetInt(PreferenceKeys.HighScore, highScore);
         prefs.SetInt("STAGE_IDX", stage);
         if (coin >= 0)
         {
-            prefs.SetInt(GameDef.PKEY_COIN, coin);
+            prefs.SetInt(PreferenceKeys.Coin, coin);
         }
 
         GameSettings.Current.Ads.HouseAdSeconds = 0.5f;

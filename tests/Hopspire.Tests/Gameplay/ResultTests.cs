@@ -17,7 +17,7 @@ public class ResultTests
         Assert.Equal(before, rig.Data.Coin);
         rig.Step();
         Assert.Equal(after, rig.Data.Coin);
-        Assert.Equal(after, rig.Game.Preferences.GetInt(GameDef.PKEY_COIN));
+        Assert.Equal(after, rig.Game.Preferences.GetInt(PreferenceKeys.Coin));
         Assert.True(window.goRewardAnim!.ActiveSelf);
         rig.Step(10);
         Assert.Equal(after, rig.Data.Coin);
@@ -121,7 +121,7 @@ public class ResultTests
         using var rig = new GameRig();
         var window = rig.WaitForResultWindow();
         rig.Back();
-        Assert.True(rig.StepUntil(() => rig.Windows.getCurrentWindow()?.GameObject.Name == ShutDownNames.EN && Hopspire.Bots.BotContext.IsSettled(rig.Windows.getCurrentWindow()), 2f));
+        Assert.True(rig.StepUntil(() => rig.Windows.getCurrentWindow()?.GameObject.Name == WindowNames.ShutDownEnglish && Hopspire.Bots.BotContext.IsSettled(rig.Windows.getCurrentWindow()), 2f));
         Assert.True(window.GameObject.ActiveSelf);
         rig.Tap(rig.Windows.getCurrentWindow()!.Transform.Find("Button/RightButton/Button")!.GameObject);
         Assert.True(rig.StepUntil(() => rig.Windows.getCurrentWindow() == window && Hopspire.Bots.BotContext.IsSettled(window), 2f));

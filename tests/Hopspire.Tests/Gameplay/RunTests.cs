@@ -16,7 +16,7 @@ public sealed class RunTests
 
         Assert.True(player.Transform.Position.Y <= rig.Wave.Transform.Position.Y + PT_Wave.CATCH_HEIGHT);
         Assert.Equal(1, rig.Data.BgChangeCount);
-        Assert.True(rig.Game.Preferences.HasKey(GameDef.PKEY_HIGH_SCORE));
+        Assert.True(rig.Game.Preferences.HasKey(PreferenceKeys.HighScore));
 
         // The music ducks to a quarter and the game-over sting plays.
         Assert.Equal(GS_AudioMng.E_STATE.FADE_OUT, audio.eBgmState);

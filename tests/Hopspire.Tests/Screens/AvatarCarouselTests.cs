@@ -77,7 +77,7 @@ public class AvatarCarouselTests
 
         rig.Tap(rig.ScreenOf("1"));
         Assert.True(rig.Carousel.isStartGame);
-        Assert.Equal(Main.E_PAGE.GAME, rig.World.Find("Main")!.GetComponent<Main>()!.ePage);
+        Assert.Equal(Main.E_PAGE.GAME, rig.World.Find(SceneObjectNames.Main)!.GetComponent<Main>()!.ePage);
     }
 
     [Fact]

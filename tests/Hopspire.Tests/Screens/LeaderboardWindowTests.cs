@@ -107,7 +107,7 @@ public class LeaderboardWindowTests
 
         rig.Press(Title.UNDER_BTN + "/" + Title.BTN_RANKING);
 
-        Assert.Equal(Title.WIN_LOGIN_ERROR, rig.Windows.getCurrentWindow()!.GameObject.Name);
+        Assert.Equal(WindowNames.LoginError, rig.Windows.getCurrentWindow()!.GameObject.Name);
         Assert.Single(rig.Windows.dicWindow!);
         Assert.Equal(1, rig.Game.Preferences.GetInt("SERVICE_LOGIN_CANCEL", -1));
     }

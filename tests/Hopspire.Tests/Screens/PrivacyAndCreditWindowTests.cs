@@ -23,7 +23,7 @@ public class PrivacyAndCreditWindowTests
     {
         using var rig = new ScreenRig();
         var calls = new List<(GameObject? Go, E_BTN_TYPE Type)>();
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled, (go, type) => calls.Add((go, type)));
+        var window = rig.Open<PT_WinPrivacy>(WindowNames.Privacy, Filled, (go, type) => calls.Add((go, type)));
         CheckBox(window).IsOn = ticked;
 
         window.onCloseButtonClick();
@@ -32,7 +32,7 @@ public class PrivacyAndCreditWindowTests
         Assert.Equal(0, rig.Data.firstPlay);
         Assert.Equal(consent, rig.Preferences.GetInt("PRIVACY_SETTINGS", -1));
         Assert.Equal(0, rig.Preferences.GetInt("FIRST_PLAY", -1));
-        Assert.Equal(GameDef.AVATAR_PRICE, rig.Preferences.GetInt(GameDef.PKEY_COIN, -1));
+        Assert.Equal(GameDef.AVATAR_PRICE, rig.Preferences.GetInt(PreferenceKeys.Coin, -1));
         Assert.True(rig.Audio.isPlaySe());
         Assert.Equal([(window.GameObject, E_BTN_TYPE.CLOSE)], calls.ToArray());
         Assert.True(rig.Windows.isDrawWindow(), "with a callback the window is left for the caller to close");
@@ -42,7 +42,7 @@ public class PrivacyAndCreditWindowTests
     public void Without_a_callback_the_close_button_closes_the_window_itself_and_the_next_start_keeps_the_consent()
     {
         using var rig = new ScreenRig();
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled);
+        var window = rig.Open<PT_WinPrivacy>(WindowNames.Privacy, Filled);
         CheckBox(window).IsOn = false;
         window.onCloseButtonClick();
         rig.Ui.Step(UiRig.AnimFrames);
@@ -60,7 +60,7 @@ public class PrivacyAndCreditWindowTests
     {
         using var rig = new ScreenRig();
         var called = false;
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled, (_, _) => called = true);
+        var window = rig.Open<PT_WinPrivacy>(WindowNames.Privacy, Filled, (_, _) => called = true);
         CheckBox(window).IsOn = false;
 
         rig.Windows.onClickEscape();
@@ -71,7 +71,7 @@ public class PrivacyAndCreditWindowTests
         Assert.Equal((1, 1), (rig.Data.PrivacySettings, rig.Data.firstPlay));
         Assert.False(rig.Preferences.HasKey("FIRST_PLAY"));
 
-        rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, UiRig.Params((KEY_ENABLE_ESCAPE, "0")));
+        rig.Open<PT_WinPrivacy>(WindowNames.Privacy, UiRig.Params((KEY_ENABLE_ESCAPE, "0")));
         rig.Windows.onClickEscape();
         rig.Ui.Step(UiRig.AnimFrames);
         Assert.True(rig.Windows.isDrawWindow());
@@ -81,7 +81,7 @@ public class PrivacyAndCreditWindowTests
     public void The_close_button_does_nothing_until_the_window_has_come_in()
     {
         using var rig = new ScreenRig();
-        var id = rig.Windows.addLoadWindow(E_ADD_MODE.CHANGE, PT_WinPrivacy.WINDOW_NAME, "Graphics/Window/", Filled, null);
+        var id = rig.Windows.addLoadWindow(E_ADD_MODE.CHANGE, WindowNames.Privacy, ResourcePaths.Windows, Filled, null);
         rig.Ui.Step(2);
         rig.Ui.Window(id).GetComponent<PT_WinPrivacy>()!.onCloseButtonClick();
         Assert.Equal(1, rig.Data.firstPlay);
@@ -95,7 +95,7 @@ public class PrivacyAndCreditWindowTests
     {
         using var rig = new ScreenRig(language);
         rig.Data.PrivacySettings = consent;
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled);
+        var window = rig.Open<PT_WinPrivacy>(WindowNames.Privacy, Filled);
         var japanese = language == SystemLanguage.Japanese;
         var policy = japanese ? GameSettings.Current.Privacy.PolicyUrlJa : GameSettings.Current.Privacy.PolicyUrlEn;
 
@@ -115,7 +115,7 @@ public class PrivacyAndCreditWindowTests
     {
         using var rig = new ScreenRig(SystemLanguage.Japanese);
         rig.Data.PrivacySettings = 0;
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, null);
+        var window = rig.Open<PT_WinPrivacy>(WindowNames.Privacy, null);
         Assert.Equal(PT_WinPrivacy.GDPR_WINDOW_TITLE_MAIN_EN, TextAt(window, "Title_Main/Text"));
         Assert.True(CheckBox(window).IsOn);
     }
@@ -126,7 +126,7 @@ public class PrivacyAndCreditWindowTests
     public void Scrolled_to_the_end_the_last_line_of_the_statement_is_inside_the_view(SystemLanguage language)
     {
         using var rig = new ScreenRig(language);
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled);
+        var window = rig.Open<PT_WinPrivacy>(WindowNames.Privacy, Filled);
         var scroll = window.Transform.Find("Scroll View")!.GameObject.GetComponent<ScrollRect>()!;
         var text = window.Transform.Find("Scroll View/Viewport/Content/Text_Main/Text")!.GameObject.RectTransform!;
         scroll.VerticalNormalizedPosition = 0f;
@@ -145,14 +145,14 @@ public class PrivacyAndCreditWindowTests
     public void The_credits_close_with_a_sound_from_their_button_and_silently_with_the_back_key()
     {
         using var rig = new ScreenRig();
-        var credits = rig.Open<PL_WinCredit>(PL_WinCredit.WINDOW_NAME_EN, null);
+        var credits = rig.Open<PL_WinCredit>(WindowNames.CreditEnglish, null);
         credits.onCloseButtonClick();
         Assert.True(rig.Audio.isPlaySe());
         rig.Ui.Step(UiRig.AnimFrames);
         Assert.False(rig.Windows.isDrawWindow());
         rig.Audio.stopSE();
 
-        rig.Open<PL_WinCredit>(PL_WinCredit.WINDOW_NAME_JP, null);
+        rig.Open<PL_WinCredit>(WindowNames.Credit, null);
         rig.Windows.onClickEscape();
         Assert.False(rig.Audio.isPlaySe());
         rig.Ui.Step(UiRig.AnimFrames);

@@ -20,8 +20,8 @@ internal sealed class ScreenRig : IDisposable
         var boot = new GameObject("Boot");
         _ = new GameObject("Sound", boot.Transform);
         Audio.init();
-        Audio.loadAudioClip(GameDef.SE_BUTTON_ON, "Sound/SE/", GS_AudioMng.E_LOAD_TYPE.SYS);
-        Audio.loadAudioClip(GameDef.SE_BUTTON_OFF, "Sound/SE/", GS_AudioMng.E_LOAD_TYPE.SYS);
+        Audio.loadAudioClip(GameDef.SE_BUTTON_ON, ResourcePaths.SoundEffects, GS_AudioMng.E_LOAD_TYPE.SYS);
+        Audio.loadAudioClip(GameDef.SE_BUTTON_OFF, ResourcePaths.SoundEffects, GS_AudioMng.E_LOAD_TYPE.SYS);
         Data.init();
         Data.loadAll();
     }
@@ -41,7 +41,7 @@ internal sealed class ScreenRig : IDisposable
     /// <summary>Opens a window from "Graphics/Window/" and lets its entrance finish.</summary>
     public T Open<T>(string name, Dictionary<string, string>? dicParam, GS_WindowMng.OnButtonClick? callback = null) where T : GS_WindowBase
     {
-        var id = Windows.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, name, "Graphics/Window/", dicParam, callback);
+        var id = Windows.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, name, ResourcePaths.Windows, dicParam, callback);
         Assert.True(id > 0, "the window " + name + " did not open");
         var window = Ui.Window(id).GetComponent<T>()!;
         Ui.Step(UiRig.AnimFrames);

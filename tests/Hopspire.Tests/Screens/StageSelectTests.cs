@@ -123,7 +123,7 @@ public class StageSelectTests
         using var rig = new ScreenRig();
         var calls = new List<E_BTN_TYPE>();
         void Record(GameObject? go, E_BTN_TYPE type) => calls.Add(type);
-        rig.Windows.addLoadWindow(E_ADD_MODE.CHANGE, PL_WinStageSelect.WINDOW_NAME_EN, "Graphics/Window/", null, Record, Record, Record, Record);
+        rig.Windows.addLoadWindow(E_ADD_MODE.CHANGE, WindowNames.StageSelectEnglish, ResourcePaths.Windows, null, Record, Record, Record, Record);
         rig.Ui.Step(UiRig.AnimFrames);
         var window = (PL_WinStageSelect)rig.Windows.getCurrentWindow()!;
         rig.Audio.stopSE();

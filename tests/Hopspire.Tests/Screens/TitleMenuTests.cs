@@ -68,7 +68,7 @@ public class TitleMenuTests
         using var rig = new TitleRig(data =>
         {
             Returning(data);
-            World.Current!.Platform.Preferences.SetInt(HouseConsentService.DecisionKey, 1);
+            World.Current!.Platform.Preferences.SetInt(PreferenceKeys.HouseConsent, 1);
         }, settings: s => s.Consent.Status = status);
         OpenMenu(rig);
 
@@ -90,7 +90,7 @@ public class TitleMenuTests
 
         rig.StepUntil(() => !Menu(rig).isDrawAnim(), "the menu sliding in");
         rig.Press(Buttons + PT_TitleMenu.BTN_CREDIT);
-        Assert.Equal(PL_WinCredit.WINDOW_NAME_EN, rig.Windows.getCurrentWindow()!.GameObject.Name);
+        Assert.Equal(WindowNames.CreditEnglish, rig.Windows.getCurrentWindow()!.GameObject.Name);
         rig.Press(Buttons + PT_TitleMenu.BTN_SE);
         rig.Press(Buttons + PT_TitleMenu.BTN_CREDIT);
         Assert.Equal(GameDef.SE_VOL, rig.Data.SeVolume);

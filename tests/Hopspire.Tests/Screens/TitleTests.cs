@@ -13,7 +13,7 @@ public class TitleTests
     {
         using var rig = new TitleRig();
         rig.StepUntil(() => rig.Windows.isDrawWindow(), "the privacy window");
-        Assert.Equal(PT_WinPrivacy.WINDOW_NAME, rig.Windows.getCurrentWindow()!.GameObject.Name);
+        Assert.Equal(WindowNames.Privacy, rig.Windows.getCurrentWindow()!.GameObject.Name);
         rig.Step(240);
         Assert.Equal(GS_PageBase.E_PHASE.SETUP, rig.Title.ePhase);
 
@@ -96,7 +96,7 @@ public class TitleTests
         Assert.Equal(-0f, rig.Row.Position.X);
 
         rig.Key(Key.Escape);
-        Assert.Equal(ShutDownNames.EN, rig.Windows.getCurrentWindow()?.GameObject.Name);
+        Assert.Equal(WindowNames.ShutDownEnglish, rig.Windows.getCurrentWindow()?.GameObject.Name);
         rig.Step(30);
         rig.PressInWindow("Button/RightButton/Button");
         rig.Step(30);
@@ -164,6 +164,6 @@ public class TitleTests
         rig.WaitForTitle();
         Assert.Equal("タップでスタート！", rig.Title.Transform.Find(Title.TXT_TAP_TO_PLAY + "/Text")!.GameObject.GetComponent<Text>()!.Content);
         rig.Key(Key.Escape);
-        Assert.Equal(ShutDownNames.JP, rig.Windows.getCurrentWindow()?.GameObject.Name);
+        Assert.Equal(WindowNames.ShutDown, rig.Windows.getCurrentWindow()?.GameObject.Name);
     }
 }

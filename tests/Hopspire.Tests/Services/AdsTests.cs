@@ -115,7 +115,7 @@ public sealed class AdsTests : IDisposable
         Assert.True(Ads.Is_Init);
         Assert.False(Ads.IS_PRIVACY_AGREE);
         Assert.Equal("1", Ads.adRequest!.GetExtra("npa"));
-        Assert.False(game.Game.Preferences.HasKey(HouseConsentService.DecisionKey));
+        Assert.False(game.Game.Preferences.HasKey(PreferenceKeys.HouseConsent));
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class CommonDialogTests
         using var rig = new UiRig();
         rig.World.Resources.Register("Test/Win_Picture", w =>
         {
-            var copy = w.CopyAsTemplate((GameObject)w.Resources.Load(COMMON_WINDOW_PATH + "Win_Common1Button")!);
+            var copy = w.CopyAsTemplate((GameObject)w.Resources.Load(ResourcePaths.CommonWindows + "Win_Common1Button")!);
             var image = copy.Transform.Find("Image")!.GameObject.GetComponent<Image>()!;
             image.Sprite = UiContent.Common(w).GetSprite(CommonSheet.PICTURE);
             image.RectTransform.SizeDelta = new Vector2(1036f, 200f);

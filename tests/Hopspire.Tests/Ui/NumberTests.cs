@@ -9,7 +9,7 @@ public class NumberTests
     {
         var go = GX_ugUtility.createGo("Num", rig.Canvas);
         var number = go.AddComponent<CP_Number>();
-        number.setup_resource_atlas("text_numbers", "Atlas_Number", "Graphics/Atlas/", alignment, comma, 0, pack, 0f);
+        number.setup_resource_atlas("text_numbers", "Atlas_Number", ResourcePaths.Atlases, alignment, comma, 0, pack, 0f);
         return number;
     }
 
@@ -172,7 +172,7 @@ public class NumberTests
     {
         using var rig = new UiRig(overlays: false);
         var n = GX_ugUtility.createGo("Num", rig.Canvas).AddComponent<CP_Number>();
-        n.setup_resource_atlas("text_numbers", "Atlas_Missing", "Graphics/Atlas/", CP_Number.E_ALIGNMENT.C, false, 0, CP_Number.E_PACK.EQUALITY, 0f);
+        n.setup_resource_atlas("text_numbers", "Atlas_Missing", ResourcePaths.Atlases, CP_Number.E_ALIGNMENT.C, false, 0, CP_Number.E_PACK.EQUALITY, 0f);
         Assert.Equal(CP_Number.E_STATE.TEXT, n.ePhase);
         Assert.Contains(rig.Game.Logs.Errors, e => e.Contains("Atlas_Missing", StringComparison.Ordinal));
     }

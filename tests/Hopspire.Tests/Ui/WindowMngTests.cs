@@ -128,7 +128,7 @@ public class WindowMngTests
     public void A_missing_template_opens_nothing_and_logs()
     {
         using var rig = new UiRig();
-        Assert.Equal(0, rig.Windows.addLoadWindow(E_ADD_MODE.CHANGE, "Win_Nowhere", "Graphics/Window/", null));
+        Assert.Equal(0, rig.Windows.addLoadWindow(E_ADD_MODE.CHANGE, "Win_Nowhere", ResourcePaths.Windows, null));
         Assert.False(rig.Windows.isDrawWindow());
         Assert.Contains(rig.Game.Logs.Errors, e => e.Contains("Win_Nowhere", StringComparison.Ordinal));
     }

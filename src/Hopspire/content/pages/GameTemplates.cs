@@ -20,8 +20,8 @@ public static class GameTemplates
 
     private static readonly Texts[] Languages =
     [
-        new("Game", "階", true, "スキップ", "一時停止"),
-        new("Game_en", "FLOOR", false, "SKIP", "PAUSE"),
+        new(PageNames.Game, "階", true, "スキップ", "一時停止"),
+        new(PageNames.GameEnglish, "FLOOR", false, "SKIP", "PAUSE"),
     ];
 
     public static void Register(World world)
@@ -29,7 +29,7 @@ public static class GameTemplates
         foreach (var texts in Languages)
         {
             var t = texts;
-            world.Resources.Register(Main.PAGE_TEMPLATE_PATH + t.Name, w => Page(w, t));
+            world.Resources.Register(ResourcePaths.Pages + t.Name, w => Page(w, t));
         }
     }
 

@@ -13,29 +13,28 @@ namespace Hopspire.Content.Pages;
 /// </summary>
 public static class ResultTemplates
 {
-    public const string PAGE_PATH = Main.PAGE_TEMPLATE_PATH + nameof(Result);
 
     private sealed record Texts(string Name, string Title, string Score, string Best, string Reward, string Retry, string Home, string Ranking, float RankingSize);
 
     private static readonly Texts[] Languages =
     [
-        new(Result.WINDOW_JP, "リザルト", "スコア", "ベスト", "動画を見て", "もう一回", "ホーム", "ランキング", 23f),
-        new(Result.WINDOW_EN, "RESULT", "SCORE", "BEST", "Watch a video", "Retry", "Home", "Ranking", 26f),
+        new(WindowNames.Result, "リザルト", "スコア", "ベスト", "動画を見て", "もう一回", "ホーム", "ランキング", 23f),
+        new(WindowNames.ResultEnglish, "RESULT", "SCORE", "BEST", "Watch a video", "Retry", "Home", "Ranking", 26f),
     ];
 
     public static void Register(World world)
     {
-        world.Resources.Register(PAGE_PATH, Page);
+        world.Resources.Register(ResourcePaths.Pages + PageNames.Result, Page);
         foreach (var texts in Languages)
         {
             var t = texts;
-            world.Resources.Register(Result.WINDOW_PATH + t.Name, w => Window(w, t));
+            world.Resources.Register(ResourcePaths.Windows + t.Name, w => Window(w, t));
         }
     }
 
     private static GameObject Page(World world)
     {
-        var root = GameObject.CreateTemplate(world, nameof(Result), rect: true);
+        var root = GameObject.CreateTemplate(world, PageNames.Result, rect: true);
         root.RectTransform!.Stretch();
         root.AddComponent<Result>();
         return root;

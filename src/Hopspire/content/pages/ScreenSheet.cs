@@ -14,7 +14,7 @@ namespace Hopspire.Content.Pages;
 public static class ScreenSheet
 {
     public const string NAME = "Screens";
-    public const string PATH = "Graphics/Main/" + NAME;
+    public const string PATH = ResourcePaths.MainGraphics + NAME;
 
     public const string SS_BORDER = "ss_border";
     public const string SS_BUNTING = "ss_bunting";

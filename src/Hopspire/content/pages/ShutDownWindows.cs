@@ -12,8 +12,8 @@ public static class ShutDownWindows
 {
     private static readonly (string Name, string Title, string Message, string Quit, string Stay)[] Texts =
     [
-        (ShutDownNames.JP, "ゲーム終了", "ゲームを終了しますか？", "終了する", "つづける"),
-        (ShutDownNames.EN, "Quit", "Leave Hopspire for now?", "Quit", "Stay"),
+        (WindowNames.ShutDown, "ゲーム終了", "ゲームを終了しますか？", "終了する", "つづける"),
+        (WindowNames.ShutDownEnglish, "Quit", "Leave Hopspire for now?", "Quit", "Stay"),
     ];
 
     public static void Register(World world)
@@ -21,13 +21,13 @@ public static class ShutDownWindows
         foreach (var texts in Texts)
         {
             var t = texts;
-            world.Resources.Register(ShutDownNames.PATH + t.Name, w => Build(w, t.Name, t.Title, t.Message, t.Quit, t.Stay));
+            world.Resources.Register(ResourcePaths.Windows + t.Name, w => Build(w, t.Name, t.Title, t.Message, t.Quit, t.Stay));
         }
     }
 
     private static GameObject? Build(World world, string name, string title, string message, string quit, string stay)
     {
-        if (world.Resources.Load(GS_WindowMng.COMMON_WINDOW_PATH + "Win_Common2Button") is not GameObject common)
+        if (world.Resources.Load(ResourcePaths.CommonWindows + WindowNames.Common(2)) is not GameObject common)
         {
             return null;
         }

@@ -20,8 +20,8 @@ public static class FlowScenes
 
     public static void Register(World world)
     {
-        world.Resources.Register(MakerLogo.PATH, _ => MakerLogo.Build());
-        world.Resources.Register(MakerLogo.SKY_PATH, _ => MakerLogo.SkyTile());
+        world.Resources.Register(ResourcePaths.MakerLogo, _ => MakerLogo.Build());
+        world.Resources.Register(ResourcePaths.SplashSky, _ => MakerLogo.SkyTile());
         world.Scenes.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.BOOT], _ => BuildBoot(world, BOOT_SCENE));
         world.Scenes.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.SPLASH], _ => BuildSplash(world));
         world.Scenes.Register(GS_SceneMng.EMPTY_SCENE, _ => { });
@@ -35,7 +35,7 @@ public static class FlowScenes
         camera.CullingMask = 0;
         OverlayTemplates.CreateOverlays(world);
 
-        var boot = new GameObject(GameMain.BOOT_OBJECT);
+        var boot = new GameObject(SceneObjectNames.Boot);
         new GameObject("Sound", boot.Transform);
         boot.AddComponent<GS_ResourceMng>();
         var log = LogWindow(world, boot.Transform);
@@ -70,7 +70,7 @@ public static class FlowScenes
         canvasObject.AddComponent<CanvasScaler>();
         // A pale sky drifting slowly behind the logo.
         var sky = Stretch("Sky", canvasObject.Transform).GameObject.AddComponent<RawImage>();
-        sky.Texture = world.Resources.Load<Texture2D>(MakerLogo.SKY_PATH);
+        sky.Texture = world.Resources.Load<Texture2D>(ResourcePaths.SplashSky);
         sky.UvRect = new RectangleF(0f, 0f, 2.5f, 4.4f);
         sky.RaycastTarget = false;
         var drift = sky.GameObject.AddComponent<ImageScroller>();
@@ -81,7 +81,7 @@ public static class FlowScenes
         var font = world.UI.Fonts.Japanese;
         var logo = Centre("Logo_Sorabelle", layout, new Vector2(0f, 40f), new Vector2(520f, 520f));
         var emblem = Centre("Emblem", logo, new Vector2(0f, 70f), new Vector2(MakerLogo.Size / 2f, MakerLogo.Size / 2f));
-        Picture(emblem, world.Resources.Load<Sprite>(MakerLogo.PATH), Color.White);
+        Picture(emblem, world.Resources.Load<Sprite>(ResourcePaths.MakerLogo), Color.White);
         // The bell swings gently under its cloud.
         var swing = new AnimationClip("Splash/Swing", 2.4f, loop: true)
             .Curve(string.Empty, AnimProperty.LocalEulerZ, Ease.InOut, (0f, -4f), (1.2f, 4f), (2.4f, -4f));

@@ -17,22 +17,20 @@ namespace Hopspire.Content.Scenes;
 /// </summary>
 public static class MainSceneTemplate
 {
-    public const string PATH = "Scene/Main";
-
     /// <summary>The capture camera rides on the lens, so the share picture frames what the player sees.</summary>
     public const string CAPTURE_CAMERA = "SS_Camera";
 
-    public static void Register(World world) => world.Resources.Register(PATH, Build);
+    public static void Register(World world) => world.Resources.Register(ResourcePaths.MainScene, Build);
 
     private static GameObject Build(World world)
     {
-        var root = GameObject.CreateTemplate(world, "Main");
+        var root = GameObject.CreateTemplate(world, SceneObjectNames.Main);
         root.AddComponent<GS_ObjectPool>();
         var capture = root.AddComponent<GX_ScreenShot>();
         root.AddComponent<GS_Scheme>();
 
-        Piece(world, StageSceneTemplates.StagePath, root.Transform);
-        var rig = Piece(world, StageSceneTemplates.CameraPath, root.Transform);
+        Piece(world, ResourcePaths.StageScene, root.Transform);
+        var rig = Piece(world, ResourcePaths.StageCamera, root.Transform);
         var lensCamera = rig.GetComponentInChildren<Camera>(includeInactive: true)!;
         lensCamera.GameObject.Name = Boot.CAMERA_3D;
 
@@ -154,7 +152,7 @@ public static class MainSceneTemplate
         InkOutline(title);
 
         var frames = Stretch("Frame", canvas.Transform);
-        var a = Stretch(nameof(PT_SsFrameMng.E_FRAME.A), frames);
+        var a = Stretch(PT_SsFrameMng.FRAME_A_NAME, frames);
         Picture(Node("Bunting", a, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(640f, 75f)), sheet.GetSprite(ScreenSheet.SS_BUNTING), Color.White);
         ReadOnlySpan<(Vector2 Anchor, Vector2 Position, float Tilt)> slots =
         [

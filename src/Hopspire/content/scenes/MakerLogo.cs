@@ -9,8 +9,6 @@ namespace Hopspire.Content.Scenes;
 /// <summary>The maker's emblem: a round patch of sky with a cloud, and a golden bell hanging from it with a tiny star.</summary>
 public static class MakerLogo
 {
-    public const string PATH = "Graphics/Splash/Logo_Sorabelle";
-    public const string SKY_PATH = "Graphics/Splash/Sky";
     public const string NAME = "Sorabelle";
     public const string NAME_JP = "ソラベル";
 

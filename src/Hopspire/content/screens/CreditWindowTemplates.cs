@@ -15,8 +15,6 @@ namespace Hopspire.Content.Screens;
 /// </summary>
 public static class CreditWindowTemplates
 {
-    public const string PATH = "Graphics/Window/";
-
     public const float WIDTH = 580f;
     public const float HEIGHT = 920f;
 
@@ -42,8 +40,8 @@ public static class CreditWindowTemplates
 
     public static void Register(World world)
     {
-        world.Resources.Register(PATH + PL_WinCredit.WINDOW_NAME_JP, w => Build(w, japanese: true));
-        world.Resources.Register(PATH + PL_WinCredit.WINDOW_NAME_EN, w => Build(w, japanese: false));
+        world.Resources.Register(ResourcePaths.Windows + WindowNames.Credit, w => Build(w, japanese: true));
+        world.Resources.Register(ResourcePaths.Windows + WindowNames.CreditEnglish, w => Build(w, japanese: false));
     }
 
     /// <summary>The listing as rich text; the fonts named are the faces this world actually draws with.</summary>
@@ -103,7 +101,7 @@ public static class CreditWindowTemplates
     {
         var common = UiContent.Common(world);
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
-        var (root, window) = DialogTemplates.WindowRoot<PL_WinCredit>(world, japanese ? PL_WinCredit.WINDOW_NAME_JP : PL_WinCredit.WINDOW_NAME_EN, new Vector2(WIDTH, HEIGHT));
+        var (root, window) = DialogTemplates.WindowRoot<PL_WinCredit>(world, japanese ? WindowNames.Credit : WindowNames.CreditEnglish, new Vector2(WIDTH, HEIGHT));
 
         DialogTemplates.Panel(root.Transform, common);
 

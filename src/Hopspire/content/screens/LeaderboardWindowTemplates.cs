@@ -22,15 +22,15 @@ public static class LeaderboardWindowTemplates
 
     public static void Register(World world)
     {
-        world.Resources.Register(PL_WinLeaderboard.WINDOW_PATH + PL_WinLeaderboard.WINDOW_NAME_JP, w => Build(w, japanese: true));
-        world.Resources.Register(PL_WinLeaderboard.WINDOW_PATH + PL_WinLeaderboard.WINDOW_NAME_EN, w => Build(w, japanese: false));
+        world.Resources.Register(ResourcePaths.Windows + WindowNames.Leaderboard, w => Build(w, japanese: true));
+        world.Resources.Register(ResourcePaths.Windows + WindowNames.LeaderboardEnglish, w => Build(w, japanese: false));
     }
 
     private static GameObject Build(World world, bool japanese)
     {
         var common = UiContent.Common(world);
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
-        var (root, window) = DialogTemplates.WindowRoot<PL_WinLeaderboard>(world, japanese ? PL_WinLeaderboard.WINDOW_NAME_JP : PL_WinLeaderboard.WINDOW_NAME_EN, new Vector2(WIDTH, HEIGHT));
+        var (root, window) = DialogTemplates.WindowRoot<PL_WinLeaderboard>(world, japanese ? WindowNames.Leaderboard : WindowNames.LeaderboardEnglish, new Vector2(WIDTH, HEIGHT));
         DialogTemplates.Panel(root.Transform, common);
 
         DialogTemplates.TitleBand(root.Transform, common, UiPalette.Sun, common.GetSprite(CommonSheet.Icons[5]), font, japanese ? "ランキング" : "Leaderboard");

@@ -15,7 +15,7 @@ namespace Hopspire.Content.Screens;
 /// </summary>
 public static class PrivacyWindowTemplate
 {
-    public const string PATH = "Graphics/Window/" + PT_WinPrivacy.WINDOW_NAME;
+    public const string PATH = ResourcePaths.Windows + WindowNames.Privacy;
 
     public const float WIDTH = 580f;
     public const float HEIGHT = 960f;
@@ -39,7 +39,7 @@ public static class PrivacyWindowTemplate
         var japanese = GameMaster.getLanguage() == SystemLanguage.Japanese;
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
 
-        var (root, window) = DialogTemplates.WindowRoot<PT_WinPrivacy>(world, PT_WinPrivacy.WINDOW_NAME, new Vector2(WIDTH, HEIGHT), new Vector2(0f, -10f));
+        var (root, window) = DialogTemplates.WindowRoot<PT_WinPrivacy>(world, WindowNames.Privacy, new Vector2(WIDTH, HEIGHT), new Vector2(0f, -10f));
 
         DialogTemplates.Panel(root.Transform, common);
 

@@ -15,8 +15,6 @@ namespace Hopspire.Content.Screens;
 /// </summary>
 public static class StageSelectWindowTemplates
 {
-    public const string PATH = "Graphics/Window/";
-
     public const float PANEL_WIDTH = 600f;
     public const float PANEL_HEIGHT = 940f;
     public static readonly Vector2 CardSize = new(266f, 250f);
@@ -34,8 +32,8 @@ public static class StageSelectWindowTemplates
 
     public static void Register(World world)
     {
-        world.Resources.Register(PATH + PL_WinStageSelect.WINDOW_NAME_JP, w => Build(w, japanese: true));
-        world.Resources.Register(PATH + PL_WinStageSelect.WINDOW_NAME_EN, w => Build(w, japanese: false));
+        world.Resources.Register(ResourcePaths.Windows + WindowNames.StageSelect, w => Build(w, japanese: true));
+        world.Resources.Register(ResourcePaths.Windows + WindowNames.StageSelectEnglish, w => Build(w, japanese: false));
     }
 
     private static GameObject Build(World world, bool japanese)
@@ -43,7 +41,7 @@ public static class StageSelectWindowTemplates
         var common = UiContent.Common(world);
         var sheet = world.Resources.Load<SpriteAtlas>(TitleSheet.PATH)!;
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
-        var (root, window) = DialogTemplates.WindowRoot<PL_WinStageSelect>(world, japanese ? PL_WinStageSelect.WINDOW_NAME_JP : PL_WinStageSelect.WINDOW_NAME_EN, new Vector2(640f, 1136f));
+        var (root, window) = DialogTemplates.WindowRoot<PL_WinStageSelect>(world, japanese ? WindowNames.StageSelect : WindowNames.StageSelectEnglish, new Vector2(640f, 1136f));
 
         var panel = Centre("Panel", root.Transform, new Vector2(0f, -10f), new Vector2(PANEL_WIDTH, PANEL_HEIGHT));
         DialogTemplates.Panel(panel, common);

@@ -22,19 +22,16 @@ public static class TitleLogo
         Rgb.Hex("#A68BF0"), Rgb.Hex("#FF8A5C"), Rgb.Hex("#3CCBC0"), Rgb.Hex("#F46FC6"),
     ];
 
-    public const string PATH_JP = "Graphics/Main/Logo/Title_Logo";
-    public const string PATH_EN = "Graphics/Main/Logo/Title_Logo_en";
-
     /// <summary>Painted at twice the design size: glyph units of 85 design units.</summary>
     private const float GlyphPixels = 170f;
 
-    public static string PathFor(bool japanese) => japanese ? PATH_JP : PATH_EN;
+    public static string PathFor(bool japanese) => japanese ? ResourcePaths.TitleLogo : ResourcePaths.TitleLogoEnglish;
 
     /// <summary>Registers both logos as sprites; each is painted on its first load.</summary>
     public static void Register(ResourceRegistry resources)
     {
-        resources.Register(PATH_JP, _ => ToSprite("Title_Logo", Paint(japanese: true, GlyphPixels)));
-        resources.Register(PATH_EN, _ => ToSprite("Title_Logo_en", Paint(japanese: false, GlyphPixels)));
+        resources.Register(ResourcePaths.TitleLogo, _ => ToSprite("Title_Logo", Paint(japanese: true, GlyphPixels)));
+        resources.Register(ResourcePaths.TitleLogoEnglish, _ => ToSprite("Title_Logo_en", Paint(japanese: false, GlyphPixels)));
     }
 
     private static Sprite ToSprite(string name, Painter painter)

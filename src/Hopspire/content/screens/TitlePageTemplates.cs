@@ -16,17 +16,14 @@ namespace Hopspire.Content.Screens;
 /// </summary>
 public static class TitlePageTemplates
 {
-    public const string PATH = "Graphics/Main/Page/";
-    public const string NAME_JP = "Title";
-    public const string NAME_EN = "Title_en";
 
     /// <summary>Where the purchase button and the caption sit: below the avatar row, above the bottom buttons.</summary>
     public static readonly Vector2 ActionSpot = new(0f, -372f);
 
     public static void Register(World world)
     {
-        world.Resources.Register(PATH + NAME_JP, w => Build(w, japanese: true));
-        world.Resources.Register(PATH + NAME_EN, w => Build(w, japanese: false));
+        world.Resources.Register(ResourcePaths.Pages + PageNames.Title, w => Build(w, japanese: true));
+        world.Resources.Register(ResourcePaths.Pages + PageNames.TitleEnglish, w => Build(w, japanese: false));
     }
 
     private static GameObject Build(World world, bool japanese)
@@ -34,7 +31,7 @@ public static class TitlePageTemplates
         var common = UiContent.Common(world);
         var sheet = world.Resources.Load<SpriteAtlas>(TitleSheet.PATH)!;
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
-        var root = GameObject.CreateTemplate(world, japanese ? NAME_JP : NAME_EN, rect: true);
+        var root = GameObject.CreateTemplate(world, japanese ? PageNames.Title : PageNames.TitleEnglish, rect: true);
         root.RectTransform!.Stretch();
         var title = root.AddComponent<Title>();
 

@@ -14,7 +14,7 @@ namespace Hopspire.Content.Screens;
 public static class TitleSheet
 {
     public const string NAME = "Title";
-    public const string PATH = "Graphics/Atlas/" + NAME;
+    public const string PATH = ResourcePaths.Atlases + NAME;
 
     public const string ICON_MENU = "icon_menu";
     public const string ICON_STAGE = "icon_stage";

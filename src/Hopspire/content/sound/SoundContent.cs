@@ -8,23 +8,20 @@ namespace Hopspire.Content.Sound;
 /// </summary>
 public static class SoundContent
 {
-    public const string BgmFolder = "Sound/BGM/";
-    public const string SeFolder = "Sound/SE/";
-
     /// <summary>Every clip by name with the folder it is registered under and how it is built.</summary>
     internal static readonly (string Folder, string Name, Func<string, AudioClip> Build)[] Clips =
     [
-        (BgmFolder, GameDef.BGM_MAIN, MainTheme.Render),
-        (SeFolder, GameDef.SE_BUTTON_ON, EffectSounds.ButtonOn),
-        (SeFolder, GameDef.SE_BUTTON_OFF, EffectSounds.ButtonOff),
-        (SeFolder, GameDef.SE_GACHA_1, EffectSounds.DrumRoll),
-        (SeFolder, GameDef.SE_GACHA_2, EffectSounds.BoxOpen),
-        (SeFolder, GameDef.SE_GACHA_3, EffectSounds.NewAvatar),
-        (SeFolder, GameDef.SE_JUMP, EffectSounds.Jump),
-        (SeFolder, GameDef.SE_GET_ITEM, EffectSounds.Coin),
-        (SeFolder, GameDef.SE_GAMEOVER, EffectSounds.GameOver),
-        (SeFolder, GameDef.SE_START, EffectSounds.Start),
-        (SeFolder, GameDef.SE_HIGHSCORE, EffectSounds.HighScore),
+        (ResourcePaths.Music, GameDef.BGM_MAIN, MainTheme.Render),
+        (ResourcePaths.SoundEffects, GameDef.SE_BUTTON_ON, EffectSounds.ButtonOn),
+        (ResourcePaths.SoundEffects, GameDef.SE_BUTTON_OFF, EffectSounds.ButtonOff),
+        (ResourcePaths.SoundEffects, GameDef.SE_GACHA_1, EffectSounds.DrumRoll),
+        (ResourcePaths.SoundEffects, GameDef.SE_GACHA_2, EffectSounds.BoxOpen),
+        (ResourcePaths.SoundEffects, GameDef.SE_GACHA_3, EffectSounds.NewAvatar),
+        (ResourcePaths.SoundEffects, GameDef.SE_JUMP, EffectSounds.Jump),
+        (ResourcePaths.SoundEffects, GameDef.SE_GET_ITEM, EffectSounds.Coin),
+        (ResourcePaths.SoundEffects, GameDef.SE_GAMEOVER, EffectSounds.GameOver),
+        (ResourcePaths.SoundEffects, GameDef.SE_START, EffectSounds.Start),
+        (ResourcePaths.SoundEffects, GameDef.SE_HIGHSCORE, EffectSounds.HighScore),
     ];
 
     public static void Register(ResourceRegistry resources)
@@ -35,7 +32,7 @@ public static class SoundContent
             resources.Register(folder + name, _ => build(name));
         }
 
-        resources.Register(GS_AudioMng.MIXER_PATH, _ => CreateMixer());
+        resources.Register(ResourcePaths.Mixer, _ => CreateMixer());
     }
 
     /// <summary>The mixer the audio manager routes to: one group for the music, one for the effects, both at unity (the sources carry the levels).</summary>

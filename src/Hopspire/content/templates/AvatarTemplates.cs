@@ -13,7 +13,6 @@ namespace Hopspire.Content.Templates;
 /// </summary>
 public static class AvatarTemplates
 {
-    public const string PathPrefix = "Graphics/Stage/Player/";
     public const string SensorName = "CaughtSensor";
     public const string ParamAir = "IsAir";
     public const string StateIdle = "Idle";
@@ -45,7 +44,7 @@ public static class AvatarTemplates
         for (var i = 0; i < AvatarModels.Count; i++)
         {
             var index = i;
-            resources.Register(PathPrefix + index.ToString(CultureInfo.InvariantCulture), world => Build(world, index));
+            resources.Register(ResourcePaths.Avatars + index.ToString(CultureInfo.InvariantCulture), world => Build(world, index));
         }
     }
 

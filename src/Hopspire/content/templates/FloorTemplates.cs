@@ -23,8 +23,6 @@ namespace Hopspire.Content.Templates;
 /// </summary>
 public static class FloorTemplates
 {
-    public const string FloorPath = "Graphics/Stage/Floor/Floor_";
-    public const string StartPath = "Graphics/Stage/Start";
     public const string StateIdle = "Idle";
     public const string StateMove = "Move";
     public const string StateLanded = "Landed";
@@ -67,10 +65,10 @@ public static class FloorTemplates
         for (var kind = 1; kind <= KindCount; kind++)
         {
             var k = kind;
-            resources.Register(FloorPath + k.ToString(CultureInfo.InvariantCulture), world => Build(world, k));
+            resources.Register(ResourcePaths.FloorPrefix + k.ToString(CultureInfo.InvariantCulture), world => Build(world, k));
         }
 
-        resources.Register(StartPath, StartTile);
+        resources.Register(ResourcePaths.StartFloor, StartTile);
     }
 
     /// <summary>The name of a kind's animation controller, which tells the kind of a floor copy.</summary>
@@ -422,5 +420,5 @@ public static class FloorTemplates
     }
 
     private static Texture? FloorTexture(World world) =>
-        world.Resources.Load<Texture2D>(ArtContent.FloorTexturePath + GameData.getInstance.StageIndex.ToString(CultureInfo.InvariantCulture));
+        world.Resources.Load<Texture2D>(ResourcePaths.FloorTexturePrefix + GameData.getInstance.StageIndex.ToString(CultureInfo.InvariantCulture));
 }

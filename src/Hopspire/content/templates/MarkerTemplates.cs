@@ -11,13 +11,10 @@ namespace Hopspire.Content.Templates;
 /// </summary>
 public static class MarkerTemplates
 {
-    public const string Path = "Graphics/Stage/HighScore/HighScoreCanvas";
-    public const string PathEn = Path + "_en";
-
     public static void Register(ResourceRegistry resources)
     {
-        resources.Register(Path, world => Build(world, "ハイスコア！", japanese: true));
-        resources.Register(PathEn, world => Build(world, "HIGH SCORE!", japanese: false));
+        resources.Register(ResourcePaths.HighScoreMarker, world => Build(world, "ハイスコア！", japanese: true));
+        resources.Register(ResourcePaths.HighScoreMarkerEnglish, world => Build(world, "HIGH SCORE!", japanese: false));
     }
 
     private static GameObject Build(World world, string caption, bool japanese)

@@ -11,16 +11,13 @@ namespace Hopspire.Content.Templates;
 /// </summary>
 public static class PickupTemplates
 {
-    public const string CoinPath = "Graphics/Stage/Other/Coin";
-    public const string PlayerCanvasPath = "Graphics/Stage/Other/PlayerCanvas";
-
     /// <summary>World units per canvas unit of the labels over the stage.</summary>
     public const float CanvasScale = 0.01f;
 
     public static void Register(ResourceRegistry resources)
     {
-        resources.Register(CoinPath, Coin);
-        resources.Register(PlayerCanvasPath, PlayerCanvas);
+        resources.Register(ResourcePaths.Coin, Coin);
+        resources.Register(ResourcePaths.PlayerCanvas, PlayerCanvas);
     }
 
     public static GameObject Coin(World world)

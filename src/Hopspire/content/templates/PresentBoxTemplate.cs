@@ -13,13 +13,12 @@ namespace Hopspire.Content.Templates;
 /// </summary>
 public static class PresentBoxTemplate
 {
-    public const string Path = "Graphics/Stage/PresentBox";
     public const string Tag = PT_TitlePresent.TAG;
     public const string StateLoop = PT_TitlePresent.STATE_LOOP;
     public const string TriggerStart = PT_TitlePresent.TRIGGER_START;
     public const string TriggerEnd = PT_TitlePresent.TRIGGER_END;
 
-    public static void Register(ResourceRegistry resources) => resources.Register(Path, Build);
+    public static void Register(ResourceRegistry resources) => resources.Register(ResourcePaths.PresentBox, Build);
 
     public static GameObject Build(World world)
     {

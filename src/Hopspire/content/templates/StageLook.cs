@@ -56,7 +56,7 @@ public sealed class StageLook : Component
         }
 
         var suffix = palette.Stage.ToString(CultureInfo.InvariantCulture);
-        var pillar = GS_ResourceMng.getInstance?.load<Texture>(PillarTextureKey + suffix, ArtContent.BackdropTexturePath + suffix);
+        var pillar = GS_ResourceMng.getInstance?.load<Texture>(PillarTextureKey + suffix, ResourcePaths.BackdropTexturePrefix + suffix);
         if (World.Find("Background") is { } background && pillar is not null)
         {
             foreach (var renderer in background.GetComponentsInChildren<MeshRenderer>())

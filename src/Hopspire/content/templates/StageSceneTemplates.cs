@@ -12,9 +12,6 @@ namespace Hopspire.Content.Templates;
 /// </summary>
 public static class StageSceneTemplates
 {
-    public const string StagePath = "Graphics/Stage/Scene/Stage";
-    public const string CameraPath = "Graphics/Stage/Scene/Camera";
-
     /// <summary>Where the wave waits below the start floor; deep enough that a skip can land before it arrives.</summary>
     public const float WaveStartDepth = 12f;
 
@@ -29,8 +26,8 @@ public static class StageSceneTemplates
 
     public static void Register(ResourceRegistry resources)
     {
-        resources.Register(StagePath, Stage);
-        resources.Register(CameraPath, Camera);
+        resources.Register(ResourcePaths.StageScene, Stage);
+        resources.Register(ResourcePaths.StageCamera, Camera);
     }
 
     /// <summary>The opening floors: four gentle normal floors, then the other kinds one at a time.</summary>
@@ -100,7 +97,7 @@ public static class StageSceneTemplates
     /// <summary>The pillar behind the tower: it turns slowly (faster during a skip) and scrolls with the climb.</summary>
     private static void Background(World world, Transform rig)
     {
-        var texture = world.Resources.Load<Texture2D>(ArtContent.BackdropTexturePath + "1");
+        var texture = world.Resources.Load<Texture2D>(ResourcePaths.BackdropTexturePrefix + "1");
         var background = StageProps.Backdrop(world, texture, radius: 7f, height: 70f);
         background.Transform.SetParent(rig, worldPositionStays: false);
         background.Transform.LocalPosition = new Vector3(0f, -1f, 13f);

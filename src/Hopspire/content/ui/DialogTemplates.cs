@@ -24,9 +24,10 @@ public static class DialogTemplates
         for (var n = 1; n <= 3; n++)
         {
             var count = n;
-            var suffix = n.ToString(CultureInfo.InvariantCulture) + "Button";
-            world.Resources.Register(GS_WindowMng.COMMON_WINDOW_PATH + "Win_Common" + suffix, w => Build(w, "Win_Common" + suffix, count, title: true));
-            world.Resources.Register(GS_WindowMng.COMMON_NO_TITLE_WINDOW_PATH + "Win_CommonNoTitle" + suffix, w => Build(w, "Win_CommonNoTitle" + suffix, count, title: false));
+            var withTitle = WindowNames.Common(n);
+            var withoutTitle = WindowNames.CommonNoTitle(n);
+            world.Resources.Register(ResourcePaths.CommonWindows + withTitle, w => Build(w, withTitle, count, title: true));
+            world.Resources.Register(ResourcePaths.CommonNoTitleWindows + withoutTitle, w => Build(w, withoutTitle, count, title: false));
         }
     }
 

@@ -11,25 +11,21 @@ namespace Hopspire.Content.Ui;
 /// </summary>
 public static class OverlayTemplates
 {
-    public const string COMMON_CANVAS_PATH = "Graphics/Common/Common_Canvas";
-    public const string TAP_STAR_PATH = "Graphics/Common/TapStar";
-    public const string FADE_CANVAS_PATH = "Graphics/Common/Fade_Canvas";
-
     /// <summary>Windows draw over the pages; the fade covers everything.</summary>
     public const int COMMON_SORT_ORDER = 100;
     public const int FADE_SORT_ORDER = 1000;
 
     public static void Register(World world)
     {
-        world.Resources.Register(COMMON_CANVAS_PATH, CommonCanvas);
-        world.Resources.Register(TAP_STAR_PATH, TapStar);
-        world.Resources.Register(FADE_CANVAS_PATH, FadeCanvas);
+        world.Resources.Register(ResourcePaths.CommonCanvas, CommonCanvas);
+        world.Resources.Register(ResourcePaths.TapStar, TapStar);
+        world.Resources.Register(ResourcePaths.FadeCanvas, FadeCanvas);
     }
 
     /// <summary>Creates both overlays in the persistent scene and sets the window manager up on them.</summary>
     public static void CreateOverlays(World world)
     {
-        foreach (var path in (ReadOnlySpan<string>)[COMMON_CANVAS_PATH, FADE_CANVAS_PATH])
+        foreach (var path in (ReadOnlySpan<string>)[ResourcePaths.CommonCanvas, ResourcePaths.FadeCanvas])
         {
             if (world.Resources.Load(path) is GameObject template)
             {
@@ -61,7 +57,7 @@ public static class OverlayTemplates
         var effects = Stretch("Effect", root.Transform);
         var touch = root.AddComponent<GS_TouchEffect>();
         touch.goCommonCanvas = effects.GameObject;
-        touch.objStar = world.Resources.Load(TAP_STAR_PATH) as GameObject;
+        touch.objStar = world.Resources.Load(ResourcePaths.TapStar) as GameObject;
         return root;
     }
 

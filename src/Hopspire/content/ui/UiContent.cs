@@ -5,8 +5,8 @@ namespace Hopspire.Content.Ui;
 /// <summary>Registers the UI art and templates; each is painted or built on its first load.</summary>
 public static class UiContent
 {
-    public const string NUMBER_ATLAS_PATH = "Graphics/Atlas/" + NumberAtlas.NAME;
-    public const string COMMON_SHEET_PATH = PL_WinCommon.COMMON_SHEET_PATH + CommonSheet.NAME;
+    public const string NUMBER_ATLAS_PATH = ResourcePaths.Atlases + NumberAtlas.NAME;
+    public const string COMMON_SHEET_PATH = ResourcePaths.Atlases + CommonSheet.NAME;
 
     public static void Register(World world)
     {

@@ -12,9 +12,6 @@ namespace Hopspire;
 /// </summary>
 public sealed class HouseConsentService : IConsentService
 {
-    /// <summary>Preference key of the answer: 1 personalised, 0 non-personalised, absent when never answered.</summary>
-    public const string DecisionKey = "HOUSE_CONSENT";
-
     private readonly World world;
     private readonly ILogger log;
     private bool required;
@@ -30,9 +27,9 @@ public sealed class HouseConsentService : IConsentService
     public bool CanRequestAds => Status is ConsentStatus.NotRequired or ConsentStatus.Obtained || (required && HasDecision);
 
     /// <summary>The stored answer is personalised advertising.</summary>
-    public bool Personalised => world.Platform.Preferences.GetInt(DecisionKey) == 1;
+    public bool Personalised => world.Platform.Preferences.GetInt(PreferenceKeys.HouseConsent) == 1;
 
-    private bool HasDecision => world.Platform.Preferences.HasKey(DecisionKey);
+    private bool HasDecision => world.Platform.Preferences.HasKey(PreferenceKeys.HouseConsent);
 
     private static ConsentSettings Settings => GameSettings.Current.Consent;
 
@@ -100,7 +97,7 @@ public sealed class HouseConsentService : IConsentService
     /// <summary>Stores the answer of the form.</summary>
     internal void Answer(bool personalised)
     {
-        world.Platform.Preferences.SetInt(DecisionKey, personalised ? 1 : 0);
+        world.Platform.Preferences.SetInt(PreferenceKeys.HouseConsent, personalised ? 1 : 0);
         if (Status != ConsentStatus.Unknown)
         {
             UpdateStatus();

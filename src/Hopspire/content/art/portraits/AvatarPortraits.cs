@@ -11,7 +11,6 @@ namespace Hopspire.Content.Art;
 /// </summary>
 public static class AvatarPortraits
 {
-    public const string FOLDER = "Graphics/SS_Frame/";
     public const string PREFIX = "chara_";
 
     /// <summary>Pixels of a portrait; shown at about half that in canvas units.</summary>
@@ -32,7 +31,7 @@ public static class AvatarPortraits
         }
     }
 
-    public static string Path(int index) => FOLDER + PREFIX + index.ToString(CultureInfo.InvariantCulture);
+    public static string Path(int index) => ResourcePaths.Portraits + PREFIX + index.ToString(CultureInfo.InvariantCulture);
 
     public static Sprite Build(World world, int index)
     {

@@ -11,7 +11,6 @@ namespace Hopspire.Content.Art;
 /// </summary>
 public static class StagePhotos
 {
-    public const string FOLDER = "Graphics/Stage/Photo/";
     public const string PREFIX = "photo_";
 
     /// <summary>Pixels of a photo; painted at twice the size it is shown at.</summary>
@@ -32,13 +31,13 @@ public static class StagePhotos
         }
     }
 
-    public static string Path(int stage) => FOLDER + PREFIX + stage.ToString(CultureInfo.InvariantCulture);
+    public static string Path(int stage) => ResourcePaths.StagePhotos + PREFIX + stage.ToString(CultureInfo.InvariantCulture);
 
     public static Sprite Build(World world, int stage)
     {
         var suffix = stage.ToString(CultureInfo.InvariantCulture);
-        var floor = world.Resources.Load<Texture2D>(ArtContent.FloorTexturePath + suffix) ?? StageTextures.Floor(stage);
-        var pillar = world.Resources.Load<Texture2D>(ArtContent.BackdropTexturePath + suffix) ?? StageTextures.Backdrop(stage);
+        var floor = world.Resources.Load<Texture2D>(ResourcePaths.FloorTexturePrefix + suffix) ?? StageTextures.Floor(stage);
+        var pillar = world.Resources.Load<Texture2D>(ResourcePaths.BackdropTexturePrefix + suffix) ?? StageTextures.Backdrop(stage);
         var p = Paint(StagePalette.For(stage), floor, pillar);
         var name = PREFIX + suffix;
         return new Sprite(name, p.ToTexture(name), new RectangleF(0f, 0f, Width, Height), new Vector2(0.5f), default, PixelsPerUnit);
