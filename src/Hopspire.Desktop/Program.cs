@@ -74,7 +74,7 @@ internal static class Program
         }
     }
 
-    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDir ?? XdgPaths.DefaultDataDir);
+    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDirectory ?? XdgPaths.DefaultDataDir);
 
     private static int RunGame(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {

@@ -23,8 +23,8 @@ public sealed class BotContext
 
     private readonly record struct Step(StepKind Kind, Vector2 Position, Key Key);
 
-    private readonly List<Step> steps = new(64);
-    private int next;
+    private readonly List<Step> _steps = new(64);
+    private int _next;
 
     internal BotContext(World world, BotKind kind, ulong seed)
     {
@@ -50,17 +50,17 @@ public sealed class BotContext
     public int FramesOnPage { get; internal set; }
 
     /// <summary>A gesture is still being played out; the strategy is not asked until it ends.</summary>
-    public bool Busy => next < steps.Count;
+    public bool Busy => _next < _steps.Count;
 
     // Reading the game ------------------------------------------------------------------------------------
 
     /// <summary>The top window of the window manager, or null when none is open.</summary>
-    public GS_WindowBase? Window
+    public Window? Window
     {
         get
         {
-            var windows = GS_WindowMng.getInstance;
-            return windows.isDrawWindow() ? windows.getCurrentWindow() : null;
+            var windows = WindowManager.Instance;
+            return windows.IsDrawWindow() ? windows.GetCurrentWindow() : null;
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class BotContext
             return false;
         }
 
-        return part.GetComponent<CP_DrawStyle>() is not { } style || style.getState() == CP_DrawStyle.E_ACT_STATE.PLAY;
+        return part.GetComponent<DrawStyle>() is not { } style || style.GetState() == DrawStyle.ActState.Play;
     }
 
     /// <summary>A house screen (advertisement or consent form) is on top of the game.</summary>
@@ -165,8 +165,8 @@ public sealed class BotContext
     /// <summary>Holds <paramref name="key"/> for one frame.</summary>
     public void PressKey(Key key)
     {
-        steps.Add(new Step(StepKind.KeyDown, default, key));
-        steps.Add(new Step(StepKind.KeyUp, default, key));
+        _steps.Add(new Step(StepKind.KeyDown, default, key));
+        _steps.Add(new Step(StepKind.KeyUp, default, key));
     }
 
     /// <summary>Does nothing for <paramref name="frames"/> frames.</summary>
@@ -178,23 +178,23 @@ public sealed class BotContext
         }
     }
 
-    private void Add(StepKind kind, Vector2 position) => steps.Add(new Step(kind, position, Key.None));
+    private void Add(StepKind kind, Vector2 position) => _steps.Add(new Step(kind, position, Key.None));
 
     /// <summary>Plays the next step of the gesture under way; false when there was none.</summary>
     internal bool PlayStep()
     {
-        if (next >= steps.Count)
+        if (_next >= _steps.Count)
         {
-            if (steps.Count > 0)
+            if (_steps.Count > 0)
             {
-                steps.Clear();
-                next = 0;
+                _steps.Clear();
+                _next = 0;
             }
 
             return false;
         }
 
-        var step = steps[next++];
+        var step = _steps[_next++];
         var input = World.Input;
         switch (step.Kind)
         {

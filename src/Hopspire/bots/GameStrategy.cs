@@ -14,42 +14,42 @@ public sealed class GameStrategy : IPageStrategy
     public const int GoalMin = 20;
     public const int GoalMax = 60;
 
-    private readonly ClimbBot climber;
-    private int goal;
-    private bool skipRun;
+    private readonly ClimbBot _climber;
+    private int _goal;
+    private bool _skipRun;
 
     public GameStrategy(BotKind kind, ulong seed) =>
-        climber = ClimbBot.Create(kind == BotKind.Random ? ClimbBot.Random : ClimbBot.Skilled, seed)!;
+        _climber = ClimbBot.Create(kind == BotKind.Random ? ClimbBot.Random : ClimbBot.Skilled, seed)!;
 
     /// <summary>The floor the skilled bot stops at in the run under way.</summary>
-    public int Goal => goal;
+    public int Goal => _goal;
 
     public void Enter(BotContext bot)
     {
-        goal = bot.Dice.Range(GoalMin, GoalMax + 1);
-        skipRun = bot.Runs % 2 == 0;
+        _goal = bot.Dice.Range(GoalMin, GoalMax + 1);
+        _skipRun = bot.Runs % 2 == 0;
     }
 
     public void Act(BotContext bot)
     {
         var world = bot.World;
-        if (GS_PageMng.getInstance.goPage?.GetComponent<Game>() is not { } game || game.isGameOver || GameData.getInstance.IsPause)
+        if (PageManager.Instance.CurrentPage?.GetComponent<GamePage>() is not { } game || game.IsGameOver || GameData.Instance.IsPause)
         {
             return;
         }
 
         // A player starts once the page has come in; on a skip run the offer comes first.
-        if (game.ePhase != GS_PageBase.E_PHASE.DRAW || !game.isPartsAnimComplete())
+        if (game.CurrentPhase != Page.Phase.Draw || !game.IsPartsAnimationComplete())
         {
             return;
         }
 
-        if (skipRun && BotContext.Part(game, Game.SKIP_BUTTON) is { ActiveInHierarchy: true } skip && bot.TapObject(skip))
+        if (_skipRun && BotContext.Part(game, GamePage.SkipButton) is { ActiveInHierarchy: true } skip && bot.TapObject(skip))
         {
             return;
         }
 
-        if (bot.Kind == BotKind.Skilled && GameData.getInstance.CurrentFloor >= goal)
+        if (bot.Kind == BotKind.Skilled && GameData.Instance.CurrentFloor >= _goal)
         {
             return;
         }
@@ -57,9 +57,9 @@ public sealed class GameStrategy : IPageStrategy
         // Low on the screen, clear of the skip button; the skip itself is this strategy's choice, made above.
         var normal = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.3f);
         var at = normal;
-        if (climber.WantsTap(world, ref at))
+        if (_climber.WantsTap(world, ref at))
         {
-            bot.Tap(skipRun ? at : normal);
+            bot.Tap(_skipRun ? at : normal);
         }
     }
 }

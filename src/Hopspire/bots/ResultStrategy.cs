@@ -11,13 +11,13 @@ public sealed class ResultStrategy : IPageStrategy
     /// <summary>How long the bot looks at the result before it chooses, as a player would.</summary>
     public const int DwellFrames = 45;
 
-    private bool watched;
-    private int settledFrames;
+    private bool _watched;
+    private int _settledFrames;
 
     public void Enter(BotContext bot)
     {
-        watched = false;
-        settledFrames = 0;
+        _watched = false;
+        _settledFrames = 0;
     }
 
     public void Act(BotContext bot)
@@ -32,21 +32,21 @@ public sealed class ResultStrategy : IPageStrategy
             return;
         }
 
-        if (bot.HouseScreenShowing || bot.Window is not PL_WinResult window || !BotContext.IsSettled(window) || window.bPlayReward)
+        if (bot.HouseScreenShowing || bot.Window is not ResultWindow window || !BotContext.IsSettled(window) || window.PlayReward)
         {
-            settledFrames = 0;
+            _settledFrames = 0;
             return;
         }
 
-        if (++settledFrames < DwellFrames)
+        if (++_settledFrames < DwellFrames)
         {
             return;
         }
 
-        if (!watched && bot.Results % 2 == 0 && BotContext.Part(window, PL_WinResult.BTN_REWARD) is { ActiveInHierarchy: true } reward)
+        if (!_watched && bot.Results % 2 == 0 && BotContext.Part(window, ResultWindow.ButtonReward) is { ActiveInHierarchy: true } reward)
         {
-            watched = bot.TapObject(reward);
-            settledFrames = 0;
+            _watched = bot.TapObject(reward);
+            _settledFrames = 0;
             return;
         }
 

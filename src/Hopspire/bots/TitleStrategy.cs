@@ -9,8 +9,8 @@ namespace Hopspire.Bots;
 /// </summary>
 public sealed class TitleStrategy : IPageStrategy
 {
-    private const string PRIVACY_OK = "Btn_Close/Button";
-    private const string DIALOG_OK = "Button/CenterButton/Button";
+    private const string PrivacyOk = "Btn_Close/Button";
+    private const string DialogOk = "Button/CenterButton/Button";
 
     public void Enter(BotContext bot)
     {
@@ -28,33 +28,33 @@ public sealed class TitleStrategy : IPageStrategy
             // The consent window and a sign-in error are answered; anything else is left to close by itself.
             if (BotContext.IsSettled(window))
             {
-                var ok = window.GameObject.Name == WindowNames.Privacy ? PRIVACY_OK : DIALOG_OK;
+                var ok = window.GameObject.Name == WindowNames.Privacy ? PrivacyOk : DialogOk;
                 bot.TapObject(BotContext.Part(window, ok));
             }
 
             return;
         }
 
-        if (GS_PageMng.getInstance.goPage?.GetComponent<Title>() is not { } title || title.avatarselect is not { } carousel
-            || !title.isDraw() || !title.isPartsAnimComplete() || title.IS_GACHA_BYING || carousel.IsDuringAvatarSelect || carousel.isStartGame)
+        if (PageManager.Instance.CurrentPage?.GetComponent<TitlePage>() is not { } title || title.AvatarSelect is not { } carousel
+            || !title.IsDraw() || !title.IsPartsAnimationComplete() || title.IsGachaBuying || carousel.IsDuringAvatarSelect || carousel.IsStartGame)
         {
             return;
         }
 
-        var data = GameData.getInstance;
-        var boxSlot = carousel.possessionAvatars;
-        var canDraw = data.Coin >= GameDef.AVATAR_PRICE && title.Stage?.isWait() == true;
+        var data = GameData.Instance;
+        var boxSlot = carousel.PossessionAvatars;
+        var canDraw = data.Coin >= GameConstants.AvatarPrice && title.Stage?.IsWait() == true;
         if (canDraw && data.AvatarIndex != boxSlot)
         {
-            bot.TapObject(Part(title, Title.ARROW_R));
+            bot.TapObject(Part(title, TitlePage.ArrowR));
             return;
         }
 
         if (canDraw)
         {
-            if (BotContext.IsSettled(title.avatarPurchase))
+            if (BotContext.IsSettled(title.AvatarPurchase))
             {
-                bot.TapObject(Part(title, Title.BTN_AVATAR_PURCHASE));
+                bot.TapObject(Part(title, TitlePage.ButtonAvatarPurchase));
             }
 
             return;
@@ -62,12 +62,12 @@ public sealed class TitleStrategy : IPageStrategy
 
         if (data.AvatarIndex == boxSlot)
         {
-            bot.TapObject(Part(title, Title.ARROW_L));
+            bot.TapObject(Part(title, TitlePage.ArrowL));
             return;
         }
 
-        var avatar = carousel.floor0?.Find(data.AvatarIndex.ToString(System.Globalization.CultureInfo.InvariantCulture))?.GameObject;
-        if (!bot.TapObject(avatar, carousel.camera3D))
+        var avatar = carousel.Floor0?.Find(data.AvatarIndex.ToString(System.Globalization.CultureInfo.InvariantCulture))?.GameObject;
+        if (!bot.TapObject(avatar, carousel.Camera3D))
         {
             // A tap on empty space starts the run with the centred avatar as well.
             bot.TapScreen(0.5f, 0.55f);

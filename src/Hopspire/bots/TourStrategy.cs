@@ -11,36 +11,36 @@ namespace Hopspire.Bots;
 public sealed class TourStrategy : IPageStrategy
 {
     /// <summary>The tour's stops, in order.</summary>
-    public enum E_STEP
+    public enum TourStep
     {
-        OPEN_MENU,
-        MUSIC_OFF,
-        MUSIC_ON,
-        EFFECTS_OFF,
-        OPEN_CREDITS,
-        CLOSE_CREDITS,
-        CLOSE_MENU,
-        OPEN_STAGE_SELECT,
-        CHOOSE_STAGE,
-        OPEN_LEADERBOARD,
-        CLOSE_LEADERBOARD,
-        QUIT,
-        DONE,
+        OpenMenu,
+        MusicOff,
+        MusicOn,
+        EffectsOff,
+        OpenCredits,
+        CloseCredits,
+        CloseMenu,
+        OpenStageSelect,
+        ChooseStage,
+        OpenLeaderboard,
+        CloseLeaderboard,
+        Quit,
+        Done,
     }
 
     /// <summary>The stage the tour chooses.</summary>
-    public const int TOUR_STAGE = 4;
+    public const int TourStage = 4;
 
-    private const string PRIVACY_OK = "Btn_Close/Button";
-    private const string MENU_BUTTONS = "UIs/Menu/Panel/Buttons/";
-    private const string QUIT_BUTTON = "Button/LeftButton/Button";
+    private const string PrivacyOk = "Btn_Close/Button";
+    private const string MenuButtons = "UIs/Menu/Panel/Buttons/";
+    private const string QuitButton = "Button/LeftButton/Button";
 
     /// <summary>Frames the tour lets a settled screen show before it acts, as a player would look first.</summary>
     public const int DwellFrames = 45;
 
-    private int settled;
+    private int _settled;
 
-    public E_STEP Step { get; private set; }
+    public TourStep Step { get; private set; }
 
     public void Enter(BotContext bot)
     {
@@ -48,7 +48,7 @@ public sealed class TourStrategy : IPageStrategy
 
     public void Act(BotContext bot)
     {
-        if (bot.HouseScreenShowing || GS_PageMng.getInstance.goPage?.GetComponent<Title>() is not { } title)
+        if (bot.HouseScreenShowing || PageManager.Instance.CurrentPage?.GetComponent<TitlePage>() is not { } title)
         {
             return;
         }
@@ -59,59 +59,59 @@ public sealed class TourStrategy : IPageStrategy
             return;
         }
 
-        var carousel = title.avatarselect;
-        var menu = title.goMenu?.GetComponent<CP_DrawStyle>();
-        if (!title.isDraw() || !title.isPartsAnimComplete() || title.IS_GACHA_BYING || carousel is null || carousel.IsDuringAvatarSelect
-            || menu is null || menu.isDrawAnim() || !Dwelt())
+        var carousel = title.AvatarSelect;
+        var menu = title.Menu?.GetComponent<DrawStyle>();
+        if (!title.IsDraw() || !title.IsPartsAnimationComplete() || title.IsGachaBuying || carousel is null || carousel.IsDuringAvatarSelect
+            || menu is null || menu.IsDrawAnimation() || !Dwelt())
         {
             return;
         }
 
-        var data = GameData.getInstance;
+        var data = GameData.Instance;
         if (data.IsFirstGacha == 1)
         {
-            if (BotContext.IsSettled(title.avatarPurchase))
+            if (BotContext.IsSettled(title.AvatarPurchase))
             {
-                bot.TapObject(BotContext.Part(title, Title.BTN_AVATAR_PURCHASE));
+                bot.TapObject(BotContext.Part(title, TitlePage.ButtonAvatarPurchase));
             }
 
             return;
         }
 
-        var menuShown = menu.getState() == CP_DrawStyle.E_ACT_STATE.PLAY;
+        var menuShown = menu.GetState() == DrawStyle.ActState.Play;
         switch (Step)
         {
-            case E_STEP.OPEN_MENU when !menuShown:
-                Next(bot.TapObject(BotContext.Part(title, Title.BTN_MENU)));
+            case TourStep.OpenMenu when !menuShown:
+                Next(bot.TapObject(BotContext.Part(title, TitlePage.ButtonMenu)));
                 break;
-            case E_STEP.MUSIC_OFF or E_STEP.MUSIC_ON when menuShown:
-                Next(bot.TapObject(BotContext.Part(title, MENU_BUTTONS + PT_TitleMenu.BTN_BGM)));
+            case TourStep.MusicOff or TourStep.MusicOn when menuShown:
+                Next(bot.TapObject(BotContext.Part(title, MenuButtons + TitleMenu.MusicButtonName)));
                 break;
-            case E_STEP.EFFECTS_OFF when menuShown:
-                Next(bot.TapObject(BotContext.Part(title, MENU_BUTTONS + PT_TitleMenu.BTN_SE)));
+            case TourStep.EffectsOff when menuShown:
+                Next(bot.TapObject(BotContext.Part(title, MenuButtons + TitleMenu.EffectsButtonName)));
                 break;
-            case E_STEP.OPEN_CREDITS when menuShown:
-                Next(bot.TapObject(BotContext.Part(title, MENU_BUTTONS + PT_TitleMenu.BTN_CREDIT)));
+            case TourStep.OpenCredits when menuShown:
+                Next(bot.TapObject(BotContext.Part(title, MenuButtons + TitleMenu.ButtonCredit)));
                 break;
-            case E_STEP.CLOSE_MENU when menuShown:
+            case TourStep.CloseMenu when menuShown:
                 // Beside the panel, on the dimmed screen.
                 bot.TapScreen(0.5f, 0.06f);
                 Next(true);
                 break;
-            case E_STEP.OPEN_STAGE_SELECT when !menuShown:
-                Next(bot.TapObject(BotContext.Part(title, Title.UNDER_BTN + "/Btn_StageSelect")));
+            case TourStep.OpenStageSelect when !menuShown:
+                Next(bot.TapObject(BotContext.Part(title, TitlePage.UnderButtonName + "/Btn_StageSelect")));
                 break;
-            case E_STEP.OPEN_LEADERBOARD when !menuShown:
-                Next(bot.TapObject(BotContext.Part(title, Title.UNDER_BTN + "/" + Title.BTN_RANKING)));
+            case TourStep.OpenLeaderboard when !menuShown:
+                Next(bot.TapObject(BotContext.Part(title, TitlePage.UnderButtonName + "/" + TitlePage.ButtonRanking)));
                 break;
-            case E_STEP.QUIT when !menuShown:
+            case TourStep.Quit when !menuShown:
                 // The back key walks the carousel to the first avatar, where it asks whether to quit.
                 bot.PressKey(Key.Escape);
                 break;
         }
     }
 
-    private void ActInWindow(BotContext bot, GS_WindowBase window)
+    private void ActInWindow(BotContext bot, Window window)
     {
         if (!BotContext.IsSettled(window) || !Dwelt())
         {
@@ -120,40 +120,40 @@ public sealed class TourStrategy : IPageStrategy
 
         switch (window)
         {
-            case PT_WinPrivacy:
-                bot.TapObject(BotContext.Part(window, PRIVACY_OK));
+            case PrivacyWindow:
+                bot.TapObject(BotContext.Part(window, PrivacyOk));
                 break;
-            case PL_WinCredit when Step == E_STEP.CLOSE_CREDITS:
+            case CreditWindow when Step == TourStep.CloseCredits:
                 Next(bot.TapObject(BotContext.Part(window, "CloseButton")));
                 break;
-            case PL_WinStageSelect stages when Step == E_STEP.CHOOSE_STAGE && stages.listBtn.Count >= TOUR_STAGE:
+            case StageSelectWindow stages when Step == TourStep.ChooseStage && stages.Buttons.Count >= TourStage:
                 // Once the marks are up, the photo of the tour's stage.
-                var button = stages.listBtn[TOUR_STAGE - 1];
-                if (button.Transform.Find(PL_WinStageSelect.IMG_BTN_OFF)?.GameObject is { ActiveInHierarchy: true })
+                var button = stages.Buttons[TourStage - 1];
+                if (button.Transform.Find(StageSelectWindow.ImageButtonOff)?.GameObject is { ActiveInHierarchy: true })
                 {
-                    Next(bot.TapObject(button.Transform.Find(PL_WinStageSelect.IMG_PHOTO)?.GameObject));
+                    Next(bot.TapObject(button.Transform.Find(StageSelectWindow.ImagePhoto)?.GameObject));
                 }
 
                 break;
-            case PL_WinLeaderboard when Step == E_STEP.CLOSE_LEADERBOARD:
+            case LeaderboardWindow when Step == TourStep.CloseLeaderboard:
                 bot.PressKey(Key.Escape);
                 Next(true);
                 break;
-            case PL_WinCommon when Step == E_STEP.QUIT && window.GameObject.Name is WindowNames.ShutDown or WindowNames.ShutDownEnglish:
-                Next(bot.TapObject(BotContext.Part(window, QUIT_BUTTON)));
+            case CommonWindow when Step == TourStep.Quit && window.GameObject.Name is WindowNames.ShutDown or WindowNames.ShutDownEnglish:
+                Next(bot.TapObject(BotContext.Part(window, QuitButton)));
                 break;
         }
     }
 
     /// <summary>True once the screen has stood still for <see cref="DwellFrames"/>; any gesture starts the count again.</summary>
-    private bool Dwelt() => ++settled >= DwellFrames;
+    private bool Dwelt() => ++_settled >= DwellFrames;
 
     private void Next(bool acted)
     {
         if (acted)
         {
             Step++;
-            settled = 0;
+            _settled = 0;
         }
     }
 }

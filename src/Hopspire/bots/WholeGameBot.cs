@@ -4,18 +4,18 @@ namespace Hopspire.Bots;
 
 /// <summary>
 /// Plays the whole game through the input layer. Before every frame it finishes the gesture under way, or else asks
-/// the strategy of the live page ("Title", "Game" or "Result", the name of <see cref="GS_PageMng"/>'s page) for the
+/// the strategy of the live page ("Title", "Game" or "Result", the name of <see cref="PageManager"/>'s page) for the
 /// next one. Pages without a strategy, and every page for the idle bot, get no input at all.
 /// </summary>
 public sealed class WholeGameBot
 {
-    private readonly IReadOnlyDictionary<string, IPageStrategy> strategies;
-    private GameObject? page;
-    private IPageStrategy? strategy;
+    private readonly IReadOnlyDictionary<string, IPageStrategy> _strategies;
+    private GameObject? _page;
+    private IPageStrategy? _strategy;
 
     public WholeGameBot(World world, BotKind kind, ulong seed, IReadOnlyDictionary<string, IPageStrategy> strategies)
     {
-        this.strategies = strategies;
+        this._strategies = strategies;
         Context = new BotContext(world, kind, seed);
     }
 
@@ -33,39 +33,39 @@ public sealed class WholeGameBot
         }
 
         FollowPage();
-        if (Context.PlayStep() || strategy is null)
+        if (Context.PlayStep() || _strategy is null)
         {
             return;
         }
 
-        strategy.Act(Context);
+        _strategy.Act(Context);
         Context.PlayStep();
     }
 
     /// <summary>Notices a new page object and counts runs and results.</summary>
     private void FollowPage()
     {
-        var live = GS_PageMng.getInstance.goPage;
+        var live = PageManager.Instance.CurrentPage;
         if (!EngineObject.IsAlive(live))
         {
             live = null;
         }
 
-        if (ReferenceEquals(live, page))
+        if (ReferenceEquals(live, _page))
         {
             Context.FramesOnPage++;
             return;
         }
 
-        page = live;
+        _page = live;
         Context.FramesOnPage = 0;
-        strategy = null;
-        if (live?.GetComponent<GS_PageBase>() is not { } pageBase)
+        _strategy = null;
+        if (live?.GetComponent<Page>() is not { } pageBase)
         {
             return;
         }
 
-        var name = pageBase.keyName;
+        var name = pageBase.PageKey;
         if (name == PageNames.Game)
         {
             Context.Runs++;
@@ -75,9 +75,9 @@ public sealed class WholeGameBot
             Context.Results++;
         }
 
-        if (strategies.TryGetValue(name, out var found))
+        if (_strategies.TryGetValue(name, out var found))
         {
-            strategy = found;
+            _strategy = found;
             found.Enter(Context);
         }
     }

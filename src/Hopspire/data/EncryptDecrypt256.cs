@@ -15,8 +15,8 @@ public sealed class EncryptDecrypt256
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly byte[] key;
-    private readonly byte[] iv;
+    private readonly byte[] _key;
+    private readonly byte[] _iv;
 
     /// <summary>The key and IV of the settings (<c>SaveData:Key</c>, <c>SaveData:Iv</c>), 256-bit key and block.</summary>
     public EncryptDecrypt256()
@@ -24,48 +24,48 @@ public sealed class EncryptDecrypt256
     {
     }
 
-    /// <summary>Key and IV texts whose UTF-8 bytes are exactly <paramref name="kSize"/> and <paramref name="bSize"/> bits long.</summary>
-    public EncryptDecrypt256(string key, string iv, int kSize, int bSize)
+    /// <summary>Key and IV texts whose UTF-8 bytes are exactly <paramref name="kSize"/> and <paramref name="size"/> bits long.</summary>
+    public EncryptDecrypt256(string key, string iv, int kSize, int size)
     {
-        if (bSize is not (128 or 160 or 192 or 224 or 256))
+        if (size is not (128 or 160 or 192 or 224 or 256))
         {
-            throw new ArgumentException($"Rijndael has no {bSize}-bit block.", nameof(bSize));
+            throw new ArgumentException($"Rijndael has no {size}-bit block.", nameof(size));
         }
 
-        this.key = Utf8.GetBytes(key);
-        this.iv = Utf8.GetBytes(iv);
+        this._key = Utf8.GetBytes(key);
+        this._iv = Utf8.GetBytes(iv);
         // The engine would accept other key lengths; a key of the wrong length must fail here, not encipher differently.
-        if (this.key.Length * 8 != kSize || kSize is not (128 or 160 or 192 or 224 or 256))
+        if (this._key.Length * 8 != kSize || kSize is not (128 or 160 or 192 or 224 or 256))
         {
-            throw new ArgumentException($"The cipher key must be {kSize / 8} bytes of UTF-8; it is {this.key.Length}.", nameof(key));
+            throw new ArgumentException($"The cipher key must be {kSize / 8} bytes of UTF-8; it is {this._key.Length}.", nameof(key));
         }
 
-        if (this.iv.Length * 8 != bSize)
+        if (this._iv.Length * 8 != size)
         {
-            throw new ArgumentException($"The cipher IV must be {bSize / 8} bytes of UTF-8; it is {this.iv.Length}.", nameof(iv));
+            throw new ArgumentException($"The cipher IV must be {size / 8} bytes of UTF-8; it is {this._iv.Length}.", nameof(iv));
         }
 
-        SKy = key;
-        SIV = iv;
+        Key = key;
+        Iv = iv;
         KeySize = kSize;
-        BlockSize = bSize;
+        BlockSize = size;
     }
 
-    public string SKy { get; }
+    public string Key { get; }
 
-    public string SIV { get; }
+    public string Iv { get; }
 
     public int KeySize { get; }
 
     public int BlockSize { get; }
 
-    public string EncryptRJ256(string prm_text_to_encrypt) => Convert.ToBase64String(Encrypt(Utf8.GetBytes(prm_text_to_encrypt)));
+    public string EncryptRj256(string plainText) => Convert.ToBase64String(Encrypt(Utf8.GetBytes(plainText)));
 
     /// <summary>
-    /// The inverse of <see cref="EncryptRJ256"/>, padding included: the text ends with as many U+0000 as padding bytes
+    /// The inverse of <see cref="EncryptRj256"/>, padding included: the text ends with as many U+0000 as padding bytes
     /// were added. Input that is not Base64 or not whole blocks fails with a <see cref="CryptographicException"/>.
     /// </summary>
-    public string DecryptRJ256(string prm_text_to_decrypt) => Utf8.GetString(DecryptBytes(prm_text_to_decrypt));
+    public string DecryptRj256(string cipherText) => Utf8.GetString(DecryptBytes(cipherText));
 
     /// <summary>The deciphered bytes, zero padding included.</summary>
     internal byte[] DecryptBytes(string base64)
@@ -113,15 +113,15 @@ public sealed class EncryptDecrypt256
     public void Action()
     {
         const string sample = "暗号化するテキスト!!!";
-        var enciphered = EncryptRJ256(sample);
-        var deciphered = DecryptRJ256(enciphered);
+        var enciphered = EncryptRj256(sample);
+        var deciphered = DecryptRj256(enciphered);
         Debug.Log("元のテキスト=" + sample + "\n暗号化=" + enciphered + "\n復号化=" + deciphered + "\n");
     }
 
     private byte[] Process(bool forEncryption, byte[] input)
     {
         var cipher = new CbcBlockCipher(new RijndaelEngine(BlockSize));
-        cipher.Init(forEncryption, new ParametersWithIV(new KeyParameter(key), iv));
+        cipher.Init(forEncryption, new ParametersWithIV(new KeyParameter(_key), _iv));
         var output = new byte[input.Length];
         var block = BlockSize / 8;
         for (var offset = 0; offset < input.Length; offset += block)

@@ -7,19 +7,19 @@ namespace Hopspire;
 public static partial class GameMaster
 {
     /// <summary>One record from one map; null for a null map.</summary>
-    public static T? convartClass_fromDic<T>(IReadOnlyDictionary<string, object?>? dicJson) where T : class, new() =>
-        dicJson is null ? null : FillRecord<T>(dicJson);
+    public static T? ConvertClassFromDic<T>(IReadOnlyDictionary<string, object?>? jsons) where T : class, new() =>
+        jsons is null ? null : FillRecord<T>(jsons);
 
     /// <summary>One record per inner map, in the map's order; null for a null map.</summary>
-    public static List<T>? convartClass_fromDics<T>(IReadOnlyDictionary<string, object?>? dicJson) where T : class, new()
+    public static List<T>? ConvertClassFromDics<T>(IReadOnlyDictionary<string, object?>? jsons) where T : class, new()
     {
-        if (dicJson is null)
+        if (jsons is null)
         {
             return null;
         }
 
-        var list = new List<T>(dicJson.Count);
-        foreach (var (_, value) in dicJson)
+        var list = new List<T>(jsons.Count);
+        foreach (var (_, value) in jsons)
         {
             if (value is IReadOnlyDictionary<string, object?> inner)
             {
@@ -31,26 +31,26 @@ public static partial class GameMaster
     }
 
     /// <summary>
-    /// Records keyed by the text of their <paramref name="sKeyParam"/> value; entries with an empty or repeated key are
+    /// Records keyed by the text of their <paramref name="keyParameter"/> value; entries with an empty or repeated key are
     /// skipped (the first wins). Null for a null map or when <typeparamref name="T"/> has no such property.
     /// </summary>
-    public static Dictionary<string, T>? convartClassDic_fromDics<T>(IReadOnlyDictionary<string, object?>? dicJson, string sKeyParam)
+    public static Dictionary<string, T>? ConvertClassDicFromDics<T>(IReadOnlyDictionary<string, object?>? jsons, string keyParameter)
         where T : class, new()
     {
-        if (dicJson is null || RecordSchema.Find(RecordSchema.For(typeof(T)), sKeyParam) is null)
+        if (jsons is null || RecordSchema.Find(RecordSchema.For(typeof(T)), keyParameter) is null)
         {
             return null;
         }
 
         var result = new Dictionary<string, T>(StringComparer.Ordinal);
-        foreach (var (_, value) in dicJson)
+        foreach (var (_, value) in jsons)
         {
             if (value is not IReadOnlyDictionary<string, object?> inner)
             {
                 continue;
             }
 
-            var key = inner.TryGetValue(sKeyParam, out var k) ? Convert.ToString(k, CultureInfo.InvariantCulture) : null;
+            var key = inner.TryGetValue(keyParameter, out var k) ? Convert.ToString(k, CultureInfo.InvariantCulture) : null;
             if (string.IsNullOrEmpty(key) || result.ContainsKey(key))
             {
                 continue;

@@ -9,41 +9,41 @@ namespace Hopspire;
 /// </summary>
 public static partial class GameMaster
 {
-    public const string LAYOUT_NAME = "Layout";
+    public const string LayoutName = "Layout";
 
-    public static void resizeCam(Camera cam)
+    public static void ResizeCamera(Camera cam)
     {
         var r = cam.World.Screen.Aspect;
-        if (r < GameDef.SCREEN_SIZE_ASPECT_MIN)
+        if (r < GameConstants.ScreenSizeAspectMin)
         {
-            var q = r / GameDef.SCREEN_SIZE_ASPECT_MIN;
+            var q = r / GameConstants.ScreenSizeAspectMin;
             cam.Rect = new RectangleF(0.5f - (q / 2f), 0f, q, 1f);
         }
-        else if (r > GameDef.SCREEN_SIZE_ASPECT_MAX)
+        else if (r > GameConstants.ScreenSizeAspectMax)
         {
             cam.Rect = new RectangleF(0f, 0f, 1f, 1f);
         }
     }
 
-    public static void resizeCanvas(GameObject goCanvas) => ResizeLayout(goCanvas, GameDef.SCREEN_SIZE_ASPECT_MAX);
+    public static void ResizeCanvas(GameObject canvas) => ResizeLayout(canvas, GameConstants.ScreenSizeAspectMax);
 
-    /// <summary>As <see cref="resizeCanvas"/>, shortening tall screens to the design aspect.</summary>
-    public static void resizeCanvas_base(GameObject goCanvas) => ResizeLayout(goCanvas, GameDef.SCREEN_SIZE_ASPECT);
+    /// <summary>As <see cref="ResizeCanvas"/>, shortening tall screens to the design aspect.</summary>
+    public static void ResizeCanvasBase(GameObject canvas) => ResizeLayout(canvas, GameConstants.ScreenSizeAspect);
 
-    private static void ResizeLayout(GameObject goCanvas, float tallLimit)
+    private static void ResizeLayout(GameObject canvasObject, float tallLimit)
     {
-        if (goCanvas.RectTransform is not { } canvas || goCanvas.Transform.Find(LAYOUT_NAME) is not RectTransform layout)
+        if (canvasObject.RectTransform is not { } canvas || canvasObject.Transform.Find(LayoutName) is not RectTransform layout)
         {
             return;
         }
 
         // The canvas takes the screen's size when the UI is placed; place it now so the size is current.
-        goCanvas.World.UI.UpdateLayout();
+        canvasObject.World.UI.UpdateLayout();
         var (w, h) = (canvas.Rect.Width, canvas.Rect.Height);
-        var r = goCanvas.World.Screen.Aspect;
-        if (r < GameDef.SCREEN_SIZE_ASPECT_MIN)
+        var r = canvasObject.World.Screen.Aspect;
+        if (r < GameConstants.ScreenSizeAspectMin)
         {
-            layout.SizeDelta = new Vector2((w * r / GameDef.SCREEN_SIZE_ASPECT_MIN) - w, layout.SizeDelta.Y);
+            layout.SizeDelta = new Vector2((w * r / GameConstants.ScreenSizeAspectMin) - w, layout.SizeDelta.Y);
         }
         else if (r > tallLimit)
         {
@@ -51,9 +51,9 @@ public static partial class GameMaster
         }
     }
 
-    public static void resizeTransform_fullScreen(GameObject go, GameObject goCanvas)
+    public static void ResizeTransformFullScreen(GameObject go, GameObject canvasObject)
     {
-        if (go.RectTransform is not { } rt || goCanvas.RectTransform is not { } canvas)
+        if (go.RectTransform is not { } rt || canvasObject.RectTransform is not { } canvas)
         {
             return;
         }
@@ -63,16 +63,16 @@ public static partial class GameMaster
     }
 
     /// <summary>Full canvas height, the width scaled with it from the design height, centred on the world origin.</summary>
-    public static void resizeTransform_fullScreen_PreserveAspect(GameObject go, GameObject goCanvas)
+    public static void ResizeTransformFullScreenPreserveAspect(GameObject go, GameObject canvasObject)
     {
-        if (go.RectTransform is not { } rt || goCanvas.RectTransform is not { } canvas)
+        if (go.RectTransform is not { } rt || canvasObject.RectTransform is not { } canvas)
         {
             return;
         }
 
         var centre = new Vector2(0.5f);
         var height = canvas.Rect.Height;
-        rt.SetLayout(centre, centre, centre, Vector2.Zero, new Vector2(height / GameDef.SCREEN_SIZE_HEIGHT * rt.Rect.Width, height));
+        rt.SetLayout(centre, centre, centre, Vector2.Zero, new Vector2(height / GameConstants.ScreenSizeHeight * rt.Rect.Width, height));
         go.Transform.Position = Vector3.Zero;
     }
 }

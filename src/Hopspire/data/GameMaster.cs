@@ -11,104 +11,104 @@ namespace Hopspire;
 /// </summary>
 public static partial class GameMaster
 {
-    public enum E_VERSION
+    public enum AppVersion
     {
-        NONE = 0,
-        V_1_0_0 = 1,
-        V_1_0_3 = 2,
+        None = 0,
+        V100 = 1,
+        V103 = 2,
     }
 
-    public const bool IS_Debug = false;
+    public const bool IsDebug = false;
 
-    /// <summary>The version texts indexed by <see cref="E_VERSION"/>.</summary>
-    public static readonly IReadOnlyList<string> sVersionList = ["", "1.0.0", "1.0.3"];
+    /// <summary>The version texts indexed by <see cref="AppVersion"/>.</summary>
+    public static readonly IReadOnlyList<string> VersionList = ["", "1.0.0", "1.0.3"];
 
     /// <summary>Per-world values; worlds may run side by side.</summary>
     internal sealed class State
     {
-        public string VERSION = string.Empty;
-        public int nSceneNum;
-        public int nSceneNumPrev;
-        public SystemLanguage editerLanguage = SystemLanguage.Japanese;
+        public string Version = string.Empty;
+        public int SceneNumber;
+        public int SceneNumberPrevious;
+        public SystemLanguage EditorLanguage = SystemLanguage.Japanese;
     }
 
     private static State Values =>
         (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).GetOrCreate<State>();
 
-    /// <summary>The application's version text, set by <see cref="setup"/>.</summary>
-    public static string VERSION => Values.VERSION;
+    /// <summary>The application's version text, set by <see cref="Setup"/>.</summary>
+    public static string Version => Values.Version;
 
-    public static int nSceneNum => Values.nSceneNum;
+    public static int SceneNumber => Values.SceneNumber;
 
-    public static int nSceneNumPrev => Values.nSceneNumPrev;
+    public static int SceneNumberPrevious => Values.SceneNumberPrevious;
 
     /// <summary>The language the editor build was set to; copied in at boot, not used for the language choice.</summary>
-    public static SystemLanguage editerLanguage
+    public static SystemLanguage EditorLanguage
     {
-        get => Values.editerLanguage;
-        set => Values.editerLanguage = value;
+        get => Values.EditorLanguage;
+        set => Values.EditorLanguage = value;
     }
 
-    public static void setup()
+    public static void Setup()
     {
         var values = Values;
-        values.nSceneNum = 0;
-        values.nSceneNumPrev = 0;
-        values.VERSION = World.Current!.Platform.Version;
+        values.SceneNumber = 0;
+        values.SceneNumberPrevious = 0;
+        values.Version = World.Current!.Platform.Version;
     }
 
-    public static void setSceneNum(int eScene)
+    public static void SetSceneNumber(int scene)
     {
         var values = Values;
-        values.nSceneNumPrev = values.nSceneNum;
-        values.nSceneNum = eScene;
+        values.SceneNumberPrevious = values.SceneNumber;
+        values.SceneNumber = scene;
     }
 
     /// <summary>Japanese when the system language is Japanese, English for every other language.</summary>
-    public static SystemLanguage getLanguage() =>
+    public static SystemLanguage GetLanguage() =>
         World.Current?.Platform.SystemLanguage == SystemLanguage.Japanese ? SystemLanguage.Japanese : SystemLanguage.English;
 
     /// <summary>The size divided by the greatest common divisor of its whole parts (640 × 1136 gives 40 × 71).</summary>
-    public static Vector2 getAspectRatio(Vector2 vecSize)
+    public static Vector2 GetAspectRatio(Vector2 size)
     {
-        var g = GS_Math.getGCD((int)vecSize.X, (int)vecSize.Y);
-        return new Vector2(vecSize.X / g, vecSize.Y / g);
+        var g = GameMath.GetGcd((int)size.X, (int)size.Y);
+        return new Vector2(size.X / g, size.Y / g);
     }
 
     /// <summary>Characters of the number in decimal, a minus sign included.</summary>
-    public static int getNumDigit(int nNum) => nNum.ToString(CultureInfo.InvariantCulture).Length;
+    public static int GetNumberDigit(int number) => number.ToString(CultureInfo.InvariantCulture).Length;
 
     /// <summary>
     /// A sortable pseudo-time for "YYYY-M-D h:m:s" in which every month has 31 days and every year 372, in 32-bit
     /// integers (positive for the years 00 to 65 of a century). Empty text gives 0; text of another form is logged and gives 0.
     /// </summary>
-    public static int convertDateTime(string? sTime)
+    public static int ConvertDateTime(string? time)
     {
-        if (string.IsNullOrEmpty(sTime))
+        if (string.IsNullOrEmpty(time))
         {
             return 0;
         }
 
-        if (!TryParseDateTime(sTime, out var year, out var month, out var day, out var h, out var m, out var s))
+        if (!TryParseDateTime(time, out var year, out var month, out var day, out var h, out var m, out var s))
         {
-            Debug.LogError("日付の形式が不正です : " + sTime);
+            Debug.LogError("日付の形式が不正です : " + time);
             return 0;
         }
 
         return unchecked(((month * 31 + (year % 100) * 372 + day) * 86400) + (h * 3600) + (m * 60) + s);
     }
 
-    /// <summary>The day part of <see cref="convertDateTime"/>: M × 31 + (YYYY mod 100) × 372 + D.</summary>
-    public static int convertDateDay(string? sTime)
+    /// <summary>The day part of <see cref="ConvertDateTime"/>: M × 31 + (YYYY mod 100) × 372 + D.</summary>
+    public static int ConvertDateDay(string? time)
     {
-        if (string.IsNullOrEmpty(sTime))
+        if (string.IsNullOrEmpty(time))
         {
             return 0;
         }
 
-        if (!TryParseDateTime(sTime, out var year, out var month, out var day, out _, out _, out _))
+        if (!TryParseDateTime(time, out var year, out var month, out var day, out _, out _, out _))
         {
-            Debug.LogError("日付の形式が不正です : " + sTime);
+            Debug.LogError("日付の形式が不正です : " + time);
             return 0;
         }
 
@@ -133,32 +133,32 @@ public static partial class GameMaster
 
     private static bool TryInt(string text, out int value) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
-    public static E_VERSION getVersion() => getVersion(VERSION);
+    public static AppVersion GetVersion() => GetVersion(Version);
 
-    public static E_VERSION getVersion(string? sVer)
+    public static AppVersion GetVersion(string? ver)
     {
-        for (var i = 0; i < sVersionList.Count; i++)
+        for (var i = 0; i < VersionList.Count; i++)
         {
-            if (sVersionList[i] == sVer)
+            if (VersionList[i] == ver)
             {
-                return (E_VERSION)i;
+                return (AppVersion)i;
             }
         }
 
-        return E_VERSION.NONE;
+        return AppVersion.None;
     }
 
-    public static bool isVersion(params E_VERSION[]? args)
+    public static bool IsVersion(params AppVersion[]? args)
     {
         if (args is null)
         {
             return false;
         }
 
-        var version = VERSION;
+        var version = Version;
         foreach (var e in args)
         {
-            if ((int)e >= 0 && (int)e < sVersionList.Count && sVersionList[(int)e] == version)
+            if ((int)e >= 0 && (int)e < VersionList.Count && VersionList[(int)e] == version)
             {
                 return true;
             }
@@ -167,14 +167,14 @@ public static partial class GameMaster
         return false;
     }
 
-    public static bool isVersion(params string[]? args)
+    public static bool IsVersion(params string[]? args)
     {
         if (args is null)
         {
             return false;
         }
 
-        var version = VERSION;
+        var version = Version;
         foreach (var s in args)
         {
             if (s == version)
@@ -186,42 +186,42 @@ public static partial class GameMaster
         return false;
     }
 
-    public static bool isVersion_enableDebug(params E_VERSION[]? args) => args is { Length: > 0 } && isVersion(args);
+    public static bool IsVersionEnableDebug(params AppVersion[]? args) => args is { Length: > 0 } && IsVersion(args);
 
-    public static bool moreVersion(E_VERSION eVersion) => getVersion() >= eVersion;
+    public static bool MoreVersion(AppVersion version) => GetVersion() >= version;
 
-    public static bool moreVersion_enableDebug(E_VERSION eVersion) => moreVersion(eVersion);
+    public static bool MoreVersionEnableDebug(AppVersion version) => MoreVersion(version);
 
     /// <summary>
     /// −1, 0 or 1 comparing two "major.minor.patch" texts part by part as numbers. An empty or malformed source counts
     /// as lower, an empty or malformed target as higher.
     /// </summary>
-    public static int comparisonVersion(string? sSrc, string? sDst)
+    public static int ComparisonVersion(string? srcValue, string? dstValue)
     {
-        if (string.IsNullOrEmpty(sSrc))
+        if (string.IsNullOrEmpty(srcValue))
         {
             return -1;
         }
 
-        if (string.IsNullOrEmpty(sDst))
+        if (string.IsNullOrEmpty(dstValue))
         {
             return 1;
         }
 
-        if (!TryParseVersion(sSrc, out var src))
+        if (!TryParseVersion(srcValue, out var src))
         {
             return -1;
         }
 
-        if (!TryParseVersion(sDst, out var dst))
+        if (!TryParseVersion(dstValue, out var dst))
         {
             return 1;
         }
 
-        return comparisonVersion(src.Major, src.Minor, src.Patch, dst.Major, dst.Minor, dst.Patch);
+        return ComparisonVersion(src.Major, src.Minor, src.Patch, dst.Major, dst.Minor, dst.Patch);
     }
 
-    public static int comparisonVersion(int srcMajor, int srcMinor, int srcPatch, int dstMajor, int dstMinor, int dstPatch)
+    public static int ComparisonVersion(int srcMajor, int srcMinor, int srcPatch, int dstMajor, int dstMinor, int dstPatch)
     {
         var c = srcMajor != dstMajor ? srcMajor.CompareTo(dstMajor)
             : srcMinor != dstMinor ? srcMinor.CompareTo(dstMinor)
@@ -243,12 +243,12 @@ public static partial class GameMaster
         return true;
     }
 
-    /// <summary>Full paths of the files directly in <paramref name="sPath"/> matching a "*"/"?" pattern; none when the folder cannot be read.</summary>
-    public static string[] getAllFiles(string sPath, string sSearchPattern)
+    /// <summary>Full paths of the files directly in <paramref name="path"/> matching a "*"/"?" pattern; none when the folder cannot be read.</summary>
+    public static string[] GetAllFiles(string path, string searchPattern)
     {
         try
         {
-            return Directory.GetFiles(Path.GetFullPath(sPath), sSearchPattern, SearchOption.TopDirectoryOnly);
+            return Directory.GetFiles(Path.GetFullPath(path), searchPattern, SearchOption.TopDirectoryOnly);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -5,7 +5,7 @@ namespace Hopspire;
 /// <summary>The application's private storage folder: the player data folder of the platform.</summary>
 public static class InternalDataPath
 {
-    public static string getInternalDataPath() =>
+    public static string GetInternalDataPath() =>
         (World.Current ?? throw new InvalidOperationException("No world is current on this thread."))
         .Platform.PersistentDataPath.TrimEnd('/', '\\');
 }

@@ -14,35 +14,35 @@ internal sealed class LocalDataFiles
 {
     public const string BackupSuffix = ".bak";
 
-    private static readonly Encoding Encode = GS_FileMng.FILE_ENCODE;
+    private static readonly Encoding Encode = FileStore.FileEncode;
     private static readonly byte[] Bom = Encode.GetPreamble();
 
-    private readonly EncryptDecrypt256? cipher;
-    private readonly TimeProvider time;
-    private readonly Action<string> report;
-    private readonly bool repair;
+    private readonly EncryptDecrypt256? _cipher;
+    private readonly TimeProvider _time;
+    private readonly Action<string> _report;
+    private readonly bool _repair;
 
     /// <param name="cipher">The cipher of the contents, or null for plain files.</param>
     /// <param name="report">Receives one line for each failure and each recovery step.</param>
     /// <param name="repair">Whether unreadable files are renamed aside.</param>
     public LocalDataFiles(EncryptDecrypt256? cipher, TimeProvider time, Action<string> report, bool repair)
     {
-        this.cipher = cipher;
-        this.time = time;
-        this.report = report;
-        this.repair = repair;
+        this._cipher = cipher;
+        this._time = time;
+        this._report = report;
+        this._repair = repair;
     }
 
     /// <summary>The file name of a table or text: Base64 of the UTF-8 of name + prefix when enciphered, else name + prefix.</summary>
-    public static string FileName(string sName, string prefix, bool encrypt) =>
-        encrypt ? Convert.ToBase64String(Encoding.UTF8.GetBytes(sName + prefix)) : sName + prefix;
+    public static string FileName(string name, string prefix, bool encrypt) =>
+        encrypt ? Convert.ToBase64String(Encoding.UTF8.GetBytes(name + prefix)) : name + prefix;
 
     /// <summary>Writes <paramref name="text"/> durably; false, with a report, when it could not be written (the old file stays).</summary>
     public bool Write(string path, string text)
     {
         try
         {
-            var body = cipher is null ? text : cipher.EncryptRJ256(text);
+            var body = _cipher is null ? text : _cipher.EncryptRj256(text);
             var bytes = new byte[Bom.Length + Encode.GetByteCount(body)];
             Bom.CopyTo(bytes, 0);
             Encode.GetBytes(body, 0, body.Length, bytes, Bom.Length);
@@ -51,7 +51,7 @@ internal sealed class LocalDataFiles
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or EncoderFallbackException)
         {
-            report("ローカルデータ保存エラー : " + ex.Message);
+            _report("ローカルデータ保存エラー : " + ex.Message);
             return false;
         }
     }
@@ -71,7 +71,7 @@ internal sealed class LocalDataFiles
                 return null;
             }
 
-            report($"ローカルデータ読込エラー : {path} is missing; reading the backup {backup}.");
+            _report($"ローカルデータ読込エラー : {path} is missing; reading the backup {backup}.");
             return ReadBackup(backup, validate, keepPadding);
         }
 
@@ -81,15 +81,15 @@ internal sealed class LocalDataFiles
             return text;
         }
 
-        report($"ローカルデータ読込エラー : {path}: {error}");
+        _report($"ローカルデータ読込エラー : {path}: {error}");
         KeepAside(path);
         if (!File.Exists(backup))
         {
-            report($"No backup {backup}; the file's data cannot be recovered.");
+            _report($"No backup {backup}; the file's data cannot be recovered.");
             return null;
         }
 
-        report($"Reading the backup {backup} instead.");
+        _report($"Reading the backup {backup} instead.");
         return ReadBackup(backup, validate, keepPadding);
     }
 
@@ -98,7 +98,7 @@ internal sealed class LocalDataFiles
         var text = TryRead(backup, validate, keepPadding, out var error);
         if (text is null)
         {
-            report($"ローカルデータ読込エラー : the backup {backup} is unreadable too: {error}");
+            _report($"ローカルデータ読込エラー : the backup {backup} is unreadable too: {error}");
             KeepAside(backup);
         }
 
@@ -107,18 +107,18 @@ internal sealed class LocalDataFiles
 
     private void KeepAside(string path)
     {
-        if (!repair)
+        if (!_repair)
         {
             return;
         }
 
         try
         {
-            report($"Kept {path} aside as {DurableFile.KeepAside(path, time.GetUtcNow())}.");
+            _report($"Kept {path} aside as {DurableFile.KeepAside(path, _time.GetUtcNow())}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            report($"{path} could not be kept aside: {ex.Message}");
+            _report($"{path} could not be kept aside: {ex.Message}");
         }
     }
 
@@ -141,12 +141,12 @@ internal sealed class LocalDataFiles
     {
         var start = bytes.AsSpan().StartsWith(Bom) ? Bom.Length : 0;
         var body = Encode.GetString(bytes, start, bytes.Length - start);
-        if (cipher is null)
+        if (_cipher is null)
         {
             return body;
         }
 
-        var plain = cipher.DecryptBytes(body);
+        var plain = _cipher.DecryptBytes(body);
         var length = plain.Length;
         if (!keepPadding)
         {

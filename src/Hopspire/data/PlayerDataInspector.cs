@@ -14,21 +14,21 @@ namespace Hopspire;
 /// </summary>
 public sealed class PlayerDataInspector
 {
-    private readonly string dataDirectory;
-    private readonly GameSettings settings;
+    private readonly string _dataDirectory;
+    private readonly GameSettings _settings;
 
     public PlayerDataInspector(string dataDirectory, GameSettings settings)
     {
-        this.dataDirectory = dataDirectory;
-        this.settings = settings;
+        this._dataDirectory = dataDirectory;
+        this._settings = settings;
     }
 
-    private string PreferencesPath => Path.Combine(dataDirectory, FilePreferenceStore.DefaultFileName);
+    private string PreferencesPath => Path.Combine(_dataDirectory, FilePreferenceStore.DefaultFileName);
 
     private string AvatarTablePath =>
-        GS_Def.LocalDataDirectory(dataDirectory) + LocalDataFiles.FileName(U_CHARA.TableName, string.Empty, encrypt: true);
+        FrameworkConstants.LocalDataDirectory(_dataDirectory) + LocalDataFiles.FileName(AvatarRecord.TableName, string.Empty, encrypt: true);
 
-    private string LeaderboardPath => Path.Combine(dataDirectory, LocalLeaderboard.FileName);
+    private string LeaderboardPath => Path.Combine(_dataDirectory, LocalLeaderboard.FileName);
 
     /// <summary>
     /// <c>{"preferences": {key: value, ...}, "avatars": [{"CHARA_ID": .., "SORT_ID": .., "IS_HAVE": ..}, ...],
@@ -54,9 +54,9 @@ public sealed class PlayerDataInspector
             foreach (var record in Avatars(reasons).Values)
             {
                 writer.WriteStartObject();
-                writer.WriteNumber(U_CHARA.IdColumn, record.CHARA_ID);
-                writer.WriteNumber(U_CHARA.SortColumn, record.SORT_ID);
-                writer.WriteNumber(U_CHARA.OwnedColumn, record.IS_HAVE);
+                writer.WriteNumber(AvatarRecord.IdColumn, record.AvatarId);
+                writer.WriteNumber(AvatarRecord.SortColumn, record.SortId);
+                writer.WriteNumber(AvatarRecord.OwnedColumn, record.IsOwned);
                 writer.WriteEndObject();
             }
 
@@ -106,35 +106,35 @@ public sealed class PlayerDataInspector
         }
 
         var result = new List<(string, PreferenceValue)>();
-        var keys = new GameData().PREFS_KEY;
+        var keys = new GameData().KeyTable;
         var known = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < keys.Length; i++)
         {
             var key = keys[i];
-            known.Add(key.sKey);
-            var kind = key.type switch
+            known.Add(key.Key);
+            var kind = key.Type switch
             {
-                GS_PlayerPrefs.E_TYPE.INT => PreferenceKind.Int,
-                GS_PlayerPrefs.E_TYPE.FLOAT => PreferenceKind.Float,
+                TypedPreferences.PreferenceType.Integer => PreferenceKind.Int,
+                TypedPreferences.PreferenceType.Real => PreferenceKind.Float,
                 _ => PreferenceKind.String,
             };
-            if (stored.TryGetValue(key.sKey, out var value))
+            if (stored.TryGetValue(key.Key, out var value))
             {
                 if (value.Kind != kind)
                 {
-                    reasons.Add($"{key.sKey} is stored as {value.Kind}; the game reads it as {kind} and uses its default.");
+                    reasons.Add($"{key.Key} is stored as {value.Kind}; the game reads it as {kind} and uses its default.");
                 }
 
-                result.Add((key.sKey, value));
+                result.Add((key.Key, value));
                 continue;
             }
 
-            var fallback = GameData.DefaultOf((GameData.E_PREFS)i);
-            result.Add((key.sKey, kind switch
+            var fallback = GameData.DefaultOf((GameData.PreferenceId)i);
+            result.Add((key.Key, kind switch
             {
-                PreferenceKind.Int => PreferenceValue.Of(fallback.asInt),
-                PreferenceKind.Float => PreferenceValue.Of(fallback.asFloat),
-                _ => PreferenceValue.Of(fallback.asString),
+                PreferenceKind.Int => PreferenceValue.Of(fallback.AsInt),
+                PreferenceKind.Float => PreferenceValue.Of(fallback.AsFloat),
+                _ => PreferenceValue.Of(fallback.AsString),
             }));
         }
 
@@ -150,25 +150,25 @@ public sealed class PlayerDataInspector
     }
 
     /// <summary>The avatar table as the game would load it: the file, else its backup, else the defaults.</summary>
-    private Dictionary<string, U_CHARA> Avatars(List<string> reasons)
+    private Dictionary<string, AvatarRecord> Avatars(List<string> reasons)
     {
-        if (settings.SaveData.Problem() is { } problem)
+        if (_settings.SaveData.Problem() is { } problem)
         {
             reasons.Add(problem + " The avatar table cannot be deciphered.");
             return GameData.DefaultAvatars();
         }
 
-        var cipher = new EncryptDecrypt256(settings.SaveData.Key, settings.SaveData.Iv, 256, 256);
+        var cipher = new EncryptDecrypt256(_settings.SaveData.Key, _settings.SaveData.Iv, 256, 256);
         var files = new LocalDataFiles(cipher, TimeProvider.System, reasons.Add, repair: false);
-        var columns = RecordSchema.For(typeof(U_CHARA));
-        var text = files.Read(AvatarTablePath, t => TableText.Validate(t, columns, U_CHARA.IdColumn));
+        var columns = RecordSchema.For(typeof(AvatarRecord));
+        var text = files.Read(AvatarTablePath, t => TableText.Validate(t, columns, AvatarRecord.IdColumn));
         if (text is null)
         {
             return GameData.DefaultAvatars();
         }
 
-        var map = new Dictionary<string, U_CHARA>(StringComparer.Ordinal);
-        TableText.ReadRecords<U_CHARA>(text, U_CHARA.IdColumn, null, GS_FileMng.E_CONDITION.AND, reasons.Add, (key, record) => map.Add(key!, record));
+        var map = new Dictionary<string, AvatarRecord>(StringComparer.Ordinal);
+        TableText.ReadRecords<AvatarRecord>(text, AvatarRecord.IdColumn, null, FileStore.Condition.And, reasons.Add, (key, record) => map.Add(key!, record));
         GameData.AddMissingAvatars(map, reasons.Add);
         return map;
     }

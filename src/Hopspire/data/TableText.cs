@@ -144,7 +144,7 @@ internal static class TableText
         string text,
         string? keyColumn,
         IReadOnlyDictionary<string, object>? conditions,
-        GS_FileMng.E_CONDITION eCondition,
+        FileStore.Condition condition,
         Action<string> report,
         Action<string?, T> add)
         where T : class, new()
@@ -179,7 +179,7 @@ internal static class TableText
                 continue;
             }
 
-            if (conditions is not null && !Meets(conditions, eCondition, header, headerColumns, fields))
+            if (conditions is not null && !Meets(conditions, condition, header, headerColumns, fields))
             {
                 continue;
             }
@@ -233,7 +233,7 @@ internal static class TableText
 
     private static bool Meets(
         IReadOnlyDictionary<string, object> conditions,
-        GS_FileMng.E_CONDITION eCondition,
+        FileStore.Condition condition,
         string[] header,
         RecordColumn?[] headerColumns,
         string[] fields)
@@ -250,7 +250,7 @@ internal static class TableText
             }
         }
 
-        return eCondition == GS_FileMng.E_CONDITION.AND ? held == conditions.Count : held >= 1;
+        return condition == FileStore.Condition.And ? held == conditions.Count : held >= 1;
     }
 
     private static bool FieldEquals(RecordColumn column, string field, object wanted)

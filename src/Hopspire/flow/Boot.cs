@@ -8,34 +8,34 @@ namespace Hopspire;
 
 /// <summary>
 /// The persistent start-up component of the boot scene: fits the 3D camera to the 9:16 design, initialises the
-/// application through <see cref="GameMain"/>, asks for the start scene and pumps <see cref="GameMain.update"/>
+/// application through <see cref="GameMain"/>, asks for the start scene and pumps <see cref="GameMain.Update"/>
 /// every frame for the life of the application.
 /// </summary>
 public sealed class Boot : Component
 {
-    public const string CAMERA_3D = "3D_Camera";
+    public const string Camera3D = "3D_Camera";
 
-    public GameMain.E_SCENE eBootScene = GameMain.E_SCENE.MAIN;
+    public GameMain.SceneId BootScene = GameMain.SceneId.Main;
 
     /// <summary>The on-screen log window of development builds (a child "Text" shows the message).</summary>
-    public GameObject? goLog;
+    public GameObject? Log;
 
-    public SystemLanguage editerLanguage = SystemLanguage.Japanese;
+    public SystemLanguage EditorLanguage = SystemLanguage.Japanese;
 
-    public GameMain? gameMain;
+    public GameMain? GameFlow;
 
-    public float baseWidth = 9.0f;
+    public float BaseWidth = 9.0f;
 
-    public float baseHeight = 16.0f;
+    public float BaseHeight = 16.0f;
 
-    private bool subscribed;
+    private bool _subscribed;
 
     protected override void OnCreate()
     {
-        GameMaster.editerLanguage = editerLanguage;
-        if (World.Find(CAMERA_3D)?.GetComponent<Camera>() is { } camera)
+        GameMaster.EditorLanguage = EditorLanguage;
+        if (World.Find(Camera3D)?.GetComponent<Camera>() is { } camera)
         {
-            camera.FieldOfView = FitFieldOfView(camera.FieldOfView, World.Screen.Width, World.Screen.Height, baseWidth, baseHeight);
+            camera.FieldOfView = FitFieldOfView(camera.FieldOfView, World.Screen.Width, World.Screen.Height, BaseWidth, BaseHeight);
         }
 
         World.DontDestroyOnLoad(GameObject);
@@ -43,35 +43,35 @@ public sealed class Boot : Component
 
     protected override void OnEnable()
     {
-        if (Debug.isDebugBuild && !subscribed)
+        if (Debug.IsDebugBuild && !_subscribed)
         {
             World.ExceptionReported += OnException;
-            subscribed = true;
+            _subscribed = true;
         }
     }
 
     protected override void OnDisable()
     {
-        if (subscribed)
+        if (_subscribed)
         {
             World.ExceptionReported -= OnException;
-            subscribed = false;
+            _subscribed = false;
         }
     }
 
     protected override void OnStart()
     {
-        gameMain = GameMain.getInstance;
-        gameMain.init();
-        goLog?.SetActive(false);
-        StartRoutine("_waitCachingReady", _waitCachingReady());
+        GameFlow = GameMain.Instance;
+        GameFlow.Init();
+        Log?.SetActive(false);
+        StartRoutine("_waitCachingReady", WaitCachingReady());
     }
 
-    protected override void OnUpdate() => gameMain?.update();
+    protected override void OnUpdate() => GameFlow?.Update();
 
-    private IEnumerator<Wait> _waitCachingReady()
+    private IEnumerator<Wait> WaitCachingReady()
     {
-        gameMain!.changeScene(eBootScene);
+        GameFlow!.ChangeScene(BootScene);
         yield break;
     }
 
@@ -90,19 +90,19 @@ public sealed class Boot : Component
     /// Development builds: an error or exception shows the log window (when there is one) and freezes game time, so
     /// the state that led to it stays on screen.
     /// </summary>
-    public void showLog(string sType, string sMessage, string sStackTrace)
+    public void ShowLog(string type, string message, string stackTrace)
     {
-        if (goLog is not null)
+        if (Log is not null)
         {
-            goLog.SetActive(true);
-            if (goLog.Transform.Find("Text")?.GetComponent<Text>() is { } text)
+            Log.SetActive(true);
+            if (Log.Transform.Find("Text")?.GetComponent<Text>() is { } text)
             {
-                text.Content = string.Format(CultureInfo.InvariantCulture, "=== {0} ==========\n\n{1}\n\n{2}", sType, sMessage, sStackTrace);
+                text.Content = string.Format(CultureInfo.InvariantCulture, "=== {0} ==========\n\n{1}\n\n{2}", type, message, stackTrace);
             }
         }
 
         World.Time.TimeScale = 0f;
     }
 
-    private void OnException(Exception ex) => showLog("Exception", ex.Message, ex.StackTrace ?? string.Empty);
+    private void OnException(Exception ex) => ShowLog("Exception", ex.Message, ex.StackTrace ?? string.Empty);
 }

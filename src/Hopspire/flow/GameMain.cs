@@ -10,167 +10,167 @@ namespace Hopspire;
 /// </summary>
 public sealed class GameMain : Singleton<GameMain>
 {
-    public enum E_SCENE
+    public enum SceneId
     {
-        BOOT = 0,
-        SPLASH = 1,
-        MAIN = 2,
+        Boot = 0,
+        Splash = 1,
+        Main = 2,
     }
 
-    public enum E_ERROR_CODE
+    public enum ErrorCode
     {
-        NONE = 0,
+        None = 0,
     }
 
-    /// <summary>The scene names indexed by <see cref="E_SCENE"/>; a name with "/" is a scene template.</summary>
-    public static readonly IReadOnlyList<string> sSceneName = ["Boot", "Splash", ResourcePaths.MainScene];
+    /// <summary>The scene names indexed by <see cref="SceneId"/>; a name with "/" is a scene template.</summary>
+    public static readonly IReadOnlyList<string> SceneName = ["Boot", "Splash", ResourcePaths.MainScene];
 
     /// <summary>The sounds loaded at start-up, all from "Sound/SE/".</summary>
     private static readonly string[] SystemEffects =
     [
-        GameDef.SE_BUTTON_ON, GameDef.SE_BUTTON_OFF, GameDef.SE_GACHA_1, GameDef.SE_GACHA_2, GameDef.SE_GACHA_3,
-        GameDef.SE_JUMP, GameDef.SE_GET_ITEM, GameDef.SE_GAMEOVER, GameDef.SE_START, GameDef.SE_HIGHSCORE,
+        GameConstants.SeButtonOn, GameConstants.SeButtonOff, GameConstants.SeGacha1, GameConstants.SeGacha2, GameConstants.SeGacha3,
+        GameConstants.SeJump, GameConstants.SeGetItem, GameConstants.SeGameOver, GameConstants.SeStart, GameConstants.SeHighScore,
     ];
 
 
-    public E_SCENE nSceneNum { get; private set; }
+    public SceneId SceneNumber { get; private set; }
 
-    public E_SCENE nSceneNumPrev { get; private set; }
+    public SceneId SceneNumberPrevious { get; private set; }
 
     /// <summary>The back-key action of the current scene.</summary>
-    public Action? onClickEscape { get; private set; }
+    public Action? OnClickEscape { get; private set; }
 
     private static World World => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
 
     /// <summary>Once at start-up, from the boot component.</summary>
-    public void init()
+    public void Init()
     {
         var world = World;
-        nSceneNum = nSceneNumPrev = E_SCENE.BOOT;
-        world.Time.TargetFrameRate = GameDef.FPS_DEFAULT;
-        world.Time.VSyncCount = GameDef.VSYNC_COUNT;
+        SceneNumber = SceneNumberPrevious = SceneId.Boot;
+        world.Time.TargetFrameRate = GameConstants.FpsDefault;
+        world.Time.VSyncCount = GameConstants.VsyncCount;
 
-        GS_SceneMng.getInstance.init();
-        GS_PageMng.getInstance.init();
-        var audio = GS_AudioMng.getInstance;
-        audio.init();
-        GS_AssetBundleMng.getInstance.init();
-        var windows = GS_WindowMng.getInstance;
-        windows.init();
-        windows.setCommonParam(GameDef.SE_BUTTON_ON, GameDef.SE_BUTTON_OFF, string.Empty, string.Empty);
-        GX_Sprite.getInstance.init();
+        SceneManager.Instance.Init();
+        PageManager.Instance.Init();
+        var audio = AudioManager.Instance;
+        audio.Init();
+        AssetBundleManager.Instance.Init();
+        var windows = WindowManager.Instance;
+        windows.Init();
+        windows.SetCommonParameter(GameConstants.SeButtonOn, GameConstants.SeButtonOff, string.Empty, string.Empty);
+        SpriteCache.Instance.Init();
 
-        if (GS_FadeMng.getInstance is { } fade)
+        if (FadeManager.Instance is { } fade)
         {
-            fade.setFadeColor(1f, 1f, 1f, 1f);
+            fade.SetFadeColor(1f, 1f, 1f, 1f);
         }
         else
         {
             Debug.LogError("起動エラー : the boot scene has no fade overlay.");
         }
 
-        GS_ServiceMng.init();
-        GS_Ads.getInstance.init(GameDef.ADS_ID, [GameDef.ADS_REWARD_ID]);
+        GameServicesManager.Init();
+        AdsManager.Instance.Init(GameConstants.AdsId, [GameConstants.AdsRewardId]);
 
-        GameMaster.setup();
-        var data = GameData.getInstance;
-        data.init();
+        GameMaster.Setup();
+        var data = GameData.Instance;
+        data.Init();
 
-        GX_Sprite.getInstance.loadAtlas(GameDef.TEX_NUMBER, ResourcePaths.Atlases, GX_Sprite.E_LOAD_TYPE.SYS);
-        audio.loadAudioClip(GameDef.BGM_MAIN, ResourcePaths.Music, GS_AudioMng.E_LOAD_TYPE.SYS);
+        SpriteCache.Instance.LoadAtlas(GameConstants.TextureNumber, ResourcePaths.Atlases, SpriteCache.LoadType.System);
+        audio.LoadAudioClip(GameConstants.BgmMain, ResourcePaths.Music, AudioManager.LoadType.System);
         foreach (var effect in SystemEffects)
         {
-            audio.loadAudioClip(effect, ResourcePaths.SoundEffects, GS_AudioMng.E_LOAD_TYPE.SYS);
+            audio.LoadAudioClip(effect, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
         }
 
-        if (GS_ResourceMng.getInstance is { } resources)
+        if (ResourceManager.Instance is { } resources)
         {
-            for (var n = 0; n < GameDef.AVATAR_COUNT; n++)
+            for (var n = 0; n < GameConstants.AvatarCount; n++)
             {
                 var key = n.ToString(CultureInfo.InvariantCulture);
-                resources.load(key, ResourcePaths.Avatars + key);
+                resources.Load(key, ResourcePaths.Avatars + key);
             }
 
-            resources.load(GameDef.PRESENT_BOX, ResourcePaths.PresentBox);
-            resources.load(GameDef.FLOOR_START, ResourcePaths.StartFloor);
+            resources.Load(GameConstants.PresentBox, ResourcePaths.PresentBox);
+            resources.Load(GameConstants.FloorStart, ResourcePaths.StartFloor);
         }
         else
         {
             Debug.LogError("起動エラー : the boot scene has no resource cache.");
         }
 
-        data.loadAll();
-        audio.setVolumeBgm(data.BgmVolume);
-        audio.setVolumeSe(data.SeVolume);
+        data.LoadAll();
+        audio.SetVolumeBgm(data.BgmVolume);
+        audio.SetVolumeSe(data.SeVolume);
     }
 
     /// <summary>Every frame, from the boot component.</summary>
-    public void update()
+    public void Update()
     {
         var world = World;
-        GS_AudioMng.getInstance.update();
-        var windows = GS_WindowMng.getInstance;
-        windows.update();
-        GS_PageMng.getInstance.update();
+        AudioManager.Instance.Update();
+        var windows = WindowManager.Instance;
+        windows.Update();
+        PageManager.Instance.Update();
 
         var input = world.Input;
         if (input.PointerDown)
         {
-            GS_TouchEffect.getInstance?.playEffect();
+            TouchEffect.Instance?.PlayEffect();
         }
 
         // A house screen (advertisement, consent form) on top takes the back key itself.
         if (input.BackPressed && !HouseServiceHost.IsShowing(world))
         {
-            if (windows.isDrawWindow())
+            if (windows.IsDrawWindow())
             {
-                windows.onClickEscape();
+                windows.OnClickEscape();
             }
             else
             {
-                onClickEscape?.Invoke();
+                OnClickEscape?.Invoke();
             }
         }
     }
 
-    /// <summary>Leaves the current scene for <paramref name="eScene"/>; the scene routine runs on the boot component.</summary>
-    public void changeScene(E_SCENE eScene)
+    /// <summary>Leaves the current scene for <paramref name="scene"/>; the scene routine runs on the boot component.</summary>
+    public void ChangeScene(SceneId scene)
     {
-        Debug.Log(" シーン切り替え : " + nSceneNum + " → " + eScene);
-        nSceneNumPrev = nSceneNum;
-        nSceneNum = eScene;
-        GS_PageMng.getInstance.release();
+        Debug.Log(" シーン切り替え : " + SceneNumber + " → " + scene);
+        SceneNumberPrevious = SceneNumber;
+        SceneNumber = scene;
+        PageManager.Instance.Release();
         if (World.Find(SceneObjectNames.Boot)?.GetComponent<Boot>() is not { } boot)
         {
             Debug.LogError("シーン切り替えエラー : there is no object \"" + SceneObjectNames.Boot + "\" to run the scene change on.");
             return;
         }
 
-        boot.StartRoutine(GS_SceneMng.getInstance.changeScene(sSceneName[(int)eScene]));
+        boot.StartRoutine(SceneManager.Instance.ChangeScene(SceneName[(int)scene]));
     }
 
     /// <summary>Which scene the current one was entered from: BOOT before any second change, else the last name matched.</summary>
-    public E_SCENE getPrevScene()
+    public SceneId GetPreviousScene()
     {
-        var prev = GS_SceneMng.getInstance.sPrevScene;
+        var prev = SceneManager.Instance.PreviousScene;
         if (prev is null)
         {
-            return E_SCENE.BOOT;
+            return SceneId.Boot;
         }
 
-        var found = E_SCENE.BOOT;
-        for (var i = 0; i < sSceneName.Count; i++)
+        var found = SceneId.Boot;
+        for (var i = 0; i < SceneName.Count; i++)
         {
-            if (prev.Contains(sSceneName[i], StringComparison.Ordinal))
+            if (prev.Contains(SceneName[i], StringComparison.Ordinal))
             {
-                found = (E_SCENE)i;
+                found = (SceneId)i;
             }
         }
 
         return found;
     }
 
-    public void setOnClickEscape(Action? act) => onClickEscape = act;
+    public void SetOnClickEscape(Action? act) => OnClickEscape = act;
 
-    public void remove() => GX_Sprite.getInstance.unload(GameDef.TEX_COMMON, true);
+    public void Remove() => SpriteCache.Instance.Unload(GameConstants.TextureCommon, true);
 }

@@ -10,75 +10,75 @@ namespace Hopspire;
 /// </summary>
 public abstract class SceneBase : Component
 {
-    public const string BG_CANVAS = "BG_Canvas";
-    public const string UI_CANVAS = "UI_Canvas";
-    public const string UI_CAMERA = "UI_Camera";
-    public const string UI_SORTING_LAYER = "UI";
+    public const string BackgroundCanvas = "BG_Canvas";
+    public const string UiCanvas = "UI_Canvas";
+    public const string UiCamera = "UI_Camera";
+    public const string UiSortingLayer = "UI";
 
     /// <summary>The object layer of the screen canvases; the UI camera sees only it.</summary>
-    public const int UI_LAYER = 5;
+    public const int UiLayer = 5;
 
-    public GameObject? goCanvasBG;
-    public GameObject? goLayoutBG;
-    public GameObject? goCanvasUI;
-    public GameObject? goLayout;
+    public GameObject? CanvasBackground;
+    public GameObject? LayoutBackground;
+    public GameObject? CanvasUi;
+    public GameObject? Layout;
 
     /// <summary>Derived controllers call this when they are created, naming their object by one of <see cref="SceneObjectNames"/>.</summary>
-    public void setup(string objectName)
+    public void Setup(string objectName)
     {
         GameObject.Name = objectName;
-        var uiCamera = World.Find(UI_CAMERA)?.GetComponent<Camera>();
-        goCanvasBG = World.Find(BG_CANVAS);
-        if (goCanvasBG is not null)
+        var uiCamera = World.Find(UiCamera)?.GetComponent<Camera>();
+        CanvasBackground = World.Find(BackgroundCanvas);
+        if (CanvasBackground is not null)
         {
-            BindToCamera(goCanvasBG, uiCamera, 11f, null);
-            goLayoutBG = goCanvasBG.Transform.Find(GameMaster.LAYOUT_NAME)?.GameObject;
+            BindToCamera(CanvasBackground, uiCamera, 11f, null);
+            LayoutBackground = CanvasBackground.Transform.Find(GameMaster.LayoutName)?.GameObject;
         }
 
-        goCanvasUI = World.Find(UI_CANVAS);
-        if (goCanvasUI is not null)
+        CanvasUi = World.Find(UiCanvas);
+        if (CanvasUi is not null)
         {
-            goLayout = goCanvasUI.Transform.Find(GameMaster.LAYOUT_NAME)?.GameObject;
-            BindToCamera(goCanvasUI, uiCamera, 10f, UI_SORTING_LAYER);
+            Layout = CanvasUi.Transform.Find(GameMaster.LayoutName)?.GameObject;
+            BindToCamera(CanvasUi, uiCamera, 10f, UiSortingLayer);
         }
 
-        GameMain.getInstance.setOnClickEscape(onClickEscape);
+        GameMain.Instance.SetOnClickEscape(OnClickEscape);
     }
 
     /// <summary>Fits the canvases to the screen; derived controllers call it at start.</summary>
-    public void resizeScreen()
+    public void ResizeScreen()
     {
-        if (goLayoutBG?.RectTransform is { } layoutBG && goCanvasBG?.RectTransform is { } canvasBG)
+        if (LayoutBackground?.RectTransform is { } layoutBackground && CanvasBackground?.RectTransform is { } canvasBackground)
         {
             World.UI.UpdateLayout();
-            var rect = canvasBG.Rect;
-            layoutBG.SizeDelta = new Vector2((rect.Height * GameDef.SCREEN_BG_SIZE) - rect.Width, layoutBG.SizeDelta.Y);
+            var rect = canvasBackground.Rect;
+            layoutBackground.SizeDelta = new Vector2((rect.Height * GameConstants.ScreenBackgroundSize) - rect.Width, layoutBackground.SizeDelta.Y);
         }
 
-        if (goLayout is not null && goCanvasUI is not null)
+        if (Layout is not null && CanvasUi is not null)
         {
-            GameMaster.resizeCanvas(goCanvasUI);
+            GameMaster.ResizeCanvas(CanvasUi);
         }
     }
 
     /// <summary>The back key while this scene is current; nothing here.</summary>
-    public virtual void onClickEscape()
+    public virtual void OnClickEscape()
     {
     }
 
-    public virtual void release()
+    public virtual void Release()
     {
     }
 
-    /// <summary>Renders <paramref name="goCanvas"/> in screen space through <paramref name="camera"/> at the given plane distance.</summary>
-    protected static void BindToCamera(GameObject goCanvas, Camera? camera, float planeDistance, string? sortingLayer)
+    /// <summary>Renders <paramref name="canvasObject"/> in screen space through <paramref name="camera"/> at the given plane distance.</summary>
+    protected static void BindToCamera(GameObject canvasObject, Camera? camera, float planeDistance, string? sortingLayer)
     {
-        if (camera is null || goCanvas.GetComponent<Canvas>() is not { } canvas)
+        if (camera is null || canvasObject.GetComponent<Canvas>() is not { } canvas)
         {
             return;
         }
 
-        goCanvas.Layer = UI_LAYER;
+        canvasObject.Layer = UiLayer;
         canvas.RenderMode = RenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = camera;
         canvas.PlaneDistance = planeDistance;

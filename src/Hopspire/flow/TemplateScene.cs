@@ -1,42 +1,42 @@
 namespace Hopspire;
 
-/// <summary>A skeleton scene controller: it fades in, plays, and leaves for <see cref="eNextScene"/> once set to FADE_OUT.</summary>
+/// <summary>A skeleton scene controller: it fades in, plays, and leaves for <see cref="NextScene"/> once set to <see cref="Phase.FadeOut"/>.</summary>
 public sealed class TemplateScene : SceneBase
 {
-    public enum E_PHASE
+    public enum Phase
     {
-        SETUP = 0,
-        FADE_IN = 1,
-        PLAY = 2,
-        FADE_OUT = 3,
-        MAX = 4,
+        Setup = 0,
+        FadeIn = 1,
+        Play = 2,
+        FadeOut = 3,
+        Max = 4,
     }
 
-    public E_PHASE ePhase = E_PHASE.SETUP;
-    public GameMain.E_SCENE eNextScene = GameMain.E_SCENE.MAIN;
+    public Phase CurrentPhase = Phase.Setup;
+    public GameMain.SceneId NextScene = GameMain.SceneId.Main;
 
-    private bool left;
+    private bool _left;
 
     protected override void OnCreate()
     {
-        ePhase = E_PHASE.SETUP;
-        eNextScene = GameMain.E_SCENE.MAIN;
-        setup(SceneObjectNames.TemplateScene);
+        CurrentPhase = Phase.Setup;
+        NextScene = GameMain.SceneId.Main;
+        Setup(SceneObjectNames.TemplateScene);
     }
 
     protected override void OnUpdate()
     {
-        switch (ePhase)
+        switch (CurrentPhase)
         {
-            case E_PHASE.SETUP:
-                ePhase = E_PHASE.FADE_IN;
+            case Phase.Setup:
+                CurrentPhase = Phase.FadeIn;
                 break;
-            case E_PHASE.FADE_IN:
-                ePhase = E_PHASE.PLAY;
+            case Phase.FadeIn:
+                CurrentPhase = Phase.Play;
                 break;
-            case E_PHASE.FADE_OUT when !left:
-                left = true;
-                GameMain.getInstance.changeScene(eNextScene);
+            case Phase.FadeOut when !_left:
+                _left = true;
+                GameMain.Instance.ChangeScene(NextScene);
                 break;
         }
     }

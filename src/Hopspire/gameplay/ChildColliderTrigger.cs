@@ -4,47 +4,47 @@ namespace Hopspire;
 
 public interface IChildTriggerEnter
 {
-    void triggerEnter(Collider collider);
+    void TriggerEnter(Collider collider);
 }
 
 public interface IChildTriggerStay
 {
-    void triggerStay(Collider collider);
+    void TriggerStay(Collider collider);
 }
 
 public interface IChildTriggerExit
 {
-    void triggerExit(Collider collider);
+    void TriggerExit(Collider collider);
 }
 
 /// <summary>Forwards the trigger contacts of the collider on its object to the parent object (the avatar's "caught" sensor).</summary>
 public sealed class ChildColliderTrigger : Component
 {
-    public GameObject? parent { get; set; }
+    public GameObject? Parent { get; set; }
 
-    protected override void OnStart() => parent = Transform.Parent?.GameObject;
+    protected override void OnStart() => Parent = Transform.Parent?.GameObject;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (parent?.GetComponent<IChildTriggerEnter>() is { } receiver)
+        if (Parent?.GetComponent<IChildTriggerEnter>() is { } receiver)
         {
-            receiver.triggerEnter(other);
+            receiver.TriggerEnter(other);
         }
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (parent?.GetComponent<IChildTriggerStay>() is { } receiver)
+        if (Parent?.GetComponent<IChildTriggerStay>() is { } receiver)
         {
-            receiver.triggerStay(other);
+            receiver.TriggerStay(other);
         }
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (parent?.GetComponent<IChildTriggerExit>() is { } receiver)
+        if (Parent?.GetComponent<IChildTriggerExit>() is { } receiver)
         {
-            receiver.triggerExit(other);
+            receiver.TriggerExit(other);
         }
     }
 }

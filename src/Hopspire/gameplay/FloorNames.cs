@@ -12,8 +12,8 @@ public static class FloorNames
 
     private static readonly string[] Names = Build();
 
-    public static string Of(int floorNum) =>
-        (uint)floorNum < Cached ? Names[floorNum] : "Floor_" + floorNum.ToString(CultureInfo.InvariantCulture);
+    public static string Of(int floorNumber) =>
+        (uint)floorNumber < Cached ? Names[floorNumber] : "Floor_" + floorNumber.ToString(CultureInfo.InvariantCulture);
 
     private static string[] Build()
     {

@@ -5,23 +5,23 @@ namespace Hopspire;
 /// <summary>Receives the end of an animation played by one of its children.</summary>
 public interface IGetChildEvent
 {
-    void execute();
+    void Execute();
 }
 
-/// <summary>Relays the end event of the animation on its object to <see cref="parent"/> (a floor).</summary>
+/// <summary>Relays the end event of the animation on its object to <see cref="Parent"/> (a floor).</summary>
 public sealed class GetChildEvent : Component
 {
     /// <summary>The object whose <see cref="IGetChildEvent"/> hears the event; set on the template.</summary>
-    public GameObject? parent { get; set; }
+    public GameObject? Parent { get; set; }
 
-    public bool isExecute { get; set; } = true;
+    public bool IsExecute { get; set; } = true;
 
     /// <summary>Called by the animation's end event.</summary>
-    public void finishAnim()
+    public void FinishAnimation()
     {
-        if (isExecute && parent?.GetComponent<IGetChildEvent>() is { } receiver)
+        if (IsExecute && Parent?.GetComponent<IGetChildEvent>() is { } receiver)
         {
-            receiver.execute();
+            receiver.Execute();
         }
     }
 }

@@ -3,7 +3,7 @@ namespace Hopspire;
 /// <summary>What the game page stops and restarts when it pauses: the stage, floors, player, coin label, wave and camera.</summary>
 public interface IPausable
 {
-    void toPause();
+    void ToPause();
 
-    void toResume();
+    void ToResume();
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Hopspire;
 
 /// <summary>
-/// Decimal texts of the numbers a counter shows (0 … <see cref="GameDef.COIN_MAX"/>), made once, so that updating a
+/// Decimal texts of the numbers a counter shows (0 … <see cref="GameConstants.CoinMax"/>), made once, so that updating a
 /// text counter allocates nothing. Used by the text counters that stand in for the sprite-digit displays.
 /// </summary>
 public static class NumberTexts
@@ -15,7 +15,7 @@ public static class NumberTexts
 
     private static string[] Build()
     {
-        var texts = new string[GameDef.COIN_MAX + 1];
+        var texts = new string[GameConstants.CoinMax + 1];
         for (var i = 0; i < texts.Length; i++)
         {
             texts[i] = i.ToString(CultureInfo.InvariantCulture);

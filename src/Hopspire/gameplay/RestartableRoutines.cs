@@ -11,7 +11,7 @@ namespace Hopspire;
 /// </summary>
 internal sealed class FrameLoop(Func<bool> step, bool endOfFrame = true) : IEnumerator<Wait>
 {
-    private bool running;
+    private bool _running;
 
     public Wait Current => endOfFrame ? Wait.EndOfFrame : Wait.NextFrame;
 
@@ -20,52 +20,52 @@ internal sealed class FrameLoop(Func<bool> step, bool endOfFrame = true) : IEnum
     /// <summary>Rewinds the routine; pass the result to <see cref="Component.StartRoutine(string, IEnumerator{Wait})"/>.</summary>
     public FrameLoop Restart()
     {
-        running = true;
+        _running = true;
         return this;
     }
 
     public bool MoveNext()
     {
-        if (!running)
+        if (!_running)
         {
             return false;
         }
 
-        running = step();
-        return running;
+        _running = step();
+        return _running;
     }
 
-    public void Reset() => running = false;
+    public void Reset() => _running = false;
 
-    public void Dispose() => running = false;
+    public void Dispose() => _running = false;
 }
 
 /// <summary>A routine that waits some seconds of game time and then runs an action once; restartable like <see cref="FrameLoop"/>.</summary>
 internal sealed class DelayedAction(Action action) : IEnumerator<Wait>
 {
-    private int stage;
-    private float seconds;
+    private int _stage;
+    private float _seconds;
 
-    public Wait Current => Wait.Seconds(seconds);
+    public Wait Current => Wait.Seconds(_seconds);
 
     object IEnumerator.Current => Current;
 
     public DelayedAction Restart(float delay)
     {
-        seconds = delay;
-        stage = 1;
+        _seconds = delay;
+        _stage = 1;
         return this;
     }
 
     public bool MoveNext()
     {
-        switch (stage)
+        switch (_stage)
         {
             case 1:
-                stage = 2;
+                _stage = 2;
                 return true;
             case 2:
-                stage = 0;
+                _stage = 0;
                 action();
                 return false;
             default:
@@ -73,9 +73,9 @@ internal sealed class DelayedAction(Action action) : IEnumerator<Wait>
         }
     }
 
-    public void Reset() => stage = 0;
+    public void Reset() => _stage = 0;
 
-    public void Dispose() => stage = 0;
+    public void Dispose() => _stage = 0;
 }
 
 /// <summary>
@@ -85,43 +85,43 @@ internal sealed class DelayedAction(Action action) : IEnumerator<Wait>
 internal sealed class TimedSteps(params (float Seconds, Action Act)[] steps) : IEnumerator<Wait>
 {
     /// <summary>The step whose wait is under way; −1 when idle.</summary>
-    private int step = -1;
-    private bool waiting;
+    private int _step = -1;
+    private bool _waiting;
 
-    public Wait Current => Wait.Seconds(steps[step].Seconds);
+    public Wait Current => Wait.Seconds(steps[_step].Seconds);
 
     object IEnumerator.Current => Current;
 
     public TimedSteps Restart()
     {
-        step = 0;
-        waiting = false;
+        _step = 0;
+        _waiting = false;
         return this;
     }
 
     public bool MoveNext()
     {
-        if (step < 0)
+        if (_step < 0)
         {
             return false;
         }
 
-        if (waiting)
+        if (_waiting)
         {
-            var act = steps[step].Act;
-            step = step + 1 < steps.Length ? step + 1 : -1;
+            var act = steps[_step].Act;
+            _step = _step + 1 < steps.Length ? _step + 1 : -1;
             act();
-            if (step < 0)
+            if (_step < 0)
             {
                 return false;
             }
         }
 
-        waiting = true;
+        _waiting = true;
         return true;
     }
 
-    public void Reset() => step = -1;
+    public void Reset() => _step = -1;
 
-    public void Dispose() => step = -1;
+    public void Dispose() => _step = -1;
 }

@@ -15,8 +15,8 @@ public abstract class ClimbBot
     public const string Random = "random";
     public const string Idle = "idle";
 
-    private bool held;
-    private Vector2 lastTap;
+    private bool _held;
+    private Vector2 _lastTap;
 
     public static IReadOnlyList<string> Kinds { get; } = [Skilled, Random, Idle];
 
@@ -32,10 +32,10 @@ public abstract class ClimbBot
     /// <summary>Sets the input for the coming frame.</summary>
     public void BeforeFrame(World world)
     {
-        if (held)
+        if (_held)
         {
-            held = false;
-            world.Input.SetPointer(lastTap, false);
+            _held = false;
+            world.Input.SetPointer(_lastTap, false);
             return;
         }
 
@@ -43,8 +43,8 @@ public abstract class ClimbBot
         var at = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.3f);
         if (WantsTap(world, ref at))
         {
-            held = true;
-            lastTap = at;
+            _held = true;
+            _lastTap = at;
             world.Input.SetPointer(at, true);
         }
     }
@@ -67,9 +67,9 @@ public abstract class ClimbBot
         private const double TapsPerFrame = 1.0 / ((0.4 * 60.0) - 1.0);
 
         // Its own stream, so that the bot's dice do not change the tower the game draws.
-        private readonly SeededRandom dice = new(seed ^ 0x6A09E667F3BCC909UL);
+        private readonly SeededRandom _dice = new(seed ^ 0x6A09E667F3BCC909UL);
 
-        public override bool WantsTap(World world, ref Vector2 at) => dice.NextDouble() < TapsPerFrame;
+        public override bool WantsTap(World world, ref Vector2 at) => _dice.NextDouble() < TapsPerFrame;
     }
 
     /// <summary>
@@ -85,62 +85,62 @@ public abstract class ClimbBot
         /// <summary>From the state read before a frame to the first physics step of the jump a tap in that frame makes.</summary>
         private const float TapDelay = (1f / 60f) + (Step * 0.5f);
 
-        private static readonly string SkipButton = Game.SKIP + "/" + Game.BTN_SKIP;
+        private static readonly string SkipButton = GamePage.Skip + "/" + GamePage.ButtonSkip;
 
-        private readonly float[] leads = new float[FloorTemplates.KindCount + 1];
+        private readonly float[] _leads = new float[FloorTemplates.KindCount + 1];
 
         public SkilledBot()
         {
             for (var kind = 1; kind <= FloorTemplates.KindCount; kind++)
             {
-                leads[kind] = FloorTemplates.ColumnEntryLead(kind);
+                _leads[kind] = FloorTemplates.ColumnEntryLead(kind);
             }
         }
 
         public override bool WantsTap(World world, ref Vector2 at)
         {
-            var stage = PT_StageMgr.getInstance;
-            var player = stage?.currentPlayer?.GetComponent<PT_Player>();
-            if (stage is null || player?.rb is null || GameData.getInstance.IsPause)
+            var stage = StageManager.Instance;
+            var player = stage?.CurrentPlayer?.GetComponent<Player>();
+            if (stage is null || player?.Body is null || GameData.Instance.IsPause)
             {
                 return false;
             }
 
-            if (player.currentState is PT_Player.E_STATE.WAIT_SKIP or PT_Player.E_STATE.NONE
-                && stage.game?.Transform.Find(SkipButton)?.GameObject is { ActiveInHierarchy: true } skip)
+            if (player.CurrentState is Player.State.WaitSkip or Player.State.None
+                && stage.Game?.Transform.Find(SkipButton)?.GameObject is { ActiveInHierarchy: true } skip)
             {
                 // The page canvas is drawn through the UI camera: its elements are placed through that camera.
                 at = RectTransformUtility.WorldToScreenPoint(skip.RectTransform?.Canvas?.RootCanvas?.EventCamera, skip.Transform.Position);
                 return true;
             }
 
-            switch (player.currentState)
+            switch (player.CurrentState)
             {
-                case PT_Player.E_STATE.WAIT_SKIP:
-                case PT_Player.E_STATE.CAUGHT:
+                case Player.State.WaitSkip:
+                case Player.State.Caught:
                     return true;
-                case PT_Player.E_STATE.NORMAL when player.canJump && player.isGround:
+                case Player.State.Normal when player.CanJump && player.IsGround:
                     return TimeToJump(stage, player);
                 default:
                     return false;
             }
         }
 
-        private bool TimeToJump(PT_StageMgr stage, PT_Player player)
+        private bool TimeToJump(StageManager stage, Player player)
         {
-            var current = player.prevFloor?.GetComponent<PT_Floor>();
-            if (player.rb is not { } body)
+            var current = player.PreviousFloor?.GetComponent<Floor>();
+            if (player.Body is not { } body)
             {
                 return false;
             }
 
-            var next = current is null ? null : stage.Transform.Find(FloorNames.Of(current.FloorNum + 1))?.GameObject.GetComponent<PT_Floor>();
-            if (current is null || next is null || next.animators.Length == 0 || !Standing(current, body))
+            var next = current is null ? null : stage.Transform.Find(FloorNames.Of(current.FloorNumber + 1))?.GameObject.GetComponent<Floor>();
+            if (current is null || next is null || next.Animators.Length == 0 || !Standing(current, body))
             {
                 return false;
             }
 
-            var animator = next.animators[0];
+            var animator = next.Animators[0];
             var state = animator.GetCurrentStateInfo(0);
             var rate = state.Speed * animator.Speed;
             if (!state.IsName(FloorTemplates.StateMove) || !(rate > 0f))
@@ -150,9 +150,9 @@ public abstract class ClimbBot
 
             var kind = KindOf(animator);
             var remaining = (1f - state.NormalizedTime) * state.Length / rate;
-            var lead = leads[kind] / rate;
+            var lead = _leads[kind] / rate;
             var rise = next.Transform.Position.Y - FloorTemplates.SurfaceDrop - (body.Position.Y - Feet);
-            Flight(player.upPower, player.downPower, rise, out var up, out var down);
+            Flight(player.UpPower, player.DownPower, rise, out var up, out var down);
             // Through the floor by the time it reaches into the column, still above it when it shuts: aim between.
             var aim = (up + lead + down) * 0.5f;
             return remaining <= TapDelay + aim + (0.5f / 60f);
@@ -162,9 +162,9 @@ public abstract class ClimbBot
         /// Feet on the floor last landed on. The ray also finds a floor closing just under a jump's apex, which would
         /// allow a second jump in the air; a player who wants to land waits for the landing.
         /// </summary>
-        private static bool Standing(PT_Floor floor, Rigidbody body)
+        private static bool Standing(Floor floor, Rigidbody body)
         {
-            var surface = floor.FloorNum == 0 ? floor.Transform.Position.Y : floor.Transform.Position.Y - FloorTemplates.SurfaceDrop;
+            var surface = floor.FloorNumber == 0 ? floor.Transform.Position.Y : floor.Transform.Position.Y - FloorTemplates.SurfaceDrop;
             var gap = body.Position.Y - Feet - surface;
             return gap is > -0.2f and < 0.05f;
         }

@@ -13,27 +13,27 @@ public sealed class FrameStats
 {
     public const int SteadyStateFrame = 120;
 
-    private float[] updateMs;
-    private float[] renderMs;
-    private float[]? physicsMs;
-    private float[]? gameMs;
-    private float[]? animationMs;
-    private long steadyStartBytes = -1;
-    private long lastBytes;
-    private int steadyFrames;
-    private int allocatingFrames;
-    private int lastAllocatingFrame;
-    private int playFrames;
-    private long playBytes;
-    private int playAllocatingFrames;
-    private int lastPlayAllocatingFrame;
-    private readonly Stopwatch wall = Stopwatch.StartNew();
-    private readonly Dictionary<string, Func<object?>> extras = new(StringComparer.Ordinal);
+    private float[] _updateMs;
+    private float[] _renderMs;
+    private float[]? _physicsMs;
+    private float[]? _gameMs;
+    private float[]? _animationMs;
+    private long _steadyStartBytes = -1;
+    private long _lastBytes;
+    private int _steadyFrames;
+    private int _allocatingFrames;
+    private int _lastAllocatingFrame;
+    private int _playFrames;
+    private long _playBytes;
+    private int _playAllocatingFrames;
+    private int _lastPlayAllocatingFrame;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly Dictionary<string, Func<object?>> _extras = new(StringComparer.Ordinal);
 
     public FrameStats(int expectedFrames = 4096)
     {
-        updateMs = new float[Math.Max(64, expectedFrames)];
-        renderMs = new float[updateMs.Length];
+        _updateMs = new float[Math.Max(64, expectedFrames)];
+        _renderMs = new float[_updateMs.Length];
     }
 
     public int Frames { get; private set; }
@@ -41,7 +41,7 @@ public sealed class FrameStats
     public int Exceptions { get; set; }
 
     /// <summary>Adds a figure that is read when the report is written.</summary>
-    public void AddExtra(string name, Func<object?> value) => extras[name] = value;
+    public void AddExtra(string name, Func<object?> value) => _extras[name] = value;
 
     /// <summary>
     /// Records a frame; with a <paramref name="profile"/>, also its physics, game and animation shares;
@@ -49,28 +49,28 @@ public sealed class FrameStats
     /// </summary>
     public void Record(double updateMilliseconds, double renderMilliseconds, FrameProfile? profile = null, bool inPlay = false)
     {
-        if (Frames == updateMs.Length)
+        if (Frames == _updateMs.Length)
         {
-            Array.Resize(ref updateMs, updateMs.Length * 2);
-            Array.Resize(ref renderMs, renderMs.Length * 2);
-            if (physicsMs is not null)
+            Array.Resize(ref _updateMs, _updateMs.Length * 2);
+            Array.Resize(ref _renderMs, _renderMs.Length * 2);
+            if (_physicsMs is not null)
             {
-                Array.Resize(ref physicsMs, updateMs.Length);
-                Array.Resize(ref gameMs, updateMs.Length);
-                Array.Resize(ref animationMs, updateMs.Length);
+                Array.Resize(ref _physicsMs, _updateMs.Length);
+                Array.Resize(ref _gameMs, _updateMs.Length);
+                Array.Resize(ref _animationMs, _updateMs.Length);
             }
         }
 
-        updateMs[Frames] = (float)updateMilliseconds;
-        renderMs[Frames] = (float)renderMilliseconds;
+        _updateMs[Frames] = (float)updateMilliseconds;
+        _renderMs[Frames] = (float)renderMilliseconds;
         if (profile is not null)
         {
-            physicsMs ??= new float[updateMs.Length];
-            gameMs ??= new float[updateMs.Length];
-            animationMs ??= new float[updateMs.Length];
-            physicsMs[Frames] = (float)profile[FrameProfile.Phase.Physics];
-            gameMs[Frames] = (float)profile[FrameProfile.Phase.Game];
-            animationMs[Frames] = (float)profile[FrameProfile.Phase.Animation];
+            _physicsMs ??= new float[_updateMs.Length];
+            _gameMs ??= new float[_updateMs.Length];
+            _animationMs ??= new float[_updateMs.Length];
+            _physicsMs[Frames] = (float)profile[FrameProfile.Phase.Physics];
+            _gameMs[Frames] = (float)profile[FrameProfile.Phase.Game];
+            _animationMs[Frames] = (float)profile[FrameProfile.Phase.Animation];
         }
 
         Frames++;
@@ -78,40 +78,40 @@ public sealed class FrameStats
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         if (inPlay && Frames > 1)
         {
-            playFrames++;
-            playBytes += bytes - lastBytes;
-            if (bytes > lastBytes)
+            _playFrames++;
+            _playBytes += bytes - _lastBytes;
+            if (bytes > _lastBytes)
             {
-                playAllocatingFrames++;
-                lastPlayAllocatingFrame = Frames;
+                _playAllocatingFrames++;
+                _lastPlayAllocatingFrame = Frames;
             }
         }
 
         if (Frames == SteadyStateFrame)
         {
-            steadyStartBytes = bytes;
+            _steadyStartBytes = bytes;
         }
         else if (Frames > SteadyStateFrame)
         {
-            steadyFrames++;
-            if (bytes > lastBytes)
+            _steadyFrames++;
+            if (bytes > _lastBytes)
             {
-                allocatingFrames++;
-                lastAllocatingFrame = Frames;
+                _allocatingFrames++;
+                _lastAllocatingFrame = Frames;
             }
         }
 
-        lastBytes = bytes;
+        _lastBytes = bytes;
     }
 
-    public double AllocatedBytesPerFrame => steadyStartBytes < 0 || steadyFrames == 0 ? 0 : (lastBytes - steadyStartBytes) / (double)steadyFrames;
+    public double AllocatedBytesPerFrame => _steadyStartBytes < 0 || _steadyFrames == 0 ? 0 : (_lastBytes - _steadyStartBytes) / (double)_steadyFrames;
 
     /// <summary>Frames recorded with a run under way.</summary>
-    public int PlayFrames => playFrames;
+    public int PlayFrames => _playFrames;
 
-    public double PlayAllocatedBytesPerFrame => playFrames == 0 ? 0 : playBytes / (double)playFrames;
+    public double PlayAllocatedBytesPerFrame => _playFrames == 0 ? 0 : _playBytes / (double)_playFrames;
 
-    public int PlayAllocatingFrames => playAllocatingFrames;
+    public int PlayAllocatingFrames => _playAllocatingFrames;
 
     public void WriteReport(string path)
     {
@@ -125,28 +125,28 @@ public sealed class FrameStats
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteNumber("frames", Frames);
-        w.WriteNumber("wallSeconds", Math.Round(wall.Elapsed.TotalSeconds, 3));
-        WriteSummary(w, "updateMs", updateMs.AsSpan(0, Frames));
-        WriteSummary(w, "renderMs", renderMs.AsSpan(0, Frames));
-        if (physicsMs is not null && gameMs is not null && animationMs is not null)
+        w.WriteNumber("wallSeconds", Math.Round(_wall.Elapsed.TotalSeconds, 3));
+        WriteSummary(w, "updateMs", _updateMs.AsSpan(0, Frames));
+        WriteSummary(w, "renderMs", _renderMs.AsSpan(0, Frames));
+        if (_physicsMs is not null && _gameMs is not null && _animationMs is not null)
         {
-            WriteSummary(w, "physicsMs", physicsMs.AsSpan(0, Frames));
-            WriteSummary(w, "gameMs", gameMs.AsSpan(0, Frames));
-            WriteSummary(w, "animationMs", animationMs.AsSpan(0, Frames));
+            WriteSummary(w, "physicsMs", _physicsMs.AsSpan(0, Frames));
+            WriteSummary(w, "gameMs", _gameMs.AsSpan(0, Frames));
+            WriteSummary(w, "animationMs", _animationMs.AsSpan(0, Frames));
         }
 
         w.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 2));
         // Which frames allocated at all: growth of pools and first uses show as a few frames early in a run.
-        w.WriteNumber("allocatingFrames", allocatingFrames);
-        w.WriteNumber("lastAllocatingFrame", lastAllocatingFrame);
+        w.WriteNumber("allocatingFrames", _allocatingFrames);
+        w.WriteNumber("lastAllocatingFrame", _lastAllocatingFrame);
         // The same over the frames of play alone, where pools and caches are warm: any figure above 0 is a fault.
-        w.WriteNumber("playFrames", playFrames);
+        w.WriteNumber("playFrames", _playFrames);
         w.WriteNumber("playAllocatedBytesPerFrame", Math.Round(PlayAllocatedBytesPerFrame, 2));
-        w.WriteNumber("playAllocatingFrames", playAllocatingFrames);
-        w.WriteNumber("lastPlayAllocatingFrame", lastPlayAllocatingFrame);
+        w.WriteNumber("playAllocatingFrames", _playAllocatingFrames);
+        w.WriteNumber("lastPlayAllocatingFrame", _lastPlayAllocatingFrame);
         w.WriteNumber("peakWorkingSetMb", Math.Round(PeakWorkingSetBytes() / (1024.0 * 1024.0), 1));
         w.WriteNumber("exceptions", Exceptions);
-        foreach (var (name, value) in extras)
+        foreach (var (name, value) in _extras)
         {
             w.WritePropertyName(name);
             JsonSerializer.Serialize(w, value());

@@ -4,7 +4,7 @@ namespace Hopspire.Host;
 public sealed record GameOptions
 {
     /// <summary>Player data folder; null for the default XDG folder.</summary>
-    public string? DataDir { get; init; }
+    public string? DataDirectory { get; init; }
 
     /// <summary>"ja" or "en" to override the system language.</summary>
     public string? Language { get; init; }

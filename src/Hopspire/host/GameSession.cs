@@ -14,32 +14,32 @@ namespace Hopspire.Host;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly JsonTraceSink? trace;
-    private readonly ILogger log;
-    private readonly ClimbBot? bot;
-    private readonly WholeGameBot? gameBot;
+    private readonly JsonTraceSink? _trace;
+    private readonly ILogger _log;
+    private readonly ClimbBot? _bot;
+    private readonly WholeGameBot? _gameBot;
 
     public GameSession(GameOptions options, IPlatformServices platform, GameSettings settings, ILoggerFactory loggers)
     {
         Options = options;
         World = new World(platform, loggers, options.Seed);
-        log = loggers.CreateLogger("Session");
+        _log = loggers.CreateLogger("Session");
         World.SetService(settings);
         World.SetService(options);
         if (options.TracePath is not null)
         {
-            trace = new JsonTraceSink(options.TracePath);
-            World.TraceSink = trace;
+            _trace = new JsonTraceSink(options.TracePath);
+            World.TraceSink = _trace;
         }
 
         // The game is played through all its screens by the whole-game bot; a showcase by the climb bot.
         if (options.Bot is { } kind && options.Scene is null)
         {
-            gameBot = BotKinds.Parse(kind) is { } gameKind ? WholeGameBot.Create(World, gameKind, options.Seed) : null;
+            _gameBot = BotKinds.Parse(kind) is { } gameKind ? WholeGameBot.Create(World, gameKind, options.Seed) : null;
         }
         else if (options.Bot is { } climbKind)
         {
-            bot = ClimbBot.Create(climbKind, options.Seed);
+            _bot = ClimbBot.Create(climbKind, options.Seed);
         }
     }
 
@@ -60,17 +60,17 @@ public sealed class GameSession : IDisposable
     public bool Start()
     {
         World.MakeCurrent();
-        if (Options.Bot is { } kind && bot is null && gameBot is null)
+        if (Options.Bot is { } kind && _bot is null && _gameBot is null)
         {
-            log.LogError("Unknown bot \"{Bot}\"; the bots are {Bots}.", kind, string.Join(", ", ClimbBot.Kinds));
+            _log.LogError("Unknown bot \"{Bot}\"; the bots are {Bots}.", kind, string.Join(", ", ClimbBot.Kinds));
             return false;
         }
 
         GameContent.Register(World);
         if (Options.Scene is null)
         {
-            World.Trace("start", "scene", GameMain.sSceneName[(int)GameMain.E_SCENE.BOOT]);
-            World.Scenes.LoadScene(GameMain.sSceneName[(int)GameMain.E_SCENE.BOOT]);
+            World.Trace("start", "scene", GameMain.SceneName[(int)GameMain.SceneId.Boot]);
+            World.Scenes.LoadScene(GameMain.SceneName[(int)GameMain.SceneId.Boot]);
             return true;
         }
 
@@ -78,7 +78,7 @@ public sealed class GameSession : IDisposable
         var showcase = Showcases.Find(name);
         if (showcase is null)
         {
-            log.LogError("Unknown scene \"{Scene}\"; --scene list prints the known ones.", name);
+            _log.LogError("Unknown scene \"{Scene}\"; --scene list prints the known ones.", name);
             return false;
         }
 
@@ -90,8 +90,8 @@ public sealed class GameSession : IDisposable
     /// <summary>One frame of <paramref name="seconds"/>, then the after-frame duties.</summary>
     public void Frame(double seconds)
     {
-        bot?.BeforeFrame(World);
-        gameBot?.BeforeFrame();
+        _bot?.BeforeFrame(World);
+        _gameBot?.BeforeFrame();
         World.Tick(seconds);
         World.Platform.Preferences.Save();
         if (Options.UntilFloor is { } goal && World.GetService<GameData>() is { } data && data.CurrentFloor >= goal)
@@ -118,20 +118,20 @@ public sealed class GameSession : IDisposable
     /// <summary>The title page is shown with its parts in place and nothing covers it.</summary>
     private bool TitleTakesInput()
     {
-        if (GS_PageMng.getInstance.goPage?.GetComponent<GS_PageBase>() is not { keyName: PageNames.Title } title)
+        if (PageManager.Instance.CurrentPage?.GetComponent<Page>() is not { PageKey: PageNames.Title } title)
         {
             return false;
         }
 
-        var fade = GS_FadeMng.getInstance;
-        return title.ePhase == GS_PageBase.E_PHASE.DRAW && title.isPartsAnimComplete()
-            && fade is not null && !fade.isFade() && fade.getFadeType() == GS_FadeMng.E_TYPE.IN;
+        var fade = FadeManager.Instance;
+        return title.CurrentPhase == Page.Phase.Draw && title.IsPartsAnimationComplete()
+            && fade is not null && !fade.IsFade() && fade.GetFadeType() == FadeManager.FadeDirection.In;
     }
 
     public void Dispose()
     {
         World.Platform.Preferences.Save();
-        trace?.Dispose();
+        _trace?.Dispose();
         World.Dispose();
     }
 }

@@ -6,8 +6,8 @@ namespace Hopspire.Host;
 /// <summary>Writes each traced event as one JSON line: {"frame":N,"event":"...",...}.</summary>
 public sealed class JsonTraceSink : ITraceSink, IDisposable
 {
-    private readonly Stream stream;
-    private readonly Utf8JsonWriter writer;
+    private readonly Stream _stream;
+    private readonly Utf8JsonWriter _writer;
     private static readonly byte[] NewLine = "\n"u8.ToArray();
 
     public JsonTraceSink(string path)
@@ -18,25 +18,25 @@ public sealed class JsonTraceSink : ITraceSink, IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        writer = new Utf8JsonWriter(stream);
+        _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        _writer = new Utf8JsonWriter(_stream);
     }
 
     public void Write(int frame, string evt, ReadOnlySpan<KeyValuePair<string, TraceValue>> fields)
     {
-        writer.Reset(stream);
-        writer.WriteStartObject();
-        writer.WriteNumber("frame", frame);
-        writer.WriteString("event", evt);
+        _writer.Reset(_stream);
+        _writer.WriteStartObject();
+        _writer.WriteNumber("frame", frame);
+        _writer.WriteString("event", evt);
         foreach (var (key, value) in fields)
         {
-            writer.WritePropertyName(key);
+            _writer.WritePropertyName(key);
             WriteValue(value);
         }
 
-        writer.WriteEndObject();
-        writer.Flush();
-        stream.Write(NewLine);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        _stream.Write(NewLine);
     }
 
     private void WriteValue(TraceValue value)
@@ -44,23 +44,23 @@ public sealed class JsonTraceSink : ITraceSink, IDisposable
         switch (value.Kind)
         {
             case TraceValueKind.Integer:
-                writer.WriteNumberValue(value.Integer);
+                _writer.WriteNumberValue(value.Integer);
                 break;
             case TraceValueKind.Real:
-                writer.WriteNumberValue(Math.Round(value.Real, 4));
+                _writer.WriteNumberValue(Math.Round(value.Real, 4));
                 break;
             case TraceValueKind.Text when value.Text is null:
-                writer.WriteNullValue();
+                _writer.WriteNullValue();
                 break;
             default:
-                writer.WriteStringValue(value.Text);
+                _writer.WriteStringValue(value.Text);
                 break;
         }
     }
 
     public void Dispose()
     {
-        writer.Dispose();
-        stream.Dispose();
+        _writer.Dispose();
+        _stream.Dispose();
     }
 }

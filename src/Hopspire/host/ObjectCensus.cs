@@ -5,21 +5,21 @@ namespace Hopspire.Host;
 /// <summary>Counts the live objects of the loaded scenes now and then, without allocating, to show whether a run's object count stays flat.</summary>
 public sealed class ObjectCensus(int everyFrames)
 {
-    private readonly List<int> samples = new(64);
-    private int frames;
+    private readonly List<int> _samples = new(64);
+    private int _frames;
 
     /// <summary>The counts taken, one every <c>everyFrames</c> frames.</summary>
-    public IReadOnlyList<int> Samples => samples;
+    public IReadOnlyList<int> Samples => _samples;
 
     public void AfterFrame(World world)
     {
-        if (++frames % everyFrames != 0)
+        if (++_frames % everyFrames != 0)
         {
             return;
         }
 
         var count = Count(world.Scenes.ActiveScene.RootObjects) + Count(world.Scenes.Persistent.RootObjects);
-        samples.Add(count);
+        _samples.Add(count);
     }
 
     private static int Count(IReadOnlyList<GameObject> roots)

@@ -17,16 +17,16 @@ public static class Debug
     /// <summary>Per-world logger and lap timer; worlds may run side by side.</summary>
     internal sealed class State
     {
-        public ILogger? logger;
-        public OrderedDictionary<string, float>? dicLapTime;
-        public float fStartTime;
-        public long originTimestamp = -1;
+        public ILogger? Logger;
+        public OrderedDictionary<string, float>? LapTimes;
+        public float StartTime;
+        public long OriginTimestamp = -1;
     }
 
 #if DEBUG
-    public static bool isDebugBuild => true;
+    public static bool IsDebugBuild => true;
 #else
-    public static bool isDebugBuild => false;
+    public static bool IsDebugBuild => false;
 #endif
 
     [Conditional("DEBUG")]
@@ -75,7 +75,7 @@ public static class Debug
         }
 
         var state = world.GetOrCreate<State>();
-        var logger = state.logger ??= world.LoggerFactory.CreateLogger("Hopspire");
+        var logger = state.Logger ??= world.LoggerFactory.CreateLogger("Hopspire");
         if (!logger.IsEnabled(level))
         {
             return;
@@ -98,52 +98,52 @@ public static class Debug
     public static void TimeStart()
     {
         var state = LapState();
-        state.dicLapTime ??= new OrderedDictionary<string, float>(StringComparer.Ordinal);
-        state.dicLapTime.Clear();
-        state.fStartTime = Now(state);
+        state.LapTimes ??= new OrderedDictionary<string, float>(StringComparer.Ordinal);
+        state.LapTimes.Clear();
+        state.StartTime = Now(state);
     }
 
     /// <summary>Records a lap and returns its seconds since <see cref="TimeStart"/>; 0 before any start.</summary>
-    public static float TimeLap(string? sKey)
+    public static float TimeLap(string? key)
     {
         var state = LapState();
-        if (state.dicLapTime is null)
+        if (state.LapTimes is null)
         {
             return 0f;
         }
 
-        var t = Now(state) - state.fStartTime;
-        var laps = state.dicLapTime;
-        if (string.IsNullOrEmpty(sKey) || laps.ContainsKey(sKey))
+        var t = Now(state) - state.StartTime;
+        var laps = state.LapTimes;
+        if (string.IsNullOrEmpty(key) || laps.ContainsKey(key))
         {
             // An empty or repeated name becomes the number of laps so far (the next free number if that is taken too).
             var n = laps.Count;
-            sKey = n.ToString(CultureInfo.InvariantCulture);
-            while (laps.ContainsKey(sKey))
+            key = n.ToString(CultureInfo.InvariantCulture);
+            while (laps.ContainsKey(key))
             {
-                sKey = (++n).ToString(CultureInfo.InvariantCulture);
+                key = (++n).ToString(CultureInfo.InvariantCulture);
             }
         }
 
-        laps.Add(sKey, t);
+        laps.Add(key, t);
         return t;
     }
 
-    public static string EndTime_ToString()
+    public static string EndTimeToString()
     {
         var state = LapState();
-        return string.Format(CultureInfo.InvariantCulture, "EndTime : {0}【LapCount:{1}】", Now(state) - state.fStartTime, state.dicLapTime?.Count ?? 0);
+        return string.Format(CultureInfo.InvariantCulture, "EndTime : {0}【LapCount:{1}】", Now(state) - state.StartTime, state.LapTimes?.Count ?? 0);
     }
 
-    public static string EndTime_ToString_InLaptime()
+    public static string EndTimeToStringInLaptime()
     {
         var state = LapState();
         var sb = new StringBuilder();
-        if (state.dicLapTime is not null)
+        if (state.LapTimes is not null)
         {
             var number = 0;
             var previous = 0f;
-            foreach (var (name, time) in state.dicLapTime)
+            foreach (var (name, time) in state.LapTimes)
             {
                 number++;
                 if (previous == 0f)
@@ -159,7 +159,7 @@ public static class Debug
             }
         }
 
-        sb.Append("EndTime : ").Append((Now(state) - state.fStartTime).ToString(CultureInfo.InvariantCulture));
+        sb.Append("EndTime : ").Append((Now(state) - state.StartTime).ToString(CultureInfo.InvariantCulture));
         return sb.ToString();
     }
 
@@ -171,11 +171,11 @@ public static class Debug
     {
         var time = World.Current!.GetService<TimeProvider>() ?? TimeProvider.System;
         var stamp = time.GetTimestamp();
-        if (state.originTimestamp < 0)
+        if (state.OriginTimestamp < 0)
         {
-            state.originTimestamp = stamp;
+            state.OriginTimestamp = stamp;
         }
 
-        return (float)time.GetElapsedTime(state.originTimestamp, stamp).TotalSeconds;
+        return (float)time.GetElapsedTime(state.OriginTimestamp, stamp).TotalSeconds;
     }
 }

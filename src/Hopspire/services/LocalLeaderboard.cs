@@ -21,16 +21,16 @@ public sealed class LocalLeaderboard
 
     public readonly record struct Entry(long Score, DateTimeOffset Date);
 
-    private readonly Dictionary<string, List<Entry>> boards;
-    private readonly TimeProvider time;
-    private readonly ILogger log;
+    private readonly Dictionary<string, List<Entry>> _boards;
+    private readonly TimeProvider _time;
+    private readonly ILogger _log;
 
     public LocalLeaderboard(string path, TimeProvider time, ILogger log)
     {
         FilePath = path;
-        this.time = time;
-        this.log = log;
-        if (!TryRead(path, out boards, out var error))
+        this._time = time;
+        this._log = log;
+        if (!TryRead(path, out _boards, out var error))
         {
             DurableFile.Quarantine(path, error, "Leaderboard file", time, log);
         }
@@ -38,10 +38,10 @@ public sealed class LocalLeaderboard
 
     public string FilePath { get; }
 
-    public IReadOnlyDictionary<string, List<Entry>> Boards => boards;
+    public IReadOnlyDictionary<string, List<Entry>> Boards => _boards;
 
     public IReadOnlyList<Entry> Scores(string leaderboardId) =>
-        boards.TryGetValue(leaderboardId, out var list) ? list : [];
+        _boards.TryGetValue(leaderboardId, out var list) ? list : [];
 
     /// <summary>
     /// Records <paramref name="score"/> unless it is already on the board, below all kept scores, or no score at all
@@ -54,10 +54,10 @@ public sealed class LocalLeaderboard
             return true;
         }
 
-        if (!boards.TryGetValue(leaderboardId, out var list))
+        if (!_boards.TryGetValue(leaderboardId, out var list))
         {
             list = new List<Entry>();
-            boards.Add(leaderboardId, list);
+            _boards.Add(leaderboardId, list);
         }
 
         var at = list.Count;
@@ -80,7 +80,7 @@ public sealed class LocalLeaderboard
             return true;
         }
 
-        list.Insert(at, new Entry(score, time.GetUtcNow()));
+        list.Insert(at, new Entry(score, _time.GetUtcNow()));
         if (list.Count > KeptScores)
         {
             list.RemoveAt(list.Count - 1);
@@ -88,12 +88,12 @@ public sealed class LocalLeaderboard
 
         try
         {
-            DurableFile.Write(FilePath, Serialize(boards));
+            DurableFile.Write(FilePath, Serialize(_boards));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.LogError("Leaderboard file {Path} could not be written: {Reason}", FilePath, ex.Message);
+            _log.LogError("Leaderboard file {Path} could not be written: {Reason}", FilePath, ex.Message);
             return false;
         }
     }

@@ -12,18 +12,18 @@ public sealed class LocalProfileGameServices : IGameServicesClient
     private const int StatusSuccess = 0;
     private const int StatusNotSignedIn = 1;
 
-    private readonly string dataDirectory;
-    private readonly GameServicesSettings settings;
-    private readonly TimeProvider time;
-    private readonly ILogger log;
-    private LocalLeaderboard? leaderboard;
+    private readonly string _dataDirectory;
+    private readonly GameServicesSettings _settings;
+    private readonly TimeProvider _time;
+    private readonly ILogger _log;
+    private LocalLeaderboard? _leaderboard;
 
     public LocalProfileGameServices(string dataDirectory, GameServicesSettings settings, TimeProvider time, ILogger log)
     {
-        this.dataDirectory = dataDirectory;
-        this.settings = settings;
-        this.time = time;
-        this.log = log;
+        this._dataDirectory = dataDirectory;
+        this._settings = settings;
+        this._time = time;
+        this._log = log;
     }
 
     /// <summary>Raised when the leaderboard screen should open; without a handler the request is logged.</summary>
@@ -32,7 +32,7 @@ public sealed class LocalProfileGameServices : IGameServicesClient
     public bool IsAuthenticated { get; private set; }
 
     public LocalLeaderboard Leaderboard =>
-        leaderboard ??= new LocalLeaderboard(Path.Combine(dataDirectory, LocalLeaderboard.FileName), time, log);
+        _leaderboard ??= new LocalLeaderboard(Path.Combine(_dataDirectory, LocalLeaderboard.FileName), _time, _log);
 
     public void Activate()
     {
@@ -40,12 +40,12 @@ public sealed class LocalProfileGameServices : IGameServicesClient
 
     public void Authenticate(Action<SignInStatus> onResult)
     {
-        var status = settings.SignIn.Trim().ToLowerInvariant() switch
+        var status = _settings.SignIn.Trim().ToLowerInvariant() switch
         {
             "succeed" => SignInStatus.Success,
             "fail" => SignInStatus.Failed,
             "cancel" => SignInStatus.Canceled,
-            _ => Unknown(settings.SignIn),
+            _ => Unknown(_settings.SignIn),
         };
         IsAuthenticated = status == SignInStatus.Success;
         onResult(status);
@@ -53,7 +53,7 @@ public sealed class LocalProfileGameServices : IGameServicesClient
 
     private SignInStatus Unknown(string value)
     {
-        log.LogWarning("GameServices:SignIn is \"{Value}\"; expected succeed, fail or cancel. Signing in.", value);
+        _log.LogWarning("GameServices:SignIn is \"{Value}\"; expected succeed, fail or cancel. Signing in.", value);
         return SignInStatus.Success;
     }
 
@@ -67,7 +67,7 @@ public sealed class LocalProfileGameServices : IGameServicesClient
         }
         else
         {
-            log.LogInformation("Leaderboard {Id} requested; best score {Best}.", leaderboardId,
+            _log.LogInformation("Leaderboard {Id} requested; best score {Best}.", leaderboardId,
                 Leaderboard.Scores(leaderboardId) is { Count: > 0 } scores ? scores[0].Score : 0);
         }
     }

@@ -44,7 +44,7 @@ public static class AdsShowcase
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.FromHex("#BFE6FF");
 
-        var japanese = GameMaster.getLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
         var art = ServiceArt.Of(world);
         var fonts = world.UI.Fonts;
         var font = japanese ? fonts.Japanese : fonts.Latin;
@@ -101,28 +101,28 @@ public static class AdsShowcase
     /// <summary>Starts the sequence, answers the form and shows and closes the advertisement on cue, and keeps the board current.</summary>
     private sealed class Director : Component
     {
-        private Text[] rows = [];
-        private Text coins = null!;
-        private bool japanese;
-        private bool loadRequested;
-        private bool showing;
-        private int earned;
-        private readonly string[] shown = new string[4];
+        private Text[] _rows = [];
+        private Text _coins = null!;
+        private bool _japanese;
+        private bool _loadRequested;
+        private bool _showing;
+        private int _earned;
+        private readonly string[] _shown = new string[4];
 
         public void Setup(Text[] values, Text coinLine, Button watch, Button privacy, bool ja)
         {
-            rows = values;
-            coins = coinLine;
-            japanese = ja;
+            _rows = values;
+            _coins = coinLine;
+            _japanese = ja;
             watch.OnClick = Watch;
-            privacy.OnClick = () => GS_Ads.getInstance.requestGdprMessage(_ => { });
+            privacy.OnClick = () => AdsManager.Instance.RequestGdprMessage(_ => { });
         }
 
-        protected override void OnStart() => GS_Ads.getInstance.init(GameDef.ADS_ID, [GameDef.ADS_REWARD_ID]);
+        protected override void OnStart() => AdsManager.Instance.Init(GameConstants.AdsId, [GameConstants.AdsRewardId]);
 
         protected override void OnUpdate()
         {
-            var ads = GS_Ads.getInstance;
+            var ads = AdsManager.Instance;
             var frame = World.Time.FrameCount;
             if (HouseServiceHost.Find<ConsentFormScreen>(World) is { } form)
             {
@@ -136,9 +136,9 @@ public static class AdsShowcase
                 }
             }
 
-            if (ads.Is_Init && !loadRequested)
+            if (ads.IsInitialized && !_loadRequested)
             {
-                loadRequested = true;
+                _loadRequested = true;
                 ads.LoadAll();
             }
 
@@ -157,52 +157,52 @@ public static class AdsShowcase
 
         private void Watch()
         {
-            var ads = GS_Ads.getInstance;
-            if (showing || !ads.drawReward(0, () => earned += GameDef.COIN_REWARD_AMOUNT, Closed))
+            var ads = AdsManager.Instance;
+            if (_showing || !ads.DrawReward(0, () => _earned += GameConstants.CoinRewardAmount, Closed))
             {
                 return;
             }
 
-            showing = true;
+            _showing = true;
         }
 
         private void Closed()
         {
-            showing = false;
-            var ads = GS_Ads.getInstance;
-            ads.cleanReward();
-            ads.loadReward();
+            _showing = false;
+            var ads = AdsManager.Instance;
+            ads.CleanReward();
+            ads.LoadReward();
         }
 
-        private void Refresh(GS_Ads ads)
+        private void Refresh(AdsManager ads)
         {
             var consent = ads.Consent.Status switch
             {
-                ConsentStatus.NotRequired => japanese ? "不要" : "not required",
-                ConsentStatus.Required => japanese ? "必要" : "required",
-                ConsentStatus.Obtained => japanese ? "取得済み" : "obtained",
-                _ => japanese ? "確認中" : "checking",
+                ConsentStatus.NotRequired => _japanese ? "不要" : "not required",
+                ConsentStatus.Required => _japanese ? "必要" : "required",
+                ConsentStatus.Obtained => _japanese ? "取得済み" : "obtained",
+                _ => _japanese ? "確認中" : "checking",
             };
             Show(0, consent);
-            Show(1, ads.adRequest is null ? "—" : ads.adRequest.GetExtra("npa") == "0"
-                ? (japanese ? "パーソナライズ" : "personalised")
-                : (japanese ? "パーソナライズなし" : "non-personalised"));
-            Show(2, ads.Is_Init ? (japanese ? "準備完了" : "ready") : ads.Is_Stopped ? (japanese ? "停止" : "stopped") : (japanese ? "起動中" : "starting"));
-            Show(3, showing ? (japanese ? "表示中" : "on screen")
-                : ads.isLoad_Reward(0) ? (japanese ? "読み込み済み" : "loaded")
-                : loadRequested ? (japanese ? "読み込み中" : "loading") : "—");
-            if (earned > 0 && coins.Content.Length == 0)
+            Show(1, ads.AdRequest is null ? "—" : ads.AdRequest.GetExtra("npa") == "0"
+                ? (_japanese ? "パーソナライズ" : "personalised")
+                : (_japanese ? "パーソナライズなし" : "non-personalised"));
+            Show(2, ads.IsInitialized ? (_japanese ? "準備完了" : "ready") : ads.IsStopped ? (_japanese ? "停止" : "stopped") : (_japanese ? "起動中" : "starting"));
+            Show(3, _showing ? (_japanese ? "表示中" : "on screen")
+                : ads.IsLoadReward(0) ? (_japanese ? "読み込み済み" : "loaded")
+                : _loadRequested ? (_japanese ? "読み込み中" : "loading") : "—");
+            if (_earned > 0 && _coins.Content.Length == 0)
             {
-                coins.Content = japanese ? $"コイン +{earned} ゲット！" : $"+{earned} coins earned!";
+                _coins.Content = _japanese ? $"コイン +{_earned} ゲット！" : $"+{_earned} coins earned!";
             }
         }
 
         private void Show(int row, string value)
         {
-            if (shown[row] != value)
+            if (_shown[row] != value)
             {
-                shown[row] = value;
-                rows[row].Content = value;
+                _shown[row] = value;
+                _rows[row].Content = value;
             }
         }
     }

@@ -86,7 +86,7 @@ public static class AvatarShowcase
     {
         private const int HopEvery = 150;
         private const int HopFrames = 24;
-        private Animator? animator;
+        private Animator? _animator;
 
         public int Phase { get; set; }
 
@@ -94,8 +94,8 @@ public static class AvatarShowcase
         {
             // The avatar's controller stills an avatar waiting on the platform; here it idles and wobbles as the player does.
             GetComponent<AvatarMotion>()!.Enabled = false;
-            animator = GetComponent<Animator>();
-            animator!.Enabled = true;
+            _animator = GetComponent<Animator>();
+            _animator!.Enabled = true;
             foreach (var spring in GetComponentsInChildren<SpringBone>())
             {
                 spring.Enabled = true;
@@ -105,7 +105,7 @@ public static class AvatarShowcase
         protected override void OnUpdate()
         {
             var beat = (World.Time.FrameCount + Phase) % HopEvery;
-            animator!.SetBool(AvatarTemplates.ParamAir, World.Time.FrameCount > 420 && beat < HopFrames);
+            _animator!.SetBool(AvatarTemplates.ParameterAir, World.Time.FrameCount > 420 && beat < HopFrames);
             // Counted in frames, so a screenshot at a given frame shows the same pose in a window and headless.
             var frame = World.Time.FrameCount;
             var turning = frame is > 60 and < 240 ? (frame - 60) / 180f : 0f;

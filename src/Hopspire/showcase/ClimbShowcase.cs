@@ -26,55 +26,55 @@ public static class ClimbShowcase
 
     private static void Build(World world)
     {
-        GameData.getInstance.firstPage = (int)Main.E_PAGE.GAME;
+        GameData.Instance.FirstPage = (int)MainScene.PageId.Game;
         // The run is the show: no rewarded advertisement over the result.
         GameSettings.Current.Ads.FailLoads = true;
         world.SetService(new RunLog());
         var watch = new GameObject("RunWatch");
         world.DontDestroyOnLoad(watch);
         watch.AddComponent<RunWatch>();
-        world.Scenes.Register(BootSceneName, _ => FlowScenes.BuildBoot(world, GameMain.E_SCENE.MAIN));
+        world.Scenes.Register(BootSceneName, _ => FlowScenes.BuildBoot(world, GameMain.SceneId.Main));
         world.Scenes.LoadScene(BootSceneName);
     }
 
     /// <summary>Keeps the run log, grants a first avatar, and retries a while after each result.</summary>
     private sealed class RunWatch : Component
     {
-        private GameObject? page;
-        private PT_Player? caughtWatch;
-        private bool wasCaught;
-        private bool running;
-        private bool granted;
-        private double startTime;
-        private double retryAt = -1;
-        private int lastCoin;
-        private int coins;
-        private int caught;
+        private GameObject? _page;
+        private Player? _caughtWatch;
+        private bool _wasCaught;
+        private bool _running;
+        private bool _granted;
+        private double _startTime;
+        private double _retryAt = -1;
+        private int _lastCoin;
+        private int _coins;
+        private int _caught;
 
         protected override void OnUpdate()
         {
-            var data = GameData.getInstance;
-            if (!granted && data.dicChara.Count > 0)
+            var data = GameData.Instance;
+            if (!_granted && data.Avatars.Count > 0)
             {
-                granted = true;
+                _granted = true;
                 GrantFirstAvatar(data);
             }
 
-            var live = GS_PageMng.getInstance.goPage;
-            if (!ReferenceEquals(live, page) && EngineObject.IsAlive(live))
+            var live = PageManager.Instance.CurrentPage;
+            if (!ReferenceEquals(live, _page) && EngineObject.IsAlive(live))
             {
-                page = live;
+                _page = live;
                 OnPage(live.Name);
             }
 
-            if (running)
+            if (_running)
             {
                 Watch(data);
             }
 
-            if (retryAt >= 0 && World.Time.TimeAsDouble >= retryAt && ResultWindow() is { } window)
+            if (_retryAt >= 0 && World.Time.TimeAsDouble >= _retryAt && ResultWindow() is { } window)
             {
-                retryAt = -1;
+                _retryAt = -1;
                 window.Transform.Find("Btn_Retry")?.GetComponent<Button>()?.Press();
             }
         }
@@ -84,62 +84,62 @@ public static class ClimbShowcase
             switch (name)
             {
                 case PageNames.Game:
-                    running = true;
-                    startTime = World.Time.TimeAsDouble;
-                    lastCoin = GameData.getInstance.Coin;
-                    coins = 0;
-                    caught = 0;
-                    caughtWatch = null;
-                    wasCaught = false;
+                    _running = true;
+                    _startTime = World.Time.TimeAsDouble;
+                    _lastCoin = GameData.Instance.Coin;
+                    _coins = 0;
+                    _caught = 0;
+                    _caughtWatch = null;
+                    _wasCaught = false;
                     break;
                 case PageNames.Result:
-                    if (running)
+                    if (_running)
                     {
-                        running = false;
-                        World.GetService<RunLog>()?.Add(new RunRecord(GameData.getInstance.CurrentFloor, Math.Round(World.Time.TimeAsDouble - startTime, 3), coins, caught));
+                        _running = false;
+                        World.GetService<RunLog>()?.Add(new RunRecord(GameData.Instance.CurrentFloor, Math.Round(World.Time.TimeAsDouble - _startTime, 3), _coins, _caught));
                     }
 
-                    retryAt = World.Time.TimeAsDouble + RestartDelay;
+                    _retryAt = World.Time.TimeAsDouble + RestartDelay;
                     break;
             }
         }
 
-        private PL_WinResult? ResultWindow() => GS_WindowMng.getInstance.getCurrentWindow() as PL_WinResult;
+        private ResultWindow? ResultWindow() => WindowManager.Instance.GetCurrentWindow() as ResultWindow;
 
         private void Watch(GameData data)
         {
-            if (data.Coin > lastCoin)
+            if (data.Coin > _lastCoin)
             {
-                coins += (data.Coin - lastCoin) / GameDef.COIN_PRICE;
+                _coins += (data.Coin - _lastCoin) / GameConstants.CoinPrice;
             }
 
-            lastCoin = data.Coin;
+            _lastCoin = data.Coin;
             World.GetService<RunLog>()?.Reached(data.CurrentFloor);
-            caughtWatch ??= PT_StageMgr.getInstance?.currentPlayer?.GetComponent<PT_Player>();
-            var isCaught = caughtWatch?.currentState == PT_Player.E_STATE.CAUGHT;
-            if (isCaught && !wasCaught)
+            _caughtWatch ??= StageManager.Instance?.CurrentPlayer?.GetComponent<Player>();
+            var isCaught = _caughtWatch?.CurrentState == Player.State.Caught;
+            if (isCaught && !_wasCaught)
             {
-                caught++;
+                _caught++;
             }
 
-            wasCaught = isCaught;
+            _wasCaught = isCaught;
         }
 
         private void GrantFirstAvatar(GameData data)
         {
-            foreach (var record in data.dicChara.Values)
+            foreach (var record in data.Avatars.Values)
             {
-                if (record.IS_HAVE == 1)
+                if (record.IsOwned == 1)
                 {
                     return;
                 }
             }
 
-            var key = World.Random.Range(0, GameDef.AVATAR_COUNT).ToString(CultureInfo.InvariantCulture);
-            if (data.dicChara.TryGetValue(key, out var first))
+            var key = World.Random.Range(0, GameConstants.AvatarCount).ToString(CultureInfo.InvariantCulture);
+            if (data.Avatars.TryGetValue(key, out var first))
             {
-                first.IS_HAVE = 1;
-                first.SORT_ID = 0;
+                first.IsOwned = 1;
+                first.SortId = 0;
                 data.AvatarIndex = 0;
             }
         }

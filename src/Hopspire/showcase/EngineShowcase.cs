@@ -101,15 +101,15 @@ public static class EngineShowcase
     private sealed class Bob : Component
     {
         public float Phase;
-        private float baseY;
+        private float _baseY;
 
-        protected override void OnStart() => baseY = Transform.LocalPosition.Y;
+        protected override void OnStart() => _baseY = Transform.LocalPosition.Y;
 
         protected override void OnUpdate()
         {
             var p = Transform.LocalPosition;
             var t = (World.Time.Time * 2.2f) + Phase;
-            Transform.LocalPosition = p with { Y = baseY + (MathF.Max(0f, MathF.Sin(t)) * 0.25f) };
+            Transform.LocalPosition = p with { Y = _baseY + (MathF.Max(0f, MathF.Sin(t)) * 0.25f) };
         }
     }
 }

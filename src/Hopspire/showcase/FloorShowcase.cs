@@ -31,8 +31,8 @@ public static class FloorShowcase
 
     private static void Populate(World world)
     {
-        GameData.getInstance.init();
-        _ = new GameObject("Resources").AddComponent<GS_ResourceMng>();
+        GameData.Instance.Init();
+        _ = new GameObject("Resources").AddComponent<ResourceManager>();
 
         var cameraObject = new GameObject("Camera");
         cameraObject.Transform.Position = new Vector3(0f, 9.4f, -30f);
@@ -79,9 +79,9 @@ public static class FloorShowcase
     private sealed class FloorLoop : Component
     {
         private const float Hold = 0.9f;
-        private PT_Floor? floor;
-        private double closedAt = -1;
-        private int turn;
+        private Floor? _floor;
+        private double _closedAt = -1;
+        private int _turn;
 
         public Text? Label { get; set; }
 
@@ -89,19 +89,19 @@ public static class FloorShowcase
 
         protected override void OnStart()
         {
-            floor = GetComponent<PT_Floor>();
+            _floor = GetComponent<Floor>();
             Play();
         }
 
         protected override void OnUpdate()
         {
-            var state = floor!.animators[0].GetCurrentStateInfo(0);
-            if (closedAt < 0 && state.IsName(FloorTemplates.StateLanded))
+            var state = _floor!.Animators[0].GetCurrentStateInfo(0);
+            if (_closedAt < 0 && state.IsName(FloorTemplates.StateLanded))
             {
-                closedAt = World.Time.TimeAsDouble;
+                _closedAt = World.Time.TimeAsDouble;
             }
 
-            if (closedAt >= 0 && World.Time.TimeAsDouble - closedAt >= Hold)
+            if (_closedAt >= 0 && World.Time.TimeAsDouble - _closedAt >= Hold)
             {
                 // Re-activation resets the animators to the open pose, as the pool does when it hands a floor out again.
                 GameObject.SetActive(false);
@@ -115,14 +115,14 @@ public static class FloorShowcase
             var area = (int)(World.Time.Time / AreaSeconds) % 3;
             var speeds = area switch
             {
-                0 => floor!.areaOneSpeeds,
-                1 => floor!.areaTwoSpeeds,
-                _ => floor!.areaThreeSpeeds,
+                0 => _floor!.AreaOneSpeeds,
+                1 => _floor!.AreaTwoSpeeds,
+                _ => _floor!.AreaThreeSpeeds,
             };
-            var speed = speeds[turn++ % speeds.Count];
-            closedAt = -1;
-            floor.setAnimSpeed(speed);
-            floor.startAnim();
+            var speed = speeds[_turn++ % speeds.Count];
+            _closedAt = -1;
+            _floor.SetAnimationSpeed(speed);
+            _floor.StartAnimation();
             if (Label is not null)
             {
                 Label.Content = Caption + "  area " + area.ToString(CultureInfo.InvariantCulture) + " x" + speed.ToString("0.00", CultureInfo.InvariantCulture);

@@ -116,9 +116,9 @@ public static class StageArtShowcase
     /// <summary>Re-skins the scene with the next stage every second, the way floors swap their texture; then closes the curtain.</summary>
     private sealed class StageSwitcher : Component
     {
-        private readonly List<MeshRenderer> renderers = new();
-        private GameObject? wave;
-        private int shown;
+        private readonly List<MeshRenderer> _renderers = new();
+        private GameObject? _wave;
+        private int _shown;
 
         public Camera? Camera;
         public Vector3 CameraStart;
@@ -130,7 +130,7 @@ public static class StageArtShowcase
         {
             var frame = World.Time.FrameCount;
             var stage = Math.Min(StagePalette.Count, 1 + (frame / FramesPerStage));
-            if (stage != shown)
+            if (stage != _shown)
             {
                 Apply(stage);
             }
@@ -145,7 +145,7 @@ public static class StageArtShowcase
             };
 
             // In the close-ups the wave has risen to the platform, as it does just before it catches an avatar.
-            wave!.Transform.Position = new Vector3(0f, frame >= 440 ? -1.4f : -2.6f, 0f);
+            _wave!.Transform.Position = new Vector3(0f, frame >= 440 ? -1.4f : -2.6f, 0f);
             var ease = close * close * (3f - (2f * close));
             var open = 4.2f * (1f - ease);
             Curtain!.Transform.Find("Curtain_L")!.LocalPosition = new Vector3(-6f - open, 7f, 0f);
@@ -154,13 +154,13 @@ public static class StageArtShowcase
 
         public void Apply(int stage)
         {
-            shown = stage;
+            _shown = stage;
             var palette = StagePalette.For(stage);
             palette.Apply(World.Rendering.Settings, Camera, Light);
             var floor = FloorTexture(World, stage);
-            renderers.Clear();
-            GameObject.GetComponentsInChildren(renderers);
-            foreach (var r in renderers)
+            _renderers.Clear();
+            GameObject.GetComponentsInChildren(_renderers);
+            foreach (var r in _renderers)
             {
                 if (r.SharedMaterial?.MainTexture is not null)
                 {
@@ -169,13 +169,13 @@ public static class StageArtShowcase
             }
 
             Backdrop!.GetComponentInChildren<MeshRenderer>()!.Material.MainTexture = BackdropTexture(World, stage);
-            if (wave is not null)
+            if (_wave is not null)
             {
-                World.Destroy(wave);
+                World.Destroy(_wave);
             }
 
-            wave = World.Instantiate(StageProps.Wave(World, palette));
-            wave.Transform.Position = new Vector3(0f, -2.6f, 0f);
+            _wave = World.Instantiate(StageProps.Wave(World, palette));
+            _wave.Transform.Position = new Vector3(0f, -2.6f, 0f);
         }
     }
 }

@@ -31,53 +31,53 @@ public static class TitleShowcase
     public const string BootSceneName = "TitleBoot";
 
     /// <summary>Coins granted after the first draw so that the show can make three more.</summary>
-    public const int ShowCoins = 3 * GameDef.AVATAR_PRICE;
+    public const int ShowCoins = 3 * GameConstants.AvatarPrice;
 
     private static void Build(World world)
     {
         var director = new GameObject("TitleDirector");
         world.DontDestroyOnLoad(director);
         director.AddComponent<Director>();
-        world.Scenes.Register(BootSceneName, _ => FlowScenes.BuildBoot(world, GameMain.E_SCENE.MAIN));
+        world.Scenes.Register(BootSceneName, _ => FlowScenes.BuildBoot(world, GameMain.SceneId.Main));
         world.Scenes.LoadScene(BootSceneName);
     }
 
     /// <summary>Presses the title's buttons on cue, as a player would.</summary>
     private sealed class Director : Component
     {
-        private int frame;
+        private int _frame;
 
         protected override void OnUpdate()
         {
-            frame++;
-            var title = GS_PageMng.getInstance.goPage?.GetComponent<Title>();
-            var windows = GS_WindowMng.getInstance;
-            switch (frame)
+            _frame++;
+            var title = PageManager.Instance.CurrentPage?.GetComponent<TitlePage>();
+            var windows = WindowManager.Instance;
+            switch (_frame)
             {
                 case 150:
-                    Press(windows.getCurrentWindow(), "Btn_Close/Button");
+                    Press(windows.GetCurrentWindow(), "Btn_Close/Button");
                     break;
                 case 250:
-                    Press(title, Title.BTN_AVATAR_PURCHASE);
+                    Press(title, TitlePage.ButtonAvatarPurchase);
                     break;
                 case 500:
-                    GameData.getInstance.Coin += ShowCoins;
-                    title?.updateCoinText();
+                    GameData.Instance.Coin += ShowCoins;
+                    title?.UpdateCoinText();
                     break;
                 case 520 or 780 or 1040:
-                    Press(title, Title.ARROW_R);
+                    Press(title, TitlePage.ArrowR);
                     break;
                 case 600 or 860 or 1120:
-                    Press(title, Title.BTN_AVATAR_PURCHASE);
+                    Press(title, TitlePage.ButtonAvatarPurchase);
                     break;
                 case 1380 or 1400 or 1420 or 1440:
-                    Press(title, Title.ARROW_L);
+                    Press(title, TitlePage.ArrowL);
                     break;
                 case 1520:
-                    Press(title, Title.BTN_MENU);
+                    Press(title, TitlePage.ButtonMenu);
                     break;
                 case 1660:
-                    Press(title, "UIs/Menu/Panel/Buttons/" + PT_TitleMenu.BTN_CREDIT);
+                    Press(title, "UIs/Menu/Panel/Buttons/" + TitleMenu.ButtonCredit);
                     break;
             }
         }

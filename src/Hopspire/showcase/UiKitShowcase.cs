@@ -329,11 +329,11 @@ public static class UiKitShowcase
     /// <summary>Bursts a star shower where the pointer goes down, and now and then by itself.</summary>
     private sealed class TapStars : Component
     {
-        private Sprite? star;
+        private Sprite? _star;
         // The first burst waits longer than 20 frames can last (a frame counts at most 0.1 s), so early pictures are still.
-        private float next = 2.5f;
+        private float _next = 2.5f;
 
-        public void Setup(Sprite sprite) => star = sprite;
+        public void Setup(Sprite sprite) => _star = sprite;
 
         protected override void OnUpdate()
         {
@@ -342,10 +342,10 @@ public static class UiKitShowcase
                 Burst(World.Input.PointerPosition);
             }
 
-            next -= World.Time.DeltaTime;
-            if (next <= 0f)
+            _next -= World.Time.DeltaTime;
+            if (_next <= 0f)
             {
-                next = 1.2f;
+                _next = 1.2f;
                 Burst(new Vector2(World.Screen.Width * World.Random.Range(0.2f, 0.8f), World.Screen.Height * World.Random.Range(0.55f, 0.85f)));
             }
         }
@@ -361,7 +361,7 @@ public static class UiKitShowcase
             var go = new GameObject("TapStar", Transform, rect: true);
             go.RectTransform!.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), local, new Vector2(10f, 10f));
             var particles = go.AddComponent<UIParticleSystem>();
-            particles.Sprite = star;
+            particles.Sprite = _star;
             particles.BurstCount = 14;
             particles.StartSize = new Vector2(26f, 44f);
             particles.SizeOverLife = new Vector2(1f, 0.4f);
@@ -392,30 +392,30 @@ public static class UiKitShowcase
     /// <summary>Fills the radial gauge over and over and prints the percentage.</summary>
     private sealed class GaugeSpinner : Component
     {
-        private Image? fill;
-        private Text? value;
-        private int shown = -1;
+        private Image? _fill;
+        private Text? _value;
+        private int _shown = -1;
 
         public void Setup(Image image, Text label)
         {
-            fill = image;
-            value = label;
+            _fill = image;
+            _value = label;
         }
 
         protected override void OnUpdate()
         {
-            if (fill is null || value is null)
+            if (_fill is null || _value is null)
             {
                 return;
             }
 
             var amount = (World.Time.Time * 0.2f) % 1f;
-            fill.FillAmount = amount;
+            _fill.FillAmount = amount;
             var percent = (int)(amount * 100f);
-            if (percent != shown)
+            if (percent != _shown)
             {
-                shown = percent;
-                value.Content = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+                _shown = percent;
+                _value.Content = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
             }
         }
     }

@@ -45,25 +45,25 @@ public static class UiShowcase
 
     private static void Populate(World world)
     {
-        var japanese = GameMaster.getLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.BackgroundColor = UiPalette.Sky;
-        new GameObject("ResourceMng").AddComponent<GS_ResourceMng>();
+        new GameObject("ResourceMng").AddComponent<ResourceManager>();
         var boot = new GameObject("Boot");
         _ = new GameObject("Sound", boot.Transform);
 
-        var audio = GS_AudioMng.getInstance;
-        audio.init();
-        audio.loadAudioClip(GameDef.SE_BUTTON_ON, ResourcePaths.SoundEffects, GS_AudioMng.E_LOAD_TYPE.SYS);
-        audio.loadAudioClip(GameDef.SE_BUTTON_OFF, ResourcePaths.SoundEffects, GS_AudioMng.E_LOAD_TYPE.SYS);
-        GX_Sprite.getInstance.init();
-        GX_Sprite.getInstance.loadAtlas(NumberAtlas.NAME, ResourcePaths.Atlases, GX_Sprite.E_LOAD_TYPE.SYS);
-        GS_AssetBundleMng.getInstance.init();
+        var audio = AudioManager.Instance;
+        audio.Init();
+        audio.LoadAudioClip(GameConstants.SeButtonOn, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
+        audio.LoadAudioClip(GameConstants.SeButtonOff, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
+        SpriteCache.Instance.Init();
+        SpriteCache.Instance.LoadAtlas(NumberAtlas.Name, ResourcePaths.Atlases, SpriteCache.LoadType.System);
+        AssetBundleManager.Instance.Init();
 
         OverlayTemplates.CreateOverlays(world);
-        var windows = GS_WindowMng.getInstance;
-        windows.init();
-        windows.setCommonParam(GameDef.SE_BUTTON_ON, GameDef.SE_BUTTON_OFF, CommonSheet.BTN_YES, CommonSheet.BTN_NO);
+        var windows = WindowManager.Instance;
+        windows.Init();
+        windows.SetCommonParameter(GameConstants.SeButtonOn, GameConstants.SeButtonOff, CommonSheet.ButtonYes, CommonSheet.ButtonNo);
         RegisterPictureWindow(world);
 
         var stage = new Stage(world, japanese);
@@ -84,7 +84,7 @@ public static class UiShowcase
             var copy = w.CopyAsTemplate(source);
             copy.Name = PictureWindow;
             var image = copy.Transform.Find("Image")!.GameObject.GetComponent<Image>()!;
-            image.Sprite = UiContent.Common(w).GetSprite(CommonSheet.PICTURE);
+            image.Sprite = UiContent.Common(w).GetSprite(CommonSheet.Picture);
             image.RectTransform.SizeDelta = new Vector2(1036f, 200f);
             return copy;
         });
@@ -100,10 +100,10 @@ public static class UiShowcase
             var root = new GameObject("Demo_Canvas", rect: true);
             root.AddComponent<Canvas>().SortingOrder = 10;
             root.AddComponent<CanvasScaler>();
-            var backdrop = Picture(Stretch("Backdrop", root.Transform), sheet.GetSprite(CommonSheet.FADE_DOTS), UiPalette.Sky);
+            var backdrop = Picture(Stretch("Backdrop", root.Transform), sheet.GetSprite(CommonSheet.FadeDots), UiPalette.Sky);
             backdrop.Type = ImageType.Tiled;
             var header = Node("Header", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(-48f, 96f));
-            Sliced(header, sheet.GetSprite(CommonSheet.PANEL), Color.White);
+            Sliced(header, sheet.GetSprite(CommonSheet.Panel), Color.White);
             Caption = Label(Stretch("Caption", header), font, string.Empty, 34f, UiPalette.Navy, TextAnchor.MiddleCenter, bold: true);
 
             Numbers = Stretch("Numbers", root.Transform).GameObject;
@@ -128,26 +128,26 @@ public static class UiShowcase
 
         public GameObject Stars { get; }
 
-        public List<CP_Number> Counters { get; } = new();
+        public List<SpriteNumber> Counters { get; } = new();
 
-        public List<CP_DrawStyle> Tiles { get; } = new();
+        public List<DrawStyle> Tiles { get; } = new();
 
-        public CP_ScrollRect_stick? Pager { get; private set; }
+        public PagedScrollRect? Pager { get; private set; }
 
         private void BuildNumbers(SpriteAtlas sheet, Engine.Fonts.Font font, bool japanese)
         {
             var panel = Centre("Board", Numbers.Transform, new Vector2(0f, 150f), new Vector2(600f, 560f));
-            Sliced(panel, sheet.GetSprite(CommonSheet.PANEL), Color.White);
+            Sliced(panel, sheet.GetSprite(CommonSheet.Panel), Color.White);
             for (var i = 0; i < 9; i++)
             {
                 var cell = new Vector2(((i % 3) - 1) * 205f, ((1 - (i / 3)) * 150f) + 40f);
                 var marker = Centre("Marker", panel, cell, new Vector2(14f, 14f));
                 Picture(marker, null, UiPalette.Coral);
-                var go = GX_ugUtility.createGo("Number" + i, marker.GameObject);
+                var go = UiFactory.CreateGo("Number" + i, marker.GameObject);
                 go.RectTransform!.LocalScale = new Vector3(0.45f, 0.45f, 1f);
-                var number = go.AddComponent<CP_Number>();
-                number.setup_resource_atlas(NumberAtlas.PREFIX, NumberAtlas.NAME, ResourcePaths.Atlases, (CP_Number.E_ALIGNMENT)i, true, 0, CP_Number.E_PACK.EQUALITY, 0f);
-                number.setNum(0);
+                var number = go.AddComponent<SpriteNumber>();
+                number.SetupResourceAtlas(NumberAtlas.Prefix, NumberAtlas.Name, ResourcePaths.Atlases, (SpriteNumber.Alignment)i, true, 0, SpriteNumber.Packing.Equality, 0f);
+                number.SetNumber(0);
                 Counters.Add(number);
             }
 
@@ -156,16 +156,16 @@ public static class UiShowcase
 
             // A wall of small numbers in the six stage colours, for the steady-state measurement.
             var wall = Centre("Wall", Numbers.Transform, new Vector2(0f, -300f), new Vector2(600f, 260f));
-            Sliced(wall, sheet.GetSprite(CommonSheet.PANEL), Color.White.WithAlpha(0.85f));
+            Sliced(wall, sheet.GetSprite(CommonSheet.Panel), Color.White.WithAlpha(0.85f));
             for (var i = 0; i < 31; i++)
             {
                 var at = new Vector2(((i % 8) - 3.5f) * 70f, (1.5f - (i / 8)) * 54f);
-                var go = GX_ugUtility.createGo("Small" + i, Centre("Slot" + i, wall, at, Vector2.Zero).GameObject);
+                var go = UiFactory.CreateGo("Small" + i, Centre("Slot" + i, wall, at, Vector2.Zero).GameObject);
                 go.RectTransform!.LocalScale = new Vector3(0.34f, 0.34f, 1f);
-                var number = go.AddComponent<CP_Number>();
-                var prefix = (i % 6).ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + NumberAtlas.PREFIX;
-                number.setup_resource_atlas(prefix, NumberAtlas.NAME, ResourcePaths.Atlases, CP_Number.E_ALIGNMENT.C, false, 0, CP_Number.E_PACK.EQUALITY, 0f);
-                number.setNum((i * 29) + 5);
+                var number = go.AddComponent<SpriteNumber>();
+                var prefix = (i % 6).ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + NumberAtlas.Prefix;
+                number.SetupResourceAtlas(prefix, NumberAtlas.Name, ResourcePaths.Atlases, SpriteNumber.Alignment.C, false, 0, SpriteNumber.Packing.Equality, 0f);
+                number.SetNumber((i * 29) + 5);
             }
         }
 
@@ -176,16 +176,16 @@ public static class UiShowcase
             for (var i = 0; i < names.Length; i++)
             {
                 var tile = Centre(names[i], Styles.Transform, new Vector2(0f, 300f - (i * 150f)), new Vector2(440f, 116f));
-                Sliced(tile, sheet.GetSprite(CommonSheet.PILL), colours[i]);
+                Sliced(tile, sheet.GetSprite(CommonSheet.Pill), colours[i]);
                 var icon = Centre("Icon", tile, new Vector2(-160f, 4f), new Vector2(64f, 64f));
                 Picture(icon, sheet.GetSprite(CommonSheet.Icons[13]), Color.White);
                 var label = Label(Stretch("Text", tile), font, names[i], 36f, Color.White, TextAnchor.MiddleCenter, bold: true);
                 InkOutline(label);
                 tile.GameObject.AddComponent<CanvasGroup>();
-                var style = tile.GameObject.AddComponent<CP_DrawStyle>();
-                var kind = (CP_DrawStyle.E_ANIM_TYPE)i;
-                var dir = i == 2 ? CP_DrawStyle.E_ANIM_MOVE_DIR.LEFT : CP_DrawStyle.E_ANIM_MOVE_DIR.RIGHT;
-                style.setup(0.35f, kind, dir, CP_DrawStyle.E_INTER_TYPE.BEZIERS, i * 0.08f, 0.7f, kind, dir, CP_DrawStyle.E_INTER_TYPE.BEZIERS, i * 0.08f, 0.3f);
+                var style = tile.GameObject.AddComponent<DrawStyle>();
+                var kind = (DrawStyle.AnimationType)i;
+                var dir = i == 2 ? DrawStyle.AnimationMoveDirectory.Left : DrawStyle.AnimationMoveDirectory.Right;
+                style.Setup(0.35f, kind, dir, DrawStyle.InterpolationType.Beziers, i * 0.08f, 0.7f, kind, dir, DrawStyle.InterpolationType.Beziers, i * 0.08f, 0.3f);
                 Tiles.Add(style);
             }
         }
@@ -193,7 +193,7 @@ public static class UiShowcase
         private void BuildPages(SpriteAtlas sheet, Engine.Fonts.Font font, bool japanese)
         {
             var frame = Centre("Pager", Pages.Transform, new Vector2(0f, 60f), new Vector2(520f, 520f));
-            Sliced(frame, sheet.GetSprite(CommonSheet.PANEL), Color.White);
+            Sliced(frame, sheet.GetSprite(CommonSheet.Panel), Color.White);
             var viewport = Stretch("Viewport", frame, 20f);
             viewport.GameObject.AddComponent<RectMask2D>();
             Picture(viewport, null, Color.White.WithAlpha(0f), raycast: true);
@@ -205,16 +205,16 @@ public static class UiShowcase
             {
                 var page = Node("Page" + i, content, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(i * 480f, 0f), new Vector2(480f, 0f));
                 var card = Stretch("Card", page, 12f);
-                Sliced(card, sheet.GetSprite(CommonSheet.PANEL), Color.Lerp(colours[i], Color.White, 0.55f));
+                Sliced(card, sheet.GetSprite(CommonSheet.Panel), Color.Lerp(colours[i], Color.White, 0.55f));
                 Picture(Centre("Icon", card, new Vector2(0f, 50f), new Vector2(200f, 200f)), sheet.GetSprite(icons[i]), Color.White);
                 Label(Centre("Title", card, new Vector2(0f, -120f), new Vector2(400f, 60f)), font, titles[i], 44f, UiPalette.Navy, TextAnchor.MiddleCenter, bold: true);
                 Label(Centre("Page", card, new Vector2(0f, -180f), new Vector2(400f, 40f)), font, $"{i + 1} / 3", 28f, UiPalette.Ink, TextAnchor.MiddleCenter);
             }
 
-            var scroll = viewport.GameObject.AddComponent<CP_ScrollRect_stick>();
+            var scroll = viewport.GameObject.AddComponent<PagedScrollRect>();
             scroll.Content = content;
             scroll.Vertical = false;
-            scroll.fStickW = 480f;
+            scroll.PageWidth = 480f;
             Pager = scroll;
             Label(Centre("Hint", Pages.Transform, new Vector2(0f, -260f), new Vector2(560f, 44f)), font,
                 japanese ? "左右にドラッグしてページをめくる" : "Drag sideways to turn the pages", 26f, UiPalette.Ink, TextAnchor.MiddleCenter);
@@ -224,55 +224,55 @@ public static class UiShowcase
     /// <summary>Pumps the managers like the application loop does and plays the tour.</summary>
     private sealed class Director : Component
     {
-        private readonly List<(int Frame, Action Step)> steps = new();
-        private Stage stage = null!;
-        private bool japanese;
-        private int next;
-        private int frame;
-        private float pageFrom;
-        private float pageTo = -1f;
-        private int pageStart;
+        private readonly List<(int Frame, Action Step)> _steps = new();
+        private Stage _stage = null!;
+        private bool _japanese;
+        private int _next;
+        private int _frame;
+        private float _pageFrom;
+        private float _pageTo = -1f;
+        private int _pageStart;
 
         public void Setup(Stage stage, bool japanese)
         {
-            this.stage = stage;
-            this.japanese = japanese;
-            var w = GS_WindowMng.getInstance;
-            var fade = GS_FadeMng.getInstance;
-            At(10, () => fade?.startFadeIn());
+            this._stage = stage;
+            this._japanese = japanese;
+            var w = WindowManager.Instance;
+            var fade = FadeManager.Instance;
+            At(10, () => fade?.StartFadeIn());
             At(30, () => Say("ダイアログ（ボタン1つ）", "A one-button dialog"));
-            At(40, () => w.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_Hello", Params(
+            At(40, () => w.AddCommonWindow(WindowManager.AddMode.Change, "Win_Hello", Parameters(
                 "ようこそ", "Welcome",
                 "ホップスパイアの<b>ウィンドウ</b>です。\nボタンを押すと閉じます。", "This is a Hopspire <b>window</b>.\nPress the button to close it.",
-                (GS_WindowMng.KEY_C_BTN, japanese ? "OK" : "OK")), 1, 0f, OnButton));
-            At(200, () => w.closeWindow(0));
+                (WindowManager.KeyCenterButton, japanese ? "OK" : "OK")), 1, 0f, OnButton));
+            At(200, () => w.CloseWindow(0));
             At(230, () => Say("絵のあるダイアログ（ボタン3つ）", "A three-button dialog with a picture"));
-            At(240, () => w.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, PictureWindow, PicturePath, Params(
+            At(240, () => w.AddLoadWindow(WindowManager.AddMode.Change, PictureWindow, PicturePath, Parameters(
                 "新しいステージ", "A new stage",
                 "ひろい草原のステージが遊べるようになりました！", "The wide meadow stage is open to play!",
-                (GS_WindowMng.KEY_L_BTN, japanese ? "やめる" : "Close"), (GS_WindowMng.KEY_C_BTN, japanese ? "あとで" : "Later"),
-                (GS_WindowMng.KEY_R_BTN, japanese ? "遊ぶ" : "Play"), (GS_WindowMng.KEY_SE_R_CLICK, GameDef.SE_BUTTON_ON)), OnButton));
-            At(460, () => w.closeWindow(0));
+                (WindowManager.KeyLeftButton, japanese ? "やめる" : "Close"), (WindowManager.KeyCenterButton, japanese ? "あとで" : "Later"),
+                (WindowManager.KeyRightButton, japanese ? "遊ぶ" : "Play"), (WindowManager.KeyRightClickSound, GameConstants.SeButtonOn)), OnButton));
+            At(460, () => w.CloseWindow(0));
             At(490, () => Say("ADD：上に重ねる", "ADD: one dialog on top of another"));
-            At(500, () => w.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_A", Params(
+            At(500, () => w.AddCommonWindow(WindowManager.AddMode.Change, "Win_A", Parameters(
                 "ウィンドウ A", "Window A", "最初のウィンドウ", "The first window"), 2, 0f, OnButton));
-            At(560, () => w.addCommonNoTitleWindow(GS_WindowMng.E_ADD_MODE.ADD, "Win_B", Params(
+            At(560, () => w.AddCommonNoTitleWindow(WindowManager.AddMode.Add, "Win_B", Parameters(
                 null, null, "A の上に重ねた B。\nA のボタンは押せません。", "B sits on top of A.\nA's buttons are switched off.",
-                (GS_WindowMng.KEY_C_BTN, japanese ? "戻る" : "Back")), 1, 0f, OnButton, OnButton, OnButton, OnButton));
-            At(700, () => w.closeWindow(w.getCurrentWindow()?.nPrevId ?? 0));
+                (WindowManager.KeyCenterButton, japanese ? "戻る" : "Back")), 1, 0f, OnButton, OnButton, OnButton, OnButton));
+            At(700, () => w.CloseWindow(w.GetCurrentWindow()?.PreviousId ?? 0));
             At(750, () => Say("CHANGE：入れ替えて戻る", "CHANGE: replace, then come back"));
-            At(760, () => w.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_C", Params(
+            At(760, () => w.AddCommonWindow(WindowManager.AddMode.Change, "Win_C", Parameters(
                 "ウィンドウ C", "Window C", "A と入れ替わりました。閉じると A が戻ります。", "C replaced A. Closing it brings A back."), 1, 0f, OnButton));
-            At(880, () => w.closeWindow(w.getCurrentWindow()?.nPrevId ?? 0));
-            At(1000, () => w.closeWindow(0));
+            At(880, () => w.CloseWindow(w.GetCurrentWindow()?.PreviousId ?? 0));
+            At(1000, () => w.CloseWindow(0));
             At(1030, () => Say("数字：9つの配置とカンマ", "Numbers in nine alignments, with commas"));
             At(1040, () => stage.Numbers.SetActive(true));
             At(1050, () =>
             {
                 for (var i = 0; i < stage.Counters.Count; i++)
                 {
-                    stage.Counters[i].setNum(0);
-                    stage.Counters[i].animNum(((i + 1) * 1_111).ToString(System.Globalization.CultureInfo.InvariantCulture), 1.5f);
+                    stage.Counters[i].SetNumber(0);
+                    stage.Counters[i].AnimationNumber(((i + 1) * 1_111).ToString(System.Globalization.CultureInfo.InvariantCulture), 1.5f);
                 }
             });
             At(1230, () =>
@@ -281,24 +281,24 @@ public static class UiShowcase
                 stage.Styles.SetActive(true);
                 foreach (var tile in stage.Tiles)
                 {
-                    tile.hide();
+                    tile.Hide();
                 }
 
                 Say("登場と退場：5つの種類", "Draw styles: the five kinds");
             });
-            At(1300, () => stage.Tiles.ForEach(t => t.startActIn()));
-            At(1420, () => stage.Tiles.ForEach(t => t.startActOut()));
+            At(1300, () => stage.Tiles.ForEach(t => t.StartActIn()));
+            At(1420, () => stage.Tiles.ForEach(t => t.StartActOut()));
             At(1500, () =>
             {
                 stage.Styles.SetActive(false);
                 Say("フェードと読み込みバー", "The fade overlay and its loading bar");
             });
-            At(1520, () => fade?.startFadeOut());
-            At(1565, () => fade?.drawProgressBar());
-            At(1570, () => fade?.setBarCount(30));
-            At(1595, () => fade?.setBarCount(70));
-            At(1630, () => fade?.setBarCount(100));
-            At(1660, () => fade?.startFadeIn());
+            At(1520, () => fade?.StartFadeOut());
+            At(1565, () => fade?.DrawProgressBar());
+            At(1570, () => fade?.SetBarCount(30));
+            At(1595, () => fade?.SetBarCount(70));
+            At(1630, () => fade?.SetBarCount(100));
+            At(1660, () => fade?.StartFadeIn());
             At(1700, () =>
             {
                 stage.Pages.SetActive(true);
@@ -326,24 +326,24 @@ public static class UiShowcase
                 stage.Numbers.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
                 Say("静止：ダイアログ、数字40個、スクロール", "At rest: a dialog, 40 numbers, a scroll view");
             });
-            At(2260, () => w.addCommonNoTitleWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_Rest", Params(
+            At(2260, () => w.AddCommonNoTitleWindow(WindowManager.AddMode.Change, "Win_Rest", Parameters(
                 null, null, "何も変わらないフレーム", "Frames in which nothing changes"), 1, 0f, OnButton, OnButton, OnButton, OnButton));
         }
 
-        private void At(int at, Action step) => steps.Add((at, step));
+        private void At(int at, Action step) => _steps.Add((at, step));
 
-        private void Say(string ja, string en) => stage.Caption.Content = japanese ? ja : en;
+        private void Say(string ja, string en) => _stage.Caption.Content = _japanese ? ja : en;
 
-        private Dictionary<string, string> Params(string? titleJa, string? titleEn, string messageJa, string messageEn, params (string Key, string Value)[] more)
+        private Dictionary<string, string> Parameters(string? titleJa, string? titleEnglish, string messageJa, string messageEnglish, params (string Key, string Value)[] more)
         {
             var p = new Dictionary<string, string>(StringComparer.Ordinal)
             {
-                [GS_WindowMng.KEY_MESSAGE] = japanese ? messageJa : messageEn,
-                [GS_WindowMng.KEY_SE_CLOSE] = GameDef.SE_BUTTON_OFF,
+                [WindowManager.KeyMessage] = _japanese ? messageJa : messageEnglish,
+                [WindowManager.KeyCloseClickSound] = GameConstants.SeButtonOff,
             };
-            if (titleJa is not null && titleEn is not null)
+            if (titleJa is not null && titleEnglish is not null)
             {
-                p[GS_WindowMng.KEY_TITLE] = japanese ? titleJa : titleEn;
+                p[WindowManager.KeyTitle] = _japanese ? titleJa : titleEnglish;
             }
 
             foreach (var (key, value) in more)
@@ -355,22 +355,22 @@ public static class UiShowcase
         }
 
         /// <summary>Every button goes back one window; the close button's own default does the same.</summary>
-        private void OnButton(GameObject? go, GS_WindowMng.E_BTN_TYPE type)
+        private void OnButton(GameObject? go, WindowManager.ButtonType type)
         {
-            var w = GS_WindowMng.getInstance;
-            w.closeWindow(w.getCurrentWindow()?.nPrevId ?? 0);
+            var w = WindowManager.Instance;
+            w.CloseWindow(w.GetCurrentWindow()?.PreviousId ?? 0);
         }
 
         private void Glide(float to)
         {
-            if (stage.Pager is null)
+            if (_stage.Pager is null)
             {
                 return;
             }
 
-            pageFrom = stage.Pager.NormalizedPosition.X;
-            pageTo = to;
-            pageStart = frame;
+            _pageFrom = _stage.Pager.NormalizedPosition.X;
+            _pageTo = to;
+            _pageStart = _frame;
         }
 
         private void Burst(Vector2 at)
@@ -381,43 +381,43 @@ public static class UiShowcase
                 return;
             }
 
-            var star = World.Instantiate(template, stage.Stars.Transform);
+            var star = World.Instantiate(template, _stage.Stars.Transform);
             star.RectTransform!.AnchoredPosition = at;
             star.GetComponent<UIParticleSystem>()?.Play();
-            World.Destroy(star, GS_TouchEffect.DESTROY_TIME);
+            World.Destroy(star, TouchEffect.DestroyTime);
         }
 
         protected override void OnUpdate()
         {
-            frame++;
-            while (next < steps.Count && steps[next].Frame <= frame)
+            _frame++;
+            while (_next < _steps.Count && _steps[_next].Frame <= _frame)
             {
-                steps[next++].Step();
+                _steps[_next++].Step();
             }
 
             // A hand drag of the pages, 30 frames long, that lets the pager settle on the nearest page.
-            if (pageTo >= 0f && stage.Pager is { } pager && !pager.IsDragging)
+            if (_pageTo >= 0f && _stage.Pager is { } pager && !pager.IsDragging)
             {
-                var t = Math.Min(1f, (frame - pageStart) / 30f);
-                pager.NormalizedPosition = pager.NormalizedPosition with { X = float.Lerp(pageFrom, pageTo, t * t * (3f - (2f * t))) };
+                var t = Math.Min(1f, (_frame - _pageStart) / 30f);
+                pager.NormalizedPosition = pager.NormalizedPosition with { X = float.Lerp(_pageFrom, _pageTo, t * t * (3f - (2f * t))) };
                 if (t >= 1f)
                 {
-                    pageTo = -1f;
-                    pager.endMovePage();
+                    _pageTo = -1f;
+                    pager.EndMovePage();
                 }
             }
 
-            GS_AudioMng.getInstance.update();
-            GS_WindowMng.getInstance.update();
-            GS_PageMng.getInstance.update();
+            AudioManager.Instance.Update();
+            WindowManager.Instance.Update();
+            PageManager.Instance.Update();
             if (World.Input.PointerDown)
             {
-                GS_TouchEffect.getInstance?.playEffect();
+                TouchEffect.Instance?.PlayEffect();
             }
 
-            if (World.Input.BackPressed && GS_WindowMng.getInstance.isDrawWindow())
+            if (World.Input.BackPressed && WindowManager.Instance.IsDrawWindow())
             {
-                GS_WindowMng.getInstance.onClickEscape();
+                WindowManager.Instance.OnClickEscape();
             }
         }
     }

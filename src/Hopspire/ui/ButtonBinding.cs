@@ -9,7 +9,7 @@ namespace Hopspire;
 /// </summary>
 public static class ButtonBinding
 {
-    public static void bindAll(GameObject root, Action<GameObject> onClick)
+    public static void BindAll(GameObject root, Action<GameObject> onClick)
     {
         foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
         {

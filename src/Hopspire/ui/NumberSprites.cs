@@ -6,21 +6,21 @@ namespace Hopspire;
 public static class NumberSprites
 {
     /// <summary>White digits.</summary>
-    public const string WHITE = "text_numbers";
+    public const string White = "text_numbers";
 
-    /// <summary>The digits of colour variant <paramref name="nColorId"/> (one per stage look).</summary>
-    public static string coloured(int nColorId) => nColorId.ToString(CultureInfo.InvariantCulture) + "_" + WHITE;
+    /// <summary>The digits of colour variant <paramref name="colorId"/> (one per stage look).</summary>
+    public static string Coloured(int colorId) => colorId.ToString(CultureInfo.InvariantCulture) + "_" + White;
 
     /// <summary>The longest text shown in sprite digits: the most coins, "10,000".</summary>
     private const int MaxLength = 6;
 
     /// <summary>
-    /// Sets <paramref name="number"/> up with the sprites <paramref name="sSpName"/>, equal spacing and no margin, with
+    /// Sets <paramref name="number"/> up with the sprites <paramref name="spriteName"/>, equal spacing and no margin, with
     /// its glyph slots made now, so a counter that gains a digit during a run creates nothing.
     /// </summary>
-    public static void setup(CP_Number? number, string sSpName, CP_Number.E_ALIGNMENT eAlignment, bool bComma)
+    public static void Setup(SpriteNumber? number, string spriteName, SpriteNumber.Alignment alignment, bool comma)
     {
-        number?.setup_resource_atlas(sSpName, GameDef.TEX_NUMBER, ResourcePaths.Atlases, eAlignment, bComma, 0, CP_Number.E_PACK.EQUALITY, 0f);
-        number?.reserveDigits(MaxLength);
+        number?.SetupResourceAtlas(spriteName, GameConstants.TextureNumber, ResourcePaths.Atlases, alignment, comma, 0, SpriteNumber.Packing.Equality, 0f);
+        number?.ReserveDigits(MaxLength);
     }
 }

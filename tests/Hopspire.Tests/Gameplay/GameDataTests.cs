@@ -6,10 +6,10 @@ public sealed class GameDataTests
 {
     private static GameData Boot(TestGame game)
     {
-        GameMaster.setup();
-        var data = GameData.getInstance;
-        data.init();
-        data.loadAll();
+        GameMaster.Setup();
+        var data = GameData.Instance;
+        data.Init();
+        data.LoadAll();
         return data;
     }
 
@@ -22,9 +22,9 @@ public sealed class GameDataTests
 
         Assert.Equal(
             (150, 0, 1, 0, 0.3f, 0.6f, 1, 1, 1, 0, 1),
-            (data.Coin, data.HighScore, data.StageIndex, data.AvatarIndex, data.BgmVolume, data.SeVolume, data.PrivacySettings, data.firstPlay, data.IsFirstGacha, data.AttDraw, data.firstPage));
-        Assert.Equal(27, data.dicChara.Count);
-        Assert.All(data.dicChara, kv => Assert.Equal((kv.Key, 0, 0), (kv.Value.CHARA_ID.ToString(CultureInfo.InvariantCulture), kv.Value.SORT_ID, kv.Value.IS_HAVE)));
+            (data.Coin, data.HighScore, data.StageIndex, data.AvatarIndex, data.BgmVolume, data.SeVolume, data.PrivacySettings, data.FirstPlay, data.IsFirstGacha, data.AttDraw, data.FirstPage));
+        Assert.Equal(27, data.Avatars.Count);
+        Assert.All(data.Avatars, kv => Assert.Equal((kv.Key, 0, 0), (kv.Value.AvatarId.ToString(CultureInfo.InvariantCulture), kv.Value.SortId, kv.Value.IsOwned)));
         Assert.True(File.Exists(game.AvatarFile));
         Assert.Equal("1.0.3", game.Preferences.GetString("VERSION"));
     }
@@ -36,27 +36,27 @@ public sealed class GameDataTests
         var data = Boot(first);
         data.Coin = 40;
         data.CurrentFloor = 31;
-        data.dicChara["4"].IS_HAVE = 1;
-        data.dicChara["4"].SORT_ID = 1;
-        data.saveData();
+        data.Avatars["4"].IsOwned = 1;
+        data.Avatars["4"].SortId = 1;
+        data.SaveData();
 
         // The first-use flag is still set: the saved balance is kept all the same.
         using (var second = first.Restart())
         {
             var again = Boot(second);
-            Assert.Equal((40, 31, 1), (again.Coin, again.HighScore, again.firstPlay));
-            Assert.Equal((1, 1), (again.dicChara["4"].IS_HAVE, again.dicChara["4"].SORT_ID));
+            Assert.Equal((40, 31, 1), (again.Coin, again.HighScore, again.FirstPlay));
+            Assert.Equal((1, 1), (again.Avatars["4"].IsOwned, again.Avatars["4"].SortId));
 
             // As the privacy window does: clear the flag and save.
-            again.firstPlay = 0;
+            again.FirstPlay = 0;
             again.Coin = 70;
-            again.saveData();
+            again.SaveData();
             second.Preferences.Save();
         }
 
         using var third = first.Restart();
         var last = Boot(third);
-        Assert.Equal((70, 0), (last.Coin, last.firstPlay));
+        Assert.Equal((70, 0), (last.Coin, last.FirstPlay));
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class GameDataTests
         var data = Boot(game);
         data.HighScore = best;
         data.CurrentFloor = floor;
-        data.saveData();
+        data.SaveData();
         Assert.Equal(expected, data.HighScore);
         Assert.Equal(expected, game.Preferences.GetInt("HIGH_SCORE"));
     }
@@ -79,31 +79,31 @@ public sealed class GameDataTests
     {
         using var first = new TestGame();
         var data = Boot(first);
-        data.dicChara["9"].IS_HAVE = 1;
-        data.saveData();
+        data.Avatars["9"].IsOwned = 1;
+        data.SaveData();
 
         using var second = first.Restart();
-        GameData.getInstance.init();
-        GameData.getInstance.saveData();
-        Assert.Equal(1, Boot(second).dicChara["9"].IS_HAVE);
+        GameData.Instance.Init();
+        GameData.Instance.SaveData();
+        Assert.Equal(1, Boot(second).Avatars["9"].IsOwned);
     }
 
     [Fact]
     public void Settings_are_written_in_their_key_type()
     {
         using var game = new TestGame();
-        var data = GameData.getInstance;
-        data.setPlayerPrefs(GameData.E_PREFS.BGM_VOLUME, 0);
-        data.setPlayerPrefs(GameData.E_PREFS.SE_VOLUME, 0.6f);
-        data.setPlayerPrefs(GameData.E_PREFS.SERVICE_CANCEL, 1);
-        data.setPlayerPrefs(GameData.E_PREFS.COIN, "lots");
+        var data = GameData.Instance;
+        data.SetPlayerPreferences(GameData.PreferenceId.BgmVolume, 0);
+        data.SetPlayerPreferences(GameData.PreferenceId.SeVolume, 0.6f);
+        data.SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, 1);
+        data.SetPlayerPreferences(GameData.PreferenceId.Coin, "lots");
 
         Assert.Equal(0f, game.Preferences.GetFloat("BGM_VOLUME", -1f));
         Assert.Equal(0.6f, game.Preferences.GetFloat("SE_VOLUME"));
         Assert.Equal(1, game.Preferences.GetInt("SERVICE_LOGIN_CANCEL"));
         Assert.False(game.Preferences.HasKey("COIN"));
-        Assert.Equal(1, data.getPlayerPrefs(GameData.E_PREFS.STAGE_IDX, 1).asInt);
-        Assert.Equal(0, data.getPlayerPrefs(GameData.E_PREFS.STAGE_IDX).asInt);
+        Assert.Equal(1, data.GetPlayerPreferences(GameData.PreferenceId.StageIndex, 1).AsInt);
+        Assert.Equal(0, data.GetPlayerPreferences(GameData.PreferenceId.StageIndex).AsInt);
     }
 
     [Fact]
@@ -111,17 +111,17 @@ public sealed class GameDataTests
     {
         using var first = new TestGame();
         var data = Boot(first);
-        data.dicChara["2"].IS_HAVE = 1;
-        data.saveData();
-        data.dicChara["3"].IS_HAVE = 1;
-        data.saveData();
+        data.Avatars["2"].IsOwned = 1;
+        data.SaveData();
+        data.Avatars["3"].IsOwned = 1;
+        data.SaveData();
         File.WriteAllText(first.AvatarFile, "\uFEFFdamaged");
 
         using var second = first.Restart();
         var again = Boot(second);
-        Assert.Equal(1, again.dicChara["2"].IS_HAVE);
-        Assert.Equal(0, again.dicChara["3"].IS_HAVE);
-        Assert.Single(Directory.GetFiles(second.LocalDataDir, "*.corrupt-*"));
+        Assert.Equal(1, again.Avatars["2"].IsOwned);
+        Assert.Equal(0, again.Avatars["3"].IsOwned);
+        Assert.Single(Directory.GetFiles(second.LocalDataDirectory, "*.corrupt-*"));
         Assert.Contains(second.Logs.Errors, l => l.Contains("Reading the backup", StringComparison.Ordinal));
     }
 
@@ -130,11 +130,11 @@ public sealed class GameDataTests
     {
         using var game = new TestGame();
         var rows = string.Concat(Enumerable.Range(0, 27).Select(i => i == 5 ? "\n5\tx\t1" : $"\n{i}\t0\t{(i == 6 ? 1 : 0)}"));
-        Assert.True(GS_FileMng.saveData_text("CHARA_ID\tSORT_ID\tIS_HAVE" + rows, GS_Def.LOCAL_SAVEPOINT_DIR, "U_CHARA", ""));
+        Assert.True(FileStore.SaveDataText("CHARA_ID\tSORT_ID\tIS_HAVE" + rows, FrameworkConstants.LocalSavePointDirectory, "U_CHARA", ""));
 
         var data = Boot(game);
-        Assert.Equal(27, data.dicChara.Count);
-        Assert.Equal(0, data.dicChara["5"].IS_HAVE);
-        Assert.Equal(1, data.dicChara["6"].IS_HAVE);
+        Assert.Equal(27, data.Avatars.Count);
+        Assert.Equal(0, data.Avatars["5"].IsOwned);
+        Assert.Equal(1, data.Avatars["6"].IsOwned);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hopspire.Content.Ui;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
-using static Hopspire.GS_WindowMng;
+using static Hopspire.WindowManager;
 
 namespace Hopspire.Tests.Ui;
 
@@ -12,8 +12,8 @@ public class CommonDialogTests
 
     private static GameObject Open(UiRig rig, bool title, Dictionary<string, string> p, int buttons = 1)
     {
-        var id = title ? rig.Windows.addCommonWindow(E_ADD_MODE.CHANGE, "Win_Test", p, buttons, 0f, null)
-            : rig.Windows.addCommonNoTitleWindow(E_ADD_MODE.CHANGE, "Win_Test", p, buttons, 0f, null, null, null, null);
+        var id = title ? rig.Windows.AddCommonWindow(AddMode.Change, "Win_Test", p, buttons, 0f, null)
+            : rig.Windows.AddCommonNoTitleWindow(AddMode.Change, "Win_Test", p, buttons, 0f, null, null, null, null);
         return rig.Window(id);
     }
 
@@ -25,14 +25,14 @@ public class CommonDialogTests
     public void A_short_message_gives_the_smallest_dialog(bool title, float expected)
     {
         using var rig = new UiRig();
-        Assert.Equal(expected, Height(Open(rig, title, UiRig.Params((KEY_TITLE, "Hi"), (KEY_MESSAGE, "One line.")))));
+        Assert.Equal(expected, Height(Open(rig, title, UiRig.Parameters((KeyTitle, "Hi"), (KeyMessage, "One line.")))));
     }
 
     [Fact]
     public void A_long_message_grows_the_dialog_by_its_preferred_height()
     {
         using var rig = new UiRig();
-        var window = Open(rig, title: true, UiRig.Params((KEY_MESSAGE, LongMessage)));
+        var window = Open(rig, title: true, UiRig.Parameters((KeyMessage, LongMessage)));
         var text = window.Transform.Find("Message/Text")!.GameObject.GetComponent<Text>()!;
 
         Assert.True(text.PreferredHeight > 150f);
@@ -47,12 +47,12 @@ public class CommonDialogTests
         {
             var copy = w.CopyAsTemplate((GameObject)w.Resources.Load(ResourcePaths.CommonWindows + "Win_Common1Button")!);
             var image = copy.Transform.Find("Image")!.GameObject.GetComponent<Image>()!;
-            image.Sprite = UiContent.Common(w).GetSprite(CommonSheet.PICTURE);
+            image.Sprite = UiContent.Common(w).GetSprite(CommonSheet.Picture);
             image.RectTransform.SizeDelta = new Vector2(1036f, 200f);
             return copy;
         });
-        var plain = Height(Open(rig, title: true, UiRig.Params((KEY_MESSAGE, LongMessage))));
-        var id = rig.Windows.addLoadWindow(E_ADD_MODE.ADD, "Win_Picture", "Test/", UiRig.Params((KEY_MESSAGE, LongMessage)));
+        var plain = Height(Open(rig, title: true, UiRig.Parameters((KeyMessage, LongMessage))));
+        var id = rig.Windows.AddLoadWindow(AddMode.Add, "Win_Picture", "Test/", UiRig.Parameters((KeyMessage, LongMessage)));
         var withPicture = rig.Window(id);
 
         Assert.Equal(new Vector3(0.5f, 0.5f, 1f), withPicture.Transform.Find("Image")!.LocalScale);
@@ -63,7 +63,7 @@ public class CommonDialogTests
     public void A_picture_slot_without_a_sprite_is_hidden_and_adds_nothing()
     {
         using var rig = new UiRig();
-        var window = Open(rig, title: false, UiRig.Params((KEY_MESSAGE, "Short.")));
+        var window = Open(rig, title: false, UiRig.Parameters((KeyMessage, "Short.")));
         Assert.False(window.Transform.Find("Image")!.GameObject.ActiveSelf);
         Assert.Equal(300f, Height(window));
     }
@@ -72,7 +72,7 @@ public class CommonDialogTests
     public void A_fixed_height_wins_over_the_content_and_the_message_area_is_laid_out_for_it()
     {
         using var rig = new UiRig();
-        var window = Open(rig, title: true, UiRig.Params((KEY_MESSAGE, LongMessage), (KEY_WIN_SIZE_HEIGHT, "600")));
+        var window = Open(rig, title: true, UiRig.Parameters((KeyMessage, LongMessage), (KeyWindowSizeHeight, "600")));
         var area = window.Transform.Find("Message/Text")!.GameObject.RectTransform!;
 
         Assert.Equal(600f, Height(window));
@@ -85,44 +85,44 @@ public class CommonDialogTests
     public void Click_sounds_come_only_from_the_keys_given()
     {
         using var rig = new UiRig();
-        var silent = Open(rig, title: true, UiRig.Params((KEY_MESSAGE, "x")), buttons: 3).GetComponent<PL_WinCommon>()!;
-        Assert.All(new[] { silent.sSeLeftClick, silent.sSeRightClick, silent.sSeCenterClick, silent.sSeCloseClick }, s => Assert.Empty(s));
+        var silent = Open(rig, title: true, UiRig.Parameters((KeyMessage, "x")), buttons: 3).GetComponent<CommonWindow>()!;
+        Assert.All(new[] { silent.SeLeftClick, silent.SeRightClick, silent.SeCenterClick, silent.SeCloseClick }, s => Assert.Empty(s));
 
-        var centre = Open(rig, title: true, UiRig.Params((KEY_SE_C_CLICK, GameDef.SE_BUTTON_ON), (KEY_SE_L_TYPE, "0")), buttons: 3).GetComponent<PL_WinCommon>()!;
-        Assert.Equal(GameDef.SE_BUTTON_ON, centre.sSeCenterClick);
-        Assert.Equal(GameDef.SE_BUTTON_OFF, centre.sSeLeftClick);
-        Assert.Empty(centre.sSeRightClick);
+        var centre = Open(rig, title: true, UiRig.Parameters((KeyCenterClickSound, GameConstants.SeButtonOn), (KeyLeftSoundType, "0")), buttons: 3).GetComponent<CommonWindow>()!;
+        Assert.Equal(GameConstants.SeButtonOn, centre.SeCenterClick);
+        Assert.Equal(GameConstants.SeButtonOff, centre.SeLeftClick);
+        Assert.Empty(centre.SeRightClick);
     }
 
     [Fact]
     public void Escape_can_be_switched_off_while_the_close_button_still_closes_the_only_dialog_with_the_filter()
     {
         using var rig = new UiRig();
-        var window = Open(rig, title: true, UiRig.Params((KEY_MESSAGE, "x"), (KEY_ENABLE_ESCAPE, "0"))).GetComponent<PL_WinCommon>()!;
-        window.onClickEscape();
-        rig.Step(UiRig.AnimFrames);
-        rig.Windows.onClickEscape();
-        rig.Step(UiRig.AnimFrames);
-        Assert.True(rig.Windows.isDrawWindow());
+        var window = Open(rig, title: true, UiRig.Parameters((KeyMessage, "x"), (KeyEnableEscape, "0"))).GetComponent<CommonWindow>()!;
+        window.OnClickEscape();
+        rig.Step(UiRig.AnimationFrames);
+        rig.Windows.OnClickEscape();
+        rig.Step(UiRig.AnimationFrames);
+        Assert.True(rig.Windows.IsDrawWindow());
 
-        window.onCloseButtonClick();
-        Assert.Equal(CP_DrawStyle.E_ACT_STATE.ACT_OUT, rig.Style(rig.Windows.goFilter!).getState());
-        rig.Step(UiRig.AnimFrames);
-        Assert.False(rig.Windows.isDrawWindow());
+        window.OnCloseButtonClick();
+        Assert.Equal(DrawStyle.ActState.ActOut, rig.Style(rig.Windows.Filter!).GetState());
+        rig.Step(UiRig.AnimationFrames);
+        Assert.False(rig.Windows.IsDrawWindow());
     }
 
     [Fact]
     public void Buttons_answer_only_when_the_dialog_is_fully_shown_and_report_the_window_by_name()
     {
         using var rig = new UiRig();
-        var pressed = new List<(string?, E_BTN_TYPE)>();
-        var id = rig.Windows.addCommonWindow(E_ADD_MODE.CHANGE, "Win_LoginError", UiRig.Params((KEY_MESSAGE, "x")), 1, 0f, (go, type) => pressed.Add((go?.Name, type)));
-        var window = rig.Window(id).GetComponent<PL_WinCommon>()!;
+        var pressed = new List<(string?, ButtonType)>();
+        var id = rig.Windows.AddCommonWindow(AddMode.Change, "Win_LoginError", UiRig.Parameters((KeyMessage, "x")), 1, 0f, (go, type) => pressed.Add((go?.Name, type)));
+        var window = rig.Window(id).GetComponent<CommonWindow>()!;
 
-        window.onCenterButtonClick();
+        window.OnCenterButtonClick();
         Assert.Empty(pressed);
-        rig.Step(UiRig.AnimFrames);
-        window.onCenterButtonClick();
-        Assert.Equal([("Win_LoginError", E_BTN_TYPE.C)], pressed);
+        rig.Step(UiRig.AnimationFrames);
+        window.OnCenterButtonClick();
+        Assert.Equal([("Win_LoginError", ButtonType.Center)], pressed);
     }
 }

@@ -15,31 +15,31 @@ public class ControlsTests
     }
 
     [Theory]
-    [InlineData(100f, 100f, CP_MouseEvent.E_DIR.RIGHT)]
-    [InlineData(0f, 100f, CP_MouseEvent.E_DIR.UP)]
-    [InlineData(-100f, -99f, CP_MouseEvent.E_DIR.LEFT)]
-    [InlineData(10f, -90f, CP_MouseEvent.E_DIR.DOWN)]
-    public void Swipes_are_classified_by_their_bearing(float dx, float dy, CP_MouseEvent.E_DIR expected) =>
-        Assert.Equal(expected, CP_MouseEvent.Classify(new Vector2(dx, dy)));
+    [InlineData(100f, 100f, GestureDetector.SwipeDirection.Right)]
+    [InlineData(0f, 100f, GestureDetector.SwipeDirection.Up)]
+    [InlineData(-100f, -99f, GestureDetector.SwipeDirection.Left)]
+    [InlineData(10f, -90f, GestureDetector.SwipeDirection.Down)]
+    public void Swipes_are_classified_by_their_bearing(float dx, float dy, GestureDetector.SwipeDirection expected) =>
+        Assert.Equal(expected, GestureDetector.Classify(new Vector2(dx, dy)));
 
-    private static (UiRig Rig, CP_MouseEvent Mouse, List<string> Log) Gesture()
+    private static (UiRig Rig, GestureDetector Mouse, List<string> Log) Gesture()
     {
         var rig = new UiRig(overlays: false);
         var rt = rig.Element("Pad", Vector2.Zero, new Vector2(600f, 600f));
         rt.GameObject.AddComponent<Image>();
-        var mouse = rt.GameObject.AddComponent<CP_MouseEvent>();
+        var mouse = rt.GameObject.AddComponent<GestureDetector>();
         var log = new List<string>();
-        mouse.onShortTap = _ => log.Add("tap");
-        mouse.onSwipe = (_, d) => log.Add("swipe " + d);
-        mouse.onLongTap = _ => log.Add("long");
+        mouse.OnShortTap = _ => log.Add("tap");
+        mouse.OnSwipe = (_, d) => log.Add("swipe " + d);
+        mouse.OnLongTap = _ => log.Add("long");
         rig.Step();
         return (rig, mouse, log);
     }
 
     [Theory]
     [InlineData(30f, 0f, "tap")]
-    [InlineData(0f, 40f, "swipe UP")]
-    [InlineData(-60f, 10f, "swipe LEFT")]
+    [InlineData(0f, 40f, "swipe Up")]
+    [InlineData(-60f, 10f, "swipe Left")]
     public void A_release_near_the_press_is_a_tap_and_one_forty_pixels_away_a_swipe(float dx, float dy, string expected)
     {
         var (rig, _, log) = Gesture();
@@ -60,7 +60,7 @@ public class ControlsTests
         Pointer(rig, Screen(0f, 0f), false, 3);
         Assert.Equal(["long"], log);
 
-        mouse.onLongTap = null;
+        mouse.OnLongTap = null;
         Pointer(rig, Screen(0f, 0f), true, 72);
         Pointer(rig, Screen(0f, 0f), false, 3);
         Assert.Equal(["long"], log);
@@ -78,17 +78,17 @@ public class ControlsTests
     }
 
     /// <summary>A 480-wide view over three pages of content.</summary>
-    private static (UiRig Rig, CP_ScrollRect_stick Pager) Pager()
+    private static (UiRig Rig, PagedScrollRect Pager) Pager()
     {
         var rig = new UiRig(overlays: false);
         var view = rig.Element("View", Vector2.Zero, new Vector2(480f, 400f));
         view.GameObject.AddComponent<Image>();
         var content = new GameObject("Content", view, rect: true).RectTransform!;
         content.SetLayout(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1440f, 0f));
-        var pager = view.GameObject.AddComponent<CP_ScrollRect_stick>();
+        var pager = view.GameObject.AddComponent<PagedScrollRect>();
         pager.Content = content;
         pager.Vertical = false;
-        pager.fStickW = 480f;
+        pager.PageWidth = 480f;
         rig.Step(2);
         return (rig, pager);
     }
@@ -111,16 +111,16 @@ public class ControlsTests
         var (rig, pager) = Pager();
         using var _ = rig;
         Drag(rig, -120f);
-        Assert.Equal(1, pager.Idx_StickW);
+        Assert.Equal(1, pager.PageIndex);
         Assert.Equal(0.5f, pager.NormalizedPosition.X, 3);
 
         Drag(rig, -600f);
-        Assert.Equal(2, pager.Idx_StickW);
+        Assert.Equal(2, pager.PageIndex);
         Assert.Equal(1f, pager.NormalizedPosition.X, 3);
 
-        pager.sensitivity = 0f;
+        pager.Sensitivity = 0f;
         Drag(rig, 100f);
-        Assert.Equal(2, pager.Idx_StickW);
+        Assert.Equal(2, pager.PageIndex);
         Assert.Equal(1f, pager.NormalizedPosition.X, 3);
     }
 
@@ -141,10 +141,10 @@ public class ControlsTests
         inner.GameObject.AddComponent<Image>();
         var innerContent = new GameObject("Content", inner, rect: true).RectTransform!;
         innerContent.SetLayout(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 1200f));
-        var child = inner.GameObject.AddComponent<CP_ScrollRect_ex>();
+        var child = inner.GameObject.AddComponent<NestedScrollRect>();
         child.Content = innerContent;
         child.Horizontal = false;
-        child.scrollParent = parent;
+        child.ScrollParent = parent;
         rig.Step(2);
 
         var innerBefore = innerContent.AnchoredPosition;
@@ -154,18 +154,18 @@ public class ControlsTests
             Pointer(rig, Screen(-30f * i, 4f * i), true);
         }
 
-        Assert.True(child.routeToParent);
+        Assert.True(child.RouteToParent);
         Assert.True(outerContent.AnchoredPosition.X < -50f);
         Assert.Equal(innerBefore, innerContent.AnchoredPosition);
         Pointer(rig, Screen(-150f, 20f), false);
-        Assert.False(child.routeToParent);
+        Assert.False(child.RouteToParent);
     }
 
     [Fact]
     public void A_slider_under_a_width_of_300_with_margins_20_and_10_has_a_270_area_5_right_of_centre()
     {
         using var rig = new UiRig(overlays: false);
-        var slider = GX_ugUtility.createSlider("Slider", rig.Canvas, null, null, null, 0, 10, null, 300, 20, 10, true, SliderDirection.LeftToRight);
+        var slider = UiFactory.CreateSlider("Slider", rig.Canvas, null, null, null, 0, 10, null, 300, 20, 10, true, SliderDirection.LeftToRight);
         var area = slider.Transform.Find("Area")!.GameObject.RectTransform!;
         Assert.Equal(270f, area.Rect.Width);
         Assert.Equal(5f, area.LocalPosition.X);
@@ -175,11 +175,11 @@ public class ControlsTests
     public void A_new_object_gets_a_zero_sized_rectangle_only_under_a_ui_parent()
     {
         using var rig = new UiRig(overlays: false);
-        var ui = GX_ugUtility.createGo("UI", rig.Canvas);
-        var plain = GX_ugUtility.createGo("Plain", new GameObject("World"));
+        var ui = UiFactory.CreateGo("UI", rig.Canvas);
+        var plain = UiFactory.CreateGo("Plain", new GameObject("World"));
         Assert.Equal(Vector2.Zero, ui.RectTransform!.SizeDelta);
         Assert.Null(plain.RectTransform);
-        Assert.Null(GX_ugUtility.createGo("Root", null).RectTransform);
+        Assert.Null(UiFactory.CreateGo("Root", null).RectTransform);
     }
 
     [Fact]
@@ -187,8 +187,8 @@ public class ControlsTests
     {
         using var rig = new UiRig(overlays: false);
         var changes = 0;
-        var go = GX_ugUtility.createImage("Toggle", rig.Canvas, null);
-        var toggle = GX_ugUtility.addToggle_Color(go, _ => changes++, true);
+        var go = UiFactory.CreateImage("Toggle", rig.Canvas, null);
+        var toggle = UiFactory.AddToggleColor(go, _ => changes++, true);
         rig.Step(2);
         Assert.True(toggle.IsOn);
         Assert.Equal(0, changes);

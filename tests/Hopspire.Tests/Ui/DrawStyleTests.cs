@@ -1,21 +1,21 @@
 using System.Numerics;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
-using static Hopspire.CP_DrawStyle;
+using static Hopspire.DrawStyle;
 
 namespace Hopspire.Tests.Ui;
 
 public class DrawStyleTests
 {
     /// <summary>A 1-second animator on a UI element at (10, 20), with an opacity group; hidden to start.</summary>
-    private static (UiRig Rig, CP_DrawStyle Style, RectTransform Rect) Element(E_ANIM_TYPE type, E_ANIM_MOVE_DIR dir, E_INTER_TYPE inter, float control, float delay = 0f)
+    private static (UiRig Rig, DrawStyle Style, RectTransform Rect) Element(AnimationType type, AnimationMoveDirectory dir, InterpolationType inter, float control, float delay = 0f)
     {
         var rig = new UiRig(overlays: false);
         var rt = rig.Element("Part", new Vector2(10f, 20f), new Vector2(100f, 100f));
         rt.GameObject.AddComponent<CanvasGroup>();
-        var style = rt.GameObject.AddComponent<CP_DrawStyle>();
-        style.setup(1f, type, dir, inter, delay, control, type, dir, inter, 0f, 1f - control);
-        style.hide();
+        var style = rt.GameObject.AddComponent<DrawStyle>();
+        style.Setup(1f, type, dir, inter, delay, control, type, dir, inter, 0f, 1f - control);
+        style.Hide();
         return (rig, style, rt);
     }
 
@@ -24,22 +24,22 @@ public class DrawStyleTests
     [Fact]
     public void A_linear_slide_up_is_half_the_canvas_height_above_its_base_at_half_time_and_exactly_home_at_the_end()
     {
-        var (rig, style, rt) = Element(E_ANIM_TYPE.MOVE, E_ANIM_MOVE_DIR.UP, E_INTER_TYPE.LINEAR, 0.5f);
+        var (rig, style, rt) = Element(AnimationType.Move, AnimationMoveDirectory.Up, InterpolationType.Linear, 0.5f);
         using var _ = rig;
-        style.startActIn();
+        style.StartActIn();
         rig.Step(30);
         Assert.Equal(20f + (1136f / 2f), rt.AnchoredPosition.Y, 1);
         rig.Step(31);
         Assert.Equal(new Vector2(10f, 20f), rt.AnchoredPosition);
-        Assert.Equal(E_ACT_STATE.PLAY, style.getState());
+        Assert.Equal(ActState.Play, style.GetState());
     }
 
     [Fact]
     public void A_slide_with_fade_from_the_left_starts_a_quarter_width_away_transparent_and_ends_home_opaque()
     {
-        var (rig, style, rt) = Element(E_ANIM_TYPE.MOVE_FADE, E_ANIM_MOVE_DIR.LEFT, E_INTER_TYPE.LINEAR, 0.5f);
+        var (rig, style, rt) = Element(AnimationType.MoveFade, AnimationMoveDirectory.Left, InterpolationType.Linear, 0.5f);
         using var _ = rig;
-        style.startActIn();
+        style.StartActIn();
         Assert.Equal(10f - (640f / 4f), rt.AnchoredPosition.X, 3);
         Assert.Equal(0f, Alpha(rt));
         rig.Step(61);
@@ -48,15 +48,15 @@ public class DrawStyleTests
     }
 
     [Theory]
-    [InlineData(E_INTER_TYPE.LINEAR, 0.5f, 0.5f)]
-    [InlineData(E_INTER_TYPE.BEZIERS, 0.5f, 0.5f)]
-    [InlineData(E_INTER_TYPE.BEZIERS, 0f, 0.25f)]
-    [InlineData(E_INTER_TYPE.BEZIERS, 1f, 0.75f)]
-    public void A_zoom_at_half_time_follows_its_curve(E_INTER_TYPE inter, float control, float scale)
+    [InlineData(InterpolationType.Linear, 0.5f, 0.5f)]
+    [InlineData(InterpolationType.Beziers, 0.5f, 0.5f)]
+    [InlineData(InterpolationType.Beziers, 0f, 0.25f)]
+    [InlineData(InterpolationType.Beziers, 1f, 0.75f)]
+    public void A_zoom_at_half_time_follows_its_curve(InterpolationType inter, float control, float scale)
     {
-        var (rig, style, rt) = Element(E_ANIM_TYPE.ZOOM, E_ANIM_MOVE_DIR.UP, inter, control);
+        var (rig, style, rt) = Element(AnimationType.Zoom, AnimationMoveDirectory.Up, inter, control);
         using var _ = rig;
-        style.startActIn();
+        style.StartActIn();
         Assert.Equal(0f, rt.LocalScale.X);
         rig.Step(30);
         Assert.Equal(scale, rt.LocalScale.X, 2);
@@ -65,29 +65,29 @@ public class DrawStyleTests
     [Fact]
     public void An_out_animation_begun_at_four_tenths_runs_down_to_nothing_in_the_full_time()
     {
-        var (rig, style, rt) = Element(E_ANIM_TYPE.FADE, E_ANIM_MOVE_DIR.UP, E_INTER_TYPE.LINEAR, 0.5f);
+        var (rig, style, rt) = Element(AnimationType.Fade, AnimationMoveDirectory.Up, InterpolationType.Linear, 0.5f);
         using var _ = rig;
-        style.startActIn();
+        style.StartActIn();
         rig.Step(24);
-        Assert.Equal(0.4f, style.fTimeValue, 2);
-        style.startActOut();
+        Assert.Equal(0.4f, style.TimeValue, 2);
+        style.StartActOut();
         rig.Step(30);
-        Assert.Equal(0.2f, style.fTimeValue, 2);
+        Assert.Equal(0.2f, style.TimeValue, 2);
         Assert.True(rt.GameObject.ActiveSelf);
         rig.Step(31);
-        Assert.Equal(E_ACT_STATE.WAIT, style.getState());
-        Assert.Equal(E_ACT_TYPE.OUT, style.getActType());
+        Assert.Equal(ActState.Wait, style.GetState());
+        Assert.Equal(ActType.Out, style.GetActType());
         Assert.False(rt.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void A_delay_keeps_the_pose_while_the_animation_already_counts_as_running()
     {
-        var (rig, style, rt) = Element(E_ANIM_TYPE.ZOOM, E_ANIM_MOVE_DIR.UP, E_INTER_TYPE.LINEAR, 0.5f, delay: 0.3f);
+        var (rig, style, rt) = Element(AnimationType.Zoom, AnimationMoveDirectory.Up, InterpolationType.Linear, 0.5f, delay: 0.3f);
         using var _ = rig;
-        style.startActIn();
+        style.StartActIn();
         rig.Step(17);
-        Assert.True(style.isDrawAnim());
+        Assert.True(style.IsDrawAnimation());
         Assert.Equal(0f, rt.LocalScale.X);
         rig.Step(12);
         Assert.True(rt.LocalScale.X > 0f);
@@ -96,26 +96,26 @@ public class DrawStyleTests
     [Fact]
     public void Completion_callbacks_run_once_shown_and_after_the_object_was_deactivated()
     {
-        var (rig, style, rt) = Element(E_ANIM_TYPE.ZOOM_FADE, E_ANIM_MOVE_DIR.UP, E_INTER_TYPE.BEZIERS, 0.7f);
+        var (rig, style, rt) = Element(AnimationType.ZoomFade, AnimationMoveDirectory.Up, InterpolationType.Beziers, 0.7f);
         using var _ = rig;
         var log = new List<string>();
-        style.setEvent(() => log.Add($"in {style.getState()}"), () => log.Add($"out active={rt.GameObject.ActiveSelf}"));
-        style.startActIn();
+        style.SetEvent(() => log.Add($"in {style.GetState()}"), () => log.Add($"out active={rt.GameObject.ActiveSelf}"));
+        style.StartActIn();
         rig.Step(61);
-        style.startActOut();
+        style.StartActOut();
         rig.Step(61);
-        Assert.Equal(["in PLAY", "out active=False"], log);
+        Assert.Equal(["in Play", "out active=False"], log);
     }
 
     [Fact]
     public void Draw_and_hide_jump_without_animating()
     {
-        var (rig, style, rt) = Element(E_ANIM_TYPE.ZOOM_FADE, E_ANIM_MOVE_DIR.UP, E_INTER_TYPE.BEZIERS, 0.7f);
+        var (rig, style, rt) = Element(AnimationType.ZoomFade, AnimationMoveDirectory.Up, InterpolationType.Beziers, 0.7f);
         using var _ = rig;
-        style.draw();
-        Assert.Equal((E_ACT_STATE.PLAY, 1f, 1f), (style.getState(), rt.LocalScale.X, Alpha(rt)));
-        Assert.False(style.isDrawAnim());
-        style.hide();
-        Assert.Equal((E_ACT_STATE.WAIT, false), (style.getState(), rt.GameObject.ActiveSelf));
+        style.Draw();
+        Assert.Equal((ActState.Play, 1f, 1f), (style.GetState(), rt.LocalScale.X, Alpha(rt)));
+        Assert.False(style.IsDrawAnimation());
+        style.Hide();
+        Assert.Equal((ActState.Wait, false), (style.GetState(), rt.GameObject.ActiveSelf));
     }
 }

@@ -7,7 +7,7 @@ namespace Hopspire.Tests.Ui;
 public class EffectsTests
 {
     private static List<Vector2> Stars(UiRig rig) =>
-        GS_TouchEffect.getInstance!.goCommonCanvas!.Transform.Children.Where(c => c.GameObject.Name == "TapStar" && c.GameObject.ActiveInHierarchy)
+        TouchEffect.Instance!.CommonCanvas!.Transform.Children.Where(c => c.GameObject.Name == "TapStar" && c.GameObject.ActiveInHierarchy)
             .Select(c => ((RectTransform)c).AnchoredPosition).ToList();
 
     [Fact]
@@ -16,17 +16,17 @@ public class EffectsTests
         using var rig = new UiRig();
         rig.World.Screen.SetSize(1280, 2272);
         rig.Step(2);
-        var touch = GS_TouchEffect.getInstance!;
+        var touch = TouchEffect.Instance!;
         foreach (var at in new[] { new Vector2(640f, 1136f), Vector2.Zero })
         {
             rig.World.Input.MovePointer(at);
             rig.Step();
-            touch.playEffect();
+            touch.PlayEffect();
         }
 
         Assert.Equal([Vector2.Zero, new Vector2(-320f, -568f)], Stars(rig));
-        touch.setEnable(false);
-        touch.playEffect();
+        touch.SetEnable(false);
+        touch.PlayEffect();
         Assert.Equal(2, Stars(rig).Count);
         rig.Step(70);
         Assert.Empty(Stars(rig));
@@ -37,15 +37,15 @@ public class EffectsTests
     {
         using var rig = new UiRig();
         rig.Step(2);
-        var touch = GS_TouchEffect.getInstance!;
-        var canvas = touch.goCommonCanvas!.Transform;
+        var touch = TouchEffect.Instance!;
+        var canvas = touch.CommonCanvas!.Transform;
         var made = canvas.Children.Count;
         void Taps()
         {
-            for (var i = 0; i < GS_TouchEffect.STAR_COUNT * 2; i++)
+            for (var i = 0; i < TouchEffect.StarCount * 2; i++)
             {
                 rig.World.Input.MovePointer(new Vector2(i * 10f, 0f));
-                touch.playEffect();
+                touch.PlayEffect();
                 rig.Step();
             }
         }
@@ -56,7 +56,7 @@ public class EffectsTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(made, canvas.Children.Count);
-        Assert.Equal(GS_TouchEffect.STAR_COUNT, Stars(rig).Count);
+        Assert.Equal(TouchEffect.StarCount, Stars(rig).Count);
     }
 
     [Fact]
@@ -65,9 +65,9 @@ public class EffectsTests
         using var rig = new UiRig(overlays: false);
         var go = new GameObject("Cam");
         go.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
-        var shake = go.AddComponent<CP_ShakeObject>();
-        shake.setup(0.5f, 10f, CP_ShakeObject.E_SHAKE_TYPE.ALL);
-        shake.shake();
+        var shake = go.AddComponent<ShakeObject>();
+        shake.Setup(0.5f, 10f, ShakeObject.ShakeType.All);
+        shake.Shake();
         var late = 0f;
         for (var i = 0; i < 30; i++)
         {
@@ -80,7 +80,7 @@ public class EffectsTests
 
         Assert.InRange(late, 0f, 5f);
         rig.Step(2);
-        Assert.False(shake.isShake());
+        Assert.False(shake.IsShake());
         Assert.Equal(new Vector3(1f, 2f, 3f), go.Transform.LocalPosition);
     }
 
@@ -91,8 +91,8 @@ public class EffectsTests
         var rt = rig.Element("Text", Vector2.Zero, new Vector2(300f, 60f));
         var text = rt.GameObject.AddComponent<Text>();
         text.Content = "AB";
-        var effect = rt.GameObject.AddComponent<CP_TextEffect>();
-        effect.init();
+        var effect = rt.GameObject.AddComponent<TextRevealEffect>();
+        effect.Init();
         // Each rebuild appends the character being revealed: A at 128, A at 255, B at 128, B at 255, then the whole text.
         var revealed = new List<(int Count, byte Alpha)>();
         for (var i = 0; i < 5; i++)
@@ -104,7 +104,7 @@ public class EffectsTests
         }
 
         Assert.Equal([(6, (byte)128), (12, (byte)255), (18, (byte)128), (24, (byte)255), (12, (byte)255)], revealed);
-        Assert.True(effect.isEnd());
+        Assert.True(effect.IsEnd());
     }
 
     [Fact]
@@ -114,9 +114,9 @@ public class EffectsTests
         var rt = rig.Element("Bar", Vector2.Zero, new Vector2(40f, 100f));
         var image = rt.GameObject.AddComponent<Image>();
         image.Color = Color.White.WithAlpha(0.5f);
-        var gradient = rt.GameObject.AddComponent<CP_GradientColorEffect>();
-        gradient.setGradationDir(CP_GradientColorEffect.E_DIRECTION.VERTICAL);
-        gradient.setGradationColor(Color.White, Color.Black);
+        var gradient = rt.GameObject.AddComponent<GradientColorEffect>();
+        gradient.SetGradationDirectory(GradientColorEffect.Direction.Vertical);
+        gradient.SetGradationColor(Color.White, Color.Black);
         rig.Step();
         var stream = new List<UIVertex>();
         image.Mesh.GetTriangleStream(stream);
@@ -130,25 +130,25 @@ public class EffectsTests
     public void Asset_packages_keep_their_level_and_are_released_by_level()
     {
         using var rig = new UiRig(overlays: false);
-        var mng = GS_AssetBundleMng.getInstance;
-        mng.init();
+        var mng = AssetBundleManager.Instance;
+        mng.Init();
         var first = new AssetBundle("a", []);
         var second = new AssetBundle("b", []);
-        mng.add("pkg", first, GS_AssetBundleMng.E_LOAD_TYPE.COMMON);
-        mng.add("pkg", second, GS_AssetBundleMng.E_LOAD_TYPE.GAME);
-        Assert.Same(second, mng.getAssetBundle("pkg"));
-        mng.unload("pkg", false, false);
-        Assert.True(mng.isAssetBundle("pkg"));
-        mng.unload("pkg", false, true);
-        Assert.False(mng.isAssetBundle("pkg"));
+        mng.Add("pkg", first, AssetBundleManager.LoadType.Common);
+        mng.Add("pkg", second, AssetBundleManager.LoadType.Game);
+        Assert.Same(second, mng.GetAssetBundle("pkg"));
+        mng.Unload("pkg", false, false);
+        Assert.True(mng.IsAssetBundle("pkg"));
+        mng.Unload("pkg", false, true);
+        Assert.False(mng.IsAssetBundle("pkg"));
         Assert.True(second.IsUnloaded);
 
-        mng.add("sys", new AssetBundle("s", []), GS_AssetBundleMng.E_LOAD_TYPE.SYS);
-        mng.add("common", new AssetBundle("c", []), GS_AssetBundleMng.E_LOAD_TYPE.COMMON);
-        mng.add("game", new AssetBundle("g", []), GS_AssetBundleMng.E_LOAD_TYPE.GAME);
-        mng.unload_all(GS_AssetBundleMng.E_LOAD_TYPE.COMMON, false);
-        Assert.Equal([true, false, false], new[] { "sys", "common", "game" }.Select(mng.isAssetBundle));
-        mng.remove();
-        Assert.False(mng.isAssetBundle("sys"));
+        mng.Add("sys", new AssetBundle("s", []), AssetBundleManager.LoadType.System);
+        mng.Add("common", new AssetBundle("c", []), AssetBundleManager.LoadType.Common);
+        mng.Add("game", new AssetBundle("g", []), AssetBundleManager.LoadType.Game);
+        mng.UnloadAll(AssetBundleManager.LoadType.Common, false);
+        Assert.Equal([true, false, false], new[] { "sys", "common", "game" }.Select(mng.IsAssetBundle));
+        mng.Remove();
+        Assert.False(mng.IsAssetBundle("sys"));
     }
 }

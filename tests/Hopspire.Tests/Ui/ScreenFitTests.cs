@@ -16,7 +16,7 @@ public class ScreenFitTests
         using var rig = new UiRig(overlays: false);
         rig.World.Screen.SetSize(width, height);
         var camera = new GameObject("3D_Camera").AddComponent<Camera>();
-        GameMaster.resizeCam(camera);
+        GameMaster.ResizeCamera(camera);
         Assert.Equal(x, camera.Rect.X, 1e-4f);
         Assert.Equal(w, camera.Rect.Width, 1e-4f);
     }
@@ -33,15 +33,15 @@ public class ScreenFitTests
         using var rig = new UiRig(overlays: false);
         rig.World.Screen.SetSize(width, height);
         var canvas = rig.Canvas;
-        var layout = new GameObject(GameMaster.LAYOUT_NAME, canvas.Transform, rect: true).RectTransform!;
+        var layout = new GameObject(GameMaster.LayoutName, canvas.Transform, rect: true).RectTransform!;
         layout.Stretch();
         if (designLimit)
         {
-            GameMaster.resizeCanvas_base(canvas);
+            GameMaster.ResizeCanvasBase(canvas);
         }
         else
         {
-            GameMaster.resizeCanvas(canvas);
+            GameMaster.ResizeCanvas(canvas);
         }
 
         var scale = width / canvas.RectTransform!.Rect.Width;
@@ -54,12 +54,12 @@ public class ScreenFitTests
     {
         using var rig = new UiRig(overlays: false);
         var image = rig.Element("BG", new Vector2(30f, 40f), new Vector2(320f, 100f));
-        GameMaster.resizeTransform_fullScreen(image.GameObject, rig.Canvas);
+        GameMaster.ResizeTransformFullScreen(image.GameObject, rig.Canvas);
         Assert.Equal(rig.Canvas.RectTransform!.Rect.Size, image.Rect.Size);
         Assert.Equal(Vector2.Zero, image.AnchoredPosition);
 
         image.SizeDelta = new Vector2(320f, 100f);
-        GameMaster.resizeTransform_fullScreen_PreserveAspect(image.GameObject, rig.Canvas);
+        GameMaster.ResizeTransformFullScreenPreserveAspect(image.GameObject, rig.Canvas);
         var h = rig.Canvas.RectTransform.Rect.Height;
         Assert.Equal(new Vector2(h / 1136f * 320f, h), image.Rect.Size);
     }

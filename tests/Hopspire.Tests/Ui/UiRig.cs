@@ -14,24 +14,24 @@ namespace Hopspire.Tests.Ui;
 /// </summary>
 internal sealed class UiRig : IDisposable
 {
-    public const int AnimFrames = 24;
+    public const int AnimationFrames = 24;
 
     public UiRig(bool overlays = true, SystemLanguage language = SystemLanguage.English)
     {
         Game = new TestGame(language: language);
         World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
         World.Screen.SetSize(640, 1136);
-        new GameObject("ResourceMng").AddComponent<GS_ResourceMng>();
+        new GameObject("ResourceMng").AddComponent<ResourceManager>();
         UiContent.Register(World);
         if (overlays)
         {
             OverlayTemplates.CreateOverlays(World);
-            Windows.init();
-            Windows.setCommonParam(GameDef.SE_BUTTON_ON, GameDef.SE_BUTTON_OFF, CommonSheet.BTN_YES, CommonSheet.BTN_NO);
+            Windows.Init();
+            Windows.SetCommonParameter(GameConstants.SeButtonOn, GameConstants.SeButtonOff, CommonSheet.ButtonYes, CommonSheet.ButtonNo);
         }
         else
         {
-            var canvas = new GameObject(CP_DrawStyle.CANVAS_NAME, rect: true);
+            var canvas = new GameObject(DrawStyle.CanvasName, rect: true);
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<CanvasScaler>();
             World.UI.UpdateLayout();
@@ -42,9 +42,9 @@ internal sealed class UiRig : IDisposable
 
     public World World => Game.World;
 
-    public GS_WindowMng Windows => GS_WindowMng.getInstance;
+    public WindowManager Windows => WindowManager.Instance;
 
-    public GameObject Canvas => World.Find(CP_DrawStyle.CANVAS_NAME)!;
+    public GameObject Canvas => World.Find(DrawStyle.CanvasName)!;
 
     /// <summary>Frames with the window manager pumped as the application loop does.</summary>
     public void Step(int frames = 1)
@@ -52,15 +52,15 @@ internal sealed class UiRig : IDisposable
         for (var i = 0; i < frames; i++)
         {
             Game.Step();
-            Windows.update();
+            Windows.Update();
         }
     }
 
-    public GameObject Window(int id) => Windows.dicWindow![id];
+    public GameObject Window(int id) => Windows.Windows![id];
 
-    public CP_DrawStyle Style(GameObject go) => go.GetComponent<CP_DrawStyle>()!;
+    public DrawStyle Style(GameObject go) => go.GetComponent<DrawStyle>()!;
 
-    public static Dictionary<string, string> Params(params (string Key, string Value)[] entries)
+    public static Dictionary<string, string> Parameters(params (string Key, string Value)[] entries)
     {
         var p = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (k, v) in entries)

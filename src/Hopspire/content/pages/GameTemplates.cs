@@ -36,15 +36,15 @@ public static class GameTemplates
     private static GameObject Page(World world, Texts t)
     {
         var common = UiContent.Common(world);
-        var sheet = world.Resources.Load<SpriteAtlas>(ScreenSheet.PATH)!;
+        var sheet = world.Resources.Load<SpriteAtlas>(ScreenSheet.Path)!;
         var font = world.UI.Fonts.Japanese;
         var root = GameObject.CreateTemplate(world, t.Name, rect: true);
         root.RectTransform!.Stretch();
-        var game = root.AddComponent<Game>();
-        game.listSpSkipBtn.Add(sheet.GetSprite(ScreenSheet.SkipButton(1))!);
+        var game = root.AddComponent<GamePage>();
+        game.SpriteSkipButtons.Add(sheet.GetSprite(ScreenSheet.SkipButton(1))!);
         for (var stage = 1; stage <= StagePalette.Count; stage++)
         {
-            game.listSpSkipBtn.Add(sheet.GetSprite(ScreenSheet.SkipButton(stage))!);
+            game.SpriteSkipButtons.Add(sheet.GetSprite(ScreenSheet.SkipButton(stage))!);
         }
 
         var uis = Stretch("UIs", root.Transform);
@@ -63,7 +63,7 @@ public static class GameTemplates
     {
         var floor = Node("Txt_Floor", uis, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0f, -215f), new Vector2(10f, 60f));
         floor.LocalScale = new Vector3(FloorScale, FloorScale, 1f);
-        floor.GameObject.AddComponent<CP_Number>();
+        floor.GameObject.AddComponent<SpriteNumber>();
         FadeStyle(floor.GameObject, 0.3f);
         var pop = new AnimationClip("Game/FloorPop", 0.28f)
             .Curve(string.Empty, AnimProperty.LocalScaleX, Ease.Out, (0f, FloorScale), (0.1f, FloorScale * 1.2f), (0.28f, FloorScale))
@@ -90,7 +90,7 @@ public static class GameTemplates
         var plus = Node("Plus", count, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 10f));
         var plusNumber = Node("Number", plus, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 60f));
         plusNumber.LocalScale = new Vector3(0.5f, 0.5f, 1f);
-        plusNumber.GameObject.AddComponent<CP_Number>();
+        plusNumber.GameObject.AddComponent<SpriteNumber>();
         plus.GameObject.SetActive(false);
         var rise = new AnimationClip("Game/SkipPlus", 0.8f)
             .Curve("Plus", AnimProperty.Active, Ease.Step, (0f, 1f), (0.75f, 0f))
@@ -111,14 +111,14 @@ public static class GameTemplates
         Picture(icon, common.GetSprite(CommonSheet.Icons[9]), Color.White);
         var room = Node("Txt_Shortcut", floor, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(14f, -42f), new Vector2(10f, 60f));
         room.LocalScale = new Vector3(0.34f, 0.34f, 1f);
-        room.GameObject.AddComponent<CP_Number>();
+        room.GameObject.AddComponent<SpriteNumber>();
     }
 
     private static void SkipButton(RectTransform uis, Engine.Fonts.Font font, Texts t, SpriteAtlas sheet)
     {
         var skip = Node("Skip", uis, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0.5f), new Vector2(-112f, 330f), new Vector2(180f, 200f));
         PopStyle(skip.GameObject, 0.3f);
-        var button = Centre("Btn_Skip", skip, new Vector2(0f, 20f), new Vector2(ScreenSheet.SKIP_SIZE, ScreenSheet.SKIP_SIZE));
+        var button = Centre("Btn_Skip", skip, new Vector2(0f, 20f), new Vector2(ScreenSheet.SkipSize, ScreenSheet.SkipSize));
         var face = Picture(button, sheet.GetSprite(ScreenSheet.SkipButton(1)), Color.White, raycast: true);
         ScreenKit.Pressable(button.GameObject, face);
         var caption = Label(Node("Text", skip, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 22f), new Vector2(180f, 40f)),
@@ -130,10 +130,10 @@ public static class GameTemplates
     {
         var pause = Stretch("Img_Pause", uis);
         Picture(pause, null, UiPalette.Navy.WithAlpha(0.35f), raycast: false);
-        Picture(Centre("Bubble", pause, new Vector2(0f, 40f), new Vector2(300f, 300f)), sheet.GetSprite(ScreenSheet.PAUSE_BUBBLE), Color.White);
+        Picture(Centre("Bubble", pause, new Vector2(0f, 40f), new Vector2(300f, 300f)), sheet.GetSprite(ScreenSheet.PauseBubble), Color.White);
         var digits = Node("Text", pause, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(10f, 60f));
         digits.LocalScale = new Vector3(2.6f, 2.6f, 1f);
-        digits.GameObject.AddComponent<CP_Number>();
+        digits.GameObject.AddComponent<SpriteNumber>();
         var caption = Label(Centre("Caption", pause, new Vector2(0f, -162f), new Vector2(400f, 60f)), font, t.Pause, 40f, Color.White, TextAnchor.MiddleCenter, bold: true);
         InkOutline(caption);
         pause.GameObject.SetActive(false);

@@ -7,7 +7,7 @@ public static class PageContent
 {
     public static void Register(World world)
     {
-        world.Resources.Register(ScreenSheet.PATH, _ => ScreenSheet.Build());
+        world.Resources.Register(ScreenSheet.Path, _ => ScreenSheet.Build());
         GameTemplates.Register(world);
         ResultTemplates.Register(world);
         ShutDownWindows.Register(world);

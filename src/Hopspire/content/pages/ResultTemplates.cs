@@ -36,16 +36,16 @@ public static class ResultTemplates
     {
         var root = GameObject.CreateTemplate(world, PageNames.Result, rect: true);
         root.RectTransform!.Stretch();
-        root.AddComponent<Result>();
+        root.AddComponent<ResultPage>();
         return root;
     }
 
     private static GameObject Window(World world, Texts t)
     {
         var common = UiContent.Common(world);
-        var sheet = world.Resources.Load<SpriteAtlas>(ScreenSheet.PATH)!;
+        var sheet = world.Resources.Load<SpriteAtlas>(ScreenSheet.Path)!;
         var font = world.UI.Fonts.Japanese;
-        var (root, window) = DialogTemplates.WindowRoot<PL_WinResult>(world, t.Name, new Vector2(GameDef.SCREEN_SIZE_WIDTH, GameDef.SCREEN_SIZE_HEIGHT), popTime: 0.32f);
+        var (root, window) = DialogTemplates.WindowRoot<ResultWindow>(world, t.Name, new Vector2(GameConstants.ScreenSizeWidth, GameConstants.ScreenSizeHeight), popTime: 0.32f);
 
         // The paths the window class looks up ("Btn_Retry", "ScreenShot/…") are children of the window itself; the
         // panel is only the white card behind them.
@@ -53,7 +53,7 @@ public static class ResultTemplates
 
         // Title ribbon.
         var ribbon = Centre("Ribbon", root.Transform, new Vector2(0f, 402f), new Vector2(380f, 124f));
-        Sliced(ribbon, sheet.GetSprite(ScreenSheet.RIBBON), Color.White);
+        Sliced(ribbon, sheet.GetSprite(ScreenSheet.Ribbon), Color.White);
         var title = Label(Node("Text", ribbon, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, 14f), new Vector2(-120f, -40f)),
             font, t.Title, 46f, Color.White, TextAnchor.MiddleCenter, bold: true);
         InkOutline(title, 3f);
@@ -62,7 +62,7 @@ public static class ResultTemplates
         var shot = Centre("ScreenShot", root.Transform, new Vector2(0f, 190f), new Vector2(352f, 352f));
         var frame = Centre("Frame", shot, Vector2.Zero, new Vector2(352f, 352f));
         frame.LocalEulerAngles = new Vector3(0f, 0f, -2.5f);
-        var mount = Sliced(Stretch("Mount", frame), sheet.GetSprite(ScreenSheet.PHOTO_FRAME), Color.White);
+        var mount = Sliced(Stretch("Mount", frame), sheet.GetSprite(ScreenSheet.PhotoFrame), Color.White);
         mount.RaycastTarget = false;
         var picture = Centre("Img_ScreenShot", frame, Vector2.Zero, new Vector2(316f, 316f));
         var raw = picture.GameObject.AddComponent<RawImage>();
@@ -76,30 +76,30 @@ public static class ResultTemplates
 
         // Score and best.
         ScreenKit.Caption("Txt_Score", root.Transform, new Vector2(0f, -4f), new Vector2(300f, 44f), font, t.Score, 30f, UiPalette.Coral);
-        window.numScore = ScreenKit.Digits("Score", root.Transform, new Vector2(0.5f), new Vector2(0f, -80f), 1.1f);
+        window.Score = ScreenKit.Digits("Score", root.Transform, new Vector2(0.5f), new Vector2(0f, -80f), 1.1f);
         var best = Centre("Best", root.Transform, new Vector2(0f, -152f), new Vector2(420f, 60f));
-        Picture(Node("Crown", best, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-130f, 4f), new Vector2(52f, 44f)), sheet.GetSprite(ScreenSheet.CROWN), Color.White);
+        Picture(Node("Crown", best, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-130f, 4f), new Vector2(52f, 44f)), sheet.GetSprite(ScreenSheet.Crown), Color.White);
         ScreenKit.Caption("Txt_Best", best, new Vector2(-48f, 0f), new Vector2(110f, 44f), font, t.Best, 28f, UiPalette.Ink);
-        window.numBestScore = ScreenKit.Digits("BestScore", best, new Vector2(0.5f), new Vector2(18f, 0f), 0.62f);
+        window.BestScore = ScreenKit.Digits("BestScore", best, new Vector2(0.5f), new Vector2(18f, 0f), 0.62f);
 
         // The rewarded video: a sunny pill, and the "+30" that pops over it when the reward comes.
-        var reward = ScreenKit.PillButton(PL_WinResult.BTN_REWARD, root.Transform, new Vector2(0f, -228f), 420f, 84f, common, CommonSheet.PILL, UiPalette.Sun,
-            CommonSheet.Icons[0], font, t.Reward + "  +" + GameDef.COIN_REWARD_AMOUNT, 30f);
-        Picture(Node("Movie", reward, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(-8f, 30f), new Vector2(64f, 64f)), sheet.GetSprite(ScreenSheet.MOVIE), Color.White);
-        window.goRewardAnim = RewardPop(root.Transform, common);
+        var reward = ScreenKit.PillButton(ResultWindow.ButtonReward, root.Transform, new Vector2(0f, -228f), 420f, 84f, common, CommonSheet.Pill, UiPalette.Sun,
+            CommonSheet.Icons[0], font, t.Reward + "  +" + GameConstants.CoinRewardAmount, 30f);
+        Picture(Node("Movie", reward, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(-8f, 30f), new Vector2(64f, 64f)), sheet.GetSprite(ScreenSheet.Movie), Color.White);
+        window.RewardAnimation = RewardPop(root.Transform, common);
 
-        var retry = ScreenKit.PillButton("Btn_Retry", root.Transform, new Vector2(0f, -326f), 440f, 96f, common, CommonSheet.BTN_YES, Color.White, CommonSheet.Icons[7], font, t.Retry, 40f);
+        var retry = ScreenKit.PillButton("Btn_Retry", root.Transform, new Vector2(0f, -326f), 440f, 96f, common, CommonSheet.ButtonYes, Color.White, CommonSheet.Icons[7], font, t.Retry, 40f);
         retry.GameObject.Name = "Btn_Retry";
 
         var small = Centre("SmallButtons", root.Transform, new Vector2(-132f, -424f), new Vector2(232f, 80f));
-        var home = ScreenKit.PillButton("Btn_Home", small, Vector2.Zero, 226f, 76f, common, CommonSheet.BTN_NO, Color.White, CommonSheet.Icons[8], font, t.Home, 28f);
+        var home = ScreenKit.PillButton("Btn_Home", small, Vector2.Zero, 226f, 76f, common, CommonSheet.ButtonNo, Color.White, CommonSheet.Icons[8], font, t.Home, 28f);
         var badge = Node("Icon", home, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-12f, -8f), new Vector2(44f, 44f));
-        Picture(badge, sheet.GetSprite(ScreenSheet.BADGE), Color.White);
+        Picture(badge, sheet.GetSprite(ScreenSheet.Badge), Color.White);
 
         var under = Centre("UnderBtn", root.Transform, new Vector2(132f, -424f), new Vector2(232f, 80f));
-        ScreenKit.PillButton("Btn_Ranking", under, Vector2.Zero, 226f, 76f, common, CommonSheet.PILL, UiPalette.Lilac, CommonSheet.Icons[5], font, t.Ranking, t.RankingSize);
-        ScreenKit.PillButton("Btn_Ranking_ios", under, Vector2.Zero, 226f, 76f, common, CommonSheet.PILL, UiPalette.Lilac, CommonSheet.Icons[5], font, t.Ranking, t.RankingSize);
-        window.goUnderBtn = under.GameObject;
+        ScreenKit.PillButton("Btn_Ranking", under, Vector2.Zero, 226f, 76f, common, CommonSheet.Pill, UiPalette.Lilac, CommonSheet.Icons[5], font, t.Ranking, t.RankingSize);
+        ScreenKit.PillButton("Btn_Ranking_ios", under, Vector2.Zero, 226f, 76f, common, CommonSheet.Pill, UiPalette.Lilac, CommonSheet.Icons[5], font, t.Ranking, t.RankingSize);
+        window.UnderButton = under.GameObject;
         return root;
     }
 
@@ -109,7 +109,7 @@ public static class ResultTemplates
         var pop = Centre("RewardAnim", parent, new Vector2(0f, -228f), new Vector2(300f, 90f));
         Picture(Node("Coin", pop, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-70f, 0f), new Vector2(72f, 72f)), common.GetSprite(CommonSheet.Icons[0]), Color.White);
         var plus = Node("Number", pop, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(40f, -30f), new Vector2(10f, 60f));
-        plus.GameObject.AddComponent<CP_Number>();
+        plus.GameObject.AddComponent<SpriteNumber>();
         var clip = new AnimationClip("Result/RewardPop", 0.7f)
             .Curve(string.Empty, AnimProperty.LocalScaleX, Ease.Out, (0f, 0.4f), (0.25f, 1.25f), (0.45f, 0.95f), (0.7f, 1f))
             .Curve(string.Empty, AnimProperty.LocalScaleY, Ease.Out, (0f, 0.4f), (0.25f, 1.25f), (0.45f, 0.95f), (0.7f, 1f))

@@ -18,7 +18,7 @@ internal static class ScreenKit
     {
         var slot = Centre(name, parent, position, new Vector2(width, height));
         var image = Sliced(slot, common.GetSprite(face), tint, raycast: true);
-        image.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / height;
+        image.PixelsPerUnitMultiplier = CommonSheet.PillHeight / height;
         Pressable(slot.GameObject, image);
         var glyph = Node("Glyph", slot, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(height * 0.55f, 3f), new Vector2(height * 0.56f, height * 0.56f));
         Picture(glyph, common.GetSprite(icon), Color.White);
@@ -33,8 +33,8 @@ internal static class ScreenKit
     public static RectTransform RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, float size, SpriteAtlas common, string icon, Color face)
     {
         var slot = Node(name, parent, anchor, anchor, new Vector2(0.5f), position, new Vector2(size, size));
-        var back = Sliced(slot, common.GetSprite(CommonSheet.PILL), face, raycast: true);
-        back.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / size;
+        var back = Sliced(slot, common.GetSprite(CommonSheet.Pill), face, raycast: true);
+        back.PixelsPerUnitMultiplier = CommonSheet.PillHeight / size;
         Pressable(slot.GameObject, back);
         Picture(Centre("Glyph", slot, new Vector2(0f, 3f), new Vector2(size * 0.62f, size * 0.62f)), common.GetSprite(icon), Color.White);
         return slot;
@@ -48,12 +48,12 @@ internal static class ScreenKit
         return button;
     }
 
-    /// <summary>An empty UI object carrying a <see cref="CP_Number"/>, shown at <paramref name="scale"/> times the glyph size.</summary>
-    public static CP_Number Digits(string name, Transform parent, Vector2 anchor, Vector2 position, float scale)
+    /// <summary>An empty UI object carrying a <see cref="SpriteNumber"/>, shown at <paramref name="scale"/> times the glyph size.</summary>
+    public static SpriteNumber Digits(string name, Transform parent, Vector2 anchor, Vector2 position, float scale)
     {
         var rt = Node(name, parent, anchor, anchor, new Vector2(0.5f), position, new Vector2(10f, 60f));
         rt.LocalScale = new Vector3(scale, scale, 1f);
-        return rt.GameObject.AddComponent<CP_Number>();
+        return rt.GameObject.AddComponent<SpriteNumber>();
     }
 
     /// <summary>A caption in the panels' ink colour.</summary>
@@ -66,8 +66,8 @@ internal static class ScreenKit
     {
         var panel = Centre(name, parent, position, size);
         var shadow = Node("Shadow", panel, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -12f), new Vector2(48f, 48f));
-        Sliced(shadow, common.GetSprite(CommonSheet.PANEL_SHADOW), Color.White.WithAlpha(0.55f));
-        Sliced(Stretch("BG", panel), common.GetSprite(CommonSheet.PANEL), Color.White, raycast: true);
+        Sliced(shadow, common.GetSprite(CommonSheet.PanelShadow), Color.White.WithAlpha(0.55f));
+        Sliced(Stretch("BG", panel), common.GetSprite(CommonSheet.Panel), Color.White, raycast: true);
         return panel;
     }
 }

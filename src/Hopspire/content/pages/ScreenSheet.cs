@@ -13,23 +13,23 @@ namespace Hopspire.Content.Pages;
 /// </summary>
 public static class ScreenSheet
 {
-    public const string NAME = "Screens";
-    public const string PATH = ResourcePaths.MainGraphics + NAME;
+    public const string Name = "Screens";
+    public const string Path = ResourcePaths.MainGraphics + Name;
 
-    public const string SS_BORDER = "ss_border";
-    public const string SS_BUNTING = "ss_bunting";
-    public const string PAUSE_BUBBLE = "pause_bubble";
-    public const string RIBBON = "ribbon";
-    public const string BADGE = "badge";
-    public const string CROWN = "crown";
-    public const string MOVIE = "movie";
-    public const string PHOTO_FRAME = "photo_frame";
+    public const string ScreenshotBorder = "ss_border";
+    public const string ScreenshotBunting = "ss_bunting";
+    public const string PauseBubble = "pause_bubble";
+    public const string Ribbon = "ribbon";
+    public const string Badge = "badge";
+    public const string Crown = "crown";
+    public const string Movie = "movie";
+    public const string PhotoFrame = "photo_frame";
 
     /// <summary>Border of the share picture's nine-patch, in pixels of the sheet.</summary>
-    public const float SS_BORDER_SLICE = 44f;
+    public const float ScreenshotBorderSlice = 44f;
 
     /// <summary>Size of a skip button picture in design units.</summary>
-    public const float SKIP_SIZE = 132f;
+    public const float SkipSize = 132f;
 
     private const float Outline = 6f;
 
@@ -43,21 +43,21 @@ public static class ScreenSheet
             packer.Add(SkipButton(stage), Skip(StagePalette.For(stage)));
         }
 
-        packer.Add(SS_BORDER, Border(), SS_BORDER_SLICE);
-        packer.Add(SS_BUNTING, Bunting());
-        packer.Add(PAUSE_BUBBLE, PauseBubble());
-        packer.Add(RIBBON, Ribbon(), 60f);
-        packer.Add(BADGE, Badge());
-        packer.Add(CROWN, Crown());
-        packer.Add(MOVIE, Movie());
-        packer.Add(PHOTO_FRAME, PhotoFrame(), 40f);
-        return packer.Build(NAME, 2048, CommonSheet.PixelsPerUnit);
+        packer.Add(ScreenshotBorder, Border(), ScreenshotBorderSlice);
+        packer.Add(ScreenshotBunting, Bunting());
+        packer.Add(PauseBubble, PaintPauseBubble());
+        packer.Add(Ribbon, PaintRibbon(), 60f);
+        packer.Add(Badge, PaintBadge());
+        packer.Add(Crown, PaintCrown());
+        packer.Add(Movie, PaintMovie());
+        packer.Add(PhotoFrame, PaintPhotoFrame(), 40f);
+        return packer.Build(Name, 2048, CommonSheet.PixelsPerUnit);
     }
 
     /// <summary>A round button in the stage's colours with a double chevron pointing up the tower.</summary>
     private static Painter Skip(StagePalette palette)
     {
-        var size = (int)(SKIP_SIZE * 2f);
+        var size = (int)(SkipSize * 2f);
         var p = new Painter(size, size, Rgb.Transparent);
         var c = new Vector2(size / 2f, (size / 2f) - 4f);
         var r = (size / 2f) - 16f;
@@ -124,7 +124,7 @@ public static class ScreenSheet
     }
 
     /// <summary>A round cloud bubble behind the pause countdown.</summary>
-    private static Painter PauseBubble()
+    private static Painter PaintPauseBubble()
     {
         var p = new Painter(360, 360, Rgb.Transparent);
         var c = new Vector2(180f);
@@ -139,7 +139,7 @@ public static class ScreenSheet
     }
 
     /// <summary>A coral ribbon with folded tails: the result window's title band.</summary>
-    private static Painter Ribbon()
+    private static Painter PaintRibbon()
     {
         var p = new Painter(240, 150, Rgb.Transparent);
         p.Fill(new Polygon([new(0f, 40f), new(60f, 40f), new(60f, 130f), new(0f, 130f), new(22f, 85f)]), Rgb.Darken(C(Coral), 0.25f));
@@ -150,7 +150,7 @@ public static class ScreenSheet
     }
 
     /// <summary>The "something new" dot on the home button.</summary>
-    private static Painter Badge()
+    private static Painter PaintBadge()
     {
         var p = new Painter(64, 64, Rgb.Transparent);
         Sticker.Draw(p, new Circle(new Vector2(32f, 30f), 22f), C(Coral), 5f, 3f);
@@ -159,7 +159,7 @@ public static class ScreenSheet
         return p;
     }
 
-    private static Painter Crown()
+    private static Painter PaintCrown()
     {
         var p = new Painter(96, 80, Rgb.Transparent);
         Sticker.Draw(p, new Polygon([new(10f, 24f), new(30f, 42f), new(48f, 10f), new(66f, 42f), new(86f, 24f), new(78f, 68f), new(18f, 68f)]), C(Sun), 5f, 3f);
@@ -168,7 +168,7 @@ public static class ScreenSheet
     }
 
     /// <summary>A little film clapper: the rewarded video.</summary>
-    private static Painter Movie()
+    private static Painter PaintMovie()
     {
         var p = new Painter(96, 96, Rgb.Transparent);
         Sticker.Draw(p, RoundedRect.FromRect(12f, 34f, 72f, 50f, 10f), Rgb.White, 5f, 3f);
@@ -178,7 +178,7 @@ public static class ScreenSheet
     }
 
     /// <summary>The white photo mount around the result screenshot, with a soft inner shade.</summary>
-    private static Painter PhotoFrame()
+    private static Painter PaintPhotoFrame()
     {
         var p = new Painter(128, 128, Rgb.Transparent);
         p.Fill(RoundedRect.FromRect(0f, 0f, 128f, 128f, 22f), Rgb.White);

@@ -40,8 +40,8 @@ public static class ShutDownWindows
         SetText(root, "Button/RightButton/Text", stay);
         if (root.Transform.Find("Message") is RectTransform area)
         {
-            area.OffsetMax = new Vector2(0f, -PL_WinCommon.TITLE_TOP);
-            area.OffsetMin = new Vector2(0f, PL_WinCommon.TITLE_BOTTOM - 40f);
+            area.OffsetMax = new Vector2(0f, -CommonWindow.TitleTop);
+            area.OffsetMin = new Vector2(0f, CommonWindow.TitleBottom - 40f);
         }
 
         root.Transform.Find("Image")?.GameObject.SetActive(false);

@@ -14,7 +14,7 @@ namespace Hopspire.Content.Scenes;
 public static class FlowScenes
 {
     /// <summary>The boot scene opens the splash, which hands over to the main scene.</summary>
-    public const GameMain.E_SCENE BOOT_SCENE = GameMain.E_SCENE.SPLASH;
+    public const GameMain.SceneId BootScene = GameMain.SceneId.Splash;
 
     public static readonly Color PaperSky = Color.FromHex("#F3F8FF");
 
@@ -22,26 +22,26 @@ public static class FlowScenes
     {
         world.Resources.Register(ResourcePaths.MakerLogo, _ => MakerLogo.Build());
         world.Resources.Register(ResourcePaths.SplashSky, _ => MakerLogo.SkyTile());
-        world.Scenes.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.BOOT], _ => BuildBoot(world, BOOT_SCENE));
-        world.Scenes.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.SPLASH], _ => BuildSplash(world));
-        world.Scenes.Register(GS_SceneMng.EMPTY_SCENE, _ => { });
+        world.Scenes.Register(GameMain.SceneName[(int)GameMain.SceneId.Boot], _ => BuildBoot(world, BootScene));
+        world.Scenes.Register(GameMain.SceneName[(int)GameMain.SceneId.Splash], _ => BuildSplash(world));
+        world.Scenes.Register(SceneManager.EmptyScene, _ => { });
     }
 
     /// <summary>The boot scene; <paramref name="bootScene"/> is the scene it asks for once the application is set up.</summary>
-    public static void BuildBoot(World world, GameMain.E_SCENE bootScene)
+    public static void BuildBoot(World world, GameMain.SceneId bootScene)
     {
-        var camera = new GameObject(Boot.CAMERA_3D).AddComponent<Camera>();
+        var camera = new GameObject(Boot.Camera3D).AddComponent<Camera>();
         camera.BackgroundColor = PaperSky;
         camera.CullingMask = 0;
         OverlayTemplates.CreateOverlays(world);
 
         var boot = new GameObject(SceneObjectNames.Boot);
         new GameObject("Sound", boot.Transform);
-        boot.AddComponent<GS_ResourceMng>();
+        boot.AddComponent<ResourceManager>();
         var log = LogWindow(world, boot.Transform);
         var component = boot.AddComponent<Boot>();
-        component.eBootScene = bootScene;
-        component.goLog = log;
+        component.BootScene = bootScene;
+        component.Log = log;
     }
 
     /// <summary>A panel over everything that shows an error in development builds.</summary>
@@ -60,12 +60,12 @@ public static class FlowScenes
     /// <summary>The splash: the maker's emblem and name on a pale sky, the own cover and a tap area over all of it.</summary>
     public static void BuildSplash(World world)
     {
-        var uiCamera = new GameObject(SceneBase.UI_CAMERA).AddComponent<Camera>();
+        var uiCamera = new GameObject(SceneBase.UiCamera).AddComponent<Camera>();
         uiCamera.BackgroundColor = PaperSky;
-        uiCamera.CullingMask = 1 << SceneBase.UI_LAYER;
+        uiCamera.CullingMask = 1 << SceneBase.UiLayer;
         uiCamera.Depth = 10f;
 
-        var canvasObject = new GameObject(SceneBase.UI_CANVAS, rect: true);
+        var canvasObject = new GameObject(SceneBase.UiCanvas, rect: true);
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();
         // A pale sky drifting slowly behind the logo.
@@ -74,9 +74,9 @@ public static class FlowScenes
         sky.UvRect = new RectangleF(0f, 0f, 2.5f, 4.4f);
         sky.RaycastTarget = false;
         var drift = sky.GameObject.AddComponent<ImageScroller>();
-        drift.direction = Vector2.Normalize(new Vector2(0.35f, 1f));
-        drift.speed = 0.06f;
-        var layout = Stretch(GameMaster.LAYOUT_NAME, canvasObject.Transform);
+        drift.Direction = Vector2.Normalize(new Vector2(0.35f, 1f));
+        drift.Speed = 0.06f;
+        var layout = Stretch(GameMaster.LayoutName, canvasObject.Transform);
 
         var font = world.UI.Fonts.Japanese;
         var logo = Centre("Logo_Sorabelle", layout, new Vector2(0f, 40f), new Vector2(520f, 520f));
@@ -86,9 +86,9 @@ public static class FlowScenes
         var swing = new AnimationClip("Splash/Swing", 2.4f, loop: true)
             .Curve(string.Empty, AnimProperty.LocalEulerZ, Ease.InOut, (0f, -4f), (1.2f, 4f), (2.4f, -4f));
         emblem.GameObject.AddComponent<Animator>().Controller = new AnimatorController.Builder("Splash/Emblem").State("Swing", swing).Build();
-        var name = Label(Centre("Name", logo, new Vector2(0f, -110f), new Vector2(520f, 90f)), font, MakerLogo.NAME, 68f, UiPalette.Navy, TextAnchor.MiddleCenter, bold: true);
+        var name = Label(Centre("Name", logo, new Vector2(0f, -110f), new Vector2(520f, 90f)), font, MakerLogo.Name, 68f, UiPalette.Navy, TextAnchor.MiddleCenter, bold: true);
         name.RaycastTarget = false;
-        Label(Centre("Name_JP", logo, new Vector2(0f, -172f), new Vector2(520f, 48f)), font, MakerLogo.NAME_JP, 30f, UiPalette.Coral, TextAnchor.MiddleCenter, bold: true);
+        Label(Centre("Name_JP", logo, new Vector2(0f, -172f), new Vector2(520f, 48f)), font, MakerLogo.NameJapanese, 30f, UiPalette.Coral, TextAnchor.MiddleCenter, bold: true);
 
         var cover = Picture(Stretch("Fade", canvasObject.Transform), null, PaperSky);
         var tap = Stretch("Btn_Screen", canvasObject.Transform);
@@ -99,10 +99,10 @@ public static class FlowScenes
         // The controller is created once its fields are set: it takes the cover's colour when it is created.
         var controller = new GameObject("Splash");
         controller.SetActive(false);
-        var splash = controller.AddComponent<Splash>();
-        splash.goFade = cover;
-        splash.listSplashImage.Add(logo.GameObject);
-        ButtonBinding.bindAll(canvasObject, splash.onClick);
+        var splash = controller.AddComponent<SplashScene>();
+        splash.FadeObject = cover;
+        splash.SplashImages.Add(logo.GameObject);
+        ButtonBinding.BindAll(canvasObject, splash.OnClick);
         controller.SetActive(true);
     }
 }

@@ -18,41 +18,41 @@ namespace Hopspire.Content.Scenes;
 public static class MainSceneTemplate
 {
     /// <summary>The capture camera rides on the lens, so the share picture frames what the player sees.</summary>
-    public const string CAPTURE_CAMERA = "SS_Camera";
+    public const string CaptureCamera = "SS_Camera";
 
     public static void Register(World world) => world.Resources.Register(ResourcePaths.MainScene, Build);
 
     private static GameObject Build(World world)
     {
         var root = GameObject.CreateTemplate(world, SceneObjectNames.Main);
-        root.AddComponent<GS_ObjectPool>();
-        var capture = root.AddComponent<GX_ScreenShot>();
-        root.AddComponent<GS_Scheme>();
+        root.AddComponent<ObjectPool>();
+        var capture = root.AddComponent<ScreenshotCapture>();
+        root.AddComponent<AppLauncher>();
 
         Piece(world, ResourcePaths.StageScene, root.Transform);
         var rig = Piece(world, ResourcePaths.StageCamera, root.Transform);
         var lensCamera = rig.GetComponentInChildren<Camera>(includeInactive: true)!;
-        lensCamera.GameObject.Name = Boot.CAMERA_3D;
+        lensCamera.GameObject.Name = Boot.Camera3D;
 
-        var captureObject = new GameObject(CAPTURE_CAMERA, lensCamera.Transform);
+        var captureObject = new GameObject(CaptureCamera, lensCamera.Transform);
         var captureCamera = captureObject.AddComponent<Camera>();
         captureCamera.FieldOfView = lensCamera.FieldOfView;
         captureCamera.FarClip = lensCamera.FarClip;
         captureCamera.Enabled = false;
-        capture.cam3d = captureCamera;
+        capture.Camera3D = captureCamera;
 
-        var uiCamera = new GameObject(SceneBase.UI_CAMERA, root.Transform).AddComponent<Camera>();
+        var uiCamera = new GameObject(SceneBase.UiCamera, root.Transform).AddComponent<Camera>();
         uiCamera.ClearFlags = CameraClearFlags.Depth;
-        uiCamera.CullingMask = 1 << SceneBase.UI_LAYER;
+        uiCamera.CullingMask = 1 << SceneBase.UiLayer;
         uiCamera.Depth = 10f;
 
-        Stretch(GameMaster.LAYOUT_NAME, Canvas(SceneBase.BG_CANVAS, root.Transform).Transform);
-        Stretch(GameMaster.LAYOUT_NAME, Canvas(SceneBase.UI_CANVAS, root.Transform).Transform);
+        Stretch(GameMaster.LayoutName, Canvas(SceneBase.BackgroundCanvas, root.Transform).Transform);
+        Stretch(GameMaster.LayoutName, Canvas(SceneBase.UiCanvas, root.Transform).Transform);
         FrontCanvas(world, root.Transform);
         ShareCanvas(world, root.Transform);
 
         // The controller last: it finds the pieces above when it is created.
-        root.AddComponent<Main>();
+        root.AddComponent<MainScene>();
         return root;
     }
 
@@ -76,15 +76,15 @@ public static class MainSceneTemplate
     {
         var common = UiContent.Common(world);
         var front = Canvas("Front_Canvas", parent);
-        var layout = Stretch(GameMaster.LAYOUT_NAME, front.Transform);
+        var layout = Stretch(GameMaster.LayoutName, front.Transform);
 
         var coin = Node("Coin", layout, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f), new Vector2(156f, -64f), new Vector2(252f, 78f));
-        var back = Sliced(coin, common.GetSprite(CommonSheet.PILL), Color.White.WithAlpha(0.95f));
-        back.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 78f;
+        var back = Sliced(coin, common.GetSprite(CommonSheet.Pill), Color.White.WithAlpha(0.95f));
+        back.PixelsPerUnitMultiplier = CommonSheet.PillHeight / 78f;
         const float coinScale = 0.62f;
         var number = Node("Number", coin, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-26f, 2f), new Vector2(10f, 60f));
         number.LocalScale = new Vector3(coinScale, coinScale, 1f);
-        number.GameObject.AddComponent<CP_Number>();
+        number.GameObject.AddComponent<SpriteNumber>();
         // The coin sits just left of the digits, however many there are.
         var icon = Node("Icon", number, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(58f / coinScale, 58f / coinScale));
         Picture(icon, common.GetSprite(CommonSheet.Icons[0]), Color.White);
@@ -98,15 +98,15 @@ public static class MainSceneTemplate
             .Curve("Plus", AnimProperty.Active, Ease.Step, (0f, 0f))
             .Curve("Minus", AnimProperty.Active, Ease.Step, (0f, 0f));
         var clips = new AnimatorController.Builder("Front/CoinCount").Trigger("Plus").Trigger("Minus").State("Idle", idle);
-        var numbers = world.Resources.Load<SpriteAtlas>(UiContent.NUMBER_ATLAS_PATH)!;
+        var numbers = world.Resources.Load<SpriteAtlas>(UiContent.NumberAtlasPath)!;
         foreach (var (sign, drift, glyph) in (ReadOnlySpan<(string, float, char)>)[("Plus", 34f, '+'), ("Minus", -34f, 'm')])
         {
             var holder = Node(sign, count, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 10f));
             var digits = Node("Number", holder, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 60f));
             digits.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-            digits.GameObject.AddComponent<CP_Number>();
+            digits.GameObject.AddComponent<SpriteNumber>();
             // The sign rides just left of the digits, so "+10" never reads as a second balance.
-            var signSprite = numbers.GetSprite(string.Format(CultureInfo.InvariantCulture, CP_Number.SP_NAME_FORMAT, NumberAtlas.PREFIX, glyph));
+            var signSprite = numbers.GetSprite(string.Format(CultureInfo.InvariantCulture, SpriteNumber.SpriteNameFormat, NumberAtlas.Prefix, glyph));
             Picture(Node("Sign", digits, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, signSprite?.Size ?? Vector2.Zero), signSprite, Color.White);
             holder.GameObject.SetActive(false);
             var clip = new AnimationClip("Front/Coin" + sign, 0.9f)
@@ -127,24 +127,24 @@ public static class MainSceneTemplate
     private static void ShareCanvas(World world, Transform parent)
     {
         var common = UiContent.Common(world);
-        var sheet = world.Resources.Load<SpriteAtlas>(ScreenSheet.PATH)!;
+        var sheet = world.Resources.Load<SpriteAtlas>(ScreenSheet.Path)!;
         var font = world.UI.Fonts.Japanese;
-        var canvas = Canvas(PT_SsFrameMng.CANVAS_NAME, parent);
+        var canvas = Canvas(ShareFrame.CanvasName, parent);
         canvas.GetComponent<CanvasScaler>()!.ReferenceResolution = new Vector2(640f, 640f);
-        var border = Sliced(Stretch("Border", canvas.Transform), sheet.GetSprite(ScreenSheet.SS_BORDER), Color.White);
+        var border = Sliced(Stretch("Border", canvas.Transform), sheet.GetSprite(ScreenSheet.ScreenshotBorder), Color.White);
         border.PixelsPerUnitMultiplier = 1f;
 
         foreach (var (name, caption) in (ReadOnlySpan<(string, string)>)[("Record", "スコア"), ("Record_en", "SCORE")])
         {
             var record = Node(name, canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0f, 0f), new Vector2(26f, 30f), new Vector2(330f, 92f));
-            var pill = Sliced(record, common.GetSprite(CommonSheet.PILL), UiPalette.Coral);
-            pill.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 92f;
+            var pill = Sliced(record, common.GetSprite(CommonSheet.Pill), UiPalette.Coral);
+            pill.PixelsPerUnitMultiplier = CommonSheet.PillHeight / 92f;
             var label = Label(Node("Label", record, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(26f, 4f), new Vector2(130f, 50f)),
                 font, caption, 30f, Color.White, TextAnchor.MiddleLeft, bold: true);
             InkOutline(label);
             var score = Node("Score", record, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(name == "Record" ? 140f : 168f, 2f), new Vector2(10f, 60f));
             score.LocalScale = new Vector3(0.85f, 0.85f, 1f);
-            score.GameObject.AddComponent<CP_Number>();
+            score.GameObject.AddComponent<SpriteNumber>();
         }
 
         var title = Label(Node("Title", canvas.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 24f), new Vector2(300f, 44f)),
@@ -152,8 +152,8 @@ public static class MainSceneTemplate
         InkOutline(title);
 
         var frames = Stretch("Frame", canvas.Transform);
-        var a = Stretch(PT_SsFrameMng.FRAME_A_NAME, frames);
-        Picture(Node("Bunting", a, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(640f, 75f)), sheet.GetSprite(ScreenSheet.SS_BUNTING), Color.White);
+        var a = Stretch(ShareFrame.FrameAName, frames);
+        Picture(Node("Bunting", a, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(640f, 75f)), sheet.GetSprite(ScreenSheet.ScreenshotBunting), Color.White);
         ReadOnlySpan<(Vector2 Anchor, Vector2 Position, float Tilt)> slots =
         [
             (new Vector2(0f, 1f), new Vector2(84f, -120f), 8f),

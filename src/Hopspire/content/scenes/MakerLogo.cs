@@ -9,8 +9,8 @@ namespace Hopspire.Content.Scenes;
 /// <summary>The maker's emblem: a round patch of sky with a cloud, and a golden bell hanging from it with a tiny star.</summary>
 public static class MakerLogo
 {
-    public const string NAME = "Sorabelle";
-    public const string NAME_JP = "ソラベル";
+    public const string Name = "Sorabelle";
+    public const string NameJapanese = "ソラベル";
 
     /// <summary>Painted at twice the size it is shown.</summary>
     public const float PixelsPerUnit = 200f;
@@ -59,8 +59,8 @@ public static class MakerLogo
         Sticker.Draw(p, Polygon.Star(c + new Vector2(112f, 76f), 14f, 6f, 4), C(Sun), 4f);
         Sticker.Draw(p, Polygon.Star(c + new Vector2(96f, -118f), 12f, 5f, 4), Rgb.White, 3f);
 
-        var texture = p.ToTexture(NAME);
-        return new Sprite(NAME, texture, new RectangleF(0f, 0f, Size, Size), new Vector2(0.5f), default, PixelsPerUnit);
+        var texture = p.ToTexture(Name);
+        return new Sprite(Name, texture, new RectangleF(0f, 0f, Size, Size), new Vector2(0.5f), default, PixelsPerUnit);
     }
 
     /// <summary>A seamless tile of soft clouds and tiny sparkles for the splash's drifting sky.</summary>

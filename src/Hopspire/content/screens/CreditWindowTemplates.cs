@@ -15,8 +15,8 @@ namespace Hopspire.Content.Screens;
 /// </summary>
 public static class CreditWindowTemplates
 {
-    public const float WIDTH = 580f;
-    public const float HEIGHT = 920f;
+    public const float Width = 580f;
+    public const float Height = 920f;
 
     /// <summary>The libraries the game ships with: name, licence, and the holder of the copyright.</summary>
     public static readonly IReadOnlyList<(string Name, string Licence, string Holder)> Libraries =
@@ -101,15 +101,15 @@ public static class CreditWindowTemplates
     {
         var common = UiContent.Common(world);
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
-        var (root, window) = DialogTemplates.WindowRoot<PL_WinCredit>(world, japanese ? WindowNames.Credit : WindowNames.CreditEnglish, new Vector2(WIDTH, HEIGHT));
+        var (root, window) = DialogTemplates.WindowRoot<CreditWindow>(world, japanese ? WindowNames.Credit : WindowNames.CreditEnglish, new Vector2(Width, Height));
 
         DialogTemplates.Panel(root.Transform, common);
 
         DialogTemplates.TitleBand(root.Transform, common, Header, common.GetSprite(CommonSheet.Icons[4]), font, japanese ? "クレジット" : "Credits");
 
-        var view = Node("Scroll View", root.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -DialogTemplates.TITLE_HEIGHT / 2f),
-            new Vector2(-48f, -DialogTemplates.TITLE_HEIGHT - 40f));
-        var (scroll, layout) = VerticalScroll(view, common.GetSprite(CommonSheet.PANEL), Sheet, new RectOffset(20f, 20f, 20f, 28f));
+        var view = Node("Scroll View", root.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -DialogTemplates.TitleHeight / 2f),
+            new Vector2(-48f, -DialogTemplates.TitleHeight - 40f));
+        var (scroll, layout) = VerticalScroll(view, common.GetSprite(CommonSheet.Panel), Sheet, new RectOffset(20f, 20f, 20f, 28f));
         layout.Spacing = 18f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         var content = scroll.Content!;
@@ -125,7 +125,7 @@ public static class CreditWindowTemplates
         text.SupportRichText = true;
         text.LineSpacing = 1.15f;
 
-        DialogTemplates.CloseButton(root.Transform, common, -DialogTemplates.TITLE_HEIGHT / 2f, window.onCloseButtonClick);
+        DialogTemplates.CloseButton(root.Transform, common, -DialogTemplates.TitleHeight / 2f, window.OnCloseButtonClick);
         return root;
     }
 }

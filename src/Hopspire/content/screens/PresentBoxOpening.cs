@@ -8,19 +8,19 @@ namespace Hopspire.Content.Screens;
 /// <summary>
 /// The present box's opening, played on "Start": a drum roll that shakes the box harder and harder, a squash, then
 /// the lid pops off with a burst of confetti and the box puffs away; the drawn avatar drops in and lands with a
-/// fanfare. The events call <see cref="PT_TitlePresent"/>: the sounds, <c>onOpen</c> as the lid flies,
-/// <c>onSet</c> once the avatar has landed and <c>onComplete</c> at the end.
+/// fanfare. The events call <see cref="PresentBox"/>: the sounds, <see cref="PresentBox.OnOpen"/> as the lid flies,
+/// <see cref="PresentBox.OnSet"/> once the avatar has landed and <see cref="PresentBox.OnComplete"/> at the end.
 /// </summary>
 public static class PresentBoxOpening
 {
-    public const string STATE = "present_open";
-    public const string CONFETTI = "Confetti";
+    public const string State = "present_open";
+    public const string Confetti = "Confetti";
 
     /// <summary>When the lid pops and the avatar is tossed in; the avatar lands about 1.45 s later.</summary>
-    public const float POP_TIME = 1.3f;
+    public const float PopTime = 1.3f;
 
-    public const float LAND_TIME = 2.78f;
-    public const float LENGTH = 3.1f;
+    public const float LandTime = 2.78f;
+    public const float Length = 3.1f;
 
     private const int ConfettiCount = 12;
 
@@ -33,7 +33,7 @@ public static class PresentBoxOpening
     public static void AddConfetti(World world, GameObject box)
     {
         var material = world.GetOrCreate<ArtMaterials>().VertexLit;
-        var root = new GameObject(CONFETTI, box.Transform);
+        var root = new GameObject(Confetti, box.Transform);
         for (var i = 0; i < ConfettiCount; i++)
         {
             var piece = new GameObject(PieceName(i), root.Transform);
@@ -59,7 +59,7 @@ public static class PresentBoxOpening
     /// <summary>The opening clip with its events.</summary>
     public static AnimationClip Clip()
     {
-        var clip = new AnimationClip("PresentBox/Open", LENGTH);
+        var clip = new AnimationClip("PresentBox/Open", Length);
 
         // Drum roll: the box rocks faster and wider, the lid rattles, then a deep squash before the pop.
         var rock = new List<Keyframe> { new(0f, 0f, Ease.InOut) };
@@ -75,16 +75,16 @@ public static class PresentBoxOpening
 
         rock.Add(new Keyframe(1.15f, 0f, Ease.InOut));
         rattle.Add(new Keyframe(1.15f, 0.6f, Ease.InOut));
-        rattle.Add(new Keyframe(POP_TIME, 0.62f, Ease.Out));
+        rattle.Add(new Keyframe(PopTime, 0.62f, Ease.Out));
         rattle.Add(new Keyframe(1.75f, 3.1f, Ease.InOut));
         clip.Curve("Box", AnimProperty.LocalEulerZ, rock.ToArray());
-        clip.Curve("Lid", AnimProperty.LocalEulerZ, Ease.InOut, (0f, 0f), (0.6f, 4f), (1.0f, -6f), (1.15f, 0f), (POP_TIME, 0f), (1.95f, 200f));
+        clip.Curve("Lid", AnimProperty.LocalEulerZ, Ease.InOut, (0f, 0f), (0.6f, 4f), (1.0f, -6f), (1.15f, 0f), (PopTime, 0f), (1.95f, 200f));
         clip.Curve("Lid", AnimProperty.LocalPositionY, rattle.ToArray());
-        clip.Curve("Lid", AnimProperty.LocalPositionX, Ease.Out, (POP_TIME, 0f), (1.95f, -0.9f));
+        clip.Curve("Lid", AnimProperty.LocalPositionX, Ease.Out, (PopTime, 0f), (1.95f, -0.9f));
 
-        clip.Curve("Box", AnimProperty.LocalScaleY, Ease.InOut, (0f, 1f), (0.5f, 0.96f), (0.9f, 1.02f), (1.15f, 0.74f), (POP_TIME, 1.22f), (1.42f, 0.95f), (1.5f, 1.05f), (1.72f, 0f));
-        clip.Curve("Box", AnimProperty.LocalScaleX, Ease.InOut, (0f, 1f), (1.15f, 1.16f), (POP_TIME, 0.88f), (1.42f, 1.04f), (1.5f, 1.08f), (1.72f, 0f));
-        clip.Curve("Box", AnimProperty.LocalScaleZ, Ease.InOut, (0f, 1f), (1.15f, 1.16f), (POP_TIME, 0.88f), (1.42f, 1.04f), (1.5f, 1.08f), (1.72f, 0f));
+        clip.Curve("Box", AnimProperty.LocalScaleY, Ease.InOut, (0f, 1f), (0.5f, 0.96f), (0.9f, 1.02f), (1.15f, 0.74f), (PopTime, 1.22f), (1.42f, 0.95f), (1.5f, 1.05f), (1.72f, 0f));
+        clip.Curve("Box", AnimProperty.LocalScaleX, Ease.InOut, (0f, 1f), (1.15f, 1.16f), (PopTime, 0.88f), (1.42f, 1.04f), (1.5f, 1.08f), (1.72f, 0f));
+        clip.Curve("Box", AnimProperty.LocalScaleZ, Ease.InOut, (0f, 1f), (1.15f, 1.16f), (PopTime, 0.88f), (1.42f, 1.04f), (1.5f, 1.08f), (1.72f, 0f));
         clip.Curve("Box", AnimProperty.Active, Ease.Step, (0f, 1f), (1.74f, 0f));
         clip.Curve("Lid", AnimProperty.LocalScaleX, Ease.In, (0f, 1f), (1.8f, 1f), (2.05f, 0f));
         clip.Curve("Lid", AnimProperty.LocalScaleY, Ease.In, (0f, 1f), (1.8f, 1f), (2.05f, 0f));
@@ -96,35 +96,35 @@ public static class PresentBoxOpening
             Burst(clip, i);
         }
 
-        clip.Event(0f, nameof(PT_TitlePresent.onSe), GameDef.SE_GACHA_1);
-        clip.Event(POP_TIME, nameof(PT_TitlePresent.onSe), GameDef.SE_GACHA_2);
-        clip.Event(POP_TIME + 0.02f, nameof(PT_TitlePresent.onOpen));
-        clip.Event(LAND_TIME, nameof(PT_TitlePresent.onSe), GameDef.SE_GACHA_3);
-        clip.Event(LAND_TIME + 0.1f, nameof(PT_TitlePresent.onSet));
-        clip.Event(LENGTH, nameof(PT_TitlePresent.onComplete));
+        clip.Event(0f, nameof(PresentBox.OnSe), GameConstants.SeGacha1);
+        clip.Event(PopTime, nameof(PresentBox.OnSe), GameConstants.SeGacha2);
+        clip.Event(PopTime + 0.02f, nameof(PresentBox.OnOpen));
+        clip.Event(LandTime, nameof(PresentBox.OnSe), GameConstants.SeGacha3);
+        clip.Event(LandTime + 0.1f, nameof(PresentBox.OnSet));
+        clip.Event(Length, nameof(PresentBox.OnComplete));
         return clip;
     }
 
     /// <summary>One piece flies out of the box in a fan, tumbles and shrinks away as it falls.</summary>
     private static void Burst(AnimationClip clip, int i)
     {
-        var path = CONFETTI + "/" + PieceName(i);
+        var path = Confetti + "/" + PieceName(i);
         var a = ((i / (float)ConfettiCount) * MathF.PI) + 0.15f;
         var reach = 1.5f + (0.45f * (i % 3));
         var dx = MathF.Cos(a) * reach * 1.3f;
         var dy = 0.6f + (MathF.Sin(a) * reach);
         var dz = -0.8f - (0.5f * (i % 2));
-        var flyEnd = POP_TIME + 0.45f;
-        var fallEnd = POP_TIME + 1.15f;
-        clip.Curve(path, AnimProperty.Active, Ease.Step, (0f, 0f), (POP_TIME, 1f), (fallEnd, 0f));
-        clip.Curve(path, AnimProperty.LocalPositionX, Ease.Out, (POP_TIME, 0f), (flyEnd, dx), (fallEnd, dx * 1.25f));
-        clip.Curve(path, AnimProperty.LocalPositionY, Ease.Out, (POP_TIME, 0.6f), (flyEnd, dy), (fallEnd, dy - 1.1f));
-        clip.Curve(path, AnimProperty.LocalPositionZ, Ease.Out, (POP_TIME, 0f), (flyEnd, dz));
-        clip.Curve(path, AnimProperty.LocalEulerZ, Ease.Linear, (POP_TIME, 0f), (fallEnd, (i % 2 == 0 ? 1f : -1f) * 600f));
-        clip.Curve(path, AnimProperty.LocalEulerX, Ease.Linear, (POP_TIME, 0f), (fallEnd, 300f + (40f * i)));
+        var flyEnd = PopTime + 0.45f;
+        var fallEnd = PopTime + 1.15f;
+        clip.Curve(path, AnimProperty.Active, Ease.Step, (0f, 0f), (PopTime, 1f), (fallEnd, 0f));
+        clip.Curve(path, AnimProperty.LocalPositionX, Ease.Out, (PopTime, 0f), (flyEnd, dx), (fallEnd, dx * 1.25f));
+        clip.Curve(path, AnimProperty.LocalPositionY, Ease.Out, (PopTime, 0.6f), (flyEnd, dy), (fallEnd, dy - 1.1f));
+        clip.Curve(path, AnimProperty.LocalPositionZ, Ease.Out, (PopTime, 0f), (flyEnd, dz));
+        clip.Curve(path, AnimProperty.LocalEulerZ, Ease.Linear, (PopTime, 0f), (fallEnd, (i % 2 == 0 ? 1f : -1f) * 600f));
+        clip.Curve(path, AnimProperty.LocalEulerX, Ease.Linear, (PopTime, 0f), (fallEnd, 300f + (40f * i)));
         foreach (var axis in (ReadOnlySpan<string>)[AnimProperty.LocalScaleX, AnimProperty.LocalScaleY, AnimProperty.LocalScaleZ])
         {
-            clip.Curve(path, axis, Ease.Out, (POP_TIME, 0.2f), (POP_TIME + 0.12f, 1.2f), (fallEnd - 0.35f, 1f), (fallEnd, 0f));
+            clip.Curve(path, axis, Ease.Out, (PopTime, 0.2f), (PopTime + 0.12f, 1.2f), (fallEnd - 0.35f, 1f), (fallEnd, 0f));
         }
     }
 

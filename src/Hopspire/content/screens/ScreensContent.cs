@@ -7,7 +7,7 @@ public static class ScreensContent
 {
     public static void Register(World world)
     {
-        world.Resources.Register(TitleSheet.PATH, _ => TitleSheet.Build());
+        world.Resources.Register(TitleSheet.Path, _ => TitleSheet.Build());
         TitleLogo.Register(world.Resources);
         PrivacyWindowTemplate.Register(world);
         CreditWindowTemplates.Register(world);

@@ -165,19 +165,19 @@ public static class TitleLogo
     /// </summary>
     private readonly struct SampledShape : IShape
     {
-        private readonly float[] field;
-        private readonly int x0;
-        private readonly int y0;
-        private readonly int width;
-        private readonly int height;
+        private readonly float[] _field;
+        private readonly int _x0;
+        private readonly int _y0;
+        private readonly int _width;
+        private readonly int _height;
 
         private SampledShape(float[] field, int x0, int y0, int width, int height)
         {
-            this.field = field;
-            this.x0 = x0;
-            this.y0 = y0;
-            this.width = width;
-            this.height = height;
+            this._field = field;
+            this._x0 = x0;
+            this._y0 = y0;
+            this._width = width;
+            this._height = height;
         }
 
         public static SampledShape Of<T>(in T shape, float reach, int canvasWidth, int canvasHeight)
@@ -202,24 +202,24 @@ public static class TitleLogo
 
         public float Distance(Vector2 p)
         {
-            var fx = p.X - 0.5f - x0;
-            var fy = p.Y - 0.5f - y0;
-            if (fx < 0f || fy < 0f || fx > width - 1 || fy > height - 1)
+            var fx = p.X - 0.5f - _x0;
+            var fy = p.Y - 0.5f - _y0;
+            if (fx < 0f || fy < 0f || fx > _width - 1 || fy > _height - 1)
             {
                 return 1e4f;
             }
 
-            var ix = Math.Min((int)fx, width - 2);
-            var iy = Math.Min((int)fy, height - 2);
+            var ix = Math.Min((int)fx, _width - 2);
+            var iy = Math.Min((int)fy, _height - 2);
             var tx = fx - ix;
             var ty = fy - iy;
-            var i = (iy * width) + ix;
-            var top = float.Lerp(field[i], field[i + 1], tx);
-            var bottom = float.Lerp(field[i + width], field[i + width + 1], tx);
+            var i = (iy * _width) + ix;
+            var top = float.Lerp(_field[i], _field[i + 1], tx);
+            var bottom = float.Lerp(_field[i + _width], _field[i + _width + 1], tx);
             return float.Lerp(top, bottom, ty);
         }
 
-        public (Vector2 Min, Vector2 Max) Bounds => (new Vector2(x0, y0), new Vector2(x0 + width, y0 + height));
+        public (Vector2 Min, Vector2 Max) Bounds => (new Vector2(_x0, _y0), new Vector2(_x0 + _width, _y0 + _height));
     }
 
     /// <summary>The part of <typeparamref name="TA"/> outside <typeparamref name="TB"/>.</summary>

@@ -29,19 +29,19 @@ public static class TitlePageTemplates
     private static GameObject Build(World world, bool japanese)
     {
         var common = UiContent.Common(world);
-        var sheet = world.Resources.Load<SpriteAtlas>(TitleSheet.PATH)!;
+        var sheet = world.Resources.Load<SpriteAtlas>(TitleSheet.Path)!;
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
         var root = GameObject.CreateTemplate(world, japanese ? PageNames.Title : PageNames.TitleEnglish, rect: true);
         root.RectTransform!.Stretch();
-        var title = root.AddComponent<Title>();
+        var title = root.AddComponent<TitlePage>();
 
-        var uis = Stretch(Title.UIS, root.Transform);
+        var uis = Stretch(TitlePage.Uis, root.Transform);
         FadeStyle(uis.GameObject, 0.3f);
 
         var screen = Stretch("Btn_Screen", uis);
         Picture(screen, null, Color.White.WithAlpha(0f), raycast: true);
-        title.avatarselect = screen.GameObject.AddComponent<PT_AvatarSelect>();
-        title.listResize.Add(screen.GameObject);
+        title.AvatarSelect = screen.GameObject.AddComponent<AvatarCarousel>();
+        title.Resizes.Add(screen.GameObject);
 
         var logo = Node("Img_Title", uis, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0f, -222f), new Vector2(560f, 210f));
         Picture(logo, world.Resources.Load<Sprite>(TitleLogo.PathFor(japanese)), Color.White).PreserveAspect = true;
@@ -51,14 +51,14 @@ public static class TitlePageTemplates
             (string.Empty, AnimProperty.LocalEulerZ, [(0f, -1.2f), (1.6f, 1.2f), (3.2f, -1.2f)]));
 
         var menuButton = Node("Btn_Menu", uis, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-64f, -66f), new Vector2(92f, 92f));
-        var menuFace = Sliced(menuButton, common.GetSprite(CommonSheet.PILL), UiPalette.Lilac, raycast: true);
-        menuFace.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 92f;
+        var menuFace = Sliced(menuButton, common.GetSprite(CommonSheet.Pill), UiPalette.Lilac, raycast: true);
+        menuFace.PixelsPerUnitMultiplier = CommonSheet.PillHeight / 92f;
         ScreenKit.Pressable(menuButton.GameObject, menuFace);
-        Picture(Centre("Icon", menuButton, new Vector2(0f, 3f), new Vector2(60f, 60f)), sheet.GetSprite(TitleSheet.ICON_MENU), Color.White);
+        Picture(Centre("Icon", menuButton, new Vector2(0f, 3f), new Vector2(60f, 60f)), sheet.GetSprite(TitleSheet.IconMenu), Color.White);
 
         var arrows = Stretch("Arrow", uis);
-        Arrow(arrows, "Btn_Arrow_L", sheet.GetSprite(TitleSheet.ARROW_LEFT), left: true);
-        Arrow(arrows, "Btn_Arrow_R", sheet.GetSprite(TitleSheet.ARROW_RIGHT), left: false);
+        Arrow(arrows, "Btn_Arrow_L", sheet.GetSprite(TitleSheet.ArrowLeft), left: true);
+        Arrow(arrows, "Btn_Arrow_R", sheet.GetSprite(TitleSheet.ArrowRight), left: false);
 
         var caption = Centre("Txt_TapToPlay", uis, ActionSpot, new Vector2(560f, 90f));
         FadeStyle(caption.GameObject, 0.25f);
@@ -73,16 +73,16 @@ public static class TitlePageTemplates
         BuildFirstDrawHint(uis, sheet, common, font, japanese);
 
         var under = Node("UnderBtn", uis, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 86f), new Vector2(600f, 100f));
-        title.goUnderBtn = under.GameObject;
-        Pill(under, "Btn_StageSelect", new Vector2(-146f, 0f), 270f, common.GetSprite(CommonSheet.PILL), UiPalette.Mint,
-            sheet.GetSprite(TitleSheet.ICON_STAGE), font, japanese ? "ステージ" : "Stages");
-        foreach (var name in (ReadOnlySpan<string>)[Title.BTN_RANKING, Title.BTN_RANKING_IOS])
+        title.UnderButton = under.GameObject;
+        Pill(under, "Btn_StageSelect", new Vector2(-146f, 0f), 270f, common.GetSprite(CommonSheet.Pill), UiPalette.Mint,
+            sheet.GetSprite(TitleSheet.IconStage), font, japanese ? "ステージ" : "Stages");
+        foreach (var name in (ReadOnlySpan<string>)[TitlePage.ButtonRanking, TitlePage.ButtonRankingIos])
         {
-            Pill(under, name, new Vector2(146f, 0f), 270f, common.GetSprite(CommonSheet.PILL), UiPalette.Sun,
+            Pill(under, name, new Vector2(146f, 0f), 270f, common.GetSprite(CommonSheet.Pill), UiPalette.Sun,
                 common.GetSprite(CommonSheet.Icons[5]), font, japanese ? "ランキング" : "Ranking");
         }
 
-        title.goMenu = BuildMenu(uis, common, font, japanese, under.GameObject);
+        title.Menu = BuildMenu(uis, common, font, japanese, under.GameObject);
         // The menu button stays on top of the open menu's dimming, so it also closes the menu.
         menuButton.SetAsLastSibling();
         return root;
@@ -96,7 +96,7 @@ public static class TitlePageTemplates
     {
         var hint = Stretch("Img_IconTap", uis);
         var bubble = Centre("Bubble", hint, new Vector2(0f, -40f), new Vector2(japanese ? 440f : 420f, 78f));
-        Sliced(bubble, common.GetSprite(CommonSheet.PILL), Color.White);
+        Sliced(bubble, common.GetSprite(CommonSheet.Pill), Color.White);
         var tail = Centre("Tail", bubble, new Vector2(0f, -38f), new Vector2(26f, 26f));
         Picture(tail, null, Color.White);
         tail.LocalEulerAngles = new Vector3(0f, 0f, 45f);
@@ -107,7 +107,7 @@ public static class TitlePageTemplates
 
         var spot = ActionSpot + new Vector2(196f, 74f);
         var hand = Centre("Hand", hint, spot, new Vector2(84f, 100f));
-        Picture(hand, sheet.GetSprite(TitleSheet.ICON_HAND), Color.White);
+        Picture(hand, sheet.GetSprite(TitleSheet.IconHand), Color.White);
         hand.LocalEulerAngles = new Vector3(0f, 0f, 28f);
         Loop(hand.GameObject, "Title/Hand", 0.9f,
             (string.Empty, UIAnimProperty.AnchoredPositionY, [(0f, spot.Y), (0.45f, spot.Y - 22f), (0.9f, spot.Y)]));
@@ -139,12 +139,12 @@ public static class TitlePageTemplates
     private static RectTransform PurchaseFace(RectTransform slot, string name, SpriteAtlas common, Color tint)
     {
         var face = Stretch(name, slot);
-        var image = Sliced(face, common.GetSprite(CommonSheet.PILL), tint);
-        image.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / 116f;
+        var image = Sliced(face, common.GetSprite(CommonSheet.Pill), tint);
+        image.PixelsPerUnitMultiplier = CommonSheet.PillHeight / 116f;
         return face;
     }
 
-    /// <summary>A coin and the price digits (a <see cref="CP_Number"/> named <paramref name="digits"/>) on the right of a face.</summary>
+    /// <summary>A coin and the price digits (a <see cref="SpriteNumber"/> named <paramref name="digits"/>) on the right of a face.</summary>
     private static void PriceTag(RectTransform face, SpriteAtlas common, string digits)
     {
         Picture(Centre("Coin", face, new Vector2(84f, 4f), new Vector2(50f, 50f)), common.GetSprite(CommonSheet.Icons[0]), Color.White);
@@ -165,7 +165,7 @@ public static class TitlePageTemplates
 
     private static void Pill(Transform parent, string name, Vector2 position, float width, Sprite? face, Color tint, Sprite? icon, Font font, string caption)
     {
-        var slot = Centre(name, parent, position, new Vector2(width, CommonSheet.PILL_HEIGHT));
+        var slot = Centre(name, parent, position, new Vector2(width, CommonSheet.PillHeight));
         var image = Sliced(slot, face, tint, raycast: true);
         ScreenKit.Pressable(slot.GameObject, image);
         Picture(Node("Icon", slot, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(46f, 3f), new Vector2(52f, 52f)), icon, Color.White);
@@ -183,24 +183,24 @@ public static class TitlePageTemplates
     {
         var menu = Stretch("Menu", uis);
         menu.GameObject.AddComponent<CanvasGroup>();
-        var component = menu.GameObject.AddComponent<PT_TitleMenu>();
-        component.goUnderBtn = underButtons;
-        var style = menu.GameObject.AddComponent<CP_DrawStyle>();
-        style.setup(0.3f, CP_DrawStyle.E_ANIM_TYPE.MOVE_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.RIGHT, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.7f,
-            CP_DrawStyle.E_ANIM_TYPE.MOVE_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.RIGHT, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.3f);
-        var dim = Stretch(PT_TitleMenu.BACKGROUND, menu);
-        var dimImage = Picture(dim, common.GetSprite(CommonSheet.FILTER), Color.White.WithAlpha(0.8f), raycast: true);
+        var component = menu.GameObject.AddComponent<TitleMenu>();
+        component.UnderButton = underButtons;
+        var style = menu.GameObject.AddComponent<DrawStyle>();
+        style.Setup(0.3f, DrawStyle.AnimationType.MoveFade, DrawStyle.AnimationMoveDirectory.Right, DrawStyle.InterpolationType.Beziers, 0f, 0.7f,
+            DrawStyle.AnimationType.MoveFade, DrawStyle.AnimationMoveDirectory.Right, DrawStyle.InterpolationType.Beziers, 0f, 0.3f);
+        var dim = Stretch(TitleMenu.Background, menu);
+        var dimImage = Picture(dim, common.GetSprite(CommonSheet.Filter), Color.White.WithAlpha(0.8f), raycast: true);
         dim.GameObject.AddComponent<Button>().TargetGraphic = dimImage;
 
         var panel = Centre("Panel", menu, new Vector2(0f, 40f), new Vector2(460f, 640f));
         DialogTemplates.Panel(panel, common);
-        var band = Node("Title", panel, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, DialogTemplates.TITLE_HEIGHT));
-        Sliced(band, common.GetSprite(CommonSheet.HEADER), UiPalette.Lilac);
+        var band = Node("Title", panel, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, DialogTemplates.TitleHeight));
+        Sliced(band, common.GetSprite(CommonSheet.Header), UiPalette.Lilac);
         InkOutline(Label(Stretch("Text", band), font, japanese ? "メニュー" : "Menu", 42f, Color.White, TextAnchor.MiddleCenter, bold: true));
 
         // A column that closes up around the privacy button when consent does not apply.
-        var column = Node("Buttons", panel, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -DialogTemplates.TITLE_HEIGHT / 2f),
-            new Vector2(0f, -DialogTemplates.TITLE_HEIGHT - 32f));
+        var column = Node("Buttons", panel, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -DialogTemplates.TitleHeight / 2f),
+            new Vector2(0f, -DialogTemplates.TitleHeight - 32f));
         var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 16f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -211,28 +211,28 @@ public static class TitlePageTemplates
 
         (string Name, int Icon, string Ja, string En, Color Tint)[] rows =
         [
-            (PT_TitleMenu.BTN_BGM, 1, "BGM", "Music", UiPalette.Coral),
-            (PT_TitleMenu.BTN_SE, 2, "効果音", "Sound", UiPalette.Lilac),
-            (PT_TitleMenu.BTN_PRIVACY, 3, "プライバシー", "Privacy", UiPalette.Sky),
-            (PT_TitleMenu.BTN_CREDIT, 4, "クレジット", "Credits", UiPalette.Sun),
-            (PT_TitleMenu.BTN_ORBITONE, 13, "Orbitone", "Orbitone", UiPalette.Mint),
+            (TitleMenu.MusicButtonName, 1, "BGM", "Music", UiPalette.Coral),
+            (TitleMenu.EffectsButtonName, 2, "効果音", "Sound", UiPalette.Lilac),
+            (TitleMenu.PrivacyButtonName, 3, "プライバシー", "Privacy", UiPalette.Sky),
+            (TitleMenu.ButtonCredit, 4, "クレジット", "Credits", UiPalette.Sun),
+            (TitleMenu.ButtonOrbitone, 13, "Orbitone", "Orbitone", UiPalette.Mint),
         ];
         foreach (var (name, icon, ja, en, tint) in rows)
         {
-            Pill(column, name, Vector2.Zero, 360f, common.GetSprite(CommonSheet.PILL), tint, common.GetSprite(CommonSheet.Icons[icon]), font, japanese ? ja : en);
+            Pill(column, name, Vector2.Zero, 360f, common.GetSprite(CommonSheet.Pill), tint, common.GetSprite(CommonSheet.Icons[icon]), font, japanese ? ja : en);
             var row = column.Find(name)!;
             switch (name)
             {
-                case PT_TitleMenu.BTN_BGM:
+                case TitleMenu.MusicButtonName:
                     OnOff(row, common);
-                    component.goBtnBgm = row.GameObject;
+                    component.MusicButton = row.GameObject;
                     break;
-                case PT_TitleMenu.BTN_SE:
+                case TitleMenu.EffectsButtonName:
                     OnOff(row, common);
-                    component.goBtnSe = row.GameObject;
+                    component.EffectsButton = row.GameObject;
                     break;
-                case PT_TitleMenu.BTN_PRIVACY:
-                    component.btnPrivacy = [row.GameObject];
+                case TitleMenu.PrivacyButtonName:
+                    component.PrivacyButton = [row.GameObject];
                     break;
             }
         }

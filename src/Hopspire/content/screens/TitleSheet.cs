@@ -13,30 +13,30 @@ namespace Hopspire.Content.Screens;
 /// </summary>
 public static class TitleSheet
 {
-    public const string NAME = "Title";
-    public const string PATH = ResourcePaths.Atlases + NAME;
+    public const string Name = "Title";
+    public const string Path = ResourcePaths.Atlases + Name;
 
-    public const string ICON_MENU = "icon_menu";
-    public const string ICON_STAGE = "icon_stage";
-    public const string ICON_HAND = "icon_hand";
-    public const string ARROW_LEFT = "arrow_left";
-    public const string ARROW_RIGHT = "arrow_right";
-    public const string CHECK_BOX = "check_box";
-    public const string SCROLL_FADE = "scroll_fade";
+    public const string IconMenu = "icon_menu";
+    public const string IconStage = "icon_stage";
+    public const string IconHand = "icon_hand";
+    public const string ArrowLeft = "arrow_left";
+    public const string ArrowRight = "arrow_right";
+    public const string CheckBox = "check_box";
+    public const string ScrollFade = "scroll_fade";
 
     private const float Outline5 = 5f;
 
     public static SpriteAtlas Build()
     {
         var packer = new AtlasPacker();
-        packer.Add(ICON_MENU, Menu());
-        packer.Add(ICON_STAGE, Stage());
-        packer.Add(ICON_HAND, Hand());
-        packer.Add(ARROW_LEFT, Arrow(left: true));
-        packer.Add(ARROW_RIGHT, Arrow(left: false));
-        packer.Add(CHECK_BOX, CheckBox(), 30f);
-        packer.Add(SCROLL_FADE, ScrollFade(), 0f);
-        return packer.Build(NAME, 1024, CommonSheet.PixelsPerUnit);
+        packer.Add(IconMenu, Menu());
+        packer.Add(IconStage, Stage());
+        packer.Add(IconHand, Hand());
+        packer.Add(ArrowLeft, Arrow(left: true));
+        packer.Add(ArrowRight, Arrow(left: false));
+        packer.Add(CheckBox, PaintCheckBox(), 30f);
+        packer.Add(ScrollFade, PaintScrollFade(), 0f);
+        return packer.Build(Name, 1024, CommonSheet.PixelsPerUnit);
     }
 
     private static Painter Menu()
@@ -113,7 +113,7 @@ public static class TitleSheet
         return p;
     }
 
-    private static Painter CheckBox()
+    private static Painter PaintCheckBox()
     {
         var p = new Painter(96, 96, Rgb.Transparent);
         Sticker.Draw(p, RoundedRect.FromRect(12f, 10f, 72f, 72f, 18f), Rgb.White, Outline5, 4f);
@@ -122,7 +122,7 @@ public static class TitleSheet
     }
 
     /// <summary>White fading out towards the top, laid over the bottom edge of a scroll view.</summary>
-    private static Painter ScrollFade()
+    private static Painter PaintScrollFade()
     {
         var p = new Painter(8, 64, Rgb.Transparent);
         p.Fill(Brush.Linear(new Vector2(0f, 0f), Rgb.WithAlpha(Rgb.White, 0), new Vector2(0f, 64f), Rgb.White));

@@ -11,17 +11,17 @@ public static class SoundContent
     /// <summary>Every clip by name with the folder it is registered under and how it is built.</summary>
     internal static readonly (string Folder, string Name, Func<string, AudioClip> Build)[] Clips =
     [
-        (ResourcePaths.Music, GameDef.BGM_MAIN, MainTheme.Render),
-        (ResourcePaths.SoundEffects, GameDef.SE_BUTTON_ON, EffectSounds.ButtonOn),
-        (ResourcePaths.SoundEffects, GameDef.SE_BUTTON_OFF, EffectSounds.ButtonOff),
-        (ResourcePaths.SoundEffects, GameDef.SE_GACHA_1, EffectSounds.DrumRoll),
-        (ResourcePaths.SoundEffects, GameDef.SE_GACHA_2, EffectSounds.BoxOpen),
-        (ResourcePaths.SoundEffects, GameDef.SE_GACHA_3, EffectSounds.NewAvatar),
-        (ResourcePaths.SoundEffects, GameDef.SE_JUMP, EffectSounds.Jump),
-        (ResourcePaths.SoundEffects, GameDef.SE_GET_ITEM, EffectSounds.Coin),
-        (ResourcePaths.SoundEffects, GameDef.SE_GAMEOVER, EffectSounds.GameOver),
-        (ResourcePaths.SoundEffects, GameDef.SE_START, EffectSounds.Start),
-        (ResourcePaths.SoundEffects, GameDef.SE_HIGHSCORE, EffectSounds.HighScore),
+        (ResourcePaths.Music, GameConstants.BgmMain, MainTheme.Render),
+        (ResourcePaths.SoundEffects, GameConstants.SeButtonOn, EffectSounds.ButtonOn),
+        (ResourcePaths.SoundEffects, GameConstants.SeButtonOff, EffectSounds.ButtonOff),
+        (ResourcePaths.SoundEffects, GameConstants.SeGacha1, EffectSounds.DrumRoll),
+        (ResourcePaths.SoundEffects, GameConstants.SeGacha2, EffectSounds.BoxOpen),
+        (ResourcePaths.SoundEffects, GameConstants.SeGacha3, EffectSounds.NewAvatar),
+        (ResourcePaths.SoundEffects, GameConstants.SeJump, EffectSounds.Jump),
+        (ResourcePaths.SoundEffects, GameConstants.SeGetItem, EffectSounds.Coin),
+        (ResourcePaths.SoundEffects, GameConstants.SeGameOver, EffectSounds.GameOver),
+        (ResourcePaths.SoundEffects, GameConstants.SeStart, EffectSounds.Start),
+        (ResourcePaths.SoundEffects, GameConstants.SeHighScore, EffectSounds.HighScore),
     ];
 
     public static void Register(ResourceRegistry resources)
@@ -39,8 +39,8 @@ public static class SoundContent
     private static AudioMixer CreateMixer()
     {
         var mixer = new AudioMixer("KX_AudioMixer");
-        mixer.AddGroup(GS_AudioMng.MIXER_GROUP_BGM);
-        mixer.AddGroup(GS_AudioMng.MIXER_GROUP_SE);
+        mixer.AddGroup(AudioManager.MixerGroupBgm);
+        mixer.AddGroup(AudioManager.MixerGroupSe);
         return mixer;
     }
 }

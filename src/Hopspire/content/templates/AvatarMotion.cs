@@ -5,20 +5,20 @@ namespace Hopspire.Content.Templates;
 /// <summary>Tells the avatar's animator whether the player is in the air, for its jump and landing poses.</summary>
 public sealed class AvatarMotion : Component
 {
-    private PT_Player? player;
-    private Animator? animator;
+    private Player? _player;
+    private Animator? _animator;
 
     protected override void OnCreate()
     {
-        player = GetComponent<PT_Player>();
-        animator = GetComponent<Animator>();
+        _player = GetComponent<Player>();
+        _animator = GetComponent<Animator>();
     }
 
     protected override void OnUpdate()
     {
-        if (player is not null && animator is { Enabled: true })
+        if (_player is not null && _animator is { Enabled: true })
         {
-            animator.SetBool(AvatarTemplates.ParamAir, player.currentState == PT_Player.E_STATE.NORMAL && !player.isGround);
+            _animator.SetBool(AvatarTemplates.ParameterAir, _player.CurrentState == Player.State.Normal && !_player.IsGround);
         }
     }
 }

@@ -14,7 +14,7 @@ namespace Hopspire.Content.Templates;
 public static class AvatarTemplates
 {
     public const string SensorName = "CaughtSensor";
-    public const string ParamAir = "IsAir";
+    public const string ParameterAir = "IsAir";
     public const string StateIdle = "Idle";
     public const string StateJump = "Jump";
     public const string StateLand = "Land";
@@ -51,7 +51,7 @@ public static class AvatarTemplates
     public static GameObject Build(World world, int index)
     {
         var root = AvatarModels.Build(world, index);
-        root.Tag = PT_Player.TAG;
+        root.Tag = Player.PlayerTag;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 1f;
         // Avatars waiting on the platform stay put; the player's controller makes its own body dynamic.
@@ -61,7 +61,7 @@ public static class AvatarTemplates
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, (BodySize.Y * 0.5f) - FeetBelowCentre, 0f);
         box.Size = BodySize;
-        root.AddComponent<PT_Player>();
+        root.AddComponent<Player>();
         root.AddComponent<Animator>().Controller = world.GetOrCreate<AvatarAnimations>().Controller;
         root.AddComponent<AvatarMotion>();
 
@@ -149,20 +149,20 @@ public static class AvatarTemplates
             Squash(finish, Ease.Out, (0f, 1f, 1f), (0.45f, 1f, 1f), (0.52f, 0.82f, 1.12f), (0.62f, 1f, 1f));
 
             return new AnimatorController.Builder("Avatar")
-                .Trigger(PT_Player.TRIGGER_ROTATE)
-                .Trigger(PT_Player.TRIGGER_FINISH)
-                .Bool(ParamAir)
+                .Trigger(Player.TriggerRotate)
+                .Trigger(Player.TriggerFinish)
+                .Bool(ParameterAir)
                 .State(StateIdle, idle)
                 .State(StateJump, jump)
                 .State(StateLand, land)
                 .State(StateSpin, spin)
                 .State(StateFinish, finish)
-                .AnyTransition(StateSpin, canTransitionToSelf: false).WhenTrigger(PT_Player.TRIGGER_ROTATE)
-                .Transition(StateSpin, StateFinish).WhenTrigger(PT_Player.TRIGGER_FINISH).Blend(0.08f)
+                .AnyTransition(StateSpin, canTransitionToSelf: false).WhenTrigger(Player.TriggerRotate)
+                .Transition(StateSpin, StateFinish).WhenTrigger(Player.TriggerFinish).Blend(0.08f)
                 .Transition(StateFinish, StateIdle).ExitTime(1f)
-                .Transition(StateIdle, StateJump).WhenBool(ParamAir, true).Blend(0.04f)
-                .Transition(StateJump, StateLand).WhenBool(ParamAir, false)
-                .Transition(StateLand, StateJump).WhenBool(ParamAir, true)
+                .Transition(StateIdle, StateJump).WhenBool(ParameterAir, true).Blend(0.04f)
+                .Transition(StateJump, StateLand).WhenBool(ParameterAir, false)
+                .Transition(StateLand, StateJump).WhenBool(ParameterAir, true)
                 .Transition(StateLand, StateIdle).ExitTime(1f).Blend(0.1f)
                 .Build();
         }

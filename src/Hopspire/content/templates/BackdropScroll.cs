@@ -12,16 +12,16 @@ public sealed class BackdropScroll : Component
     /// <summary>Texture repeats per world unit climbed.</summary>
     public float RepeatsPerUnit { get; set; } = 0.045f;
 
-    private Material? material;
+    private Material? _material;
 
-    protected override void OnStart() => material = GetComponentInChildren<MeshRenderer>()?.Material;
+    protected override void OnStart() => _material = GetComponentInChildren<MeshRenderer>()?.Material;
 
     protected override void OnLateUpdate()
     {
-        if (material is not null)
+        if (_material is not null)
         {
             var y = -Transform.Position.Y * RepeatsPerUnit;
-            material.MainTextureOffset = new Vector2(0f, y - MathF.Floor(y));
+            _material.MainTextureOffset = new Vector2(0f, y - MathF.Floor(y));
         }
     }
 }

@@ -91,10 +91,10 @@ public static class FloorTemplates
     {
         var texture = FloorTexture(world);
         var root = GameObject.CreateTemplate(world, ControllerName(kind));
-        var floor = root.AddComponent<PT_Floor>();
+        var floor = root.AddComponent<Floor>();
         var parts = new GameObject(PartsName, root.Transform);
         var relay = parts.AddComponent<GetChildEvent>();
-        relay.parent = root;
+        relay.Parent = root;
         var clip = new AnimationClip($"Floor_{kind}/Move", CloseTime(kind));
         var landed = new AnimationClip($"Floor_{kind}/Landed", 0.3f);
         string[] pieces;
@@ -137,14 +137,14 @@ public static class FloorTemplates
         CameraMove(parts.Transform);
         clip.Curve("CameraMove", AnimProperty.Active, Ease.Step, (0f, 1f));
         Puff(parts.Transform, landed);
-        clip.Event(clip.Length, nameof(GetChildEvent.finishAnim));
+        clip.Event(clip.Length, nameof(GetChildEvent.FinishAnimation));
 
         parts.AddComponent<Animator>().Controller = new AnimatorController.Builder(ControllerName(kind))
-            .Trigger(PT_Floor.TRIGGER_MOVE)
+            .Trigger(Floor.TriggerMove)
             .State(StateIdle)
             .State(StateMove, clip)
             .State(StateLanded, landed)
-            .AnyTransition(StateMove, canTransitionToSelf: false).WhenTrigger(PT_Floor.TRIGGER_MOVE)
+            .AnyTransition(StateMove, canTransitionToSelf: false).WhenTrigger(Floor.TriggerMove)
             .Transition(StateMove, StateLanded).ExitTime(1f)
             .Build();
         return root;
@@ -156,10 +156,10 @@ public static class FloorTemplates
         var root = StageProps.StartTile(world, FloorTexture(world));
         root.Name = "FLOOR_0";
         // Its own floor behaviour gives the tile the stage texture; a start floor never moves the camera.
-        root.AddComponent<PT_Floor>().canShortcut = true;
+        root.AddComponent<Floor>().CanShortcut = true;
         var size = new Vector3(StageProps.StartTileWidth, 0.9f, 3.2f);
-        Collider(root.Transform, "Solid", PT_Player.TAG_FLOOR, new Vector3(0f, -size.Y * 0.5f, 0f), size);
-        Collider(root.Transform, "Land", PT_Player.TAG_FLOOR, new Vector3(0f, 0.025f, 0f), new Vector3(size.X, 0.15f, size.Z - 0.2f), trigger: true);
+        Collider(root.Transform, "Solid", Player.TagFloor, new Vector3(0f, -size.Y * 0.5f, 0f), size);
+        Collider(root.Transform, "Land", Player.TagFloor, new Vector3(0f, 0.025f, 0f), new Vector3(size.X, 0.15f, size.Z - 0.2f), trigger: true);
         return root;
     }
 
@@ -292,16 +292,16 @@ public static class FloorTemplates
         hit.SetActive(false);
         var mid = (x0 + x1) * 0.5f;
         var length = x1 - x0;
-        Collider(hit.Transform, "Top", PT_Player.TAG_FLOOR, new Vector3(mid, 0f, 0f), new Vector3(length, Thickness, Depth)).IsOneWay = true;
-        Collider(hit.Transform, "Ceiling", PT_Player.TAG_FLOOR, new Vector3(mid, (-Thickness * 0.5f) + 0.06f, 0f), new Vector3(length, 0.12f, Depth));
-        Collider(hit.Transform, "Land", PT_Player.TAG_FLOOR, new Vector3(mid, (Thickness * 0.5f) + 0.025f, 0f), new Vector3(length - 0.1f, 0.15f, Depth - 0.2f), trigger: true);
+        Collider(hit.Transform, "Top", Player.TagFloor, new Vector3(mid, 0f, 0f), new Vector3(length, Thickness, Depth)).IsOneWay = true;
+        Collider(hit.Transform, "Ceiling", Player.TagFloor, new Vector3(mid, (-Thickness * 0.5f) + 0.06f, 0f), new Vector3(length, 0.12f, Depth));
+        Collider(hit.Transform, "Land", Player.TagFloor, new Vector3(mid, (Thickness * 0.5f) + 0.025f, 0f), new Vector3(length - 0.1f, 0.15f, Depth - 0.2f), trigger: true);
 
         if (catches)
         {
             // The jaw's origin is the height a caught avatar is held from; its volume stays clear of the top and the underside.
-            var jaw = new GameObject(PT_Player.TAG_CAUGHT, hit.Transform);
+            var jaw = new GameObject(Player.TagCaught, hit.Transform);
             jaw.Transform.LocalPosition = new Vector3(jawAt, 0f, 0f);
-            Collider(jaw.Transform, string.Empty, PT_Player.TAG_CAUGHT, new Vector3(0f, 0.05f, 0f), new Vector3(JawWidth, 0.55f, Depth - 0.2f), trigger: true);
+            Collider(jaw.Transform, string.Empty, Player.TagCaught, new Vector3(0f, 0.05f, 0f), new Vector3(JawWidth, 0.55f, Depth - 0.2f), trigger: true);
         }
     }
 
@@ -330,7 +330,7 @@ public static class FloorTemplates
     {
         var go = new GameObject("CameraMove", parts);
         go.SetActive(false);
-        Collider(go.Transform, string.Empty, PT_Player.TAG_CAMERA_MOVE, new Vector3(0f, -SurfaceDrop - 0.45f, 0f), new Vector3(0.5f, 0.6f, 1f), trigger: true);
+        Collider(go.Transform, string.Empty, Player.TagCameraMove, new Vector3(0f, -SurfaceDrop - 0.45f, 0f), new Vector3(0.5f, 0.6f, 1f), trigger: true);
     }
 
     // Motion -----------------------------------------------------------------------------------------
@@ -388,7 +388,7 @@ public static class FloorTemplates
     /// <summary>A puff of dust where the floor shuts ("syougeki" keeps its own look when the stage texture is applied).</summary>
     private static void Puff(Transform parts, AnimationClip landed)
     {
-        var go = new GameObject(PT_Floor.KEEP_TEXTURE_NAME, parts);
+        var go = new GameObject(Floor.KeepTextureName, parts);
         go.Transform.LocalPosition = new Vector3(0f, -SurfaceDrop - 0.2f, -Depth * 0.5f - 0.05f);
         go.Transform.LocalScale = Vector3.Zero;
         var b = new MeshBuilder();
@@ -406,19 +406,19 @@ public static class FloorTemplates
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = b.ToMesh("Floor/Puff");
         renderer.SharedMaterial = ArtMaterials.Translucent("Art/Puff", 3100);
-        landed.Curve(PT_Floor.KEEP_TEXTURE_NAME, AnimProperty.LocalScaleX, Ease.Out, (0f, 0.4f), (0.3f, 2.2f));
-        landed.Curve(PT_Floor.KEEP_TEXTURE_NAME, AnimProperty.LocalScaleY, Ease.Out, (0f, 0.4f), (0.3f, 1.6f));
-        landed.Curve(PT_Floor.KEEP_TEXTURE_NAME, AnimProperty.LocalScaleZ, Ease.Step, (0f, 1f));
-        landed.Curve(PT_Floor.KEEP_TEXTURE_NAME, AnimProperty.ColorA, Ease.In, (0f, 1f), (0.3f, 0f));
+        landed.Curve(Floor.KeepTextureName, AnimProperty.LocalScaleX, Ease.Out, (0f, 0.4f), (0.3f, 2.2f));
+        landed.Curve(Floor.KeepTextureName, AnimProperty.LocalScaleY, Ease.Out, (0f, 0.4f), (0.3f, 1.6f));
+        landed.Curve(Floor.KeepTextureName, AnimProperty.LocalScaleZ, Ease.Step, (0f, 1f));
+        landed.Curve(Floor.KeepTextureName, AnimProperty.ColorA, Ease.In, (0f, 1f), (0.3f, 0f));
     }
 
-    private static void Speeds(PT_Floor floor, List<float> areaOne, List<float> areaTwo, List<float> areaThree)
+    private static void Speeds(Floor floor, List<float> areaOne, List<float> areaTwo, List<float> areaThree)
     {
-        floor.areaOneSpeeds = areaOne;
-        floor.areaTwoSpeeds = areaTwo;
-        floor.areaThreeSpeeds = areaThree;
+        floor.AreaOneSpeeds = areaOne;
+        floor.AreaTwoSpeeds = areaTwo;
+        floor.AreaThreeSpeeds = areaThree;
     }
 
     private static Texture? FloorTexture(World world) =>
-        world.Resources.Load<Texture2D>(ResourcePaths.FloorTexturePrefix + GameData.getInstance.StageIndex.ToString(CultureInfo.InvariantCulture));
+        world.Resources.Load<Texture2D>(ResourcePaths.FloorTexturePrefix + GameData.Instance.StageIndex.ToString(CultureInfo.InvariantCulture));
 }

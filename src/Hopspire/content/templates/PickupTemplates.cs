@@ -17,17 +17,17 @@ public static class PickupTemplates
     public static void Register(ResourceRegistry resources)
     {
         resources.Register(ResourcePaths.Coin, Coin);
-        resources.Register(ResourcePaths.PlayerCanvas, PlayerCanvas);
+        resources.Register(ResourcePaths.PlayerCanvas, BuildPlayerCanvas);
     }
 
     public static GameObject Coin(World world)
     {
         var root = StageProps.Coin(world);
-        root.Tag = PT_Player.TAG_COIN;
+        root.Tag = Player.TagCoin;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 0.55f;
-        var coin = root.AddComponent<PT_Coin>();
+        var coin = root.AddComponent<CoinPickup>();
 
         var spin = new AnimationClip("Coin/Spin", 1.8f, loop: true)
             .Curve("Model", AnimProperty.LocalEulerY, Ease.Linear, (0f, 0f), (1.8f, 360f))
@@ -37,22 +37,22 @@ public static class PickupTemplates
             .Curve("Model", AnimProperty.LocalScaleY, Ease.Back, (0f, 1f), (0.2f, 1.4f));
         var animator = root.AddComponent<Animator>();
         animator.Controller = new AnimatorController.Builder("Coin")
-            .Trigger(PT_Coin.TRIGGER_GET)
+            .Trigger(CoinPickup.TriggerGet)
             .State("Spin", spin)
             .State("Get", get)
-            .AnyTransition("Get", canTransitionToSelf: false).WhenTrigger(PT_Coin.TRIGGER_GET)
+            .AnyTransition("Get", canTransitionToSelf: false).WhenTrigger(CoinPickup.TriggerGet)
             .Build();
-        coin.animator = animator;
+        coin.Animator = animator;
         return root;
     }
 
-    public static GameObject PlayerCanvas(World world)
+    public static GameObject BuildPlayerCanvas(World world)
     {
         var art = world.GetOrCreate<LabelArt>();
         var root = WorldCanvas(world, "PlayerCanvas", new Vector2(200f, 200f), scale: 0.013f);
-        root.AddComponent<PT_PlayerCanvas>();
+        root.AddComponent<PlayerCanvas>();
 
-        var label = Box(root.Transform, PT_PlayerCanvas.LABEL_PATH, new Vector2(0f, 100f), new Vector2(168f, 66f));
+        var label = Box(root.Transform, PlayerCanvas.LabelPath, new Vector2(0f, 100f), new Vector2(168f, 66f));
         label.GameObject.SetActive(false);
         var bubble = label.GameObject.AddComponent<Image>();
         bubble.Sprite = art.Pill;

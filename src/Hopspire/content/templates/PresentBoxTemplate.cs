@@ -8,15 +8,15 @@ namespace Hopspire.Content.Templates;
 /// <summary>
 /// The present box "Graphics/Stage/PresentBox" at the end of the avatar row: it idles in "present_loop" (a bouncy
 /// hop with its lid and bow lagging behind) and answers the triggers "Start" and "End". "Start" plays the title
-/// screen's opening (<see cref="PresentBoxOpening"/>) with its hooks on <see cref="PT_TitlePresent"/>; a trigger
+/// screen's opening (<see cref="PresentBoxOpening"/>) with its hooks on <see cref="PresentBox"/>; a trigger
 /// volume lets a tap find the box without stopping anything that falls onto its slot.
 /// </summary>
 public static class PresentBoxTemplate
 {
-    public const string Tag = PT_TitlePresent.TAG;
-    public const string StateLoop = PT_TitlePresent.STATE_LOOP;
-    public const string TriggerStart = PT_TitlePresent.TRIGGER_START;
-    public const string TriggerEnd = PT_TitlePresent.TRIGGER_END;
+    public const string Tag = PresentBox.PresentTag;
+    public const string StateLoop = PresentBox.StateLoop;
+    public const string TriggerStart = PresentBox.TriggerStart;
+    public const string TriggerEnd = PresentBox.TriggerEnd;
 
     public static void Register(ResourceRegistry resources) => resources.Register(ResourcePaths.PresentBox, Build);
 
@@ -30,7 +30,7 @@ public static class PresentBoxTemplate
             .Curve("Lid", AnimProperty.LocalPositionY, Ease.InOut, (0f, 0.68f), (0.2f, 0.62f), (0.5f, 0.86f), (0.8f, 0.68f), (1.6f, 0.68f))
             .Curve("Lid", AnimProperty.LocalEulerZ, Ease.InOut, (0f, 0f), (0.5f, -6f), (0.8f, 3f), (1.1f, 0f), (1.6f, 0f))
             .Curve("Lid/Ribbon", AnimProperty.LocalEulerZ, Ease.InOut, (0f, 0f), (0.6f, 10f), (0.95f, -7f), (1.3f, 2f), (1.6f, 0f));
-        root.AddComponent<PT_TitlePresent>();
+        root.AddComponent<PresentBox>();
         var volume = root.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Center = new Vector3(0f, 0.5f, 0f);
@@ -40,8 +40,8 @@ public static class PresentBoxTemplate
             .Trigger(TriggerStart)
             .Trigger(TriggerEnd)
             .State(StateLoop, loop)
-            .State(PresentBoxOpening.STATE, PresentBoxOpening.Clip())
-            .Transition(StateLoop, PresentBoxOpening.STATE).WhenTrigger(TriggerStart)
+            .State(PresentBoxOpening.State, PresentBoxOpening.Clip())
+            .Transition(StateLoop, PresentBoxOpening.State).WhenTrigger(TriggerStart)
             .AnyTransition(StateLoop).WhenTrigger(TriggerEnd)
             .Build();
         return root;

@@ -15,28 +15,28 @@ public sealed class StageLook : Component
     public const string WaveBodyPrefix = "WaveBody_";
     public const string PillarTextureKey = "PILLAR_TEXTURES_";
 
-    private int dressed;
+    private int _dressed;
 
-    protected override void OnCreate() => Dress(GameData.getInstance.StageIndex);
+    protected override void OnCreate() => Dress(GameData.Instance.StageIndex);
 
     protected override void OnUpdate()
     {
-        var stage = GameData.getInstance.StageIndex;
-        if (stage == dressed)
+        var stage = GameData.Instance.StageIndex;
+        if (stage == _dressed)
         {
             return;
         }
 
         Dress(stage);
-        foreach (var floor in World.FindObjectsOfType<PT_Floor>(includeInactive: true))
+        foreach (var floor in World.FindObjectsOfType<Floor>(includeInactive: true))
         {
-            floor.loadStageTexture();
+            floor.LoadStageTexture();
         }
     }
 
     private void Dress(int stage)
     {
-        dressed = stage;
+        _dressed = stage;
         var palette = StagePalette.For(stage);
         var camera = World.Find("Camera")?.GetComponentInChildren<Camera>();
         var light = World.Find("Camera")?.GetComponentInChildren<Light>();
@@ -56,7 +56,7 @@ public sealed class StageLook : Component
         }
 
         var suffix = palette.Stage.ToString(CultureInfo.InvariantCulture);
-        var pillar = GS_ResourceMng.getInstance?.load<Texture>(PillarTextureKey + suffix, ResourcePaths.BackdropTexturePrefix + suffix);
+        var pillar = ResourceManager.Instance?.Load<Texture>(PillarTextureKey + suffix, ResourcePaths.BackdropTexturePrefix + suffix);
         if (World.Find("Background") is { } background && pillar is not null)
         {
             foreach (var renderer in background.GetComponentsInChildren<MeshRenderer>())

@@ -31,35 +31,35 @@ public static class StageSceneTemplates
     }
 
     /// <summary>The opening floors: four gentle normal floors, then the other kinds one at a time.</summary>
-    public static List<PT_StageMgr.FloorData> OpeningFloors() =>
+    public static List<StageManager.FloorData> OpeningFloors() =>
     [
-        new(PT_StageMgr.FloorData.E_TYPE.NORMAL, 1f),
-        new(PT_StageMgr.FloorData.E_TYPE.NORMAL, 0.95f),
-        new(PT_StageMgr.FloorData.E_TYPE.NORMAL, 1f),
-        new(PT_StageMgr.FloorData.E_TYPE.NORMAL, 1.05f),
-        new(PT_StageMgr.FloorData.E_TYPE.TWIST, 0.95f),
-        new(PT_StageMgr.FloorData.E_TYPE.NORMAL, 1.05f),
-        new(PT_StageMgr.FloorData.E_TYPE.FOLDING, 0.95f),
-        new(PT_StageMgr.FloorData.E_TYPE.NORMAL, 1.1f),
+        new(StageManager.FloorData.Type.Normal, 1f),
+        new(StageManager.FloorData.Type.Normal, 0.95f),
+        new(StageManager.FloorData.Type.Normal, 1f),
+        new(StageManager.FloorData.Type.Normal, 1.05f),
+        new(StageManager.FloorData.Type.Twist, 0.95f),
+        new(StageManager.FloorData.Type.Normal, 1.05f),
+        new(StageManager.FloorData.Type.Folding, 0.95f),
+        new(StageManager.FloorData.Type.Normal, 1.1f),
     ];
 
     public static GameObject Stage(World world)
     {
         var root = GameObject.CreateTemplate(world, "Stage");
-        root.AddComponent<PT_StageMgr>().initFloors = OpeningFloors();
+        root.AddComponent<StageManager>().InitializeFloors = OpeningFloors();
         root.AddComponent<StageLook>();
 
         // The start floor carries the player on a skip; it is only a landing surface, level with the start tiles.
         var floor0 = new GameObject(FloorNames.Of(0), root.Transform);
-        floor0.Tag = PT_Player.TAG_FLOOR;
-        floor0.AddComponent<PT_Floor>().canShortcut = true;
+        floor0.Tag = Player.TagFloor;
+        floor0.AddComponent<Floor>().CanShortcut = true;
         var landing = floor0.AddComponent<BoxCollider>();
         landing.Center = new Vector3(0f, -0.15f, 0f);
         landing.Size = new Vector3(1.2f, 0.3f, 1.2f);
 
         var wave = new GameObject("Wave", root.Transform);
         wave.Transform.LocalPosition = new Vector3(0f, -WaveStartDepth, 0f);
-        wave.AddComponent<PT_Wave>();
+        wave.AddComponent<Wave>();
         foreach (var palette in StagePalette.All)
         {
             var body = StageProps.Wave(world, palette);
@@ -77,7 +77,7 @@ public static class StageSceneTemplates
     public static GameObject Camera(World world)
     {
         var rig = GameObject.CreateTemplate(world, "Camera");
-        rig.AddComponent<PT_ChaseCamera>();
+        rig.AddComponent<ChaseCamera>();
         var lens = new GameObject("Lens", rig.Transform);
         lens.Transform.LocalPosition = LensOffset;
         lens.Transform.LocalEulerAngles = new Vector3(LensPitch, 0f, 0f);
@@ -90,7 +90,7 @@ public static class StageSceneTemplates
         light.AddComponent<Light>();
 
         Background(world, rig.Transform);
-        Curtain(world, lens.Transform);
+        BuildCurtain(world, lens.Transform);
         return rig;
     }
 
@@ -111,7 +111,7 @@ public static class StageSceneTemplates
     /// The two velvet panels, waiting gathered at the sides; "close" draws them together, "open" parts them. The
     /// filter, a veil that fades in behind the closing panels, is hidden once an opening completes.
     /// </summary>
-    private static void Curtain(World world, Transform lens)
+    private static void BuildCurtain(World world, Transform lens)
     {
         const float width = 5f;
         const float height = 11f;
@@ -120,7 +120,7 @@ public static class StageSceneTemplates
         var curtain = StageProps.Curtain(world, width, height);
         curtain.Transform.SetParent(lens, worldPositionStays: false);
         curtain.Transform.LocalPosition = new Vector3(0f, 0f, CurtainDistance);
-        var behaviour = curtain.AddComponent<PT_Curtain>();
+        var behaviour = curtain.AddComponent<Curtain>();
 
         var veil = new GameObject("Filter", curtain.Transform.Find("Curtain_R")!);
         veil.Transform.LocalPosition = new Vector3(-width, -height * 0.5f, 0.4f);
@@ -131,7 +131,7 @@ public static class StageSceneTemplates
         renderer.SharedMaterial = ArtMaterials.Translucent("Art/CurtainFilter", 3200);
         renderer.SharedMaterial.Color = Color.White.WithAlpha(0f);
         veil.SetActive(false);
-        behaviour.goFilter = veil;
+        behaviour.Filter = veil;
 
         for (var side = -1; side <= 1; side += 2)
         {
@@ -158,21 +158,21 @@ public static class StageSceneTemplates
 
             var animator = panel.AddComponent<Animator>();
             animator.Controller = new AnimatorController.Builder($"Curtain/{name}")
-                .Trigger(PT_Curtain.TRIGGER_OPEN)
-                .Trigger(PT_Curtain.TRIGGER_CLOSE)
+                .Trigger(Curtain.TriggerOpen)
+                .Trigger(Curtain.TriggerClose)
                 .State("Opened")
                 .State("Close", close)
                 .State("Open", open)
-                .AnyTransition("Close", canTransitionToSelf: false).WhenTrigger(PT_Curtain.TRIGGER_CLOSE)
-                .AnyTransition("Open", canTransitionToSelf: false).WhenTrigger(PT_Curtain.TRIGGER_OPEN)
+                .AnyTransition("Close", canTransitionToSelf: false).WhenTrigger(Curtain.TriggerClose)
+                .AnyTransition("Open", canTransitionToSelf: false).WhenTrigger(Curtain.TriggerOpen)
                 .Build();
             if (side < 0)
             {
-                behaviour.animCurtainL = animator;
+                behaviour.AnimationCurtainL = animator;
             }
             else
             {
-                behaviour.animCurtainR = animator;
+                behaviour.AnimationCurtainR = animator;
             }
         }
     }

@@ -8,18 +8,18 @@ namespace Hopspire.Content.Ui;
 public sealed class AtlasPacker
 {
     private const int Gap = 2;
-    private readonly List<(string Name, Painter Art, Vector4 Border)> items = new();
+    private readonly List<(string Name, Painter Art, Vector4 Border)> _items = new();
 
-    public void Add(string name, Painter art, float border = 0f) => items.Add((name, art, new Vector4(border)));
+    public void Add(string name, Painter art, float border = 0f) => _items.Add((name, art, new Vector4(border)));
 
     /// <param name="pixelsPerUnit">200 paints UI at twice the design size, so it is drawn downscaled and stays crisp.</param>
     public SpriteAtlas Build(string name, int width, float pixelsPerUnit)
     {
-        var placements = new (int X, int Y)[items.Count];
+        var placements = new (int X, int Y)[_items.Count];
         int x = Gap, y = Gap, shelf = 0;
-        for (var i = 0; i < items.Count; i++)
+        for (var i = 0; i < _items.Count; i++)
         {
-            var art = items[i].Art;
+            var art = _items[i].Art;
             if (x + art.Width + Gap > width)
             {
                 x = Gap;
@@ -39,16 +39,16 @@ public sealed class AtlasPacker
         }
 
         var sheet = new Painter(width, height, Rgb.Transparent);
-        for (var i = 0; i < items.Count; i++)
+        for (var i = 0; i < _items.Count; i++)
         {
-            Blit(items[i].Art, sheet, placements[i].X, placements[i].Y);
+            Blit(_items[i].Art, sheet, placements[i].X, placements[i].Y);
         }
 
         var texture = sheet.ToTexture(name, mipMaps: true);
         var atlas = new SpriteAtlas(name, texture);
-        for (var i = 0; i < items.Count; i++)
+        for (var i = 0; i < _items.Count; i++)
         {
-            var (itemName, art, border) = items[i];
+            var (itemName, art, border) = _items[i];
             // Sprite rectangles count from the texture's bottom edge; the painter's rows run from the top.
             var bottom = height - placements[i].Y - art.Height;
             atlas.Add(new Sprite(itemName, texture, new RectangleF(placements[i].X, bottom, art.Width, art.Height), new Vector2(0.5f), border, pixelsPerUnit));

@@ -11,20 +11,20 @@ namespace Hopspire.Content.Ui;
 /// </summary>
 public static class CommonSheet
 {
-    public const string NAME = "Common";
+    public const string Name = "Common";
     public const float PixelsPerUnit = 200f;
 
-    public const string PANEL = "panel";
-    public const string PANEL_SHADOW = "panel_shadow";
-    public const string HEADER = "header";
-    public const string PILL = "pill";
-    public const string BTN_YES = "btn_yes";
-    public const string BTN_NO = "btn_no";
-    public const string BTN_CLOSE = "btn_close";
-    public const string FILTER = "filter";
-    public const string FADE_DOTS = "fade_dots";
-    public const string TAP_STAR = "tap_star";
-    public const string PICTURE = "picture_banner";
+    public const string Panel = "panel";
+    public const string PanelShadow = "panel_shadow";
+    public const string Header = "header";
+    public const string Pill = "pill";
+    public const string ButtonYes = "btn_yes";
+    public const string ButtonNo = "btn_no";
+    public const string ButtonClose = "btn_close";
+    public const string Filter = "filter";
+    public const string FadeDots = "fade_dots";
+    public const string TapStar = "tap_star";
+    public const string Picture = "picture_banner";
 
     /// <summary>The icons, each 60 units square.</summary>
     public static readonly string[] Icons =
@@ -37,40 +37,40 @@ public static class CommonSheet
     private const float PanelRadius = 48f;
 
     /// <summary>Height of the pill faces: 84 design units, the dialogs' button height, so their ends are half circles.</summary>
-    public const float PILL_HEIGHT = 84f;
+    public const float PillHeight = 84f;
 
     private const float Outline = 5f;
 
     public static SpriteAtlas Build()
     {
         var packer = new AtlasPacker();
-        packer.Add(PANEL, Panel(), 56f);
-        packer.Add(PANEL_SHADOW, PanelShadow(), 88f);
-        packer.Add(HEADER, Header(), 56f);
-        packer.Add(PILL, Pill(Color.White, Mist), PILL_HEIGHT);
-        packer.Add(BTN_YES, Pill(Mint, Darker(Mint, 0.35f).ToColor()), PILL_HEIGHT);
-        packer.Add(BTN_NO, Pill(Mist, Darker(Mist, 0.35f).ToColor()), PILL_HEIGHT);
-        packer.Add(BTN_CLOSE, CloseButton());
-        packer.Add(FILTER, Filter(), 0f);
-        packer.Add(FADE_DOTS, FadeDots());
-        packer.Add(TAP_STAR, TapStar());
-        packer.Add(PICTURE, Picture());
+        packer.Add(Panel, PaintPanel(), 56f);
+        packer.Add(PanelShadow, PaintPanelShadow(), 88f);
+        packer.Add(Header, PaintHeader(), 56f);
+        packer.Add(Pill, PaintPill(Color.White, Mist), PillHeight);
+        packer.Add(ButtonYes, PaintPill(Mint, Darker(Mint, 0.35f).ToColor()), PillHeight);
+        packer.Add(ButtonNo, PaintPill(Mist, Darker(Mist, 0.35f).ToColor()), PillHeight);
+        packer.Add(ButtonClose, CloseButton());
+        packer.Add(Filter, PaintFilter(), 0f);
+        packer.Add(FadeDots, PaintFadeDots());
+        packer.Add(TapStar, PaintTapStar());
+        packer.Add(Picture, PaintPicture());
         foreach (var icon in Icons)
         {
             packer.Add(icon, Icon(icon));
         }
 
-        return packer.Build(NAME, 2048, PixelsPerUnit);
+        return packer.Build(Name, 2048, PixelsPerUnit);
     }
 
-    private static Painter Panel()
+    private static Painter PaintPanel()
     {
         var p = new Painter(128, 128, Rgb.Transparent);
         p.Fill(RoundedRect.FromRect(0f, 0f, 128f, 128f, PanelRadius), Brush.Linear(new Vector2(0f, 60f), Rgb.White, new Vector2(0f, 128f), C(Paper)));
         return p;
     }
 
-    private static Painter PanelShadow()
+    private static Painter PaintPanelShadow()
     {
         var p = new Painter(192, 192, Rgb.Transparent);
         p.Fill(RoundedRect.FromRect(28f, 28f, 136f, 136f, PanelRadius), Rgb.WithAlpha(Rgb.Navy, 110), 36f);
@@ -78,7 +78,7 @@ public static class CommonSheet
     }
 
     /// <summary>A band with rounded top corners and a square bottom edge, white to be tinted.</summary>
-    private static Painter Header()
+    private static Painter PaintHeader()
     {
         var p = new Painter(128, 128, Rgb.Transparent);
         p.Fill(new Intersection<RoundedRect, RoundedRect>(
@@ -88,9 +88,9 @@ public static class CommonSheet
     }
 
     /// <summary>A pill with a darker lip below and a soft gloss on top: a button that looks pressable.</summary>
-    private static Painter Pill(Color face, Color lip)
+    private static Painter PaintPill(Color face, Color lip)
     {
-        var h = (int)(PILL_HEIGHT * 2f);
+        var h = (int)(PillHeight * 2f);
         var p = new Painter(h + 8, h, Rgb.Transparent);
         var w = p.Width;
         p.Fill(RoundedRect.FromRect(0f, 0f, w, h, h / 2f), C(lip));
@@ -112,7 +112,7 @@ public static class CommonSheet
     }
 
     /// <summary>The dimming layer: deep navy, a touch lighter in the middle so the window beneath reads as lit.</summary>
-    private static Painter Filter()
+    private static Painter PaintFilter()
     {
         var p = new Painter(64, 64, Rgb.Transparent);
         p.Fill(Brush.Radial(new Vector2(32f), 46f, Rgb.WithAlpha(Rgb.Navy, 150), Rgb.WithAlpha(Rgb.Navy, 215)));
@@ -120,7 +120,7 @@ public static class CommonSheet
     }
 
     /// <summary>A tile of soft sky dots for the fade overlay (tiled over its colour).</summary>
-    private static Painter FadeDots()
+    private static Painter PaintFadeDots()
     {
         var p = new Painter(96, 96, Rgb.Transparent);
         p.FillCircle(new Vector2(24f, 24f), 9f, Rgb.WithAlpha(C(Sky), 200));
@@ -128,7 +128,7 @@ public static class CommonSheet
         return p;
     }
 
-    private static Painter TapStar()
+    private static Painter PaintTapStar()
     {
         var p = new Painter(64, 64, Rgb.Transparent);
         p.Fill(Polygon.Star(new Vector2(32f), 29f, 13f, 5), Rgb.White, 2f);
@@ -137,7 +137,7 @@ public static class CommonSheet
     }
 
     /// <summary>A wide banner picture (1036 × 200 design units when shown at full size) for dialogs with a picture.</summary>
-    private static Painter Picture()
+    private static Painter PaintPicture()
     {
         var p = new Painter(1036, 200, Rgb.Transparent);
         p.Fill(RoundedRect.FromRect(0f, 0f, 1036f, 200f, 36f), Brush.Linear(new Vector2(0f, 0f), C(Sky), new Vector2(0f, 200f), Lighter(Mint, 0.4f)));

@@ -14,10 +14,10 @@ namespace Hopspire.Content.Ui;
 /// </summary>
 public static class DialogTemplates
 {
-    public const float WIDTH = 560f;
-    public const float BUTTON_HEIGHT = 84f;
-    public const float MESSAGE_WIDTH = 480f;
-    public const float TITLE_HEIGHT = 88f;
+    public const float Width = 560f;
+    public const float ButtonHeight = 84f;
+    public const float MessageWidth = 480f;
+    public const float TitleHeight = 88f;
 
     public static void Register(World world)
     {
@@ -37,50 +37,50 @@ public static class DialogTemplates
         var font = world.UI.Fonts.Japanese;
         var root = GameObject.CreateTemplate(world, name, rect: true);
         var rt = root.RectTransform!;
-        rt.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(WIDTH, GS_WindowMng.COMMON_WINDOW_HEIGHT));
-        var window = root.AddComponent<PL_WinCommon>();
+        rt.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(Width, WindowManager.CommonWindowHeight));
+        var window = root.AddComponent<CommonWindow>();
         PopStyle(root);
 
         Panel(root.Transform, sheet);
 
         if (title)
         {
-            var band = Node("Title", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TITLE_HEIGHT));
-            Sliced(band, sheet.GetSprite(CommonSheet.HEADER), UiPalette.Coral);
+            var band = Node("Title", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TitleHeight));
+            Sliced(band, sheet.GetSprite(CommonSheet.Header), UiPalette.Coral);
             var caption = Label(Stretch("Text", band), font, "Notice", 44f, Color.White, TextAnchor.MiddleCenter, bold: true);
             caption.RectTransform.OffsetMax = new Vector2(-64f, 0f);
             caption.RectTransform.OffsetMin = new Vector2(64f, 0f);
             InkOutline(caption);
         }
 
-        var top = title ? PL_WinCommon.TITLE_TOP : PL_WinCommon.NO_TITLE_TOP;
+        var top = title ? CommonWindow.TitleTop : CommonWindow.NoTitleTop;
         var picture = Node("Image", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top), Vector2.Zero);
         Picture(picture, null, Color.White);
 
         var message = Stretch("Message", root.Transform);
-        var body = Label(Node("Text", message, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(MESSAGE_WIDTH, 0f)),
+        var body = Label(Node("Text", message, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(MessageWidth, 0f)),
             font, string.Empty, 30f, UiPalette.Ink, TextAnchor.MiddleCenter);
         body.LineSpacing = 1.15f;
 
         var row = Stretch("Button", root.Transform);
-        var y = (title ? PL_WinCommon.TITLE_BOTTOM : PL_WinCommon.NO_TITLE_BOTTOM) / 2f;
+        var y = (title ? CommonWindow.TitleBottom : CommonWindow.NoTitleBottom) / 2f;
         switch (buttons)
         {
             case 1:
-                PillButton(row, "CenterButton", sheet.GetSprite(CommonSheet.BTN_YES), CommonSheet.Icons[14], "OK", new Vector2(0f, y), 280f, window.onCenterButtonClick, sheet, font);
+                PillButton(row, "CenterButton", sheet.GetSprite(CommonSheet.ButtonYes), CommonSheet.Icons[14], "OK", new Vector2(0f, y), 280f, window.OnCenterButtonClick, sheet, font);
                 break;
             case 2:
-                PillButton(row, "LeftButton", sheet.GetSprite(CommonSheet.BTN_NO), CommonSheet.Icons[15], "No", new Vector2(-128f, y), 224f, window.onLeftButtonClick, sheet, font);
-                PillButton(row, "RightButton", sheet.GetSprite(CommonSheet.BTN_YES), CommonSheet.Icons[14], "Yes", new Vector2(128f, y), 224f, window.onRightButtonClick, sheet, font);
+                PillButton(row, "LeftButton", sheet.GetSprite(CommonSheet.ButtonNo), CommonSheet.Icons[15], "No", new Vector2(-128f, y), 224f, window.OnLeftButtonClick, sheet, font);
+                PillButton(row, "RightButton", sheet.GetSprite(CommonSheet.ButtonYes), CommonSheet.Icons[14], "Yes", new Vector2(128f, y), 224f, window.OnRightButtonClick, sheet, font);
                 break;
             default:
-                PillButton(row, "LeftButton", sheet.GetSprite(CommonSheet.BTN_NO), CommonSheet.Icons[15], "No", new Vector2(-174f, y), 162f, window.onLeftButtonClick, sheet, font);
-                PillButton(row, "CenterButton", sheet.GetSprite(CommonSheet.PILL), CommonSheet.Icons[13], "Later", new Vector2(0f, y), 162f, window.onCenterButtonClick, sheet, font, UiPalette.Sun);
-                PillButton(row, "RightButton", sheet.GetSprite(CommonSheet.BTN_YES), CommonSheet.Icons[14], "Yes", new Vector2(174f, y), 162f, window.onRightButtonClick, sheet, font);
+                PillButton(row, "LeftButton", sheet.GetSprite(CommonSheet.ButtonNo), CommonSheet.Icons[15], "No", new Vector2(-174f, y), 162f, window.OnLeftButtonClick, sheet, font);
+                PillButton(row, "CenterButton", sheet.GetSprite(CommonSheet.Pill), CommonSheet.Icons[13], "Later", new Vector2(0f, y), 162f, window.OnCenterButtonClick, sheet, font, UiPalette.Sun);
+                PillButton(row, "RightButton", sheet.GetSprite(CommonSheet.ButtonYes), CommonSheet.Icons[14], "Yes", new Vector2(174f, y), 162f, window.OnRightButtonClick, sheet, font);
                 break;
         }
 
-        CloseButton(root.Transform, sheet, title ? -TITLE_HEIGHT / 2f : -34f, window.onCloseButtonClick);
+        CloseButton(root.Transform, sheet, title ? -TitleHeight / 2f : -34f, window.OnCloseButtonClick);
         return root;
     }
 
@@ -99,15 +99,15 @@ public static class DialogTemplates
     internal static void Panel(Transform window, SpriteAtlas sheet)
     {
         var shadow = Node("Shadow", window, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(44f, 44f));
-        Sliced(shadow, sheet.GetSprite(CommonSheet.PANEL_SHADOW), Color.White.WithAlpha(0.55f));
-        Sliced(Stretch("BG", window), sheet.GetSprite(CommonSheet.PANEL), Color.White, raycast: true);
+        Sliced(shadow, sheet.GetSprite(CommonSheet.PanelShadow), Color.White.WithAlpha(0.55f));
+        Sliced(Stretch("BG", window), sheet.GetSprite(CommonSheet.Panel), Color.White, raycast: true);
     }
 
     /// <summary>The coloured header "Title" across the window's top: an icon on the left and the outlined caption "Text".</summary>
     internal static RectTransform TitleBand(Transform window, SpriteAtlas sheet, Color colour, Sprite? icon, Font font, string caption, float size = 42f)
     {
-        var band = Node("Title", window, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TITLE_HEIGHT));
-        Sliced(band, sheet.GetSprite(CommonSheet.HEADER), colour);
+        var band = Node("Title", window, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TitleHeight));
+        Sliced(band, sheet.GetSprite(CommonSheet.Header), colour);
         Picture(Node("Icon", band, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(52f, 2f), new Vector2(60f, 60f)), icon, Color.White);
         InkOutline(Label(Stretch("Text", band), font, caption, size, Color.White, TextAnchor.MiddleCenter, bold: true));
         return band;
@@ -117,7 +117,7 @@ public static class DialogTemplates
     internal static void CloseButton(Transform window, SpriteAtlas sheet, float y, Action onClick)
     {
         var close = Node("CloseButton", window, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-34f, y), new Vector2(60f, 60f));
-        var closeFace = Picture(close, sheet.GetSprite(CommonSheet.BTN_CLOSE), Color.White, raycast: true);
+        var closeFace = Picture(close, sheet.GetSprite(CommonSheet.ButtonClose), Color.White, raycast: true);
         var closeButton = close.GameObject.AddComponent<Button>();
         closeButton.TargetGraphic = closeFace;
         closeButton.Transition = Transition.Scale | Transition.ColorTint;
@@ -128,7 +128,7 @@ public static class DialogTemplates
     internal static void PillButton(RectTransform row, string name, Sprite? face, string icon, string caption, Vector2 position, float width, Action onClick,
         SpriteAtlas sheet, Engine.Fonts.Font font, Color? tint = null)
     {
-        var slot = Node(name, row, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), position, new Vector2(width, BUTTON_HEIGHT));
+        var slot = Node(name, row, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), position, new Vector2(width, ButtonHeight));
         var image = Sliced(Stretch("Button", slot), face, tint ?? Color.White, raycast: true);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;

@@ -10,8 +10,8 @@ namespace Hopspire.Content.Ui;
 /// </summary>
 public static class NumberAtlas
 {
-    public const string NAME = "Atlas_Number";
-    public const string PREFIX = "text_numbers";
+    public const string Name = "Atlas_Number";
+    public const string Prefix = "text_numbers";
 
     /// <summary>Pixels per glyph unit (the height of a digit's centre line).</summary>
     private const float Scale = 54f;
@@ -21,13 +21,13 @@ public static class NumberAtlas
     /// <summary>Top and bottom of each fill gradient: white first, then the six stages.</summary>
     private static readonly (string Prefix, Color32 Top, Color32 Bottom)[] Sets =
     [
-        (PREFIX, Rgb.Hex("#FFFFFF"), Rgb.Hex("#DDE6FF")),
-        ("0_" + PREFIX, Rgb.Hex("#B7F08E"), Rgb.Hex("#4FB548")),
-        ("1_" + PREFIX, Rgb.Hex("#FFD0A8"), Rgb.Hex("#FF6F78")),
-        ("2_" + PREFIX, Rgb.Hex("#B8FBF6"), Rgb.Hex("#23B9D2")),
-        ("3_" + PREFIX, Rgb.Hex("#FFD6EC"), Rgb.Hex("#FF7FBF")),
-        ("4_" + PREFIX, Rgb.Hex("#FFF7B8"), Rgb.Hex("#FFC23D")),
-        ("5_" + PREFIX, Rgb.Hex("#FFEAA8"), Rgb.Hex("#D99A12")),
+        (Prefix, Rgb.Hex("#FFFFFF"), Rgb.Hex("#DDE6FF")),
+        ("0_" + Prefix, Rgb.Hex("#B7F08E"), Rgb.Hex("#4FB548")),
+        ("1_" + Prefix, Rgb.Hex("#FFD0A8"), Rgb.Hex("#FF6F78")),
+        ("2_" + Prefix, Rgb.Hex("#B8FBF6"), Rgb.Hex("#23B9D2")),
+        ("3_" + Prefix, Rgb.Hex("#FFD6EC"), Rgb.Hex("#FF7FBF")),
+        ("4_" + Prefix, Rgb.Hex("#FFF7B8"), Rgb.Hex("#FFC23D")),
+        ("5_" + Prefix, Rgb.Hex("#FFEAA8"), Rgb.Hex("#D99A12")),
     ];
 
     /// <summary>Glyph code, centre-line path (x right, y down, digits 0 … 1 high) and advance width in glyph units.</summary>
@@ -60,7 +60,7 @@ public static class NumberAtlas
             }
         }
 
-        return packer.Build(NAME, 1024, 100f);
+        return packer.Build(Name, 1024, 100f);
     }
 
     private static Painter Paint(Vector2[][] strokes, float width, Color32 top, Color32 bottom)

@@ -12,8 +12,8 @@ namespace Hopspire.Content.Ui;
 public static class OverlayTemplates
 {
     /// <summary>Windows draw over the pages; the fade covers everything.</summary>
-    public const int COMMON_SORT_ORDER = 100;
-    public const int FADE_SORT_ORDER = 1000;
+    public const int CommonSortOrder = 100;
+    public const int FadeSortOrder = 1000;
 
     public static void Register(World world)
     {
@@ -39,7 +39,7 @@ public static class OverlayTemplates
     private static GameObject Canvas(World world, string name, int order)
     {
         var root = GameObject.CreateTemplate(world, name, rect: true);
-        root.RectTransform!.SizeDelta = new Vector2(GameDef.SCREEN_SIZE_WIDTH, GameDef.SCREEN_SIZE_HEIGHT);
+        root.RectTransform!.SizeDelta = new Vector2(GameConstants.ScreenSizeWidth, GameConstants.ScreenSizeHeight);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = order;
         root.AddComponent<CanvasScaler>();
@@ -49,24 +49,24 @@ public static class OverlayTemplates
     private static GameObject CommonCanvas(World world)
     {
         var sheet = UiContent.Common(world);
-        var root = Canvas(world, CP_DrawStyle.CANVAS_NAME, COMMON_SORT_ORDER);
+        var root = Canvas(world, DrawStyle.CanvasName, CommonSortOrder);
         var windows = Stretch("Window", root.Transform);
         var filter = Stretch("WindowFilter", windows);
-        Picture(filter, sheet.GetSprite(CommonSheet.FILTER), Color.White, raycast: true);
+        Picture(filter, sheet.GetSprite(CommonSheet.Filter), Color.White, raycast: true);
         FadeStyle(filter.GameObject, 0.25f);
         var effects = Stretch("Effect", root.Transform);
-        var touch = root.AddComponent<GS_TouchEffect>();
-        touch.goCommonCanvas = effects.GameObject;
-        touch.objStar = world.Resources.Load(ResourcePaths.TapStar) as GameObject;
+        var touch = root.AddComponent<TouchEffect>();
+        touch.CommonCanvas = effects.GameObject;
+        touch.Star = world.Resources.Load(ResourcePaths.TapStar) as GameObject;
         return root;
     }
 
     private static GameObject TapStar(World world)
     {
-        var root = GameObject.CreateTemplate(world, GS_TouchEffect.KEY_NAME, rect: true);
+        var root = GameObject.CreateTemplate(world, TouchEffect.KeyName, rect: true);
         root.RectTransform!.SizeDelta = new Vector2(10f, 10f);
         var particles = root.AddComponent<UIParticleSystem>();
-        particles.Sprite = UiContent.Common(world).GetSprite(CommonSheet.TAP_STAR);
+        particles.Sprite = UiContent.Common(world).GetSprite(CommonSheet.TapStar);
         particles.BurstCount = 9;
         particles.Lifetime = new Vector2(0.45f, 0.75f);
         particles.Speed = new Vector2(160f, 320f);
@@ -83,33 +83,33 @@ public static class OverlayTemplates
     {
         var sheet = UiContent.Common(world);
         var font = world.UI.Fonts.Japanese;
-        var root = Canvas(world, "Fade_Canvas", FADE_SORT_ORDER);
+        var root = Canvas(world, "Fade_Canvas", FadeSortOrder);
         var fade = Stretch("Fade", root.Transform);
         FadeStyle(fade.GameObject, 0.35f);
         var bg = Stretch("BG", fade);
         Picture(bg, null, Color.White, raycast: true);
         var pattern = Stretch("Pattern", fade);
-        var dots = Picture(pattern, sheet.GetSprite(CommonSheet.FADE_DOTS), Color.White.WithAlpha(0.7f));
+        var dots = Picture(pattern, sheet.GetSprite(CommonSheet.FadeDots), Color.White.WithAlpha(0.7f));
         dots.Type = ImageType.Tiled;
 
         var bar = Node("ProgressBar", fade, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 220f),
-            new Vector2(GS_FadeMng.BAR_WIDTH + 20f, GS_FadeMng.BAR_HEIGHT + 20f));
-        var track = Sliced(bar, sheet.GetSprite(CommonSheet.PILL), UiPalette.Mist);
-        track.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / (GS_FadeMng.BAR_HEIGHT + 20f);
+            new Vector2(FadeManager.BarWidth + 20f, FadeManager.BarHeight + 20f));
+        var track = Sliced(bar, sheet.GetSprite(CommonSheet.Pill), UiPalette.Mist);
+        track.PixelsPerUnitMultiplier = CommonSheet.PillHeight / (FadeManager.BarHeight + 20f);
         var gauge = Node("Gauge", bar, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 1f),
-            new Vector2(GS_FadeMng.BAR_WIDTH, GS_FadeMng.BAR_HEIGHT));
-        var fill = Sliced(gauge, sheet.GetSprite(CommonSheet.PILL), UiPalette.Coral);
-        fill.PixelsPerUnitMultiplier = CommonSheet.PILL_HEIGHT / GS_FadeMng.BAR_HEIGHT;
+            new Vector2(FadeManager.BarWidth, FadeManager.BarHeight));
+        var fill = Sliced(gauge, sheet.GetSprite(CommonSheet.Pill), UiPalette.Coral);
+        fill.PixelsPerUnitMultiplier = CommonSheet.PillHeight / FadeManager.BarHeight;
         gauge.LocalScale = new Vector3(0f, 1f, 1f);
         var percent = Label(Node("Text", bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(300f, 48f)),
             font, "0%", 34f, UiPalette.Navy, TextAnchor.LowerCenter, bold: true);
         percent.RaycastTarget = false;
 
-        var mng = fade.GameObject.AddComponent<GS_FadeMng>();
-        mng.goBG = bg.GameObject;
-        mng.goProgressBar = bar.GameObject;
-        mng.goProgressGauge = gauge.GameObject;
-        mng.goProgressText = percent.GameObject;
+        var mng = fade.GameObject.AddComponent<FadeManager>();
+        mng.Background = bg.GameObject;
+        mng.ProgressBar = bar.GameObject;
+        mng.ProgressGauge = gauge.GameObject;
+        mng.ProgressText = percent.GameObject;
         bar.GameObject.SetActive(false);
         return root;
     }

@@ -87,21 +87,21 @@ internal static class UiBuild
     }
 
     /// <summary>The panels' entrance: a zoom with fade that eases out, and a quicker ease-in on the way out.</summary>
-    public static CP_DrawStyle PopStyle(GameObject go, float time = 0.3f)
+    public static DrawStyle PopStyle(GameObject go, float time = 0.3f)
     {
         go.AddComponent<CanvasGroup>();
-        var style = go.AddComponent<CP_DrawStyle>();
-        style.setup(time, CP_DrawStyle.E_ANIM_TYPE.ZOOM_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.UP, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.7f,
-            CP_DrawStyle.E_ANIM_TYPE.ZOOM_FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.UP, CP_DrawStyle.E_INTER_TYPE.BEZIERS, 0f, 0.3f);
+        var style = go.AddComponent<DrawStyle>();
+        style.Setup(time, DrawStyle.AnimationType.ZoomFade, DrawStyle.AnimationMoveDirectory.Up, DrawStyle.InterpolationType.Beziers, 0f, 0.7f,
+            DrawStyle.AnimationType.ZoomFade, DrawStyle.AnimationMoveDirectory.Up, DrawStyle.InterpolationType.Beziers, 0f, 0.3f);
         return style;
     }
 
-    public static CP_DrawStyle FadeStyle(GameObject go, float time)
+    public static DrawStyle FadeStyle(GameObject go, float time)
     {
         go.AddComponent<CanvasGroup>();
-        var style = go.AddComponent<CP_DrawStyle>();
-        style.setup(time, CP_DrawStyle.E_ANIM_TYPE.FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.UP, CP_DrawStyle.E_INTER_TYPE.LINEAR, 0f, 0.5f,
-            CP_DrawStyle.E_ANIM_TYPE.FADE, CP_DrawStyle.E_ANIM_MOVE_DIR.UP, CP_DrawStyle.E_INTER_TYPE.LINEAR, 0f, 0.5f);
+        var style = go.AddComponent<DrawStyle>();
+        style.Setup(time, DrawStyle.AnimationType.Fade, DrawStyle.AnimationMoveDirectory.Up, DrawStyle.InterpolationType.Linear, 0f, 0.5f,
+            DrawStyle.AnimationType.Fade, DrawStyle.AnimationMoveDirectory.Up, DrawStyle.InterpolationType.Linear, 0f, 0.5f);
         return style;
     }
 }

@@ -6,79 +6,79 @@ namespace Hopspire.Content.Ui;
 /// <summary>A round-capped stroke along a polyline: the shape of hand-lettered digits and line icons.</summary>
 public readonly struct StrokePath : IShape
 {
-    private readonly Vector2[] points;
-    private readonly float radius;
-    private readonly Vector2 min;
-    private readonly Vector2 max;
+    private readonly Vector2[] _points;
+    private readonly float _radius;
+    private readonly Vector2 _min;
+    private readonly Vector2 _max;
 
     public StrokePath(Vector2[] points, float width)
     {
-        this.points = points;
-        radius = width * 0.5f;
-        min = new Vector2(float.MaxValue);
-        max = new Vector2(float.MinValue);
+        this._points = points;
+        _radius = width * 0.5f;
+        _min = new Vector2(float.MaxValue);
+        _max = new Vector2(float.MinValue);
         foreach (var p in points)
         {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            _min = Vector2.Min(_min, p);
+            _max = Vector2.Max(_max, p);
         }
 
-        min -= new Vector2(radius);
-        max += new Vector2(radius);
+        _min -= new Vector2(_radius);
+        _max += new Vector2(_radius);
     }
 
     public float Distance(Vector2 p)
     {
         var best = float.MaxValue;
-        if (points.Length == 1)
+        if (_points.Length == 1)
         {
-            return Vector2.Distance(p, points[0]) - radius;
+            return Vector2.Distance(p, _points[0]) - _radius;
         }
 
-        for (var i = 1; i < points.Length; i++)
+        for (var i = 1; i < _points.Length; i++)
         {
-            var a = points[i - 1];
-            var e = points[i] - a;
+            var a = _points[i - 1];
+            var e = _points[i] - a;
             var t = Math.Clamp(Vector2.Dot(p - a, e) / MathF.Max(e.LengthSquared(), 1e-12f), 0f, 1f);
             best = MathF.Min(best, Vector2.DistanceSquared(p, a + (e * t)));
         }
 
-        return MathF.Sqrt(best) - radius;
+        return MathF.Sqrt(best) - _radius;
     }
 
-    public (Vector2 Min, Vector2 Max) Bounds => (min, max);
+    public (Vector2 Min, Vector2 Max) Bounds => (_min, _max);
 
     /// <summary>Half the stroke's width.</summary>
-    public float Radius => radius;
+    public float Radius => _radius;
 
     /// <summary>The same stroke, wider by <paramref name="extra"/> pixels.</summary>
-    public StrokePath Widened(float extra) => new(points, (radius * 2f) + extra);
+    public StrokePath Widened(float extra) => new(_points, (_radius * 2f) + extra);
 }
 
 /// <summary>Several strokes drawn as one shape, so outlines and shadows of crossing strokes join without seams.</summary>
 public readonly struct StrokeSet : IShape
 {
-    private readonly StrokePath[] strokes;
-    private readonly Vector2 min;
-    private readonly Vector2 max;
+    private readonly StrokePath[] _strokes;
+    private readonly Vector2 _min;
+    private readonly Vector2 _max;
 
     public StrokeSet(StrokePath[] strokes)
     {
-        this.strokes = strokes;
-        min = new Vector2(float.MaxValue);
-        max = new Vector2(float.MinValue);
+        this._strokes = strokes;
+        _min = new Vector2(float.MaxValue);
+        _max = new Vector2(float.MinValue);
         foreach (var s in strokes)
         {
             var (a, b) = s.Bounds;
-            min = Vector2.Min(min, a);
-            max = Vector2.Max(max, b);
+            _min = Vector2.Min(_min, a);
+            _max = Vector2.Max(_max, b);
         }
     }
 
     public float Distance(Vector2 p)
     {
         var best = float.MaxValue;
-        foreach (var s in strokes)
+        foreach (var s in _strokes)
         {
             // A stroke is no nearer than its bounds less its radius; far strokes are skipped without walking them.
             var (a, b) = s.Bounds;
@@ -93,7 +93,7 @@ public readonly struct StrokeSet : IShape
         return best;
     }
 
-    public (Vector2 Min, Vector2 Max) Bounds => (min, max);
+    public (Vector2 Min, Vector2 Max) Bounds => (_min, _max);
 }
 
 /// <summary>A shape grown outwards by <paramref name="By"/> pixels (an outline's outer edge).</summary>

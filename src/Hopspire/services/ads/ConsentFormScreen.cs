@@ -14,23 +14,23 @@ public sealed class ConsentFormScreen : Component
     private const float FadeInSeconds = 0.3f;
     private const float FadeOutSeconds = 0.2f;
 
-    private ConsentFormCard card = null!;
-    private Action<bool?> onClosed = null!;
-    private bool? answer;
-    private float fadeIn;
-    private float fadeOut = -1f;
+    private ConsentFormCard _card = null!;
+    private Action<bool?> _onClosed = null!;
+    private bool? _answer;
+    private float _fadeIn;
+    private float _fadeOut = -1f;
 
     /// <summary>The choice currently selected: personalised advertising or not.</summary>
     public bool PersonalisedSelected { get; private set; }
 
-    public bool IsClosing => fadeOut >= 0f;
+    public bool IsClosing => _fadeOut >= 0f;
 
     /// <summary>Where to tap OK, in screen pixels.</summary>
-    public Vector2 OkButtonScreenPoint => CardKit.ScreenCentre((RectTransform)card.Ok.Transform);
+    public Vector2 OkButtonScreenPoint => CardKit.ScreenCentre((RectTransform)_card.Ok.Transform);
 
     /// <summary>Where to tap a choice, in screen pixels.</summary>
     public Vector2 ChoiceScreenPoint(bool personalised) =>
-        CardKit.ScreenCentre((RectTransform)(personalised ? card.Personalised : card.NonPersonalised).Button.Transform);
+        CardKit.ScreenCentre((RectTransform)(personalised ? _card.Personalised : _card.NonPersonalised).Button.Transform);
 
     /// <param name="personalised">The choice selected when the form opens (the stored answer).</param>
     /// <param name="onClosed">Hears the answer, or null when the form was closed with the back key.</param>
@@ -38,11 +38,11 @@ public sealed class ConsentFormScreen : Component
     {
         var host = HouseServiceHost.Of(world);
         var root = host.CreateScreenRoot("ConsentForm");
-        var japanese = GameMaster.getLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
         var card = ConsentFormCard.Build(root, ServiceArt.Of(world), world.UI.Fonts, japanese);
         var screen = root.AddComponent<ConsentFormScreen>();
-        screen.card = card;
-        screen.onClosed = onClosed;
+        screen._card = card;
+        screen._onClosed = onClosed;
         card.Personalised.Button.OnClick = () => screen.Select(true);
         card.NonPersonalised.Button.OnClick = () => screen.Select(false);
         card.Ok.OnClick = screen.Confirm;
@@ -61,7 +61,7 @@ public sealed class ConsentFormScreen : Component
         }
 
         PersonalisedSelected = personalised;
-        card.Select(personalised);
+        _card.Select(personalised);
     }
 
     /// <summary>Answers with the selected choice, as a tap on OK does.</summary>
@@ -74,8 +74,8 @@ public sealed class ConsentFormScreen : Component
             return;
         }
 
-        answer = result;
-        fadeOut = 0f;
+        _answer = result;
+        _fadeOut = 0f;
     }
 
     protected override void OnUpdate()
@@ -88,24 +88,24 @@ public sealed class ConsentFormScreen : Component
 
         if (IsClosing)
         {
-            fadeOut += dt;
-            card.Group.Alpha = MathF.Max(0f, 1f - (fadeOut / FadeOutSeconds));
-            if (fadeOut >= FadeOutSeconds)
+            _fadeOut += dt;
+            _card.Group.Alpha = MathF.Max(0f, 1f - (_fadeOut / FadeOutSeconds));
+            if (_fadeOut >= FadeOutSeconds)
             {
                 HouseServiceHost.Of(World).Closed(this);
                 World.Destroy(GameObject);
-                onClosed(answer);
+                _onClosed(_answer);
             }
 
             return;
         }
 
-        if (fadeIn < FadeInSeconds)
+        if (_fadeIn < FadeInSeconds)
         {
-            fadeIn = MathF.Min(FadeInSeconds, fadeIn + dt);
-            var k = fadeIn / FadeInSeconds;
-            card.Group.Alpha = k;
-            card.Sheet.LocalScale = new Vector3(float.Lerp(0.92f, 1f, Easing.Evaluate(Ease.Back, k)));
+            _fadeIn = MathF.Min(FadeInSeconds, _fadeIn + dt);
+            var k = _fadeIn / FadeInSeconds;
+            _card.Group.Alpha = k;
+            _card.Sheet.LocalScale = new Vector3(float.Lerp(0.92f, 1f, Easing.Evaluate(Ease.Back, k)));
         }
     }
 }

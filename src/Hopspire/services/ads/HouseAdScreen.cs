@@ -17,43 +17,43 @@ public sealed class HouseAdScreen : Component
 
     private static readonly string[] Digits = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
-    private HouseAdCard card = null!;
-    private Action onImpression = null!;
-    private Action onReward = null!;
-    private Action onClosed = null!;
-    private Vector2[] drifterAnchors = [];
-    private Vector2[] moonAnchors = [];
-    private float duration;
-    private float shownFor;
-    private float fadeIn;
-    private float fadeOut = -1f;
-    private int shownSeconds = -1;
+    private HouseAdCard _card = null!;
+    private Action _onImpression = null!;
+    private Action _onReward = null!;
+    private Action _onClosed = null!;
+    private Vector2[] _drifterAnchors = [];
+    private Vector2[] _moonAnchors = [];
+    private float _duration;
+    private float _shownFor;
+    private float _fadeIn;
+    private float _fadeOut = -1f;
+    private int _shownSeconds = -1;
 
     /// <summary>The countdown has ended and the reward was granted.</summary>
     public bool IsRewarded { get; private set; }
 
-    public bool IsClosing => fadeOut >= 0f;
+    public bool IsClosing => _fadeOut >= 0f;
 
     /// <summary>Seconds left to watch; the full length until the card is fully shown.</summary>
-    public float Remaining => MathF.Max(0f, duration - shownFor);
+    public float Remaining => MathF.Max(0f, _duration - _shownFor);
 
     /// <summary>Where to tap to close it, in screen pixels.</summary>
-    public Vector2 CloseButtonScreenPoint => CardKit.ScreenCentre((RectTransform)card.Close.Transform);
+    public Vector2 CloseButtonScreenPoint => CardKit.ScreenCentre((RectTransform)_card.Close.Transform);
 
     internal static HouseAdScreen Open(World world, bool personalised, Action onImpression, Action onReward, Action onClosed)
     {
         var host = HouseServiceHost.Of(world);
         var root = host.CreateScreenRoot("HouseAd");
-        var japanese = GameMaster.getLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
         var card = HouseAdCard.Build(root, ServiceArt.Of(world), world.UI.Fonts, japanese, personalised);
         var screen = root.AddComponent<HouseAdScreen>();
-        screen.card = card;
-        screen.onImpression = onImpression;
-        screen.onReward = onReward;
-        screen.onClosed = onClosed;
-        screen.duration = MathF.Max(0.5f, GameSettings.Current.Ads.HouseAdSeconds);
-        screen.drifterAnchors = card.Drifters.Select(d => d.AnchorMin).ToArray();
-        screen.moonAnchors = card.Moons.Select(m => m.AnchoredPosition).ToArray();
+        screen._card = card;
+        screen._onImpression = onImpression;
+        screen._onReward = onReward;
+        screen._onClosed = onClosed;
+        screen._duration = MathF.Max(0.5f, GameSettings.Current.Ads.HouseAdSeconds);
+        screen._drifterAnchors = card.Drifters.Select(d => d.AnchorMin).ToArray();
+        screen._moonAnchors = card.Moons.Select(m => m.AnchoredPosition).ToArray();
         card.Close.OnClick = screen.Close;
         card.Group.Alpha = 0f;
         screen.ShowCountdown();
@@ -66,7 +66,7 @@ public sealed class HouseAdScreen : Component
     {
         if (!IsClosing)
         {
-            fadeOut = 0f;
+            _fadeOut = 0f;
         }
     }
 
@@ -86,15 +86,15 @@ public sealed class HouseAdScreen : Component
             return;
         }
 
-        if (fadeIn < FadeInSeconds)
+        if (_fadeIn < FadeInSeconds)
         {
-            fadeIn = MathF.Min(FadeInSeconds, fadeIn + dt);
-            var k = fadeIn / FadeInSeconds;
-            card.Group.Alpha = k;
-            card.Sheet.LocalScale = new Vector3(float.Lerp(0.9f, 1f, Easing.Evaluate(Ease.Back, k)));
-            if (fadeIn >= FadeInSeconds)
+            _fadeIn = MathF.Min(FadeInSeconds, _fadeIn + dt);
+            var k = _fadeIn / FadeInSeconds;
+            _card.Group.Alpha = k;
+            _card.Sheet.LocalScale = new Vector3(float.Lerp(0.9f, 1f, Easing.Evaluate(Ease.Back, k)));
+            if (_fadeIn >= FadeInSeconds)
             {
-                onImpression();
+                _onImpression();
             }
 
             return;
@@ -103,53 +103,53 @@ public sealed class HouseAdScreen : Component
         if (IsRewarded)
         {
             var pulse = 1f + (0.08f * MathF.Sin(t * 7f));
-            card.Close.Transform.LocalScale = new Vector3(pulse);
+            _card.Close.Transform.LocalScale = new Vector3(pulse);
             return;
         }
 
-        shownFor += dt;
+        _shownFor += dt;
         ShowCountdown();
-        if (shownFor >= duration)
+        if (_shownFor >= _duration)
         {
             IsRewarded = true;
-            card.CountdownText.GameObject.SetActive(false);
-            card.CountdownStar.GameObject.SetActive(true);
-            card.CountdownFill.FillAmount = 1f;
-            card.CountdownFill.Color = CardKit.ToColor(ServiceArt.Mint);
-            card.Caption.Content = card.RewardedCaption;
-            onReward();
+            _card.CountdownText.GameObject.SetActive(false);
+            _card.CountdownStar.GameObject.SetActive(true);
+            _card.CountdownFill.FillAmount = 1f;
+            _card.CountdownFill.Color = CardKit.ToColor(ServiceArt.Mint);
+            _card.Caption.Content = _card.RewardedCaption;
+            _onReward();
         }
     }
 
     private void ShowCountdown()
     {
         var left = Remaining;
-        card.CountdownFill.FillAmount = left / duration;
-        var progress = card.ProgressFill;
-        progress.SizeDelta = progress.SizeDelta with { X = MathF.Max(progress.SizeDelta.Y, card.ProgressWidth * (1f - (left / duration))) };
+        _card.CountdownFill.FillAmount = left / _duration;
+        var progress = _card.ProgressFill;
+        progress.SizeDelta = progress.SizeDelta with { X = MathF.Max(progress.SizeDelta.Y, _card.ProgressWidth * (1f - (left / _duration))) };
         var seconds = Math.Min(Digits.Length - 1, (int)MathF.Ceiling(left));
-        if (seconds != shownSeconds)
+        if (seconds != _shownSeconds)
         {
-            shownSeconds = seconds;
-            card.CountdownText.Content = Digits[seconds];
+            _shownSeconds = seconds;
+            _card.CountdownText.Content = Digits[seconds];
         }
     }
 
     /// <summary>The icon and the little planets bob, the notes drift up the sky.</summary>
     private void Animate(float t)
     {
-        card.Icon.AnchoredPosition = new Vector2(0f, 250f + (8f * MathF.Sin(t * 2.1f)));
-        var moons = card.Moons;
+        _card.Icon.AnchoredPosition = new Vector2(0f, 250f + (8f * MathF.Sin(t * 2.1f)));
+        var moons = _card.Moons;
         for (var i = 0; i < moons.Length; i++)
         {
             var (sin, cos) = MathF.SinCos((t * (1.1f + (0.3f * i))) + (i * 2.1f));
-            moons[i].AnchoredPosition = moonAnchors[i] + new Vector2(cos * 10f, sin * 14f);
+            moons[i].AnchoredPosition = _moonAnchors[i] + new Vector2(cos * 10f, sin * 14f);
         }
 
-        var drifters = card.Drifters;
+        var drifters = _card.Drifters;
         for (var i = 0; i < drifters.Length; i++)
         {
-            var a = drifterAnchors[i];
+            var a = _drifterAnchors[i];
             var y = (a.Y + (t * (0.03f + (0.008f * (i % 3))))) % 1.1f;
             var x = a.X + (0.015f * MathF.Sin((t * 0.8f) + i));
             drifters[i].AnchorMin = drifters[i].AnchorMax = new Vector2(x, y - 0.05f);
@@ -158,15 +158,15 @@ public sealed class HouseAdScreen : Component
 
     private void FadeOut(float dt)
     {
-        fadeOut += dt;
-        card.Group.Alpha = MathF.Max(0f, 1f - (fadeOut / FadeOutSeconds));
-        if (fadeOut < FadeOutSeconds)
+        _fadeOut += dt;
+        _card.Group.Alpha = MathF.Max(0f, 1f - (_fadeOut / FadeOutSeconds));
+        if (_fadeOut < FadeOutSeconds)
         {
             return;
         }
 
         HouseServiceHost.Of(World).Closed(this);
         World.Destroy(GameObject);
-        onClosed();
+        _onClosed();
     }
 }

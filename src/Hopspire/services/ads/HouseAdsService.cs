@@ -10,13 +10,13 @@ namespace Hopspire;
 /// </summary>
 public sealed class HouseAdsService : IAdsService
 {
-    private readonly World world;
-    private readonly ILogger log;
+    private readonly World _world;
+    private readonly ILogger _log;
 
     public HouseAdsService(World world)
     {
-        this.world = world;
-        log = world.LoggerFactory.CreateLogger("Ads");
+        this._world = world;
+        _log = world.LoggerFactory.CreateLogger("Ads");
     }
 
     public bool IsInitialized { get; private set; }
@@ -31,8 +31,8 @@ public sealed class HouseAdsService : IAdsService
     /// <summary>Starts in the next frame, as a service that answers through its own callbacks would.</summary>
     public void Initialize(string appId, Action onInitialized)
     {
-        log.LogInformation("House advertising for {AppId} starting.", appId);
-        HouseServiceHost.Of(world).After(0f, () =>
+        _log.LogInformation("House advertising for {AppId} starting.", appId);
+        HouseServiceHost.Of(_world).After(0f, () =>
         {
             IsInitialized = true;
             onInitialized();
@@ -43,7 +43,7 @@ public sealed class HouseAdsService : IAdsService
     {
         var delay = MathF.Max(0f, Settings.LoadDelaySeconds);
         var started = IsInitialized;
-        HouseServiceHost.Of(world).After(delay, () =>
+        HouseServiceHost.Of(_world).After(delay, () =>
         {
             if (!started)
             {
@@ -59,7 +59,7 @@ public sealed class HouseAdsService : IAdsService
             }
             else
             {
-                onLoaded(new HouseRewardedAd(world, request), null);
+                onLoaded(new HouseRewardedAd(_world, request), null);
             }
         });
     }
@@ -84,11 +84,11 @@ public sealed class HouseMediationConsent : IMediationConsent
 /// <summary>The house advertisement: a full-screen card with a countdown, rewarded when watched to the end.</summary>
 public sealed class HouseRewardedAd : IRewardedAd
 {
-    private readonly World world;
+    private readonly World _world;
 
     internal HouseRewardedAd(World world, AdRequest request)
     {
-        this.world = world;
+        this._world = world;
         Request = request;
     }
 
@@ -99,11 +99,11 @@ public sealed class HouseRewardedAd : IRewardedAd
     /// <summary>The request it was loaded with; the card says whether it is personalised.</summary>
     public AdRequest Request { get; }
 
-    public static AdReward Reward => new("coin", GameDef.COIN_REWARD_AMOUNT);
+    public static AdReward Reward => new("coin", GameConstants.CoinRewardAmount);
 
     public void Show(Action<AdReward> onUserEarnedReward) =>
         HouseAdScreen.Open(
-            world,
+            _world,
             Request.GetExtra("npa") != "1",
             () => OnAdImpressionRecorded?.Invoke(),
             () => onUserEarnedReward(Reward),

@@ -12,24 +12,24 @@ namespace Hopspire;
 /// </summary>
 public sealed class HouseConsentService : IConsentService
 {
-    private readonly World world;
-    private readonly ILogger log;
-    private bool required;
+    private readonly World _world;
+    private readonly ILogger _log;
+    private bool _required;
 
     public HouseConsentService(World world)
     {
-        this.world = world;
-        log = world.LoggerFactory.CreateLogger("Consent");
+        this._world = world;
+        _log = world.LoggerFactory.CreateLogger("Consent");
     }
 
     public ConsentStatus Status { get; private set; } = ConsentStatus.Unknown;
 
-    public bool CanRequestAds => Status is ConsentStatus.NotRequired or ConsentStatus.Obtained || (required && HasDecision);
+    public bool CanRequestAds => Status is ConsentStatus.NotRequired or ConsentStatus.Obtained || (_required && HasDecision);
 
     /// <summary>The stored answer is personalised advertising.</summary>
-    public bool Personalised => world.Platform.Preferences.GetInt(PreferenceKeys.HouseConsent) == 1;
+    public bool Personalised => _world.Platform.Preferences.GetInt(PreferenceKeys.HouseConsent) == 1;
 
-    private bool HasDecision => world.Platform.Preferences.HasKey(PreferenceKeys.HouseConsent);
+    private bool HasDecision => _world.Platform.Preferences.HasKey(PreferenceKeys.HouseConsent);
 
     private static ConsentSettings Settings => GameSettings.Current.Consent;
 
@@ -41,7 +41,7 @@ public sealed class HouseConsentService : IConsentService
             return;
         }
 
-        required = ParseRequired(Settings.Status);
+        _required = ParseRequired(Settings.Status);
         UpdateStatus();
         onUpdated(null);
     }
@@ -86,18 +86,18 @@ public sealed class HouseConsentService : IConsentService
             case "not-required":
                 return false;
             default:
-                log.LogWarning("Consent:Status is \"{Value}\"; expected not-required or required. Consent is not required.", value);
+                _log.LogWarning("Consent:Status is \"{Value}\"; expected not-required or required. Consent is not required.", value);
                 return false;
         }
     }
 
     private void UpdateStatus() =>
-        Status = !required ? ConsentStatus.NotRequired : Personalised ? ConsentStatus.Obtained : ConsentStatus.Required;
+        Status = !_required ? ConsentStatus.NotRequired : Personalised ? ConsentStatus.Obtained : ConsentStatus.Required;
 
     /// <summary>Stores the answer of the form.</summary>
     internal void Answer(bool personalised)
     {
-        world.Platform.Preferences.SetInt(PreferenceKeys.HouseConsent, personalised ? 1 : 0);
+        _world.Platform.Preferences.SetInt(PreferenceKeys.HouseConsent, personalised ? 1 : 0);
         if (Status != ConsentStatus.Unknown)
         {
             UpdateStatus();
@@ -108,13 +108,13 @@ public sealed class HouseConsentService : IConsentService
     {
         public void Show(Action<string?> onDismissed)
         {
-            if (HouseServiceHost.Find<ConsentFormScreen>(service.world) is not null)
+            if (HouseServiceHost.Find<ConsentFormScreen>(service._world) is not null)
             {
                 onDismissed("A consent form is already on screen.");
                 return;
             }
 
-            ConsentFormScreen.Open(service.world, service.Personalised, answer =>
+            ConsentFormScreen.Open(service._world, service.Personalised, answer =>
             {
                 if (answer is { } personalised)
                 {

@@ -5,17 +5,17 @@ namespace Hopspire;
 /// <summary>An advertisement request and its extras ("npa" = "1" asks for non-personalised advertising).</summary>
 public sealed class AdRequest
 {
-    private readonly Dictionary<string, string> extras = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _extras = new(StringComparer.Ordinal);
 
-    public IReadOnlyDictionary<string, string> Extras => extras;
+    public IReadOnlyDictionary<string, string> Extras => _extras;
 
     public AdRequest AddExtra(string key, string value)
     {
-        extras[key] = value;
+        _extras[key] = value;
         return this;
     }
 
-    public string? GetExtra(string key) => extras.TryGetValue(key, out var value) ? value : null;
+    public string? GetExtra(string key) => _extras.TryGetValue(key, out var value) ? value : null;
 }
 
 /// <summary>What a rewarded advertisement grants when watched.</summary>

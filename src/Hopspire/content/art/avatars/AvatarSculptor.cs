@@ -16,21 +16,21 @@ internal sealed class AvatarSculptor
     private static readonly Vector3 BodyCentre = new(0f, -0.19f, 0f);
     private static readonly Vector3 BodyRadii = new(0.27f, 0.26f, 0.24f);
 
-    private readonly Material material;
-    private readonly Transform model;
-    private readonly AvatarCharacter character;
-    private readonly AvatarCostume costume;
-    private readonly AvatarLook look;
-    private readonly Vector3 headRadii;
+    private readonly Material _material;
+    private readonly Transform _model;
+    private readonly AvatarCharacter _character;
+    private readonly AvatarCostume _costume;
+    private readonly AvatarLook _look;
+    private readonly Vector3 _headRadii;
 
     public AvatarSculptor(Material material, Transform model, AvatarCharacter character, AvatarCostume costume)
     {
-        this.material = material;
-        this.model = model;
-        this.character = character;
-        this.costume = costume;
-        look = AvatarLook.For(character);
-        headRadii = character switch
+        this._material = material;
+        this._model = model;
+        this._character = character;
+        this._costume = costume;
+        _look = AvatarLook.For(character);
+        _headRadii = character switch
         {
             AvatarCharacter.Frog => new Vector3(0.4f, 0.29f, 0.34f),
             AvatarCharacter.Sheep => new Vector3(0.32f, 0.3f, 0.3f),
@@ -42,31 +42,31 @@ internal sealed class AvatarSculptor
     {
         var body = new MeshBuilder();
         SculptVolumes(body);
-        if (costume == AvatarCostume.Knit)
+        if (_costume == AvatarCostume.Knit)
         {
             ScarfRing(body);
         }
 
         body.OutlineShell(0, OutlineWidth, Rgb.Navy);
         SculptFace(body);
-        if (costume == AvatarCostume.Knit)
+        if (_costume == AvatarCostume.Knit)
         {
             ScarfEnd(body);
         }
 
-        AddPart("Body", model, Vector3.Zero, Quaternion.Identity, body);
+        AddPart("Body", _model, Vector3.Zero, Quaternion.Identity, body);
         Ears();
         Tail();
-        if (character == AvatarCharacter.Chick)
+        if (_character == AvatarCharacter.Chick)
         {
             Tuft();
         }
 
-        if (costume == AvatarCostume.Straw)
+        if (_costume == AvatarCostume.Straw)
         {
             StrawHat();
         }
-        else if (costume == AvatarCostume.Knit)
+        else if (_costume == AvatarCostume.Knit)
         {
             Beanie();
         }
@@ -76,23 +76,23 @@ internal sealed class AvatarSculptor
 
     private void SculptVolumes(MeshBuilder b)
     {
-        var fur = look.Fur;
-        var limbs = character is AvatarCharacter.Panda or AvatarCharacter.Fox ? look.Dark : fur;
-        var feet = character switch
+        var fur = _look.Fur;
+        var limbs = _character is AvatarCharacter.Panda or AvatarCharacter.Fox ? _look.Dark : fur;
+        var feet = _character switch
         {
-            AvatarCharacter.Penguin or AvatarCharacter.Chick => look.Accent,
-            AvatarCharacter.Panda or AvatarCharacter.Fox or AvatarCharacter.Sheep => look.Dark,
+            AvatarCharacter.Penguin or AvatarCharacter.Chick => _look.Accent,
+            AvatarCharacter.Panda or AvatarCharacter.Fox or AvatarCharacter.Sheep => _look.Dark,
             _ => fur,
         };
 
-        b.Color = character == AvatarCharacter.Sheep ? look.Light : fur;
-        Ellipsoid(b, HeadCentre, headRadii, 14, 9);
+        b.Color = _character == AvatarCharacter.Sheep ? _look.Light : fur;
+        Ellipsoid(b, HeadCentre, _headRadii, 14, 9);
         b.Color = fur;
         Ellipsoid(b, BodyCentre, BodyRadii, 12, 7);
 
 
         // Arms (flippers and wings are flatter).
-        var flat = character is AvatarCharacter.Penguin or AvatarCharacter.Chick;
+        var flat = _character is AvatarCharacter.Penguin or AvatarCharacter.Chick;
         b.Color = limbs;
         for (var side = -1; side <= 1; side += 2)
         {
@@ -104,17 +104,17 @@ internal sealed class AvatarSculptor
         }
 
         b.Color = feet;
-        var footRadii = character == AvatarCharacter.Frog ? new Vector3(0.12f, 0.06f, 0.13f) : new Vector3(0.1f, 0.065f, 0.12f);
+        var footRadii = _character == AvatarCharacter.Frog ? new Vector3(0.12f, 0.06f, 0.13f) : new Vector3(0.1f, 0.065f, 0.12f);
         for (var side = -1; side <= 1; side += 2)
         {
             Ellipsoid(b, new Vector3(side * 0.12f, -0.5f + footRadii.Y, -0.05f), footRadii, 8, 4);
         }
 
-        switch (character)
+        switch (_character)
         {
             case AvatarCharacter.Penguin:
                 // The white face mask: two overlapping rounds around the eyes.
-                b.Color = look.Light;
+                b.Color = _look.Light;
                 for (var side = -1; side <= 1; side += 2)
                 {
                     var (p, n) = OnHead(side * 20f, 2f);
@@ -128,7 +128,7 @@ internal sealed class AvatarSculptor
             case AvatarCharacter.Frog:
                 for (var side = -1; side <= 1; side += 2)
                 {
-                    b.Color = look.Fur;
+                    b.Color = _look.Fur;
                     Ellipsoid(b, new Vector3(side * 0.19f, 0.53f, -0.1f), new Vector3(0.125f, 0.12f, 0.12f), 10, 6);
                 }
 
@@ -142,7 +142,7 @@ internal sealed class AvatarSculptor
     // Fluffy wool: a ring of puffs around the body and a crown of puffs over the head.
     private void Wool(MeshBuilder b)
     {
-        b.Color = look.Fur;
+        b.Color = _look.Fur;
         for (var i = 0; i < 5; i++)
         {
             var a = (i - 2) * MathF.PI / 3.2f;
@@ -150,7 +150,7 @@ internal sealed class AvatarSculptor
             Ellipsoid(b, p, new Vector3(0.12f), 6, 4);
         }
 
-        if (costume == AvatarCostume.Knit)
+        if (_costume == AvatarCostume.Knit)
         {
             // The beanie covers the crown of wool.
             return;
@@ -168,7 +168,7 @@ internal sealed class AvatarSculptor
 
     private void ScarfRing(MeshBuilder b)
     {
-        b.Color = look.KnitMain;
+        b.Color = _look.KnitMain;
         using (b.Place(new Vector3(0f, 0.02f, -0.005f), Quaternion.Identity, new Vector3(1f, 1f, 0.92f)))
         {
             b.Torus(0.235f, 0.065f, 14, 5);
@@ -178,7 +178,7 @@ internal sealed class AvatarSculptor
     // The stripe and the loose end hanging in front; inside the outline, so they get none of their own.
     private void ScarfEnd(MeshBuilder b)
     {
-        b.Color = look.KnitStripe;
+        b.Color = _look.KnitStripe;
         using (b.Place(new Vector3(0f, 0.02f, -0.005f), Quaternion.Identity, new Vector3(1.02f, 0.4f, 0.94f)))
         {
             b.Torus(0.235f, 0.068f, 14, 4);
@@ -187,9 +187,9 @@ internal sealed class AvatarSculptor
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.18f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
         using (b.Place(new Vector3(0.12f, -0.12f, -0.25f), tilt))
         {
-            b.Color = look.KnitMain;
+            b.Color = _look.KnitMain;
             b.RoundedBox(new Vector3(0.12f, 0.22f, 0.045f), 0.02f, 1);
-            b.Color = look.KnitStripe;
+            b.Color = _look.KnitStripe;
             using (b.Place(new Vector3(0f, -0.06f, 0f)))
             {
                 b.RoundedBox(new Vector3(0.125f, 0.04f, 0.05f), 0.015f, 1);
@@ -202,13 +202,13 @@ internal sealed class AvatarSculptor
     private void SculptFace(MeshBuilder b)
     {
         // A clean oval belly patch on the front of the body (inside the silhouette, so it needs no outline).
-        if (character != AvatarCharacter.Sheep)
+        if (_character != AvatarCharacter.Sheep)
         {
-            b.Color = look.Light;
+            b.Color = _look.Light;
             Ellipsoid(b, BodyCentre + new Vector3(0f, -0.03f, -0.185f), new Vector3(0.16f, 0.155f, 0.07f), 10, 6);
         }
 
-        switch (character)
+        switch (_character)
         {
             case AvatarCharacter.Frog:
                 for (var side = -1; side <= 1; side += 2)
@@ -226,7 +226,7 @@ internal sealed class AvatarSculptor
                 for (var side = -1; side <= 1; side += 2)
                 {
                     var (p, n) = OnHead(side * 25f, 5f);
-                    b.Color = look.Dark;
+                    b.Color = _look.Dark;
                     using (b.Place(p, FromTo(-Vector3.UnitZ, n) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.5f)))
                     {
                         b.Ellipsoid(new Vector3(0.085f, 0.11f, 0.03f), 10, 5);
@@ -244,7 +244,7 @@ internal sealed class AvatarSculptor
                     }
                 }
 
-                Muzzle(b, look.Light, new Vector3(0.12f, 0.08f, 0.07f), look.Dark);
+                Muzzle(b, _look.Light, new Vector3(0.12f, 0.08f, 0.07f), _look.Dark);
                 Blush(b, 44f, -12f);
                 return;
         }
@@ -255,16 +255,16 @@ internal sealed class AvatarSculptor
             Eye(b, p, n, 1f);
         }
 
-        switch (character)
+        switch (_character)
         {
             case AvatarCharacter.Rabbit:
-                Nose(b, look.Accent, 0.03f, -6f);
+                Nose(b, _look.Accent, 0.03f, -6f);
                 MouthW(b);
                 break;
             case AvatarCharacter.Cat:
-                Cheeks(b, look.Light);
-                Nose(b, look.Accent, 0.025f, -5f);
-                b.Color = look.Dark;
+                Cheeks(b, _look.Light);
+                Nose(b, _look.Accent, 0.025f, -5f);
+                b.Color = _look.Dark;
                 for (var i = -1; i <= 1; i++)
                 {
                     var (p, n) = OnHead(i * 10f, 52f - (MathF.Abs(i) * 6f));
@@ -276,10 +276,10 @@ internal sealed class AvatarSculptor
 
                 break;
             case AvatarCharacter.Bear:
-                Muzzle(b, look.Light, new Vector3(0.13f, 0.09f, 0.08f), Rgb.Navy);
+                Muzzle(b, _look.Light, new Vector3(0.13f, 0.09f, 0.08f), Rgb.Navy);
                 break;
             case AvatarCharacter.Fox:
-                Cheeks(b, look.Light);
+                Cheeks(b, _look.Light);
                 Nose(b, Rgb.Navy, 0.028f, -7f);
                 break;
             case AvatarCharacter.Penguin:
@@ -289,7 +289,7 @@ internal sealed class AvatarSculptor
                 Beak(b, 0.06f, 0.09f);
                 break;
             case AvatarCharacter.Sheep:
-                Nose(b, Rgb.Darken(look.Light, 0.35f), 0.022f, -8f);
+                Nose(b, Rgb.Darken(_look.Light, 0.35f), 0.022f, -8f);
                 break;
         }
 
@@ -364,7 +364,7 @@ internal sealed class AvatarSculptor
             var t = (i / 6f * 2f) - 1f;
             var x = t * width * 0.5f;
             var yy = HeadCentre.Y + y - (sag * (1f - (t * t)) * 0.5f);
-            var z = -headRadii.Z * MathF.Sqrt(MathF.Max(0.05f, 1f - ((x * x) / (headRadii.X * headRadii.X)) - (((yy - HeadCentre.Y) * (yy - HeadCentre.Y)) / (headRadii.Y * headRadii.Y))));
+            var z = -_headRadii.Z * MathF.Sqrt(MathF.Max(0.05f, 1f - ((x * x) / (_headRadii.X * _headRadii.X)) - (((yy - HeadCentre.Y) * (yy - HeadCentre.Y)) / (_headRadii.Y * _headRadii.Y))));
             path[i] = new Vector3(x, yy, z - 0.004f);
             radii[i] = 0.011f;
         }
@@ -404,7 +404,7 @@ internal sealed class AvatarSculptor
     private void Beak(MeshBuilder b, float radius, float length)
     {
         var (p, n) = OnHead(0f, -6f);
-        b.Color = look.Accent;
+        b.Color = _look.Accent;
         using (b.Place(p + (n * 0.01f), FromTo(Vector3.UnitY, n), new Vector3(1f, 1f, 0.7f)))
         {
             b.Cone(radius, 0f, length, 0.02f, 8, 2);
@@ -416,7 +416,7 @@ internal sealed class AvatarSculptor
     private void Ears()
     {
         float az, el, tilt;
-        switch (character)
+        switch (_character)
         {
             case AvatarCharacter.Rabbit:
                 (az, el, tilt) = (16f, 66f, 0.14f);
@@ -438,7 +438,7 @@ internal sealed class AvatarSculptor
                 return;
         }
 
-        if (costume == AvatarCostume.Knit && character != AvatarCharacter.Sheep)
+        if (_costume == AvatarCostume.Knit && _character != AvatarCharacter.Sheep)
         {
             // Splay the ears so they poke out from under the beanie.
             tilt += 0.12f;
@@ -452,15 +452,15 @@ internal sealed class AvatarSculptor
             SculptEar(ear);
             ear.OutlineShell(0, OutlineWidth, Rgb.Navy);
             SculptEarInner(ear);
-            AddPart(side < 0 ? "Ear_L" : "Ear_R", model, p - new Vector3(0f, 0.02f, 0f), rot, ear);
+            AddPart(side < 0 ? "Ear_L" : "Ear_R", _model, p - new Vector3(0f, 0.02f, 0f), rot, ear);
         }
     }
 
     // An ear standing up along +y from its pivot.
     private void SculptEar(MeshBuilder b)
     {
-        b.Color = character == AvatarCharacter.Panda ? look.Dark : look.Fur;
-        switch (character)
+        b.Color = _character == AvatarCharacter.Panda ? _look.Dark : _look.Fur;
+        switch (_character)
         {
             case AvatarCharacter.Rabbit:
                 using (b.Place(new Vector3(0f, 0.22f, 0f)))
@@ -471,15 +471,15 @@ internal sealed class AvatarSculptor
                 break;
             case AvatarCharacter.Cat:
             case AvatarCharacter.Fox:
-                var tall = character == AvatarCharacter.Fox ? 0.27f : 0.22f;
+                var tall = _character == AvatarCharacter.Fox ? 0.27f : 0.22f;
                 using (b.Place(new Vector3(0f, tall * 0.45f, 0f), Quaternion.Identity, new Vector3(1f, 1f, 0.5f)))
                 {
-                    b.Cone(character == AvatarCharacter.Fox ? 0.13f : 0.12f, 0f, tall, 0.035f, 8, 1);
+                    b.Cone(_character == AvatarCharacter.Fox ? 0.13f : 0.12f, 0f, tall, 0.035f, 8, 1);
                 }
 
-                if (character == AvatarCharacter.Fox)
+                if (_character == AvatarCharacter.Fox)
                 {
-                    b.Recolor(0, look.Dark, p => p.Y > tall * 0.62f);
+                    b.Recolor(0, _look.Dark, p => p.Y > tall * 0.62f);
                 }
 
                 break;
@@ -492,7 +492,7 @@ internal sealed class AvatarSculptor
 
                 break;
             case AvatarCharacter.Sheep:
-                b.Color = look.Light;
+                b.Color = _look.Light;
                 using (b.Place(new Vector3(0f, 0.11f, 0f)))
                 {
                     b.Ellipsoid(new Vector3(0.065f, 0.13f, 0.04f), 8, 6);
@@ -504,8 +504,8 @@ internal sealed class AvatarSculptor
 
     private void SculptEarInner(MeshBuilder b)
     {
-        b.Color = look.Accent;
-        switch (character)
+        b.Color = _look.Accent;
+        switch (_character)
         {
             case AvatarCharacter.Rabbit:
                 using (b.Place(new Vector3(0f, 0.22f, -0.042f)))
@@ -516,7 +516,7 @@ internal sealed class AvatarSculptor
                 break;
             case AvatarCharacter.Cat:
             case AvatarCharacter.Fox:
-                b.Color = character == AvatarCharacter.Fox ? look.Light : look.Accent;
+                b.Color = _character == AvatarCharacter.Fox ? _look.Light : _look.Accent;
                 using (b.Place(new Vector3(0f, 0.07f, -0.045f), Quaternion.Identity, new Vector3(1f, 1f, 0.25f)))
                 {
                     b.Cone(0.07f, 0f, 0.13f, 0.02f, 6, 1);
@@ -537,17 +537,17 @@ internal sealed class AvatarSculptor
     {
         var tail = new MeshBuilder();
         var pivot = BodyCentre + new Vector3(0f, -0.08f, BodyRadii.Z - 0.02f);
-        tail.Color = look.Fur;
-        switch (character)
+        tail.Color = _look.Fur;
+        switch (_character)
         {
             case AvatarCharacter.Rabbit:
             case AvatarCharacter.Bear:
             case AvatarCharacter.Panda:
-                tail.Color = character == AvatarCharacter.Rabbit ? look.Light : look.Fur;
+                tail.Color = _character == AvatarCharacter.Rabbit ? _look.Light : _look.Fur;
 
                 using (tail.Place(new Vector3(0f, 0f, 0.06f)))
                 {
-                    tail.Sphere(character == AvatarCharacter.Rabbit ? 0.095f : 0.07f, 8, 6);
+                    tail.Sphere(_character == AvatarCharacter.Rabbit ? 0.095f : 0.07f, 8, 6);
                 }
 
                 break;
@@ -555,7 +555,7 @@ internal sealed class AvatarSculptor
                 {
                     Span<Vector3> path = [new(0f, 0f, 0f), new(0.1f, 0.0f, 0.1f), new(0.24f, 0.06f, 0.1f), new(0.31f, 0.2f, 0.06f), new(0.29f, 0.34f, 0.03f), new(0.22f, 0.42f, 0.02f)];
                     tail.Tube(path, [0.05f, 0.05f, 0.048f, 0.046f, 0.045f, 0.042f], 8);
-                    tail.Color = look.Dark;
+                    tail.Color = _look.Dark;
                     using (tail.Place(path[^1]))
                     {
                         tail.Sphere(0.05f, 6, 4);
@@ -567,7 +567,7 @@ internal sealed class AvatarSculptor
                 {
                     Span<Vector3> path = [new(0f, 0f, 0f), new(0.13f, 0.02f, 0.1f), new(0.28f, 0.1f, 0.1f), new(0.36f, 0.25f, 0.06f)];
                     tail.Tube(path, [0.05f, 0.1f, 0.13f, 0.11f], 10);
-                    tail.Color = look.Light;
+                    tail.Color = _look.Light;
                     Span<Vector3> tip = [new(0.35f, 0.27f, 0.06f), new(0.36f, 0.36f, 0.04f), new(0.32f, 0.44f, 0.03f)];
                     tail.Tube(tip, [0.105f, 0.085f, 0.045f], 10);
                 }
@@ -581,7 +581,7 @@ internal sealed class AvatarSculptor
 
                 break;
             case AvatarCharacter.Chick:
-                tail.Color = look.Dark;
+                tail.Color = _look.Dark;
                 for (var i = -1; i <= 1; i++)
                 {
                     var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
@@ -610,13 +610,13 @@ internal sealed class AvatarSculptor
         }
 
         tail.OutlineShell(0, OutlineWidth, Rgb.Navy);
-        AddPart("Tail", model, pivot, Quaternion.Identity, tail);
+        AddPart("Tail", _model, pivot, Quaternion.Identity, tail);
     }
 
     // A sprout of three feathers on the chick's head.
     private void Tuft()
     {
-        var b = new MeshBuilder { Color = look.Fur };
+        var b = new MeshBuilder { Color = _look.Fur };
         for (var i = -1; i <= 1; i++)
         {
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -i * 0.45f);
@@ -631,7 +631,7 @@ internal sealed class AvatarSculptor
 
         b.OutlineShell(0, OutlineWidth, Rgb.Navy);
         var (p, _) = OnHead(0f, 88f);
-        AddPart("Tuft", model, p - new Vector3(0f, 0.02f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f), b);
+        AddPart("Tuft", _model, p - new Vector3(0f, 0.02f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f), b);
     }
 
     private void StrawHat()
@@ -649,7 +649,7 @@ internal sealed class AvatarSculptor
                 .Line(0.45f, -0.037f, 0f, -0.02f),
             14);
         b.OutlineShell(0, OutlineWidth, Rgb.Navy);
-        b.Color = look.Ribbon;
+        b.Color = _look.Ribbon;
         using (b.Place(new Vector3(0f, 0.065f, 0f)))
         {
             b.Cylinder(0.208f, 0.05f, 0f, 14);
@@ -680,35 +680,35 @@ internal sealed class AvatarSculptor
         }
 
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.14f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f);
-        AddPart("Hat", model, look.Straw.At, tilt, b, look.Straw.Scale);
+        AddPart("Hat", _model, _look.Straw.At, tilt, b, _look.Straw.Scale);
     }
 
     private void Beanie()
     {
-        var b = new MeshBuilder { Color = look.KnitMain };
+        var b = new MeshBuilder { Color = _look.KnitMain };
         using (b.Place(new Vector3(0f, -0.12f, 0f), Quaternion.Identity, new Vector3(1f, 0.72f, 0.92f)))
         {
             b.Lathe(new Profile().Arc(0f, 0f, 0.395f, 90f, 0f, 6).Line(0.395f, 0f, 0f, 0f), 14);
         }
 
         // The turned-up cuff.
-        b.Color = Rgb.Lighten(look.KnitMain, 0.12f);
+        b.Color = Rgb.Lighten(_look.KnitMain, 0.12f);
         using (b.Place(new Vector3(0f, -0.12f, 0f), Quaternion.Identity, new Vector3(1f, 1f, 0.93f)))
         {
             b.Cylinder(0.41f, 0.1f, 0.035f, 14, 1);
         }
 
         b.OutlineShell(0, OutlineWidth, Rgb.Navy);
-        b.Color = look.KnitStripe;
+        b.Color = _look.KnitStripe;
         using (b.Place(new Vector3(0f, -0.02f, 0f), Quaternion.Identity, new Vector3(1f, 0.55f, 0.92f)))
         {
             b.Torus(0.355f, 0.03f, 14, 4);
         }
 
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.1f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f);
-        var hat = AddPart("Hat", model, look.Knit.At, tilt, b, look.Knit.Scale);
+        var hat = AddPart("Hat", _model, _look.Knit.At, tilt, b, _look.Knit.Scale);
 
-        var pom = new MeshBuilder { Color = look.KnitStripe };
+        var pom = new MeshBuilder { Color = _look.KnitStripe };
         using (pom.Place(new Vector3(0f, 0.075f, 0f)))
         {
             pom.Sphere(0.095f, 8, 6);
@@ -727,8 +727,8 @@ internal sealed class AvatarSculptor
         go.Transform.LocalRotation = rotation;
         go.Transform.LocalScale = new Vector3(scale);
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh.ToMesh($"Avatar/{character}/{costume}/{name}");
-        renderer.SharedMaterial = material;
+        renderer.Mesh = mesh.ToMesh($"Avatar/{_character}/{_costume}/{name}");
+        renderer.SharedMaterial = _material;
         return go.Transform;
     }
 
@@ -746,7 +746,7 @@ internal sealed class AvatarSculptor
         var az = azimuthDegrees * MathF.PI / 180f;
         var el = elevationDegrees * MathF.PI / 180f;
         var dir = new Vector3(MathF.Sin(az) * MathF.Cos(el), MathF.Sin(el), -MathF.Cos(az) * MathF.Cos(el));
-        return (HeadCentre + (dir * headRadii), Vector3.Normalize(dir / headRadii));
+        return (HeadCentre + (dir * _headRadii), Vector3.Normalize(dir / _headRadii));
     }
 
     private static Quaternion FromTo(Vector3 from, Vector3 to)

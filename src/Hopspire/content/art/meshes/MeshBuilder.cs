@@ -11,14 +11,14 @@ namespace Hopspire.Content.Art;
 /// </summary>
 public sealed partial class MeshBuilder
 {
-    private readonly List<Vector3> positions = new(256);
-    private readonly List<Vector3> normals = new(256);
-    private readonly List<Vector2> uvs = new(256);
-    private readonly List<Color32> colors = new(256);
-    private readonly List<int> indices = new(768);
-    private Matrix4x4 transform = Matrix4x4.Identity;
-    private Matrix4x4 normalMatrix = Matrix4x4.Identity;
-    private bool mirrored;
+    private readonly List<Vector3> _positions = new(256);
+    private readonly List<Vector3> _normals = new(256);
+    private readonly List<Vector2> _uvs = new(256);
+    private readonly List<Color32> _colors = new(256);
+    private readonly List<int> _indices = new(768);
+    private Matrix4x4 _transform = Matrix4x4.Identity;
+    private Matrix4x4 _normalMatrix = Matrix4x4.Identity;
+    private bool _mirrored;
 
     /// <summary>Colour given to every vertex added from now on.</summary>
     public Color32 Color { get; set; } = new(255, 255, 255);
@@ -26,17 +26,17 @@ public sealed partial class MeshBuilder
     /// <summary>Placement of geometry added from now on (row vectors, as System.Numerics).</summary>
     public Matrix4x4 Transform
     {
-        get => transform;
+        get => _transform;
         set
         {
-            transform = value;
+            _transform = value;
             Matrix4x4.Invert(value, out var inverse);
-            normalMatrix = Matrix4x4.Transpose(inverse);
-            mirrored = value.GetDeterminant() < 0f;
+            _normalMatrix = Matrix4x4.Transpose(inverse);
+            _mirrored = value.GetDeterminant() < 0f;
         }
     }
 
-    public int VertexCount => positions.Count;
+    public int VertexCount => _positions.Count;
 
     /// <summary>
     /// Places the geometry added inside the scope at <paramref name="position"/> with <paramref name="rotation"/> and
@@ -44,8 +44,8 @@ public sealed partial class MeshBuilder
     /// </summary>
     public Scope Place(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var saved = new Scope(this, transform, Color);
-        Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position) * transform;
+        var saved = new Scope(this, _transform, Color);
+        Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position) * _transform;
         return saved;
     }
 
@@ -56,28 +56,28 @@ public sealed partial class MeshBuilder
     /// <summary>Adds a vertex in local coordinates and returns its index.</summary>
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
-        positions.Add(Vector3.Transform(position, transform));
-        var n = Vector3.TransformNormal(normal, normalMatrix);
+        _positions.Add(Vector3.Transform(position, _transform));
+        var n = Vector3.TransformNormal(normal, _normalMatrix);
         var length = n.Length();
-        normals.Add(length > 1e-12f ? n / length : Vector3.UnitY);
-        uvs.Add(uv);
-        colors.Add(Color);
-        return positions.Count - 1;
+        _normals.Add(length > 1e-12f ? n / length : Vector3.UnitY);
+        _uvs.Add(uv);
+        _colors.Add(Color);
+        return _positions.Count - 1;
     }
 
     /// <summary>A triangle of three added vertices, clockwise as seen from its front.</summary>
     public void AddTriangle(int a, int b, int c)
     {
-        indices.Add(a);
-        if (mirrored)
+        _indices.Add(a);
+        if (_mirrored)
         {
-            indices.Add(c);
-            indices.Add(b);
+            _indices.Add(c);
+            _indices.Add(b);
         }
         else
         {
-            indices.Add(b);
-            indices.Add(c);
+            _indices.Add(b);
+            _indices.Add(c);
         }
     }
 
@@ -91,18 +91,18 @@ public sealed partial class MeshBuilder
     /// <summary>Copies another builder's geometry under the current placement, keeping its vertex colours.</summary>
     public void Append(MeshBuilder other)
     {
-        var offset = positions.Count;
+        var offset = _positions.Count;
         var saved = Color;
-        for (var i = 0; i < other.positions.Count; i++)
+        for (var i = 0; i < other._positions.Count; i++)
         {
-            Color = other.colors[i];
-            AddVertex(other.positions[i], other.normals[i], other.uvs[i]);
+            Color = other._colors[i];
+            AddVertex(other._positions[i], other._normals[i], other._uvs[i]);
         }
 
         Color = saved;
-        for (var i = 0; i < other.indices.Count; i += 3)
+        for (var i = 0; i < other._indices.Count; i += 3)
         {
-            AddTriangle(other.indices[i] + offset, other.indices[i + 1] + offset, other.indices[i + 2] + offset);
+            AddTriangle(other._indices[i] + offset, other._indices[i + 1] + offset, other._indices[i + 2] + offset);
         }
     }
 
@@ -112,11 +112,11 @@ public sealed partial class MeshBuilder
     /// </summary>
     public void Recolor(int firstVertex, Color32 color, Func<Vector3, bool>? where = null)
     {
-        for (var i = firstVertex; i < colors.Count; i++)
+        for (var i = firstVertex; i < _colors.Count; i++)
         {
-            if (where is null || where(positions[i]))
+            if (where is null || where(_positions[i]))
             {
-                colors[i] = color;
+                _colors[i] = color;
             }
         }
     }
@@ -127,9 +127,9 @@ public sealed partial class MeshBuilder
     /// </summary>
     public void MapUvs(int firstVertex, Func<Vector3, Vector3, Vector2, Vector2> map)
     {
-        for (var i = firstVertex; i < positions.Count; i++)
+        for (var i = firstVertex; i < _positions.Count; i++)
         {
-            uvs[i] = map(positions[i], normals[i], uvs[i]);
+            _uvs[i] = map(_positions[i], _normals[i], _uvs[i]);
         }
     }
 
@@ -139,18 +139,18 @@ public sealed partial class MeshBuilder
     /// </summary>
     public void Flatten(int firstIndex)
     {
-        var end = indices.Count;
+        var end = _indices.Count;
         for (var i = firstIndex; i < end; i += 3)
         {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            var normal = Vector3.Normalize(Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]));
-            indices[i] = CloneVertex(a, normal);
-            indices[i + 1] = CloneVertex(b, normal);
-            indices[i + 2] = CloneVertex(c, normal);
+            int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
+            var normal = Vector3.Normalize(Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]));
+            _indices[i] = CloneVertex(a, normal);
+            _indices[i + 1] = CloneVertex(b, normal);
+            _indices[i + 2] = CloneVertex(c, normal);
         }
     }
 
-    public int IndexCount => indices.Count;
+    public int IndexCount => _indices.Count;
 
     /// <summary>
     /// Adds a navy-style outline shell around the triangles added since <paramref name="firstIndex"/>: a copy pushed
@@ -159,45 +159,45 @@ public sealed partial class MeshBuilder
     /// </summary>
     public void OutlineShell(int firstIndex, float width, Color32 color)
     {
-        var end = indices.Count;
+        var end = _indices.Count;
         var map = new Dictionary<int, int>();
         for (var i = firstIndex; i < end; i++)
         {
-            var v = indices[i];
+            var v = _indices[i];
             if (!map.ContainsKey(v))
             {
-                positions.Add(positions[v] + (normals[v] * width));
-                normals.Add(-normals[v]);
-                uvs.Add(uvs[v]);
-                colors.Add(color);
-                map[v] = positions.Count - 1;
+                _positions.Add(_positions[v] + (_normals[v] * width));
+                _normals.Add(-_normals[v]);
+                _uvs.Add(_uvs[v]);
+                _colors.Add(color);
+                map[v] = _positions.Count - 1;
             }
         }
 
         for (var i = firstIndex; i < end; i += 3)
         {
-            indices.Add(map[indices[i]]);
-            indices.Add(map[indices[i + 2]]);
-            indices.Add(map[indices[i + 1]]);
+            _indices.Add(map[_indices[i]]);
+            _indices.Add(map[_indices[i + 2]]);
+            _indices.Add(map[_indices[i + 1]]);
         }
     }
 
     private int CloneVertex(int source, Vector3 normal)
     {
-        positions.Add(positions[source]);
-        normals.Add(normal);
-        uvs.Add(uvs[source]);
-        colors.Add(colors[source]);
-        return positions.Count - 1;
+        _positions.Add(_positions[source]);
+        _normals.Add(normal);
+        _uvs.Add(_uvs[source]);
+        _colors.Add(_colors[source]);
+        return _positions.Count - 1;
     }
 
     /// <summary>The accumulated geometry as a mesh; vertices no triangle uses are dropped.</summary>
     public Mesh ToMesh(string name)
     {
-        var remap = new int[positions.Count];
+        var remap = new int[_positions.Count];
         Array.Fill(remap, -1);
         var count = 0;
-        foreach (var index in indices)
+        foreach (var index in _indices)
         {
             if (remap[index] < 0)
             {
@@ -214,17 +214,17 @@ public sealed partial class MeshBuilder
             var j = remap[i];
             if (j >= 0)
             {
-                p[j] = positions[i];
-                n[j] = normals[i];
-                uv[j] = uvs[i];
-                c[j] = colors[i];
+                p[j] = _positions[i];
+                n[j] = _normals[i];
+                uv[j] = _uvs[i];
+                c[j] = _colors[i];
             }
         }
 
-        var tris = new int[indices.Count];
+        var tris = new int[_indices.Count];
         for (var i = 0; i < tris.Length; i++)
         {
-            tris[i] = remap[indices[i]];
+            tris[i] = remap[_indices[i]];
         }
 
         return new Mesh(name, p, n, uv, c, tris);
@@ -233,21 +233,21 @@ public sealed partial class MeshBuilder
     /// <summary>Restores the placement and colour that were current when it was made.</summary>
     public readonly struct Scope : IDisposable
     {
-        private readonly MeshBuilder builder;
-        private readonly Matrix4x4 transform;
-        private readonly Color32 color;
+        private readonly MeshBuilder _builder;
+        private readonly Matrix4x4 _transform;
+        private readonly Color32 _color;
 
         internal Scope(MeshBuilder builder, Matrix4x4 transform, Color32 color)
         {
-            this.builder = builder;
-            this.transform = transform;
-            this.color = color;
+            this._builder = builder;
+            this._transform = transform;
+            this._color = color;
         }
 
         public void Dispose()
         {
-            builder.Transform = transform;
-            builder.Color = color;
+            _builder.Transform = _transform;
+            _builder.Color = _color;
         }
     }
 }

@@ -12,17 +12,17 @@ public readonly record struct ProfilePoint(Vector2 Position, Vector2 Normal);
 /// </summary>
 public sealed class Profile
 {
-    private readonly List<ProfilePoint> points = new(32);
+    private readonly List<ProfilePoint> _points = new(32);
 
-    public IReadOnlyList<ProfilePoint> Points => points;
+    public IReadOnlyList<ProfilePoint> Points => _points;
 
     /// <summary>A straight segment; its normal is the travel direction turned outward.</summary>
     public Profile Line(float r0, float y0, float r1, float y1)
     {
         var d = new Vector2(r1 - r0, y1 - y0);
         var n = Vector2.Normalize(new Vector2(-d.Y, d.X));
-        points.Add(new ProfilePoint(new Vector2(r0, y0), n));
-        points.Add(new ProfilePoint(new Vector2(r1, y1), n));
+        _points.Add(new ProfilePoint(new Vector2(r0, y0), n));
+        _points.Add(new ProfilePoint(new Vector2(r1, y1), n));
         return this;
     }
 
@@ -39,7 +39,7 @@ public sealed class Profile
             var a = (fromDegrees + ((toDegrees - fromDegrees) * i / steps)) * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             var p = new Vector2(cr, cy) + (dir * radius);
-            points.Add(new ProfilePoint(new Vector2(MathF.Max(0f, p.X), p.Y), dir * sign));
+            _points.Add(new ProfilePoint(new Vector2(MathF.Max(0f, p.X), p.Y), dir * sign));
         }
 
         return this;

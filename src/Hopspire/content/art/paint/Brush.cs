@@ -13,20 +13,20 @@ public enum BrushKind
 /// <summary>What a shape is filled with: one colour, or a gradient between two colours (straight alpha).</summary>
 public readonly struct Brush
 {
-    private readonly Vector4 from;
-    private readonly Vector4 to;
-    private readonly Vector2 start;
-    private readonly Vector2 axis;
-    private readonly float scale;
+    private readonly Vector4 _from;
+    private readonly Vector4 _to;
+    private readonly Vector2 _start;
+    private readonly Vector2 _axis;
+    private readonly float _scale;
 
     private Brush(BrushKind kind, Color32 from, Color32 to, Vector2 start, Vector2 axis, float scale)
     {
         Kind = kind;
-        this.from = ToVector(from);
-        this.to = ToVector(to);
-        this.start = start;
-        this.axis = axis;
-        this.scale = scale;
+        this._from = ToVector(from);
+        this._to = ToVector(to);
+        this._start = start;
+        this._axis = axis;
+        this._scale = scale;
     }
 
     public BrushKind Kind { get; }
@@ -52,11 +52,11 @@ public readonly struct Brush
         switch (Kind)
         {
             case BrushKind.Linear:
-                return Vector4.Lerp(from, to, Math.Clamp(Vector2.Dot(p - start, axis) * scale, 0f, 1f));
+                return Vector4.Lerp(_from, _to, Math.Clamp(Vector2.Dot(p - _start, _axis) * _scale, 0f, 1f));
             case BrushKind.Radial:
-                return Vector4.Lerp(from, to, Math.Clamp(Vector2.Distance(p, start) * scale, 0f, 1f));
+                return Vector4.Lerp(_from, _to, Math.Clamp(Vector2.Distance(p, _start) * _scale, 0f, 1f));
             default:
-                return from;
+                return _from;
         }
     }
 

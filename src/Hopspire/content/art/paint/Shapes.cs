@@ -85,19 +85,19 @@ public readonly record struct Segment(Vector2 A, Vector2 B, float Width) : IShap
 /// <summary>A closed polygon (any winding; self-overlaps fill by the even-odd rule).</summary>
 public readonly struct Polygon : IShape
 {
-    private readonly Vector2[] points;
-    private readonly Vector2 min;
-    private readonly Vector2 max;
+    private readonly Vector2[] _points;
+    private readonly Vector2 _min;
+    private readonly Vector2 _max;
 
     public Polygon(ReadOnlySpan<Vector2> points)
     {
-        this.points = points.ToArray();
-        min = new Vector2(float.MaxValue);
-        max = new Vector2(float.MinValue);
+        this._points = points.ToArray();
+        _min = new Vector2(float.MaxValue);
+        _max = new Vector2(float.MinValue);
         foreach (var p in points)
         {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            _min = Vector2.Min(_min, p);
+            _max = Vector2.Max(_max, p);
         }
     }
 
@@ -118,10 +118,10 @@ public readonly struct Polygon : IShape
     {
         var best = float.MaxValue;
         var inside = false;
-        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        for (int i = 0, j = _points.Length - 1; i < _points.Length; j = i++)
         {
-            var a = points[j];
-            var b = points[i];
+            var a = _points[j];
+            var b = _points[i];
             var e = b - a;
             var t = Math.Clamp(Vector2.Dot(p - a, e) / MathF.Max(e.LengthSquared(), 1e-12f), 0f, 1f);
             best = MathF.Min(best, Vector2.DistanceSquared(p, a + (e * t)));
@@ -135,7 +135,7 @@ public readonly struct Polygon : IShape
         return inside ? -d : d;
     }
 
-    public (Vector2 Min, Vector2 Max) Bounds => (min, max);
+    public (Vector2 Min, Vector2 Max) Bounds => (_min, _max);
 }
 
 /// <summary>The rim of another shape, <paramref name="Width"/> pixels wide and centred on its edge.</summary>
@@ -183,8 +183,8 @@ public readonly record struct Intersection<TA, TB>(TA A, TB B) : IShape
         get
         {
             var (aMin, aMax) = A.Bounds;
-            var (bMin, bMax) = B.Bounds;
-            return (Vector2.Max(aMin, bMin), Vector2.Min(aMax, bMax));
+            var (min, max) = B.Bounds;
+            return (Vector2.Max(aMin, min), Vector2.Min(aMax, max));
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Hopspire.Content.Art;
 /// </summary>
 public static class AvatarPortraits
 {
-    public const string PREFIX = "chara_";
+    public const string Prefix = "chara_";
 
     /// <summary>Pixels of a portrait; shown at about half that in canvas units.</summary>
     public const int Size = 192;
@@ -31,14 +31,14 @@ public static class AvatarPortraits
         }
     }
 
-    public static string Path(int index) => ResourcePaths.Portraits + PREFIX + index.ToString(CultureInfo.InvariantCulture);
+    public static string Path(int index) => ResourcePaths.Portraits + Prefix + index.ToString(CultureInfo.InvariantCulture);
 
     public static Sprite Build(World world, int index)
     {
         var model = AvatarModels.Build(world, index);
         var art = Paint(model, AvatarLook.For(AvatarModels.CharacterOf(index)));
         world.DestroyImmediate(model);
-        var name = PREFIX + index.ToString(CultureInfo.InvariantCulture);
+        var name = Prefix + index.ToString(CultureInfo.InvariantCulture);
         return new Sprite(name, art.ToTexture(name), new RectangleF(0f, 0f, Size, Size), new Vector2(0.5f), default, PixelsPerUnit);
     }
 

@@ -11,7 +11,7 @@ namespace Hopspire.Content.Art;
 /// </summary>
 public static class StagePhotos
 {
-    public const string PREFIX = "photo_";
+    public const string Prefix = "photo_";
 
     /// <summary>Pixels of a photo; painted at twice the size it is shown at.</summary>
     public const int Width = 464;
@@ -31,7 +31,7 @@ public static class StagePhotos
         }
     }
 
-    public static string Path(int stage) => ResourcePaths.StagePhotos + PREFIX + stage.ToString(CultureInfo.InvariantCulture);
+    public static string Path(int stage) => ResourcePaths.StagePhotos + Prefix + stage.ToString(CultureInfo.InvariantCulture);
 
     public static Sprite Build(World world, int stage)
     {
@@ -39,7 +39,7 @@ public static class StagePhotos
         var floor = world.Resources.Load<Texture2D>(ResourcePaths.FloorTexturePrefix + suffix) ?? StageTextures.Floor(stage);
         var pillar = world.Resources.Load<Texture2D>(ResourcePaths.BackdropTexturePrefix + suffix) ?? StageTextures.Backdrop(stage);
         var p = Paint(StagePalette.For(stage), floor, pillar);
-        var name = PREFIX + suffix;
+        var name = Prefix + suffix;
         return new Sprite(name, p.ToTexture(name), new RectangleF(0f, 0f, Width, Height), new Vector2(0.5f), default, PixelsPerUnit);
     }
 

@@ -136,19 +136,19 @@ internal static class Drums
     /// <summary>An exponential fall from 1 with the given time constant, one sample per call.</summary>
     private struct Decay
     {
-        private readonly float step;
-        private float value;
+        private readonly float _step;
+        private float _value;
 
         public Decay(float seconds)
         {
-            step = MathF.Exp(-1f / (seconds * Dsp.SampleRate));
-            value = 1f;
+            _step = MathF.Exp(-1f / (seconds * Dsp.SampleRate));
+            _value = 1f;
         }
 
         public float Next()
         {
-            var v = value;
-            value *= step;
+            var v = _value;
+            _value *= _step;
             return v;
         }
     }
@@ -156,21 +156,21 @@ internal static class Drums
     /// <summary>A short linear rise at the onset and a 5 ms fade at the end of a hit.</summary>
     private readonly struct Edge
     {
-        private readonly int length;
-        private readonly int attack;
-        private readonly int fade;
+        private readonly int _length;
+        private readonly int _attack;
+        private readonly int _fade;
 
         public Edge(int length, float attackSeconds)
         {
-            this.length = length;
-            attack = Dsp.Samples(attackSeconds);
-            fade = Math.Max(1, Math.Min(length, Dsp.Samples(0.005f)));
+            this._length = length;
+            _attack = Dsp.Samples(attackSeconds);
+            _fade = Math.Max(1, Math.Min(length, Dsp.Samples(0.005f)));
         }
 
         public float At(int i)
         {
-            var env = i < attack ? i / (float)attack : 1f;
-            return i >= length - fade ? env * (length - i) / fade : env;
+            var env = i < _attack ? i / (float)_attack : 1f;
+            return i >= _length - _fade ? env * (_length - i) / _fade : env;
         }
     }
 }

@@ -81,9 +81,9 @@ internal static class Dsp
 /// <summary>Deterministic white noise in −1 … 1; each sound seeds its own, so building sounds never moves the game's random sequence.</summary>
 internal sealed class Noise
 {
-    private readonly SeededRandom random;
+    private readonly SeededRandom _random;
 
-    public Noise(ulong seed) => random = new SeededRandom(seed);
+    public Noise(ulong seed) => _random = new SeededRandom(seed);
 
-    public float Next() => (random.Value * 2f) - 1f;
+    public float Next() => (_random.Value * 2f) - 1f;
 }

@@ -13,19 +13,19 @@ internal readonly record struct Bus(float Gain, float Pan, float EchoSend, float
 /// </summary>
 internal sealed class StereoMix
 {
-    private readonly float[] left;
-    private readonly float[] right;
-    private readonly float[] echoSend;
-    private readonly float[] reverbSend;
+    private readonly float[] _left;
+    private readonly float[] _right;
+    private readonly float[] _echoSend;
+    private readonly float[] _reverbSend;
 
     public StereoMix(int loopFrames, int tailFrames)
     {
         LoopFrames = loopFrames;
         var total = loopFrames + tailFrames;
-        left = new float[total];
-        right = new float[total];
-        echoSend = new float[total];
-        reverbSend = new float[total];
+        _left = new float[total];
+        _right = new float[total];
+        _echoSend = new float[total];
+        _reverbSend = new float[total];
     }
 
     public int LoopFrames { get; }
@@ -34,16 +34,16 @@ internal sealed class StereoMix
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int frame, ReadOnlySpan<float> note, in Bus bus)
     {
-        var n = Math.Min(note.Length, left.Length - frame);
+        var n = Math.Min(note.Length, _left.Length - frame);
         note = note[..n];
         // Constant-power pan.
         var angle = (bus.Pan + 1f) * MathF.PI / 4f;
         var gl = MathF.Cos(angle) * bus.Gain * MathF.Sqrt(2f);
         var gr = MathF.Sin(angle) * bus.Gain * MathF.Sqrt(2f);
         var gv = bus.Gain * bus.ReverbSend;
-        var l = left.AsSpan(frame, n);
-        var r = right.AsSpan(frame, n);
-        var v = reverbSend.AsSpan(frame, n);
+        var l = _left.AsSpan(frame, n);
+        var r = _right.AsSpan(frame, n);
+        var v = _reverbSend.AsSpan(frame, n);
         for (var i = 0; i < note.Length; i++)
         {
             var s = note[i];
@@ -54,7 +54,7 @@ internal sealed class StereoMix
 
         if (bus.EchoSend > 0f)
         {
-            var e = echoSend.AsSpan(frame, n);
+            var e = _echoSend.AsSpan(frame, n);
             var ge = bus.Gain * bus.EchoSend;
             for (var i = 0; i < note.Length; i++)
             {
@@ -66,17 +66,17 @@ internal sealed class StereoMix
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public AudioClip RenderLoop(string name, int echoDelay, float echoFeedback, Reverb room, float reverbWet, float peak)
     {
-        Echo.PingPong(echoSend, left, right, reverbSend, echoDelay, echoFeedback, 0.5f);
-        room.Process(reverbSend, left, right, reverbWet);
+        Echo.PingPong(_echoSend, _left, _right, _reverbSend, echoDelay, echoFeedback, 0.5f);
+        room.Process(_reverbSend, _left, _right, reverbWet);
 
         var samples = new float[LoopFrames * 2];
-        for (var start = 0; start < left.Length; start += LoopFrames)
+        for (var start = 0; start < _left.Length; start += LoopFrames)
         {
-            var count = Math.Min(LoopFrames, left.Length - start);
+            var count = Math.Min(LoopFrames, _left.Length - start);
             for (var f = 0; f < count; f++)
             {
-                samples[f * 2] += left[start + f];
-                samples[(f * 2) + 1] += right[start + f];
+                samples[f * 2] += _left[start + f];
+                samples[(f * 2) + 1] += _right[start + f];
             }
         }
 
@@ -92,16 +92,16 @@ internal sealed class StereoMix
 /// </summary>
 internal sealed class NoteCache
 {
-    private readonly Dictionary<(Partial[] Timbre, int Midi, float Gain, float Attack, float Seconds), float[]> struck = new();
-    private readonly Dictionary<(ChipVoice Voice, int Midi, float Gain, float Gate), float[]> chip = new();
+    private readonly Dictionary<(Partial[] Timbre, int Midi, float Gain, float Attack, float Seconds), float[]> _struck = new();
+    private readonly Dictionary<(ChipVoice Voice, int Midi, float Gain, float Gate), float[]> _chip = new();
 
     public float[] Strike(Partial[] timbre, int midi, float gain, float attack, float seconds)
     {
-        if (!struck.TryGetValue((timbre, midi, gain, attack, seconds), out var note))
+        if (!_struck.TryGetValue((timbre, midi, gain, attack, seconds), out var note))
         {
             note = new float[Dsp.Samples(MathF.Min(seconds, Additive.RingLength(timbre)))];
             Additive.Strike(note, Pitch.Hz(midi), gain, timbre, attack, seconds);
-            struck.Add((timbre, midi, gain, attack, seconds), note);
+            _struck.Add((timbre, midi, gain, attack, seconds), note);
         }
 
         return note;
@@ -109,11 +109,11 @@ internal sealed class NoteCache
 
     public float[] Chip(in ChipVoice voice, int midi, float gain, float gate)
     {
-        if (!chip.TryGetValue((voice, midi, gain, gate), out var note))
+        if (!_chip.TryGetValue((voice, midi, gain, gate), out var note))
         {
             note = new float[Dsp.Samples(voice.Envelope.Length(gate))];
             Synth.Chip.Note(note, Glide.Fixed(Pitch.Hz(midi)), gain, gate, voice);
-            chip.Add((voice, midi, gain, gate), note);
+            _chip.Add((voice, midi, gain, gate), note);
         }
 
         return note;

@@ -12,15 +12,15 @@ internal sealed class Reverb
     private static readonly int[] AllpassDelays = [557, 443, 337];
     private const int Spread = 27;
 
-    private readonly float feedback;
-    private readonly float damping;
+    private readonly float _feedback;
+    private readonly float _damping;
 
     /// <param name="size">0 … 1: how long the room rings.</param>
     /// <param name="damping">0 … 1: how quickly its highs fade.</param>
     public Reverb(float size, float damping)
     {
-        feedback = 0.7f + (0.28f * Math.Clamp(size, 0f, 1f));
-        this.damping = Math.Clamp(damping, 0f, 1f);
+        _feedback = 0.7f + (0.28f * Math.Clamp(size, 0f, 1f));
+        this._damping = Math.Clamp(damping, 0f, 1f);
     }
 
     /// <summary>Adds the room's answer to <paramref name="send"/> into both sides at <paramref name="wet"/>.</summary>
@@ -58,39 +58,39 @@ internal sealed class Reverb
         var c3 = new CombLine(CombDelays[3] + spread);
         var c4 = new CombLine(CombDelays[4] + spread);
         var c5 = new CombLine(CombDelays[5] + spread);
-        var keep = damping;
-        var pass = 1f - damping;
+        var keep = _damping;
+        var pass = 1f - _damping;
         for (var i = 0; i < room.Length; i++)
         {
             var x = send[i] * inputGain;
-            room[i] = c0.Step(x, feedback, pass, keep) + c1.Step(x, feedback, pass, keep) + c2.Step(x, feedback, pass, keep)
-                + c3.Step(x, feedback, pass, keep) + c4.Step(x, feedback, pass, keep) + c5.Step(x, feedback, pass, keep);
+            room[i] = c0.Step(x, _feedback, pass, keep) + c1.Step(x, _feedback, pass, keep) + c2.Step(x, _feedback, pass, keep)
+                + c3.Step(x, _feedback, pass, keep) + c4.Step(x, _feedback, pass, keep) + c5.Step(x, _feedback, pass, keep);
         }
     }
 
     /// <summary>A feedback delay line whose loop is low-passed (damped).</summary>
     private struct CombLine
     {
-        private readonly float[] line;
-        private int index;
-        private float store;
+        private readonly float[] _line;
+        private int _index;
+        private float _store;
 
         public CombLine(int delay)
         {
-            line = new float[delay];
-            index = 0;
-            store = 0f;
+            _line = new float[delay];
+            _index = 0;
+            _store = 0f;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Step(float x, float feedback, float pass, float keep)
         {
-            var y = line[index];
-            store = (y * pass) + (store * keep);
-            line[index] = x + (store * feedback);
-            if (++index == line.Length)
+            var y = _line[_index];
+            _store = (y * pass) + (_store * keep);
+            _line[_index] = x + (_store * feedback);
+            if (++_index == _line.Length)
             {
-                index = 0;
+                _index = 0;
             }
 
             return y;
