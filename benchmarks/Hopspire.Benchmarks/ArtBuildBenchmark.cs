@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Hopspire.Content.Art;
+using Hopspire.Content.Art.Avatars;
+using Hopspire.Content.Art.Stage;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 

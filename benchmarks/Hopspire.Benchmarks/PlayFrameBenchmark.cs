@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Hopspire.Data;
 using Hopspire.Engine.Platform;
 using Hopspire.Host;
+using Hopspire.Services;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Benchmarks;

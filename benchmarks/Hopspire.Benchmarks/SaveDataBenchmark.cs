@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Services;
 
 namespace Hopspire.Benchmarks;
 

@@ -5,7 +5,8 @@ using Hopspire.Desktop.Platform;
 using Hopspire.Desktop.Window;
 using Hopspire.Engine.Platform;
 using Hopspire.Host;
-using Hopspire.Showcase;
+using Hopspire.Services;
+using Hopspire.Showcases;
 using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Desktop;
@@ -38,7 +39,7 @@ internal static class Program
         var options = cli.ToOptions(result);
         if (options.Scene == "list")
         {
-            Console.WriteLine(Showcases.Describe());
+            Console.WriteLine(ShowcaseCatalog.Describe());
             return 0;
         }
 

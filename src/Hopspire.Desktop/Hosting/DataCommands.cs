@@ -1,3 +1,6 @@
+using Hopspire.Data;
+using Hopspire.Services;
+
 namespace Hopspire.Desktop.Hosting;
 
 /// <summary>"hopspire data show" and "hopspire data check": read the player data, write nothing.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hopspire.Content.Art;
+using Hopspire.Content.Art.Avatars;
+using Hopspire.Content.Art.Portraits;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 

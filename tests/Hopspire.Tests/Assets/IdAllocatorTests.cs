@@ -1,3 +1,5 @@
+using Hopspire.Assets;
+
 namespace Hopspire.Tests.Assets;
 
 public sealed class IdAllocatorTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hopspire.Assets;
 using Hopspire.Engine;
 
 namespace Hopspire.Tests.Assets;

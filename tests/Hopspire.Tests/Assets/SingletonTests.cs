@@ -1,3 +1,5 @@
+using Hopspire.Assets;
+using Hopspire.Data;
 using Hopspire.Engine;
 
 namespace Hopspire.Tests.Assets;

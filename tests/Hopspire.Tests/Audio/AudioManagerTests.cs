@@ -1,5 +1,5 @@
 using Hopspire.Engine;
-using static Hopspire.AudioManager;
+using static Hopspire.Assets.AudioManager;
 
 namespace Hopspire.Tests.Audio;
 

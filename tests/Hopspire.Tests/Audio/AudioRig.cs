@@ -1,3 +1,4 @@
+using Hopspire.Assets;
 using Hopspire.Content.Sound;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;

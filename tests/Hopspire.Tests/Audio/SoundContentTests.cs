@@ -1,3 +1,4 @@
+using Hopspire.Assets;
 using Hopspire.Engine;
 
 namespace Hopspire.Tests.Audio;

@@ -1,5 +1,6 @@
 using Hopspire.Bots;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
 using Hopspire.Tests.Gameplay;
 
 namespace Hopspire.Tests.Bots;

@@ -1,4 +1,7 @@
 using Hopspire.Bots;
+using Hopspire.Data;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
 using Hopspire.Tests.Screens;
 
 namespace Hopspire.Tests.Bots;

@@ -1,6 +1,7 @@
 using Hopspire.Bots;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Gameplay;
 using Hopspire.Tests.Screens;
 
 namespace Hopspire.Tests.Bots;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hopspire.Bots;
 using Hopspire.Engine;
+using Hopspire.Flow;
 using Hopspire.Tests.Flow;
-using Hopspire.Tests.Ui;
+using Hopspire.Tests.UI;
 
 namespace Hopspire.Tests.Bots;
 

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
+using Hopspire.Data;
+using Hopspire.Services;
 
 namespace Hopspire.Tests.Data;
 

@@ -1,6 +1,7 @@
 using System.ComponentModel.DataAnnotations.Schema;
 using System.Globalization;
 using System.Text;
+using Hopspire.Data;
 
 namespace Hopspire.Tests.Data;
 

@@ -1,4 +1,6 @@
 using System.ComponentModel.DataAnnotations.Schema;
+using Hopspire.Assets;
+using Hopspire.Data;
 using Hopspire.Engine;
 
 namespace Hopspire.Tests.Data;

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Hopspire.Data;
+using Hopspire.Services;
 
 namespace Hopspire.Tests.Data;
 

@@ -1,3 +1,4 @@
+using Hopspire.Data;
 using Hopspire.Engine.Platform;
 
 namespace Hopspire.Tests.Data;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Gameplay;
 
 namespace Hopspire.Tests.Data;
 

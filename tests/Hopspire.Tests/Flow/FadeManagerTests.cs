@@ -1,4 +1,5 @@
-using Hopspire.Tests.Ui;
+using Hopspire.Flow;
+using Hopspire.Tests.UI;
 
 namespace Hopspire.Tests.Flow;
 

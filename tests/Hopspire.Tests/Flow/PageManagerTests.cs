@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
-using Hopspire.Tests.Ui;
-using static Hopspire.PageManager;
+using Hopspire.Flow;
+using Hopspire.Tests.UI;
+using Hopspire.UI;
+using static Hopspire.Flow.PageManager;
 
 namespace Hopspire.Tests.Flow;
 

@@ -1,6 +1,12 @@
+using Hopspire.Assets;
+using Hopspire.Content;
 using Hopspire.Content.Scenes;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.UI;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Flow;

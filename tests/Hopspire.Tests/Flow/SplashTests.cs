@@ -1,5 +1,7 @@
 using Hopspire.Content.Scenes;
 using Hopspire.Engine;
+using Hopspire.Flow;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Flow;
 

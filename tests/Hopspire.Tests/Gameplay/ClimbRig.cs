@@ -1,7 +1,11 @@
 using System.Numerics;
+using Hopspire.Content;
+using Hopspire.Data;
 using Hopspire.Engine;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
 using Hopspire.Host;
-using Hopspire.Showcase;
+using Hopspire.Showcases;
 
 namespace Hopspire.Tests.Gameplay;
 

@@ -1,5 +1,8 @@
+using Hopspire.Assets;
+using Hopspire.Content;
 using Hopspire.Content.Templates;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
 
 namespace Hopspire.Tests.Gameplay;
 

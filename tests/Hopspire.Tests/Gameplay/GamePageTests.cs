@@ -1,5 +1,9 @@
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Gameplay;
 

@@ -1,9 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Hopspire.Content;
 using Hopspire.Content.Scenes;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
 using Hopspire.Engine.Platform;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services;
+using Hopspire.UI;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Gameplay;

@@ -1,6 +1,9 @@
 using Hopspire.Bots;
+using Hopspire.Data;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
 using Hopspire.Host;
+using Hopspire.Services;
 
 namespace Hopspire.Tests.Gameplay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
 
 namespace Hopspire.Tests.Gameplay;
 

@@ -1,4 +1,10 @@
+using Hopspire.Data;
 using Hopspire.Engine;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services.Ads;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Gameplay;
 

@@ -1,4 +1,8 @@
+using Hopspire.Assets;
+using Hopspire.Data;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
+using Hopspire.Host;
 
 namespace Hopspire.Tests.Gameplay;
 

@@ -1,8 +1,11 @@
 using Hopspire.Content.Art;
-using Hopspire.Content.Ui;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
-using Hopspire.Tests.Ui;
+using Hopspire.Gameplay;
+using Hopspire.Services.Share;
+using Hopspire.Tests.UI;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Gameplay;
 

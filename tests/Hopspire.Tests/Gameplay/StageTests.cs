@@ -1,3 +1,5 @@
+using Hopspire.Gameplay;
+
 namespace Hopspire.Tests.Gameplay;
 
 public sealed class StageTests

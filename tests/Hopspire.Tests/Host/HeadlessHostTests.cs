@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Hopspire.Engine.Platform;
 using Hopspire.Host;
+using Hopspire.Services;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Host;

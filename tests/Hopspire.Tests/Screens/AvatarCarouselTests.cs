@@ -1,5 +1,8 @@
 using System.Numerics;
 using Hopspire.Engine;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
 
 namespace Hopspire.Tests.Screens;
 
@@ -125,7 +128,7 @@ public class AvatarCarouselTests
         rig.Carousel.OnClickArrow(true);
         rig.Carousel.OnClickArrow(true);
         rig.WaitForCarousel();
-        rig.Step(Ui.UiRig.AnimationFrames);
+        rig.Step(Hopspire.Tests.UI.UiRig.AnimationFrames);
         rig.Press(TitlePage.ButtonAvatarPurchase);
         Assert.True(rig.Title.IsGachaBuying);
 

@@ -1,5 +1,9 @@
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
+using Hopspire.Screens;
+using Hopspire.Services;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Screens;
 

@@ -1,4 +1,7 @@
+using Hopspire.Data;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
 
 namespace Hopspire.Tests.Screens;
 
@@ -11,7 +14,7 @@ public class PresentBoxTests
         rig.WaitForTitle();
         rig.Carousel.OnClickArrow(true);
         rig.WaitForCarousel();
-        rig.Step(Ui.UiRig.AnimationFrames);
+        rig.Step(Hopspire.Tests.UI.UiRig.AnimationFrames);
         return rig;
     }
 

@@ -1,10 +1,16 @@
 using System.Numerics;
+using Hopspire.Assets;
 using Hopspire.Content.Screens;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
-using Hopspire.Tests.Ui;
-using static Hopspire.WindowManager;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services;
+using Hopspire.Tests.UI;
+using Hopspire.UI;
+using static Hopspire.UI.WindowManager;
 
 namespace Hopspire.Tests.Screens;
 

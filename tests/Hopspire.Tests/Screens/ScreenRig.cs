@@ -1,8 +1,12 @@
+using Hopspire.Assets;
 using Hopspire.Content.Screens;
 using Hopspire.Content.Sound;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
-using Hopspire.Tests.Ui;
+using Hopspire.Gameplay;
+using Hopspire.Tests.UI;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Screens;
 

@@ -1,8 +1,13 @@
-using Hopspire.Content.Art;
+using Hopspire.Assets;
+using Hopspire.Content.Art.Stage;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
-using Hopspire.Tests.Ui;
-using static Hopspire.WindowManager;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Tests.UI;
+using Hopspire.UI;
+using static Hopspire.UI.WindowManager;
 
 namespace Hopspire.Tests.Screens;
 

@@ -1,5 +1,10 @@
+using Hopspire.Assets;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Screens;
 

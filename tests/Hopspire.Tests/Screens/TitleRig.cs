@@ -1,9 +1,17 @@
 using System.Numerics;
+using Hopspire.Assets;
+using Hopspire.Content;
 using Hopspire.Content.Scenes;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services;
+using Hopspire.UI;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Screens;

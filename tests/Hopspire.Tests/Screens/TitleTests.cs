@@ -1,12 +1,18 @@
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services.Ads;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Screens;
 
 public class TitleTests
 {
-    private const int UiRigFrames = Ui.UiRig.AnimationFrames;
+    private const int UiRigFrames = Hopspire.Tests.UI.UiRig.AnimationFrames;
 
     [Fact]
     public void A_first_start_asks_for_consent_before_anything_else_then_offers_only_the_first_draw()

@@ -1,3 +1,7 @@
+using Hopspire.Data;
+using Hopspire.Services;
+using Hopspire.Services.Ads;
+
 namespace Hopspire.Tests.Services;
 
 public sealed class AdsTests : IDisposable

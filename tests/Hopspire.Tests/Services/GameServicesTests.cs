@@ -1,3 +1,5 @@
+using Hopspire.Services;
+
 namespace Hopspire.Tests.Services;
 
 public sealed class GameServicesTests : IDisposable

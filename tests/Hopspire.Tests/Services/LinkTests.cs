@@ -1,4 +1,6 @@
 using Hopspire.Engine;
+using Hopspire.Gameplay;
+using Hopspire.Services.Links;
 
 namespace Hopspire.Tests.Services;
 

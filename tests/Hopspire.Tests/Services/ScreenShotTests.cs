@@ -1,4 +1,5 @@
 using Hopspire.Engine;
+using Hopspire.Services.Share;
 
 namespace Hopspire.Tests.Services;
 

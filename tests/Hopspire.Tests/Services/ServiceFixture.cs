@@ -1,6 +1,9 @@
 using System.Numerics;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
+using Hopspire.Gameplay;
+using Hopspire.Services;
+using Hopspire.Services.Ads;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Services;

@@ -1,5 +1,6 @@
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Services.Share;
 
 namespace Hopspire.Tests.Services;
 
