@@ -23,7 +23,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         public LoadType LoadType;
     }
 
-    public delegate void FinishDelegate(AssetBundle? asset);
+    public delegate void FinishHandler(AssetBundle? asset);
 
     private readonly List<string> _keyScratch = new();
 

@@ -42,15 +42,15 @@ public sealed class GameData : Singleton<GameData>
         prefs[(int)PreferenceId.Version] = new(PreferenceKeys.Version, TypedPreferences.PreferenceType.Text);
         prefs[(int)PreferenceId.BgmVolume] = new(PreferenceKeys.MusicVolume, TypedPreferences.PreferenceType.Real);
         prefs[(int)PreferenceId.SeVolume] = new(PreferenceKeys.EffectsVolume, TypedPreferences.PreferenceType.Real);
-        prefs[(int)PreferenceId.AvatarIndex] = new(PreferenceKeys.AvatarIndex, TypedPreferences.PreferenceType.Integer);
-        prefs[(int)PreferenceId.StageIndex] = new(PreferenceKeys.StageIndex, TypedPreferences.PreferenceType.Integer);
-        prefs[(int)PreferenceId.HighScore] = new(PreferenceKeys.HighScore, TypedPreferences.PreferenceType.Integer);
-        prefs[(int)PreferenceId.Coin] = new(PreferenceKeys.Coin, TypedPreferences.PreferenceType.Integer);
-        prefs[(int)PreferenceId.PrivacySettings] = new(PreferenceKeys.PrivacySettings, TypedPreferences.PreferenceType.Integer);
-        prefs[(int)PreferenceId.FirstPlay] = new(PreferenceKeys.FirstPlay, TypedPreferences.PreferenceType.Integer);
-        prefs[(int)PreferenceId.FirstGacha] = new(PreferenceKeys.FirstDraw, TypedPreferences.PreferenceType.Integer);
-        prefs[(int)PreferenceId.ServiceCancel] = new(PreferenceKeys.ServiceSignInCancelled, TypedPreferences.PreferenceType.Integer);
-        prefs[(int)PreferenceId.AttWindow] = new(PreferenceKeys.TrackingNoticeShown, TypedPreferences.PreferenceType.Integer);
+        prefs[(int)PreferenceId.AvatarIndex] = new(PreferenceKeys.AvatarIndex, TypedPreferences.PreferenceType.Whole);
+        prefs[(int)PreferenceId.StageIndex] = new(PreferenceKeys.StageIndex, TypedPreferences.PreferenceType.Whole);
+        prefs[(int)PreferenceId.HighScore] = new(PreferenceKeys.HighScore, TypedPreferences.PreferenceType.Whole);
+        prefs[(int)PreferenceId.Coin] = new(PreferenceKeys.Coin, TypedPreferences.PreferenceType.Whole);
+        prefs[(int)PreferenceId.PrivacySettings] = new(PreferenceKeys.PrivacySettings, TypedPreferences.PreferenceType.Whole);
+        prefs[(int)PreferenceId.FirstPlay] = new(PreferenceKeys.FirstPlay, TypedPreferences.PreferenceType.Whole);
+        prefs[(int)PreferenceId.FirstGacha] = new(PreferenceKeys.FirstDraw, TypedPreferences.PreferenceType.Whole);
+        prefs[(int)PreferenceId.ServiceCancel] = new(PreferenceKeys.ServiceSignInCancelled, TypedPreferences.PreferenceType.Whole);
+        prefs[(int)PreferenceId.AttWindow] = new(PreferenceKeys.TrackingNoticeShown, TypedPreferences.PreferenceType.Whole);
         KeyTable = prefs;
     }
 
@@ -225,7 +225,7 @@ public sealed class GameData : Singleton<GameData>
     public void SetPlayerPreferences(PreferenceId preferences, TypedPreferences.PreferenceValue value)
     {
         var key = KeyTable[(int)preferences];
-        var widening = key.Type == TypedPreferences.PreferenceType.Real && value.Type == TypedPreferences.PreferenceType.Integer;
+        var widening = key.Type == TypedPreferences.PreferenceType.Real && value.Type == TypedPreferences.PreferenceType.Whole;
         if (value.Type != key.Type && !widening)
         {
             Debug.LogError($"設定保存エラー : {key.Key} takes a {key.Type}, not a {value.Type}.");
@@ -234,7 +234,7 @@ public sealed class GameData : Singleton<GameData>
 
         switch (key.Type)
         {
-            case TypedPreferences.PreferenceType.Integer:
+            case TypedPreferences.PreferenceType.Whole:
                 TypedPreferences.SetData(key, value.AsInt);
                 break;
             case TypedPreferences.PreferenceType.Real:

@@ -115,7 +115,7 @@ public sealed class PlayerDataInspector
             known.Add(key.Key);
             var kind = key.Type switch
             {
-                TypedPreferences.PreferenceType.Integer => PreferenceKind.Int,
+                TypedPreferences.PreferenceType.Whole => PreferenceKind.Int,
                 TypedPreferences.PreferenceType.Real => PreferenceKind.Float,
                 _ => PreferenceKind.String,
             };

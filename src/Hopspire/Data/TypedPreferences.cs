@@ -13,7 +13,7 @@ public static class TypedPreferences
 {
     public enum PreferenceType
     {
-        Integer,
+        Whole,
         Real,
         Text,
     }
@@ -52,21 +52,21 @@ public static class TypedPreferences
         /// <summary>The integer; a float is truncated, a text parsed (0 when it is no number).</summary>
         public int AsInt => Type switch
         {
-            PreferenceType.Integer => _integer,
+            PreferenceType.Whole => _integer,
             PreferenceType.Real => (int)_real,
             _ => int.TryParse(_text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0,
         };
 
         public float AsFloat => Type switch
         {
-            PreferenceType.Integer => _integer,
+            PreferenceType.Whole => _integer,
             PreferenceType.Real => _real,
             _ => float.TryParse(_text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f,
         };
 
         public string AsString => ToString();
 
-        public static implicit operator PreferenceValue(int value) => new(PreferenceType.Integer, value, 0f, null);
+        public static implicit operator PreferenceValue(int value) => new(PreferenceType.Whole, value, 0f, null);
 
         public static implicit operator PreferenceValue(float value) => new(PreferenceType.Real, 0, value, null);
 
@@ -79,7 +79,7 @@ public static class TypedPreferences
         /// <summary>The value's default text form, culture-invariant.</summary>
         public override string ToString() => Type switch
         {
-            PreferenceType.Integer => _integer.ToString(CultureInfo.InvariantCulture),
+            PreferenceType.Whole => _integer.ToString(CultureInfo.InvariantCulture),
             PreferenceType.Real => _real.ToString(CultureInfo.InvariantCulture),
             _ => _text ?? string.Empty,
         };
@@ -105,7 +105,7 @@ public static class TypedPreferences
     /// <summary>The stored value by the key's type, or the store's default (0, 0.0, empty text) when absent.</summary>
     public static PreferenceValue GetData(PreferenceKey data) => data.Type switch
     {
-        PreferenceType.Integer => Store.GetInt(data.Key),
+        PreferenceType.Whole => Store.GetInt(data.Key),
         PreferenceType.Real => Store.GetFloat(data.Key),
         PreferenceType.Text => Store.GetString(data.Key),
         _ => 0,
@@ -114,7 +114,7 @@ public static class TypedPreferences
     /// <summary>The stored value by the key's type, or <paramref name="defaultValue"/> when absent.</summary>
     public static PreferenceValue GetData(PreferenceKey data, PreferenceValue defaultValue) => data.Type switch
     {
-        PreferenceType.Integer => Store.GetInt(data.Key, defaultValue.AsInt),
+        PreferenceType.Whole => Store.GetInt(data.Key, defaultValue.AsInt),
         PreferenceType.Real => Store.GetFloat(data.Key, defaultValue.AsFloat),
         PreferenceType.Text => Store.GetString(data.Key, defaultValue.AsString),
         _ => 0,

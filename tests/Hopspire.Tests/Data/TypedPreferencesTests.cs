@@ -5,7 +5,7 @@ namespace Hopspire.Tests.Data;
 
 public sealed class TypedPreferencesTests
 {
-    private static readonly TypedPreferences.PreferenceKey Coin = new("COIN", TypedPreferences.PreferenceType.Integer);
+    private static readonly TypedPreferences.PreferenceKey Coin = new("COIN", TypedPreferences.PreferenceType.Whole);
     private static readonly TypedPreferences.PreferenceKey Volume = new("BGM_VOLUME", TypedPreferences.PreferenceType.Real);
     private static readonly TypedPreferences.PreferenceKey Version = new("VERSION", TypedPreferences.PreferenceType.Text);
 
