@@ -63,8 +63,8 @@ public static class GameMath
         return result;
     }
 
-    /// <summary>The point at distance <paramref name="distance"/> in direction <paramref name="directory"/> (radians from +y toward +x).</summary>
-    public static Vector3 GetPositionFromDirectionAndDistance(float directory, float distance) => new(MathF.Sin(directory) * distance, MathF.Cos(directory) * distance, 0f);
+    /// <summary>The point at distance <paramref name="distance"/> in direction <paramref name="direction"/> (radians from +y toward +x).</summary>
+    public static Vector3 GetPositionFromDirectionAndDistance(float direction, float distance) => new(MathF.Sin(direction) * distance, MathF.Cos(direction) * distance, 0f);
 
     public static float GetDistance(Vector2 vec0, Vector2 vec1) => Vector2.Distance(vec0, vec1);
 

@@ -189,7 +189,7 @@ public static class UiShowcase
                 tile.GameObject.AddComponent<CanvasGroup>();
                 var style = tile.GameObject.AddComponent<DrawStyle>();
                 var kind = (DrawStyle.AnimationType)i;
-                var dir = i == 2 ? DrawStyle.AnimationMoveDirectory.Left : DrawStyle.AnimationMoveDirectory.Right;
+                var dir = i == 2 ? DrawStyle.AnimationMoveDirection.Left : DrawStyle.AnimationMoveDirection.Right;
                 style.Setup(0.35f, kind, dir, DrawStyle.InterpolationType.Beziers, i * 0.08f, 0.7f, kind, dir, DrawStyle.InterpolationType.Beziers, i * 0.08f, 0.3f);
                 Tiles.Add(style);
             }

@@ -37,7 +37,7 @@ public sealed class DrawStyle : Component
         Max = 5,
     }
 
-    public enum AnimationMoveDirectory
+    public enum AnimationMoveDirection
     {
         Up = 0,
         Down = 1,
@@ -74,12 +74,12 @@ public sealed class DrawStyle : Component
 
     public float AnimationTime = 0.3f;
     public AnimationType AnimationTypeIn = AnimationType.ZoomFade;
-    public AnimationMoveDirectory AnimationMoveDirectoryIn;
+    public AnimationMoveDirection AnimationMoveDirectionIn;
     public InterpolationType InterpolationTypeIn = InterpolationType.Beziers;
     public float DelayTimeIn;
     public float InterpolationIn = 0.7f;
     public AnimationType AnimationTypeOut = AnimationType.ZoomFade;
-    public AnimationMoveDirectory AnimationMoveDirectoryOut;
+    public AnimationMoveDirection AnimationMoveDirectionOut;
     public InterpolationType InterpolationTypeOut = InterpolationType.Beziers;
     public float InterpolationOut = 0.3f;
     public float DelayTimeOut;
@@ -181,11 +181,11 @@ public sealed class DrawStyle : Component
     }
 
     /// <summary>One description for both directions; the out set mirrors the control value and delay.</summary>
-    public void Setup(float animationTime, AnimationType animationType, InterpolationType interpolationType, float delay, float interpolation, AnimationMoveDirectory moveDirectory)
+    public void Setup(float animationTime, AnimationType animationType, InterpolationType interpolationType, float delay, float interpolation, AnimationMoveDirection moveDirection)
     {
         this.AnimationTime = animationTime;
         AnimationTypeIn = AnimationTypeOut = animationType;
-        AnimationMoveDirectoryIn = AnimationMoveDirectoryOut = moveDirectory;
+        AnimationMoveDirectionIn = AnimationMoveDirectionOut = moveDirection;
         InterpolationTypeIn = InterpolationTypeOut = interpolationType;
         DelayTimeIn = delay;
         InterpolationIn = interpolation;
@@ -195,17 +195,17 @@ public sealed class DrawStyle : Component
 
     public void Setup(
         float animationTime,
-        AnimationType animationTypeIn, AnimationMoveDirectory moveDirectoryIn, InterpolationType interpolationTypeIn, float delayTimeIn, float interpolationIn,
-        AnimationType animationTypeOut, AnimationMoveDirectory moveDirectoryOut, InterpolationType interpolationTypeOut, float delayTimeOut, float interpolationOut)
+        AnimationType animationTypeIn, AnimationMoveDirection moveDirectionIn, InterpolationType interpolationTypeIn, float delayTimeIn, float interpolationIn,
+        AnimationType animationTypeOut, AnimationMoveDirection moveDirectionOut, InterpolationType interpolationTypeOut, float delayTimeOut, float interpolationOut)
     {
         this.AnimationTime = animationTime;
         AnimationTypeIn = animationTypeIn;
-        AnimationMoveDirectoryIn = moveDirectoryIn;
+        AnimationMoveDirectionIn = moveDirectionIn;
         InterpolationTypeIn = interpolationTypeIn;
         this.DelayTimeIn = delayTimeIn;
         InterpolationIn = interpolationIn;
         AnimationTypeOut = animationTypeOut;
-        AnimationMoveDirectoryOut = moveDirectoryOut;
+        AnimationMoveDirectionOut = moveDirectionOut;
         InterpolationTypeOut = interpolationTypeOut;
         this.DelayTimeOut = delayTimeOut;
         InterpolationOut = interpolationOut;
@@ -278,7 +278,7 @@ public sealed class DrawStyle : Component
     {
         var inSet = CurrentActType == ActType.In;
         var type = inSet ? AnimationTypeIn : AnimationTypeOut;
-        var dir = inSet ? AnimationMoveDirectoryIn : AnimationMoveDirectoryOut;
+        var dir = inSet ? AnimationMoveDirectionIn : AnimationMoveDirectionOut;
         var inter = inSet ? InterpolationTypeIn : InterpolationTypeOut;
         var control = inSet ? InterpolationIn : InterpolationOut;
 
@@ -321,20 +321,20 @@ public sealed class DrawStyle : Component
         }
     }
 
-    private bool SlideOffset(AnimationMoveDirectory dir, float p, out Vector2 offset)
+    private bool SlideOffset(AnimationMoveDirection dir, float p, out Vector2 offset)
     {
         var ui = Transform is RectTransform;
         var h = RectCanvas.Height;
         var w = ui ? RectCanvas.Width : h;
         offset = dir switch
         {
-            AnimationMoveDirectory.Up => new Vector2(0f, p * h),
-            AnimationMoveDirectory.Down => new Vector2(0f, -p * h),
-            AnimationMoveDirectory.Left => new Vector2(-p * w, 0f),
-            AnimationMoveDirectory.Right => new Vector2(p * w, 0f),
+            AnimationMoveDirection.Up => new Vector2(0f, p * h),
+            AnimationMoveDirection.Down => new Vector2(0f, -p * h),
+            AnimationMoveDirection.Left => new Vector2(-p * w, 0f),
+            AnimationMoveDirection.Right => new Vector2(p * w, 0f),
             _ => Vector2.Zero,
         };
-        return dir is >= AnimationMoveDirectory.Up and < AnimationMoveDirectory.Max;
+        return dir is >= AnimationMoveDirection.Up and < AnimationMoveDirection.Max;
     }
 
     private void SetScale(float p) => Transform.LocalScale = new Vector3(p, p, 1f);

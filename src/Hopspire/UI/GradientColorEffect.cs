@@ -16,15 +16,15 @@ public sealed class GradientColorEffect : MeshEffect
 
     private readonly List<UIVertex> _stream = new();
 
-    public Direction Directory;
+    public Direction GradientDirection;
     public Color ColorUv0 = Color.White;
     public Color ColorUv1 = Color.White;
     public Color ColorUv2 = Color.White;
     public Color ColorUv3 = Color.White;
 
-    public void SetGradationDirectory(Direction directory)
+    public void SetGradientDirection(Direction direction)
     {
-        this.Directory = directory;
+        GradientDirection = direction;
         Refresh();
     }
 
@@ -52,7 +52,7 @@ public sealed class GradientColorEffect : MeshEffect
 
     public void ModifyVertices(List<UIVertex>? vList)
     {
-        if (vList is null || vList.Count == 0 || !IsActiveAndEnabled || Directory is not (Direction.Vertical or Direction.Horizontal))
+        if (vList is null || vList.Count == 0 || !IsActiveAndEnabled || GradientDirection is not (Direction.Vertical or Direction.Horizontal))
         {
             return;
         }
@@ -71,7 +71,7 @@ public sealed class GradientColorEffect : MeshEffect
         {
             var v = vList[i];
             Color c;
-            if (Directory == Direction.Vertical)
+            if (GradientDirection == Direction.Vertical)
             {
                 var w = maxY > minY ? Math.Clamp((maxY - v.Position.Y) / (maxY - minY), 0f, 1f) : 0f;
                 c = Color.Lerp(ColorUv0, ColorUv2, w);

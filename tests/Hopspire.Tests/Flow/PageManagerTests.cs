@@ -55,7 +55,7 @@ public class PageManagerTests
                 {
                     var part = new GameObject("Part", root.Transform, rect: true);
                     part.AddComponent<CanvasGroup>();
-                    part.AddComponent<DrawStyle>().Setup(0.2f, DrawStyle.AnimationType.Fade, DrawStyle.InterpolationType.Linear, 0f, 0.5f, DrawStyle.AnimationMoveDirectory.Up);
+                    part.AddComponent<DrawStyle>().Setup(0.2f, DrawStyle.AnimationType.Fade, DrawStyle.InterpolationType.Linear, 0f, 0.5f, DrawStyle.AnimationMoveDirection.Up);
                     new GameObject("Nested", part.Transform, rect: true).AddComponent<DrawStyle>();
                 }
 

@@ -9,7 +9,7 @@ namespace Hopspire.Tests.UI;
 public class DrawStyleTests
 {
     /// <summary>A 1-second animator on a UI element at (10, 20), with an opacity group; hidden to start.</summary>
-    private static (UiRig Rig, DrawStyle Style, RectTransform Rect) Element(AnimationType type, AnimationMoveDirectory dir, InterpolationType inter, float control, float delay = 0f)
+    private static (UiRig Rig, DrawStyle Style, RectTransform Rect) Element(AnimationType type, AnimationMoveDirection dir, InterpolationType inter, float control, float delay = 0f)
     {
         var rig = new UiRig(overlays: false);
         var rt = rig.Element("Part", new Vector2(10f, 20f), new Vector2(100f, 100f));
@@ -25,7 +25,7 @@ public class DrawStyleTests
     [Fact]
     public void A_linear_slide_up_is_half_the_canvas_height_above_its_base_at_half_time_and_exactly_home_at_the_end()
     {
-        var (rig, style, rt) = Element(AnimationType.Move, AnimationMoveDirectory.Up, InterpolationType.Linear, 0.5f);
+        var (rig, style, rt) = Element(AnimationType.Move, AnimationMoveDirection.Up, InterpolationType.Linear, 0.5f);
         using var _ = rig;
         style.StartActIn();
         rig.Step(30);
@@ -38,7 +38,7 @@ public class DrawStyleTests
     [Fact]
     public void A_slide_with_fade_from_the_left_starts_a_quarter_width_away_transparent_and_ends_home_opaque()
     {
-        var (rig, style, rt) = Element(AnimationType.MoveFade, AnimationMoveDirectory.Left, InterpolationType.Linear, 0.5f);
+        var (rig, style, rt) = Element(AnimationType.MoveFade, AnimationMoveDirection.Left, InterpolationType.Linear, 0.5f);
         using var _ = rig;
         style.StartActIn();
         Assert.Equal(10f - (640f / 4f), rt.AnchoredPosition.X, 3);
@@ -55,7 +55,7 @@ public class DrawStyleTests
     [InlineData(InterpolationType.Beziers, 1f, 0.75f)]
     public void A_zoom_at_half_time_follows_its_curve(InterpolationType inter, float control, float scale)
     {
-        var (rig, style, rt) = Element(AnimationType.Zoom, AnimationMoveDirectory.Up, inter, control);
+        var (rig, style, rt) = Element(AnimationType.Zoom, AnimationMoveDirection.Up, inter, control);
         using var _ = rig;
         style.StartActIn();
         Assert.Equal(0f, rt.LocalScale.X);
@@ -66,7 +66,7 @@ public class DrawStyleTests
     [Fact]
     public void An_out_animation_begun_at_four_tenths_runs_down_to_nothing_in_the_full_time()
     {
-        var (rig, style, rt) = Element(AnimationType.Fade, AnimationMoveDirectory.Up, InterpolationType.Linear, 0.5f);
+        var (rig, style, rt) = Element(AnimationType.Fade, AnimationMoveDirection.Up, InterpolationType.Linear, 0.5f);
         using var _ = rig;
         style.StartActIn();
         rig.Step(24);
@@ -84,7 +84,7 @@ public class DrawStyleTests
     [Fact]
     public void A_delay_keeps_the_pose_while_the_animation_already_counts_as_running()
     {
-        var (rig, style, rt) = Element(AnimationType.Zoom, AnimationMoveDirectory.Up, InterpolationType.Linear, 0.5f, delay: 0.3f);
+        var (rig, style, rt) = Element(AnimationType.Zoom, AnimationMoveDirection.Up, InterpolationType.Linear, 0.5f, delay: 0.3f);
         using var _ = rig;
         style.StartActIn();
         rig.Step(17);
@@ -97,7 +97,7 @@ public class DrawStyleTests
     [Fact]
     public void Completion_callbacks_run_once_shown_and_after_the_object_was_deactivated()
     {
-        var (rig, style, rt) = Element(AnimationType.ZoomFade, AnimationMoveDirectory.Up, InterpolationType.Beziers, 0.7f);
+        var (rig, style, rt) = Element(AnimationType.ZoomFade, AnimationMoveDirection.Up, InterpolationType.Beziers, 0.7f);
         using var _ = rig;
         var log = new List<string>();
         style.SetEvent(() => log.Add($"in {style.GetState()}"), () => log.Add($"out active={rt.GameObject.ActiveSelf}"));
@@ -111,7 +111,7 @@ public class DrawStyleTests
     [Fact]
     public void Draw_and_hide_jump_without_animating()
     {
-        var (rig, style, rt) = Element(AnimationType.ZoomFade, AnimationMoveDirectory.Up, InterpolationType.Beziers, 0.7f);
+        var (rig, style, rt) = Element(AnimationType.ZoomFade, AnimationMoveDirection.Up, InterpolationType.Beziers, 0.7f);
         using var _ = rig;
         style.Draw();
         Assert.Equal((ActState.Play, 1f, 1f), (style.GetState(), rt.LocalScale.X, Alpha(rt)));

@@ -117,7 +117,7 @@ public class EffectsTests
         var image = rt.GameObject.AddComponent<Image>();
         image.Color = Color.White.WithAlpha(0.5f);
         var gradient = rt.GameObject.AddComponent<GradientColorEffect>();
-        gradient.SetGradationDirectory(GradientColorEffect.Direction.Vertical);
+        gradient.SetGradientDirection(GradientColorEffect.Direction.Vertical);
         gradient.SetGradationColor(Color.White, Color.Black);
         rig.Step();
         var stream = new List<UIVertex>();

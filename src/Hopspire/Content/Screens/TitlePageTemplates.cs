@@ -190,8 +190,8 @@ public static class TitlePageTemplates
         var component = menu.GameObject.AddComponent<TitleMenu>();
         component.UnderButton = underButtons;
         var style = menu.GameObject.AddComponent<DrawStyle>();
-        style.Setup(0.3f, DrawStyle.AnimationType.MoveFade, DrawStyle.AnimationMoveDirectory.Right, DrawStyle.InterpolationType.Beziers, 0f, 0.7f,
-            DrawStyle.AnimationType.MoveFade, DrawStyle.AnimationMoveDirectory.Right, DrawStyle.InterpolationType.Beziers, 0f, 0.3f);
+        style.Setup(0.3f, DrawStyle.AnimationType.MoveFade, DrawStyle.AnimationMoveDirection.Right, DrawStyle.InterpolationType.Beziers, 0f, 0.7f,
+            DrawStyle.AnimationType.MoveFade, DrawStyle.AnimationMoveDirection.Right, DrawStyle.InterpolationType.Beziers, 0f, 0.3f);
         var dim = Stretch(TitleMenu.Background, menu);
         var dimImage = Picture(dim, common.GetSprite(CommonSheet.Filter), Color.White.WithAlpha(0.8f), raycast: true);
         dim.GameObject.AddComponent<Button>().TargetGraphic = dimImage;

@@ -92,8 +92,8 @@ internal static class UiBuild
     {
         go.AddComponent<CanvasGroup>();
         var style = go.AddComponent<DrawStyle>();
-        style.Setup(time, DrawStyle.AnimationType.ZoomFade, DrawStyle.AnimationMoveDirectory.Up, DrawStyle.InterpolationType.Beziers, 0f, 0.7f,
-            DrawStyle.AnimationType.ZoomFade, DrawStyle.AnimationMoveDirectory.Up, DrawStyle.InterpolationType.Beziers, 0f, 0.3f);
+        style.Setup(time, DrawStyle.AnimationType.ZoomFade, DrawStyle.AnimationMoveDirection.Up, DrawStyle.InterpolationType.Beziers, 0f, 0.7f,
+            DrawStyle.AnimationType.ZoomFade, DrawStyle.AnimationMoveDirection.Up, DrawStyle.InterpolationType.Beziers, 0f, 0.3f);
         return style;
     }
 
@@ -101,8 +101,8 @@ internal static class UiBuild
     {
         go.AddComponent<CanvasGroup>();
         var style = go.AddComponent<DrawStyle>();
-        style.Setup(time, DrawStyle.AnimationType.Fade, DrawStyle.AnimationMoveDirectory.Up, DrawStyle.InterpolationType.Linear, 0f, 0.5f,
-            DrawStyle.AnimationType.Fade, DrawStyle.AnimationMoveDirectory.Up, DrawStyle.InterpolationType.Linear, 0f, 0.5f);
+        style.Setup(time, DrawStyle.AnimationType.Fade, DrawStyle.AnimationMoveDirection.Up, DrawStyle.InterpolationType.Linear, 0f, 0.5f,
+            DrawStyle.AnimationType.Fade, DrawStyle.AnimationMoveDirection.Up, DrawStyle.InterpolationType.Linear, 0f, 0.5f);
         return style;
     }
 }

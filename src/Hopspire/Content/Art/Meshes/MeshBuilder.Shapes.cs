@@ -32,17 +32,17 @@ public sealed partial class MeshBuilder
         var inner = half - new Vector3(r);
         Span<float> across = stackalloc float[(2 * segments) + 2];
         Span<float> down = stackalloc float[(2 * segments) + 2];
-        foreach (var (normal, right, downDirectory) in BoxFaces)
+        foreach (var (normal, right, downDirection) in BoxFaces)
         {
             var nu = AxisCoordinates(Vector3.Dot(Vector3.Abs(right), half), r, segments, across);
-            var nv = AxisCoordinates(Vector3.Dot(Vector3.Abs(downDirectory), half), r, segments, down);
+            var nv = AxisCoordinates(Vector3.Dot(Vector3.Abs(downDirection), half), r, segments, down);
             var depth = Vector3.Dot(Vector3.Abs(normal), half);
             var first = VertexCount;
             for (var j = 0; j < nv; j++)
             {
                 for (var i = 0; i < nu; i++)
                 {
-                    var p = (normal * depth) + (right * across[i]) + (downDirectory * down[j]);
+                    var p = (normal * depth) + (right * across[i]) + (downDirection * down[j]);
                     var q = Vector3.Clamp(p, -inner, inner);
                     var dir = p - q;
                     var n = r > 0f && dir.LengthSquared() > Epsilon * Epsilon ? Vector3.Normalize(dir) : normal;
