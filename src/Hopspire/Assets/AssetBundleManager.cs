@@ -19,18 +19,18 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
 
     public sealed class AssetInfo
     {
-        public AssetBundle? Asset;
-        public LoadType LoadType;
+        public AssetBundle? Asset { get; set; }
+        public LoadType LoadType { get; set; }
     }
 
     public delegate void FinishHandler(AssetBundle? asset);
 
     private readonly List<string> _keyScratch = new();
 
-    public Dictionary<string, AssetInfo?>? Assets;
-    public bool TimedOut;
-    public float TimeoutSeconds = 1.0f;
-    public bool Disposed;
+    public Dictionary<string, AssetInfo?>? Assets { get; set; }
+    public bool TimedOut { get; set; }
+    public float TimeoutSeconds { get; set; } = 1.0f;
+    public bool Disposed { get; set; }
 
     public void Init()
     {

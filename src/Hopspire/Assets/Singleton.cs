@@ -21,7 +21,7 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
     /// <summary>The per-world cache of the found component.</summary>
     internal sealed class Slot
     {
-        public T? Instance;
+        public T? Instance { get; set; }
     }
 
     public static T? Instance

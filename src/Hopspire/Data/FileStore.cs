@@ -23,7 +23,7 @@ public static class FileStore
     /// <summary>Per-world switches.</summary>
     internal sealed class Options
     {
-        public bool Encrypt = true;
+        public bool Encrypt { get; set; } = true;
     }
 
     private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");

@@ -27,10 +27,10 @@ public static partial class GameMaster
     /// <summary>Per-world values; worlds may run side by side.</summary>
     internal sealed class State
     {
-        public string Version = string.Empty;
-        public int SceneNumber;
-        public int SceneNumberPrevious;
-        public SystemLanguage EditorLanguage = SystemLanguage.Japanese;
+        public string Version { get; set; } = string.Empty;
+        public int SceneNumber { get; set; }
+        public int SceneNumberPrevious { get; set; }
+        public SystemLanguage EditorLanguage { get; set; } = SystemLanguage.Japanese;
     }
 
     private static State Values =>

@@ -12,7 +12,7 @@ public static class GameUtility
     /// <summary>Per-world scratch vector.</summary>
     internal sealed class State
     {
-        public Vector3 Buf;
+        public Vector3 Buf { get; set; }
     }
 
     private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");

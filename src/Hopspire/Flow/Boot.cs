@@ -17,18 +17,18 @@ public sealed class Boot : Component
 {
     public const string Camera3D = "3D_Camera";
 
-    public GameMain.SceneId BootScene = GameMain.SceneId.Main;
+    public GameMain.SceneId BootScene { get; set; } = GameMain.SceneId.Main;
 
     /// <summary>The on-screen log window of development builds (a child "Text" shows the message).</summary>
-    public GameObject? Log;
+    public GameObject? Log { get; set; }
 
-    public SystemLanguage EditorLanguage = SystemLanguage.Japanese;
+    public SystemLanguage EditorLanguage { get; set; } = SystemLanguage.Japanese;
 
-    public GameMain? GameFlow;
+    public GameMain? GameFlow { get; set; }
 
-    public float BaseWidth = 9.0f;
+    public float BaseWidth { get; set; } = 9.0f;
 
-    public float BaseHeight = 16.0f;
+    public float BaseHeight { get; set; } = 16.0f;
 
     private bool _subscribed;
 

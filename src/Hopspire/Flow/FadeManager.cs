@@ -33,15 +33,15 @@ public sealed class FadeManager : SingletonMono<FadeManager>
     public const float BarHeight = 24.0f;
     public const int BarCountMax = 100;
 
-    public GameObject? Background;
-    public GameObject? ProgressBar;
-    public GameObject? ProgressGauge;
-    public GameObject? ProgressText;
+    public GameObject? Background { get; set; }
+    public GameObject? ProgressBar { get; set; }
+    public GameObject? ProgressGauge { get; set; }
+    public GameObject? ProgressText { get; set; }
 
-    public FadeDirection FadeType = FadeDirection.Out;
-    public float BarCount;
-    public int BarCountNext;
-    public float AddValue;
+    public FadeDirection FadeType { get; set; } = FadeDirection.Out;
+    public float BarCount { get; set; }
+    public int BarCountNext { get; set; }
+    public float AddValue { get; set; }
 
     private DrawStyle? _style;
     private CanvasGroup? _group;

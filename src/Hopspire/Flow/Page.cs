@@ -22,9 +22,9 @@ public abstract class Page : Component
         Hide = 6,
     }
 
-    public Phase CurrentPhase;
+    public Phase CurrentPhase { get; set; }
 
-    public List<GameObject>? UiParts;
+    public List<GameObject>? UiParts { get; set; }
 
     /// <summary>The page's key, one of <see cref="PageNames"/>: its object's name while it is shown.</summary>
     public abstract string PageKey { get; }

@@ -20,10 +20,10 @@ public abstract class SceneBase : Component
     /// <summary>The object layer of the screen canvases; the UI camera sees only it.</summary>
     public const int UiLayer = 5;
 
-    public GameObject? CanvasBackground;
-    public GameObject? LayoutBackground;
-    public GameObject? CanvasUi;
-    public GameObject? Layout;
+    public GameObject? CanvasBackground { get; set; }
+    public GameObject? LayoutBackground { get; set; }
+    public GameObject? CanvasUi { get; set; }
+    public GameObject? Layout { get; set; }
 
     /// <summary>Derived controllers call this when they are created, naming their object by one of <see cref="SceneObjectNames"/>.</summary>
     public void Setup(string objectName)

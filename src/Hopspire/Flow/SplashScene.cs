@@ -27,16 +27,16 @@ public sealed class SplashScene : SceneBase
     public const float TimeFadeFast = 0.2f;
     public const float TimeSplashDraw = 2.0f;
 
-    public Phase CurrentPhase;
-    public int LogoIndex;
+    public Phase CurrentPhase { get; set; }
+    public int LogoIndex { get; set; }
 
     /// <summary>The scene's own cover image.</summary>
-    public Graphic? FadeObject;
+    public Graphic? FadeObject { get; set; }
 
-    public List<GameObject> SplashImages = new();
-    public float StartTime;
-    public float FadeTime = TimeFadeNormal;
-    public Color FadeColor;
+    public List<GameObject> SplashImages { get; set; } = new();
+    public float StartTime { get; set; }
+    public float FadeTime { get; set; } = TimeFadeNormal;
+    public Color FadeColor { get; set; }
 
     private float Now => World.Time.Time;
 

@@ -12,8 +12,8 @@ public sealed class TemplateScene : SceneBase
         Max = 4,
     }
 
-    public Phase CurrentPhase = Phase.Setup;
-    public GameMain.SceneId NextScene = GameMain.SceneId.Main;
+    public Phase CurrentPhase { get; set; } = Phase.Setup;
+    public GameMain.SceneId NextScene { get; set; } = GameMain.SceneId.Main;
 
     private bool _left;
 

@@ -36,10 +36,10 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
     /// <summary>The stage texture every floor shows, per world, with the stage it was loaded for.</summary>
     private sealed class SharedTexture
     {
-        public Texture? Texture;
-        public int Stage;
-        public string Key = string.Empty;
-        public string Path = string.Empty;
+        public Texture? Texture { get; set; }
+        public int Stage { get; set; }
+        public string Key { get; set; } = string.Empty;
+        public string Path { get; set; } = string.Empty;
     }
 
     public List<float> AreaOneSpeeds { get; set; } = new();

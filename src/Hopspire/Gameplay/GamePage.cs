@@ -41,7 +41,7 @@ public sealed class GamePage : Page
     public static readonly int[] TextColorIds = [0, 1, 2, 2, 3, 4, 5];
 
     /// <summary>The skip button's picture per stage, indexed by the stage number (index 0 is no stage).</summary>
-    public List<Sprite> SpriteSkipButtons = new();
+    public List<Sprite> SpriteSkipButtons { get; set; } = new();
 
     private readonly List<IPausable> _pausables = new();
     private Action<PointerEventData>? _onScreenDown;

@@ -7,9 +7,9 @@ namespace Hopspire.Gameplay;
 /// <summary>Scrolls the texture of the raw image on its object: the shown rectangle drifts, wrapping at the edges.</summary>
 public sealed class ImageScroller : Component
 {
-    public Vector2 Direction = new(0f, 1f);
-    public float Speed = 0.1f;
-    public RawImage? Image;
+    public Vector2 Direction { get; set; } = new(0f, 1f);
+    public float Speed { get; set; } = 0.1f;
+    public RawImage? Image { get; set; }
 
     protected override void OnCreate() => Image = GetComponent<RawImage>();
 

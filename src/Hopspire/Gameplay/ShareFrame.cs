@@ -37,9 +37,9 @@ public sealed class ShareFrame
     /// <summary>Weights of the frame kinds; nothing reads them.</summary>
     public static readonly float[] Probability = [10f, 90f];
 
-    public GameObject? CanvasScreenshot;
-    public SpriteNumber? Score;
-    public FrameKind Frame = FrameKind.None;
+    public GameObject? CanvasScreenshot { get; set; }
+    public SpriteNumber? Score { get; set; }
+    public FrameKind Frame { get; set; } = FrameKind.None;
 
     private readonly List<int> _candidates = new(GameConstants.AvatarCount);
 

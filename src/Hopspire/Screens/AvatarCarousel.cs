@@ -44,17 +44,17 @@ public sealed class AvatarCarousel : Component, IBeginDragHandler, IDragHandler,
 
     private readonly RaycastHit[] _hits = new RaycastHit[8];
 
-    public Transform? Floor0;
-    public Camera? CameraUi;
-    public Camera? Camera3D;
-    public TitlePage? Title;
-    public float BeginTargetPositionX;
-    public float BeginDragWorldX;
-    public float GoalPositionX;
-    public int PossessionAvatars;
-    public float RightBorder;
-    public float PreviousDragWorldX;
-    public bool IsStartGame;
+    public Transform? Floor0 { get; set; }
+    public Camera? CameraUi { get; set; }
+    public Camera? Camera3D { get; set; }
+    public TitlePage? Title { get; set; }
+    public float BeginTargetPositionX { get; set; }
+    public float BeginDragWorldX { get; set; }
+    public float GoalPositionX { get; set; }
+    public int PossessionAvatars { get; set; }
+    public float RightBorder { get; set; }
+    public float PreviousDragWorldX { get; set; }
+    public bool IsStartGame { get; set; }
 
     /// <summary>The avatar id just drawn; set by the title page.</summary>
     public int GetAvatarId { get; set; }

@@ -32,13 +32,13 @@ public sealed class LeaderboardWindow : Window
     public static readonly Color[] MedalColors = [Color.FromHex("#FFC86B"), Color.FromHex("#C9D2E8"), Color.FromHex("#E8A87C")];
 
     /// <summary>The inactive row copied for every entry; set in the template.</summary>
-    public GameObject? Row;
+    public GameObject? Row { get; set; }
 
     /// <summary>Where the rows go; set in the template.</summary>
-    public GameObject? List;
+    public GameObject? List { get; set; }
 
     /// <summary>Shown instead of the list while the board is empty; set in the template.</summary>
-    public GameObject? Empty;
+    public GameObject? Empty { get; set; }
 
     private readonly List<GameObject> _rows = new();
     private DrawStyle? _style;

@@ -67,11 +67,11 @@ public sealed class PrivacyWindow : Window
     public const string GdprWindowToggleJapanese = "私は、上記のすべての内容を\n理解し同意しました。";
     public const string GdprWindowToggleEnglish = "I understand and agree with\nall of the above.";
 
-    public GameObject? TitleMain;
-    public GameObject? TextMain;
-    public GameObject? TitleSub;
-    public GameObject? TitleSubNear;
-    public GameObject? CheckBoxText;
+    public GameObject? TitleMain { get; set; }
+    public GameObject? TextMain { get; set; }
+    public GameObject? TitleSub { get; set; }
+    public GameObject? TitleSubNear { get; set; }
+    public GameObject? CheckBoxText { get; set; }
 
     private DrawStyle? _style;
 

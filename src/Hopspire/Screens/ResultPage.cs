@@ -28,10 +28,10 @@ public sealed class ResultPage : Page
     /// <summary>Rotation picks stages 1 … 5; the last stage is only ever chosen.</summary>
     public const int RotationStageEnd = 6;
 
-    public MainScene? Main;
+    public MainScene? Main { get; set; }
 
     /// <summary>Seconds waited in <see cref="Page.Phase.ActIn"/> for the curtain.</summary>
-    public float Time;
+    public float Time { get; set; }
 
     protected override void OnCreate()
     {

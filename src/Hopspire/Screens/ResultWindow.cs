@@ -26,19 +26,19 @@ public sealed class ResultWindow : Window
     public const string HomeBadge = "SmallButtons/Btn_Home/Icon";
     public const string ButtonReward = "Btn_Reward";
 
-    public ResultPage? Result;
-    public SpriteNumber? Score;
-    public SpriteNumber? BestScore;
+    public ResultPage? Result { get; set; }
+    public SpriteNumber? Score { get; set; }
+    public SpriteNumber? BestScore { get; set; }
 
     /// <summary>The "+30" that pops up when the reward is granted (child "Number").</summary>
-    public GameObject? RewardAnimation;
+    public GameObject? RewardAnimation { get; set; }
 
     /// <summary>The bar with the ranking buttons.</summary>
-    public GameObject? UnderButton;
+    public GameObject? UnderButton { get; set; }
 
-    public bool PlayReward;
-    public bool GetReward;
-    public bool IsClosedReward;
+    public bool PlayReward { get; set; }
+    public bool GetReward { get; set; }
+    public bool IsClosedReward { get; set; }
 
     private DrawStyle? _style;
 

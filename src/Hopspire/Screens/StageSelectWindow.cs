@@ -25,10 +25,10 @@ public sealed class StageSelectWindow : Window
     public static readonly string[] StageButtons = ["Btn_Stage0", "Btn_Stage1", "Btn_Stage2", "Btn_Stage3", "Btn_Stage4", "Btn_Stage5"];
 
     /// <summary>The stage buttons' shaking animators, one per button.</summary>
-    public List<Animator> Animations = new();
+    public List<Animator> Animations { get; set; } = new();
 
     /// <summary>The six stage buttons in stage order.</summary>
-    public List<GameObject> Buttons = new();
+    public List<GameObject> Buttons { get; set; } = new();
 
     private DrawStyle? _style;
 

@@ -25,16 +25,16 @@ public sealed class TitleMenu : Component
     public const string Background = "BG";
 
     /// <summary>The music button; children "On" and "Off" are its icons.</summary>
-    public GameObject? MusicButton;
+    public GameObject? MusicButton { get; set; }
 
     /// <summary>The sound-effect button; children "On" and "Off".</summary>
-    public GameObject? EffectsButton;
+    public GameObject? EffectsButton { get; set; }
 
     /// <summary>The title page's bottom-button bar, shown again when the panel closes.</summary>
-    public GameObject? UnderButton;
+    public GameObject? UnderButton { get; set; }
 
     /// <summary>The buttons that open the privacy options.</summary>
-    public GameObject[] PrivacyButton = [];
+    public GameObject[] PrivacyButton { get; set; } = [];
 
     private DrawStyle? _style;
 

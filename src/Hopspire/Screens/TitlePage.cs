@@ -46,22 +46,22 @@ public sealed class TitlePage : Page
     /// <summary>When the advertising start-up has stopped on an error, the page goes on without ads after this long.</summary>
     public const float AdsGiveUpSeconds = 3f;
 
-    public MainScene? Main;
+    public MainScene? Main { get; set; }
 
     /// <summary>The title menu panel, with its draw-style animator; set in the page template.</summary>
-    public GameObject? Menu;
+    public GameObject? Menu { get; set; }
 
     /// <summary>The bar of bottom buttons; set in the page template.</summary>
-    public GameObject? UnderButton;
+    public GameObject? UnderButton { get; set; }
 
     /// <summary>The carousel on "UIs/Btn_Screen"; set in the page template.</summary>
-    public AvatarCarousel? AvatarSelect;
+    public AvatarCarousel? AvatarSelect { get; set; }
 
     /// <summary>Objects stretched over the whole screen at start; set in the page template.</summary>
-    public List<GameObject> Resizes = new();
+    public List<GameObject> Resizes { get; set; } = new();
 
-    public DrawStyle? AvatarPurchase;
-    public DrawStyle? TapToPlay;
+    public DrawStyle? AvatarPurchase { get; set; }
+    public DrawStyle? TapToPlay { get; set; }
 
     private float _setupSeconds;
 

@@ -17,10 +17,10 @@ public static class Debug
     /// <summary>Per-world logger and lap timer; worlds may run side by side.</summary>
     internal sealed class State
     {
-        public ILogger? Logger;
-        public OrderedDictionary<string, float>? LapTimes;
-        public float StartTime;
-        public long OriginTimestamp = -1;
+        public ILogger? Logger { get; set; }
+        public OrderedDictionary<string, float>? LapTimes { get; set; }
+        public float StartTime { get; set; }
+        public long OriginTimestamp { get; set; } = -1;
     }
 
 #if DEBUG

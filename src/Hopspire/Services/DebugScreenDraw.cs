@@ -22,12 +22,12 @@ public sealed class DebugScreenDraw : SingletonMono<DebugScreenDraw>
 {
     public sealed class DrawLabel
     {
-        public RectangleF Rect;
-        public string Label = string.Empty;
-        public Color Color;
-        public int FontSize;
-        public Vector3 Position;
-        public bool Drawn;
+        public RectangleF Rect { get; set; }
+        public string Label { get; set; } = string.Empty;
+        public Color Color { get; set; }
+        public int FontSize { get; set; }
+        public Vector3 Position { get; set; }
+        public bool Drawn { get; set; }
     }
 
     private List<DrawLabel>? _labels;

@@ -18,11 +18,11 @@ public static class GameServicesManager
 
     internal sealed class State
     {
-        public OnLoginSuccess? OnSuccess;
-        public OnLogin? OnError;
-        public OnLoginCheck? OnCheck;
-        public bool IosLoginCheck;
-        public IGameServicesClient? Client;
+        public OnLoginSuccess? OnSuccess { get; set; }
+        public OnLogin? OnError { get; set; }
+        public OnLoginCheck? OnCheck { get; set; }
+        public bool IosLoginCheck { get; set; }
+        public IGameServicesClient? Client { get; set; }
     }
 
     private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");

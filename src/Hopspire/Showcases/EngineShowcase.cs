@@ -100,7 +100,7 @@ public static class EngineShowcase
     /// <summary>A gentle idle hop, so a still picture and a running loop can be told apart.</summary>
     private sealed class Bob : Component
     {
-        public float Phase;
+        public float Phase { get; set; }
         private float _baseY;
 
         protected override void OnStart() => _baseY = Transform.LocalPosition.Y;

@@ -122,11 +122,11 @@ public static class StageArtShowcase
         private GameObject? _wave;
         private int _shown;
 
-        public Camera? Camera;
-        public Vector3 CameraStart;
-        public Light? Light;
-        public GameObject? Backdrop;
-        public GameObject? Curtain;
+        public Camera? Camera { get; set; }
+        public Vector3 CameraStart { get; set; }
+        public Light? Light { get; set; }
+        public GameObject? Backdrop { get; set; }
+        public GameObject? Curtain { get; set; }
 
         protected override void OnUpdate()
         {

@@ -375,7 +375,7 @@ public static class UiKitShowcase
     /// <summary>Scrolls the list down and back up, so pictures taken at different frames differ.</summary>
     private sealed class AutoScroll : Component
     {
-        public ScrollRect? Scroll;
+        public ScrollRect? Scroll { get; set; }
 
         protected override void OnUpdate()
         {

@@ -6,8 +6,8 @@ namespace Hopspire.UI;
 /// <summary>A set of alternative child objects of which one at a time is shown, cycled by the element's animation.</summary>
 public sealed class AlternatingChildren : Component
 {
-    public int PointIndex;
-    public List<GameObject> Points = new();
+    public int PointIndex { get; set; }
+    public List<GameObject> Points { get; set; } = new();
 
     private Animator? _anim;
 

@@ -6,5 +6,5 @@ namespace Hopspire.UI;
 public sealed class BindableToggle : Toggle
 {
     /// <summary>For authoring data to bind and raise; the toggle itself does not raise it.</summary>
-    public Action<bool, object>? OnChanged;
+    public Action<bool, object>? OnChanged { get; set; }
 }

@@ -23,8 +23,8 @@ public class CommonWindow : Window
     public const float NoTitleBottom = 120f;
     public const float PictureMaxWidth = 518f;
 
-    public GameObject? Title;
-    public GameObject? Message;
+    public GameObject? Title { get; set; }
+    public GameObject? Message { get; set; }
 
     private DrawStyle? _style;
 

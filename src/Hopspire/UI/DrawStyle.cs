@@ -62,27 +62,27 @@ public sealed class DrawStyle : Component
 
     public const string CanvasName = "Common_Canvas";
 
-    public ActState State;
-    public ActType CurrentActType = ActType.Out;
-    public float TimeValue;
-    public float TimeValueStart = 1f;
-    public float AnimationStartTime;
-    public Vector3 Position;
-    public RectangleF RectCanvas = WorldRect;
-    public InCompleteHandler? OnInComplete;
-    public OutCompleteHandler? OnOutComplete;
+    public ActState State { get; set; }
+    public ActType CurrentActType { get; set; } = ActType.Out;
+    public float TimeValue { get; set; }
+    public float TimeValueStart { get; set; } = 1f;
+    public float AnimationStartTime { get; set; }
+    public Vector3 Position { get; set; }
+    public RectangleF RectCanvas { get; set; } = WorldRect;
+    public InCompleteHandler? OnInComplete { get; set; }
+    public OutCompleteHandler? OnOutComplete { get; set; }
 
-    public float AnimationTime = 0.3f;
-    public AnimationType AnimationTypeIn = AnimationType.ZoomFade;
-    public AnimationMoveDirection AnimationMoveDirectionIn;
-    public InterpolationType InterpolationTypeIn = InterpolationType.Beziers;
-    public float DelayTimeIn;
-    public float InterpolationIn = 0.7f;
-    public AnimationType AnimationTypeOut = AnimationType.ZoomFade;
-    public AnimationMoveDirection AnimationMoveDirectionOut;
-    public InterpolationType InterpolationTypeOut = InterpolationType.Beziers;
-    public float InterpolationOut = 0.3f;
-    public float DelayTimeOut;
+    public float AnimationTime { get; set; } = 0.3f;
+    public AnimationType AnimationTypeIn { get; set; } = AnimationType.ZoomFade;
+    public AnimationMoveDirection AnimationMoveDirectionIn { get; set; }
+    public InterpolationType InterpolationTypeIn { get; set; } = InterpolationType.Beziers;
+    public float DelayTimeIn { get; set; }
+    public float InterpolationIn { get; set; } = 0.7f;
+    public AnimationType AnimationTypeOut { get; set; } = AnimationType.ZoomFade;
+    public AnimationMoveDirection AnimationMoveDirectionOut { get; set; }
+    public InterpolationType InterpolationTypeOut { get; set; } = InterpolationType.Beziers;
+    public float InterpolationOut { get; set; } = 0.3f;
+    public float DelayTimeOut { get; set; }
 
     private bool _created;
     private CanvasGroup? _group;

@@ -29,13 +29,13 @@ public sealed class GestureDetector : Component, IPointerDownHandler, IPointerUp
 
     public static readonly string[] ButtonTrigger = ["Normal", "Pressed", "Highlighted", "Disabled"];
 
-    public float TapTime;
-    public bool TapDown;
-    public float LongTapTime = FrameworkConstants.LongTapTime;
-    public float DistanceSwipe = FrameworkConstants.SwipeDistance;
-    public Vector2 DownPosition;
-    public Vector2 UpPosition;
-    public Animator? Anim;
+    public float TapTime { get; set; }
+    public bool TapDown { get; set; }
+    public float LongTapTime { get; set; } = FrameworkConstants.LongTapTime;
+    public float DistanceSwipe { get; set; } = FrameworkConstants.SwipeDistance;
+    public Vector2 DownPosition { get; set; }
+    public Vector2 UpPosition { get; set; }
+    public Animator? Anim { get; set; }
 
     public Action<GameObject, SwipeDirection>? OnSwipe { get; set; }
 

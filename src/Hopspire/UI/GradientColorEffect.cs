@@ -16,11 +16,11 @@ public sealed class GradientColorEffect : MeshEffect
 
     private readonly List<UIVertex> _stream = new();
 
-    public Direction GradientDirection;
-    public Color ColorUv0 = Color.White;
-    public Color ColorUv1 = Color.White;
-    public Color ColorUv2 = Color.White;
-    public Color ColorUv3 = Color.White;
+    public Direction GradientDirection { get; set; }
+    public Color ColorUv0 { get; set; } = Color.White;
+    public Color ColorUv1 { get; set; } = Color.White;
+    public Color ColorUv2 { get; set; } = Color.White;
+    public Color ColorUv3 { get; set; } = Color.White;
 
     public void SetGradientDirection(Direction direction)
     {

@@ -5,8 +5,8 @@ namespace Hopspire.UI;
 /// <summary>A scroll view that hands a drag it cannot scroll (across its only axis) to the enclosing scroll view.</summary>
 public sealed class NestedScrollRect : ScrollRect
 {
-    public bool RouteToParent;
-    public ScrollRect? ScrollParent;
+    public bool RouteToParent { get; set; }
+    public ScrollRect? ScrollParent { get; set; }
 
     public override void OnInitializePotentialDrag(PointerEventData eventData)
     {

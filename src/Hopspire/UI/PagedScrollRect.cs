@@ -9,10 +9,10 @@ public sealed class PagedScrollRect : ScrollRect
     /// <summary>Seconds a page turn takes to glide into place.</summary>
     public const float PageGlideTime = 0.25f;
 
-    public float PageWidth;
-    public float PageHeight;
-    public float Sensitivity = 0.99f;
-    public Vector2 BeginNormalizedPosition;
+    public float PageWidth { get; set; }
+    public float PageHeight { get; set; }
+    public float Sensitivity { get; set; } = 0.99f;
+    public Vector2 BeginNormalizedPosition { get; set; }
 
     private Vector2 _glideFrom;
     private Vector2 _glideTo;

@@ -6,7 +6,7 @@ namespace Hopspire.UI;
 /// <summary>Tells whether the pointer is pressed on the element.</summary>
 public sealed class PressTracker : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public bool Pressed;
+    public bool Pressed { get; set; }
 
     public bool Tap => Pressed;
 

@@ -20,14 +20,14 @@ public sealed class ShakeObject : Component
         Horizontal = 2,
     }
 
-    public ActState State;
-    public float StartTime;
-    public Vector3 OriginPosition;
-    public Vector3 CameraPosition;
-    public Vector3 CameraPositionPrevious;
-    public ShakeType CurrentShakeType;
-    public float AnimationTime;
-    public float ShakingWidth;
+    public ActState State { get; set; }
+    public float StartTime { get; set; }
+    public Vector3 OriginPosition { get; set; }
+    public Vector3 CameraPosition { get; set; }
+    public Vector3 CameraPositionPrevious { get; set; }
+    public ShakeType CurrentShakeType { get; set; }
+    public float AnimationTime { get; set; }
+    public float ShakingWidth { get; set; }
 
     protected override void OnCreate()
     {

@@ -24,10 +24,10 @@ public sealed class SpriteCache : Singleton<SpriteCache>
 
     public sealed class SpriteInfo
     {
-        public List<Sprite>? Sp;
-        public SpriteAtlas? Atlas;
-        public LoadType LoadType;
-        public SpriteType SpriteType = SpriteType.Sprite;
+        public List<Sprite>? Sp { get; set; }
+        public SpriteAtlas? Atlas { get; set; }
+        public LoadType LoadType { get; set; }
+        public SpriteType SpriteType { get; set; } = SpriteType.Sprite;
     }
 
     public Dictionary<string, SpriteInfo>? Sprites { get; private set; }

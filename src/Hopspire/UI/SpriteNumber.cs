@@ -51,7 +51,7 @@ public sealed class SpriteNumber : Component
     /// <summary>Glyph codes in slot-cache order: the ten digits, then minus, plus, point and comma.</summary>
     private const string GlyphCodes = "0123456789m+pc";
 
-    public State Phase;
+    public State Phase { get; set; }
 
     // The shown text lives in a character buffer, so counting numbers build no strings; the text is only made when read.
     private char[] _shown = new char[16];
@@ -71,19 +71,19 @@ public sealed class SpriteNumber : Component
 
     /// <summary>The text of the last layout.</summary>
     public string NumberBuf => _laidOutText ??= new string(_laidOut, 0, _laidOutLength);
-    public Alignment CurrentAlignment = Alignment.C;
-    public bool Comma;
-    public int DigitNumber;
-    public Packing Pack;
-    public float Margin;
-    public List<GameObject> NumberObject = new();
-    public string SpriteName = string.Empty;
-    public string AssetName = string.Empty;
-    public string AssetPath = string.Empty;
-    public int StartNumber;
-    public int EndNumber;
-    public float AnimationStartTime;
-    public float AnimationTime = DefaultAnimationTime;
+    public Alignment CurrentAlignment { get; set; } = Alignment.C;
+    public bool Comma { get; set; }
+    public int DigitNumber { get; set; }
+    public Packing Pack { get; set; }
+    public float Margin { get; set; }
+    public List<GameObject> NumberObject { get; set; } = new();
+    public string SpriteName { get; set; } = string.Empty;
+    public string AssetName { get; set; } = string.Empty;
+    public string AssetPath { get; set; } = string.Empty;
+    public int StartNumber { get; set; }
+    public int EndNumber { get; set; }
+    public float AnimationStartTime { get; set; }
+    public float AnimationTime { get; set; } = DefaultAnimationTime;
 
     private readonly List<Image> _slotImages = new();
     private Sprite?[] _glyphs = new Sprite?[GlyphCodes.Length];

@@ -11,13 +11,13 @@ public sealed class TextRevealEffect : MeshEffect
 {
     public const int VertexCount = 6;
 
-    public bool End;
-    public float Alpha;
-    public int AvatarCount;
-    public int DeleteAvatar;
-    public List<UIVertex> Inputs = new();
-    public List<UIVertex> Outputs = new();
-    public Text? Text;
+    public bool End { get; set; }
+    public float Alpha { get; set; }
+    public int AvatarCount { get; set; }
+    public int DeleteAvatar { get; set; }
+    public List<UIVertex> Inputs { get; set; } = new();
+    public List<UIVertex> Outputs { get; set; } = new();
+    public Text? Text { get; set; }
 
     public void Init()
     {

@@ -16,12 +16,12 @@ public sealed class TouchEffect : SingletonMono<TouchEffect>
     public const float DestroyTime = 1f;
     public const int StarCount = 8;
 
-    public GameObject? CommonCanvas;
-    public GameObject? Star;
-    public Vector2 StarPosition;
-    public Vector2 CanvasSize;
-    public Vector2 ScreenRatio;
-    public bool EnablePlay;
+    public GameObject? CommonCanvas { get; set; }
+    public GameObject? Star { get; set; }
+    public Vector2 StarPosition { get; set; }
+    public Vector2 CanvasSize { get; set; }
+    public Vector2 ScreenRatio { get; set; }
+    public bool EnablePlay { get; set; }
 
     private int _measuredScreen = -1;
     private readonly GameObject?[] _stars = new GameObject?[StarCount];

@@ -6,18 +6,18 @@ namespace Hopspire.UI;
 /// <summary>Base of every window: its ids in the window chain, its button callbacks and click sounds.</summary>
 public abstract class Window : Component
 {
-    public int EntryId;
-    public int PreviousId;
-    public bool EnableEscape;
-    public string SeRightClick = string.Empty;
-    public string SeLeftClick = string.Empty;
-    public string SeCenterClick = string.Empty;
-    public string SeCloseClick = string.Empty;
-    public WindowManager.OnButtonClick? OnRightClick;
-    public WindowManager.OnButtonClick? OnLeftClick;
-    public WindowManager.OnButtonClick? OnCenterClick;
-    public WindowManager.OnButtonClick? OnCloseClick;
-    public WindowManager.OnCloseWindow? OnCloseWindow;
+    public int EntryId { get; set; }
+    public int PreviousId { get; set; }
+    public bool EnableEscape { get; set; }
+    public string SeRightClick { get; set; } = string.Empty;
+    public string SeLeftClick { get; set; } = string.Empty;
+    public string SeCenterClick { get; set; } = string.Empty;
+    public string SeCloseClick { get; set; } = string.Empty;
+    public WindowManager.OnButtonClick? OnRightClick { get; set; }
+    public WindowManager.OnButtonClick? OnLeftClick { get; set; }
+    public WindowManager.OnButtonClick? OnCenterClick { get; set; }
+    public WindowManager.OnButtonClick? OnCloseClick { get; set; }
+    public WindowManager.OnCloseWindow? OnCloseWindow { get; set; }
 
     public int NextId { get; set; }
 

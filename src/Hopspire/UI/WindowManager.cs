@@ -72,20 +72,20 @@ public sealed class WindowManager : Singleton<WindowManager>
 
     private readonly Dictionary<string, Type> _windowClasses = new(StringComparer.Ordinal);
 
-    public AddMode CurrentAddMode;
-    public int CurrentWindow;
-    public int NextWindow;
-    public int PreviousWindow;
-    public string CommonSeYes = string.Empty;
-    public string CommonSeNo = string.Empty;
-    public string CommonYesButtonName = string.Empty;
-    public string CommonNoButtonName = string.Empty;
-    public GameObject? WindowRoot;
-    public GameObject? Filter;
-    public Dictionary<int, GameObject>? Windows;
-    public List<int>? UsedIds;
-    public List<int>? FreeIds;
-    public readonly string ParentPath = "Common_Canvas/Window";
+    public AddMode CurrentAddMode { get; set; }
+    public int CurrentWindow { get; set; }
+    public int NextWindow { get; set; }
+    public int PreviousWindow { get; set; }
+    public string CommonSeYes { get; set; } = string.Empty;
+    public string CommonSeNo { get; set; } = string.Empty;
+    public string CommonYesButtonName { get; set; } = string.Empty;
+    public string CommonNoButtonName { get; set; } = string.Empty;
+    public GameObject? WindowRoot { get; set; }
+    public GameObject? Filter { get; set; }
+    public Dictionary<int, GameObject>? Windows { get; set; }
+    public List<int>? UsedIds { get; set; }
+    public List<int>? FreeIds { get; set; }
+    public string ParentPath { get; } = "Common_Canvas/Window";
 
     public void Init()
     {

@@ -13,7 +13,7 @@ public sealed class HouseServiceHost : Component
 
     internal sealed class Slot
     {
-        public HouseServiceHost? Host;
+        public HouseServiceHost? Host { get; set; }
     }
 
     /// <summary>The host of <paramref name="world"/>, created (and kept across scene loads) on first use.</summary>

@@ -26,7 +26,7 @@ public sealed class ScreenshotCapture : SingletonMono<ScreenshotCapture>
     {
         public RenderTexture? Capture;
         public RenderTexture? Screen;
-        public Color32[] ReadBuffer = [];
+        public Color32[] ReadBuffer { get; set; } = [];
     }
 
     public State CurrentState { get; private set; } = State.None;
