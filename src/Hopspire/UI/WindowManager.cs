@@ -39,31 +39,31 @@ public sealed class WindowManager : Singleton<WindowManager>
 
     public delegate void OnCloseWindow(GameObject? go);
 
-    public static string KeyTitle = "Title";
-    public static string KeyMessage = "Message";
-    public static string KeyLeftButton = "LeftButton";
-    public static string KeyRightButton = "RightButton";
-    public static string KeyCenterButton = "CenterButton";
-    public static string KeyLeftButtonType = "LeftButtonType";
-    public static string KeyRightButtonType = "RightButtonType";
-    public static string KeyCenterButtonType = "CenterButtonType";
-    public static string KeyCenterButtonAssetPath = "CenterButtonAssetPath";
-    public static string KeyCenterButtonAssetName = "CenterButtonAssetName";
-    public static string KeyCenterButtonSpriteName = "CenterButtonSpName";
-    public static string KeyBackgroundAssetPath = "BgAssetPath";
-    public static string KeyBackgroundAssetName = "BgAssetName";
-    public static string KeyBackgroundSpriteName = "BgSpName";
-    public static string KeyWindowSizeHeight = "Win_Size_H";
-    public static string KeyMessageAlignment = "Mess_Alignment";
-    public static string KeyEnableEscape = "Escape_Enable";
-    public static string KeyLeftClickSound = "LeftClickSE";
-    public static string KeyRightClickSound = "RightClickSE";
-    public static string KeyCenterClickSound = "CenterClickSE";
-    public static string KeyCloseClickSound = "CloseClickSE";
-    public static string KeyLeftSoundType = "LeftSEType";
-    public static string KeyRightSoundType = "RightSEType";
-    public static string KeyCenterSoundType = "CenterSEType";
-    public static string KeyCloseSoundType = "ClosekSEType";
+    public const string KeyTitle = "Title";
+    public const string KeyMessage = "Message";
+    public const string KeyLeftButton = "LeftButton";
+    public const string KeyRightButton = "RightButton";
+    public const string KeyCenterButton = "CenterButton";
+    public const string KeyLeftButtonType = "LeftButtonType";
+    public const string KeyRightButtonType = "RightButtonType";
+    public const string KeyCenterButtonType = "CenterButtonType";
+    public const string KeyCenterButtonAssetPath = "CenterButtonAssetPath";
+    public const string KeyCenterButtonAssetName = "CenterButtonAssetName";
+    public const string KeyCenterButtonSpriteName = "CenterButtonSpName";
+    public const string KeyBackgroundAssetPath = "BgAssetPath";
+    public const string KeyBackgroundAssetName = "BgAssetName";
+    public const string KeyBackgroundSpriteName = "BgSpName";
+    public const string KeyWindowSizeHeight = "Win_Size_H";
+    public const string KeyMessageAlignment = "Mess_Alignment";
+    public const string KeyEnableEscape = "Escape_Enable";
+    public const string KeyLeftClickSound = "LeftClickSE";
+    public const string KeyRightClickSound = "RightClickSE";
+    public const string KeyCenterClickSound = "CenterClickSE";
+    public const string KeyCloseClickSound = "CloseClickSE";
+    public const string KeyLeftSoundType = "LeftSEType";
+    public const string KeyRightSoundType = "RightSEType";
+    public const string KeyCenterSoundType = "CenterSEType";
+    public const string KeyCloseSoundType = "ClosekSEType";
 
     public const float CommonWindowHeight = 475.0f;
 
