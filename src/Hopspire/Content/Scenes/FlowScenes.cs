@@ -102,7 +102,7 @@ public static class FlowScenes
         button.Transition = Transition.None;
 
         // The controller is created once its fields are set: it takes the cover's colour when it is created.
-        var controller = new GameObject("Splash");
+        var controller = new GameObject(SceneObjectNames.Splash);
         controller.SetActive(false);
         var splash = controller.AddComponent<SplashScene>();
         splash.FadeObject = cover;
