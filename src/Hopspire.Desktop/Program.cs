@@ -5,7 +5,8 @@ using Hopspire.Desktop.Platform;
 using Hopspire.Desktop.Window;
 using Hopspire.Engine.Platform;
 using Hopspire.Host;
-using Hopspire.Showcase;
+using Hopspire.Services;
+using Hopspire.Showcases;
 using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Desktop;
@@ -47,7 +48,7 @@ internal static class Program
         var options = cli.ToOptions(result);
         if (options.Scene == "list")
         {
-            Console.WriteLine(Showcases.Describe());
+            Console.WriteLine(ShowcaseCatalog.Describe());
             return 0;
         }
 
@@ -93,7 +94,7 @@ internal static class Program
         }
     }
 
-    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDir ?? XdgPaths.DefaultDataDir);
+    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDirectory ?? XdgPaths.DefaultDataDir);
 
     private static int RunGame(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {

@@ -98,7 +98,7 @@ internal sealed class CommandLine
         var size = result.GetValue(Window) is { } w ? ParseSize(w) : null;
         return new GameOptions
         {
-            DataDir = result.GetValue(DataDir),
+            DataDirectory = result.GetValue(DataDir),
             Language = result.GetValue(Lang),
             Seed = result.GetValue(Seed) ?? (ulong)Environment.TickCount64,
             Headless = result.GetValue(Headless),

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Hopspire.Data;
 using Hopspire.Engine.Platform;
+using Hopspire.Services;
 
 namespace Hopspire.Desktop.Hosting;
 

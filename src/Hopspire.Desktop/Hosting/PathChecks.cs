@@ -29,7 +29,7 @@ internal static class PathChecks
         return Directory.Exists(dataDir) ? null : Line(DataLabel(options), dataDir, "no such folder");
     }
 
-    private static string DataLabel(GameOptions options) => options.DataDir is null ? "data folder" : "--data-dir";
+    private static string DataLabel(GameOptions options) => options.DataDirectory is null ? "data folder" : "--data-dir";
 
     private static string? WritableFolder(string label, string path)
     {

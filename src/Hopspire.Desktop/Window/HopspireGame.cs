@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Hopspire.Content.Art;
+using Hopspire.Content.Art.Portraits;
 using Hopspire.Desktop.Audio;
 using Hopspire.Desktop.Platform;
 using Hopspire.Desktop.Rendering;
