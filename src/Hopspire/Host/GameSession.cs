@@ -105,18 +105,16 @@ public sealed class GameSession : IDisposable
 
         if (TitleReadySeconds is null && Options.Scene is null && TitleTakesInput())
         {
-            TitleReadySeconds = Math.Round((DateTime.Now - ProcessStart).TotalSeconds, 3);
-            World.Trace("title-ready", "seconds", TitleReadySeconds.Value);
+            TitleReadySeconds = Math.Round(SecondsSinceProcessStart(), 3);
+            // The event's frame says when; the wall-clock seconds go to the report only, so traces stay comparable.
+            World.Trace("title-ready");
         }
     }
 
-    private static DateTime ProcessStart
+    private static double SecondsSinceProcessStart()
     {
-        get
-        {
-            using var process = Process.GetCurrentProcess();
-            return process.StartTime;
-        }
+        using var process = Process.GetCurrentProcess();
+        return (TimeProvider.System.GetUtcNow() - process.StartTime.ToUniversalTime()).TotalSeconds;
     }
 
     /// <summary>The title page is shown with its parts in place and nothing covers it.</summary>
