@@ -73,6 +73,9 @@ public abstract class Component : EngineObject
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    /// <summary>The <typeparamref name="T"/> on this object that the caller depends on; throws when it is absent.</summary>
+    public T RequireComponent<T>() where T : class => GameObject.RequireComponent<T>();
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

@@ -19,6 +19,12 @@ public sealed class GameObject : EngineObject
     {
     }
 
+    /// <summary>Creates a live object at the root of the active scene of <paramref name="world"/>.</summary>
+    public GameObject(World world, string name = "GameObject", bool rect = false)
+        : this(world, name, rect, template: false)
+    {
+    }
+
     /// <summary>Creates a live object as the last child of <paramref name="parent"/> (a template child when the parent is one).</summary>
     public GameObject(string name, Transform parent, bool rect = false)
         : this(parent.GameObject.World, name, rect, parent.GameObject.IsTemplate, parent)
@@ -132,6 +138,10 @@ public sealed class GameObject : EngineObject
 
         return null;
     }
+
+    /// <summary>The <typeparamref name="T"/> the caller depends on; throws, naming this object's whole path, when it is absent.</summary>
+    public T RequireComponent<T>() where T : class =>
+        GetComponent<T>() ?? throw RequiredLookupException.Logged(World, $"no {typeof(T).Name} on \"{Transform.HierarchyPath}\"");
 
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {

@@ -28,7 +28,7 @@ public interface IAssetContainer
 
 /// <summary>
 /// Resources by path ("Graphics/Stage/Player/3"). Content registers a factory per path; the factory runs on the first
-/// load and its result is kept. A missing path loads as null, never as an exception.
+/// load and its result is kept. A missing path loads as null; <see cref="Require{T}"/> is for the paths the caller depends on.
 /// </summary>
 public sealed class ResourceRegistry
 {
@@ -106,6 +106,12 @@ public sealed class ResourceRegistry
 
         return null;
     }
+
+    /// <summary>The <typeparamref name="T"/> at <paramref name="path"/> that the caller depends on; throws, naming the path, when it is absent.</summary>
+    public T Require<T>(string path) where T : EngineObject =>
+        Load<T>(path) ?? throw RequiredLookupException.Logged(
+            world,
+            Exists(path) ? $"the resource \"{path}\" holds no {typeof(T).Name}" : $"no resource registered at \"{path}\"");
 
     /// <summary>The parts of the asset at <paramref name="path"/> and every asset under the folder <paramref name="path"/>.</summary>
     public T[] LoadAll<T>(string path) where T : EngineObject

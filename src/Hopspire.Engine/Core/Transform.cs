@@ -222,6 +222,55 @@ public class Transform : Component
         return false;
     }
 
+    /// <summary>The names from the root of the tree down to this object, separated by "/".</summary>
+    public string HierarchyPath
+    {
+        get
+        {
+            var path = GameObject.Name;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                path = t.GameObject.Name + "/" + path;
+            }
+
+            return path;
+        }
+    }
+
+    /// <summary>The descendant at <paramref name="path"/>, which the caller depends on; throws, naming the whole path, when it is absent.</summary>
+    public Transform Require(string path) =>
+        Find(path) ?? throw RequiredLookupException.Logged(GameObject.World, $"no \"{path}\" under \"{HierarchyPath}\" ({MissingStep(path)})");
+
+    /// <summary>The <typeparamref name="T"/> on the descendant at <paramref name="path"/>; throws when the part or the component is absent.</summary>
+    public T Require<T>(string path) where T : class => Require(path).GameObject.RequireComponent<T>();
+
+    /// <summary>The first step of <paramref name="path"/> that has no child of its name.</summary>
+    private string MissingStep(string path)
+    {
+        var current = this;
+        foreach (var name in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.GameObject.Name == name)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return $"\"{current.HierarchyPath}\" has no child \"{name}\"";
+            }
+
+            current = next;
+        }
+
+        return "found";
+    }
+
     /// <summary>Finds a descendant by a path of child names separated by "/", active or not.</summary>
     public Transform? Find(string path)
     {

@@ -93,6 +93,10 @@ public sealed class World : IDisposable
     /// <summary>A service the host or the game placed in this world, or null.</summary>
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var value) ? (T)value : null;
 
+    /// <summary>A service the caller depends on; throws, naming the type, when the world holds none.</summary>
+    public T Get<T>() where T : class =>
+        services.TryGetValue(typeof(T), out var value) ? (T)value : throw RequiredLookupException.Logged(this, $"the world holds no {typeof(T).FullName}");
+
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     /// <summary>Exceptions thrown by hooks and routines, caught and logged.</summary>
@@ -220,6 +224,21 @@ public sealed class World : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>The active object at <paramref name="nameOrPath"/> that the caller depends on; throws, naming the scenes searched, when it is absent.</summary>
+    public GameObject Require(string nameOrPath) =>
+        Find(nameOrPath) ?? throw RequiredLookupException.Logged(this, $"no active \"{nameOrPath}\" in the scenes {LoadedSceneNames()}");
+
+    private string LoadedSceneNames()
+    {
+        var names = new List<string>(SceneCount);
+        for (var s = 0; s < SceneCount; s++)
+        {
+            names.Add(SceneAt(s).Name);
+        }
+
+        return string.Join(", ", names);
     }
 
     private static GameObject? FindIn(GameObject go, string name)
