@@ -1,11 +1,15 @@
 using System.Collections.Concurrent;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Flow;
 using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Tests;
 
-/// <summary>A headless world over a temporary data folder, stepped at exactly 1/60 s, with captured logs and a manual clock.</summary>
+/// <summary>
+/// A headless world with the game's managers over a temporary data folder, stepped at exactly 1/60 s, with captured
+/// logs and a manual clock.
+/// </summary>
 internal sealed class TestGame : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
@@ -24,6 +28,7 @@ internal sealed class TestGame : IDisposable
         Platform = new HeadlessPlatformServices(DataDirectory, language, Preferences);
         World = new World(Platform, Logs, seed);
         World.SetService<TimeProvider>(Clock);
+        GameManagers.AddTo(World);
         World.Scenes.Register("Test", _ => { });
     }
 

@@ -13,12 +13,6 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchy;
     internal Scene? scene;
 
-    /// <summary>Creates a live object at the root of the active scene of the current world.</summary>
-    public GameObject(string name = "GameObject", bool rect = false)
-        : this(World.Current ?? throw new InvalidOperationException("No world is current on this thread."), name, rect, template: false)
-    {
-    }
-
     /// <summary>Creates a live object at the root of the active scene of <paramref name="world"/>.</summary>
     public GameObject(World world, string name = "GameObject", bool rect = false)
         : this(world, name, rect, template: false)

@@ -23,7 +23,8 @@ public sealed class RequiredLookupException : InvalidOperationException
     {
     }
 
-    internal static RequiredLookupException Logged(World world, string message)
+    /// <summary>Logs <paramref name="message"/> as a failed lookup in <paramref name="world"/> and returns the exception to throw.</summary>
+    public static RequiredLookupException Logged(World world, string message)
     {
         world.Log.LogError("Required lookup failed: {Lookup}", message);
         return new RequiredLookupException(message);

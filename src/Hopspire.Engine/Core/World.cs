@@ -8,8 +8,8 @@ namespace Hopspire.Engine;
 
 /// <summary>
 /// One running engine: the hierarchy, time, input, resources and systems. Hosts create one per game and drive it
-/// with <see cref="Tick"/>. Code that needs the world without an object at hand reads <see cref="Current"/>, which the
-/// host sets on the thread that runs it.
+/// with <see cref="Tick"/>. Components reach it through their object and managers through their constructor;
+/// <see cref="Current"/>, set on the thread that runs it, is for host entry points and test helpers only.
 /// </summary>
 public sealed class World : IDisposable
 {

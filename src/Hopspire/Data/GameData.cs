@@ -12,7 +12,7 @@ namespace Hopspire.Data;
 /// flags and the avatar ownership table. Settings and counters persist in the preference store, the avatar table in
 /// an enciphered table file.
 /// </summary>
-public sealed class GameData : Singleton<GameData>
+public sealed class GameData
 {
     /// <summary>The stored settings; each indexes its entry of <see cref="KeyTable"/>.</summary>
     public enum PreferenceId
@@ -36,7 +36,14 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>The title page, the page the main scene opens with unless a retry asks for the game page.</summary>
     public const int PageTitle = 1;
 
-    public GameData()
+    private readonly World _world;
+
+    public GameData(World world) => _world = world;
+
+    /// <summary>The preference keys and their value types, indexed by <see cref="PreferenceId"/>.</summary>
+    public static IReadOnlyList<TypedPreferences.PreferenceKey> KeyTable { get; } = BuildKeyTable();
+
+    private static TypedPreferences.PreferenceKey[] BuildKeyTable()
     {
         var prefs = new TypedPreferences.PreferenceKey[PreferencesCount];
         prefs[(int)PreferenceId.Version] = new(PreferenceKeys.Version, TypedPreferences.PreferenceType.Text);
@@ -51,7 +58,7 @@ public sealed class GameData : Singleton<GameData>
         prefs[(int)PreferenceId.FirstGacha] = new(PreferenceKeys.FirstDraw, TypedPreferences.PreferenceType.Whole);
         prefs[(int)PreferenceId.ServiceCancel] = new(PreferenceKeys.ServiceSignInCancelled, TypedPreferences.PreferenceType.Whole);
         prefs[(int)PreferenceId.AttWindow] = new(PreferenceKeys.TrackingNoticeShown, TypedPreferences.PreferenceType.Whole);
-        KeyTable = prefs;
+        return prefs;
     }
 
     /// <summary>The page the main scene opens with (a page of the main scene; title = 1, game = 2). Not persisted.</summary>
@@ -102,9 +109,6 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>Avatar ownership by the decimal text of CHARA_ID ("0" … "26").</summary>
     public Dictionary<string, AvatarRecord> Avatars { get; set; } = new(StringComparer.Ordinal);
 
-    /// <summary>The preference keys and their value types, indexed by <see cref="PreferenceId"/>.</summary>
-    public TypedPreferences.PreferenceKey[] KeyTable { get; }
-
     /// <summary>Reads the persisted fields (start-up, before <see cref="LoadAll"/>).</summary>
     public void Init()
     {
@@ -144,19 +148,20 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>Loads the avatar table, or creates and saves the default one, and records the running version.</summary>
     public void LoadAll()
     {
-        var map = FileStore.LoadDataDic<AvatarRecord>(AvatarRecord.IdColumn, string.Empty, null, FileStore.Condition.And);
+        var files = _world.Get<FileStore>();
+        var map = files.LoadDataDic<AvatarRecord>(AvatarRecord.IdColumn, string.Empty, null, FileStore.Condition.And);
         if (map is not null)
         {
-            AddMissingAvatars(map, static line => Debug.LogError(line));
+            AddMissingAvatars(map, line => Debug.LogError(_world, line));
             Avatars = map;
         }
         else
         {
             Avatars = DefaultAvatars();
-            FileStore.SaveData(Avatars, string.Empty);
+            files.SaveData(Avatars, string.Empty);
         }
 
-        SetPlayerPreferences(PreferenceId.Version, GameMaster.Version);
+        SetPlayerPreferences(PreferenceId.Version, GameMaster.Of(_world).Version);
     }
 
     /// <summary>27 unowned avatars keyed "0" … "26".</summary>
@@ -192,23 +197,23 @@ public sealed class GameData : Singleton<GameData>
     public void SaveData()
     {
         HighScore = Math.Max(CurrentFloor, HighScore);
-        GameServicesManager.SendScore(HighScore);
+        _world.Get<GameServicesManager>().SendScore(HighScore);
         SetPlayerPreferences(PreferenceId.HighScore, HighScore);
         SetPlayerPreferences(PreferenceId.Coin, Coin);
         if (Avatars.Count > 0)
         {
-            FileStore.SaveData(Avatars, string.Empty);
+            _world.Get<FileStore>().SaveData(Avatars, string.Empty);
         }
         else
         {
             // An empty table means LoadAll has not run; writing it would replace the player's avatars.
-            Debug.LogError("ローカルデータ保存エラー : the avatar table was never loaded; the stored one is kept.");
+            Debug.LogError(_world, "ローカルデータ保存エラー : the avatar table was never loaded; the stored one is kept.");
         }
 
         SetPlayerPreferences(PreferenceId.PrivacySettings, PrivacySettings);
         SetPlayerPreferences(PreferenceId.FirstPlay, FirstPlay);
         SetPlayerPreferences(PreferenceId.FirstGacha, IsFirstGacha);
-        World.Current?.Trace("save", "highScore", HighScore, "coin", Coin);
+        _world.Trace("save", "highScore", HighScore, "coin", Coin);
     }
 
     /// <summary>Re-reads only the high score and coins.</summary>
@@ -228,31 +233,30 @@ public sealed class GameData : Singleton<GameData>
         var widening = key.Type == TypedPreferences.PreferenceType.Real && value.Type == TypedPreferences.PreferenceType.Whole;
         if (value.Type != key.Type && !widening)
         {
-            Debug.LogError($"設定保存エラー : {key.Key} takes a {key.Type}, not a {value.Type}.");
+            Debug.LogError(_world, $"設定保存エラー : {key.Key} takes a {key.Type}, not a {value.Type}.");
             return;
         }
 
         switch (key.Type)
         {
             case TypedPreferences.PreferenceType.Whole:
-                TypedPreferences.SetData(key, value.AsInt);
+                TypedPreferences.SetData(Preferences, key, value.AsInt);
                 break;
             case TypedPreferences.PreferenceType.Real:
-                TypedPreferences.SetData(key, value.AsFloat);
+                TypedPreferences.SetData(Preferences, key, value.AsFloat);
                 break;
             case TypedPreferences.PreferenceType.Text:
-                TypedPreferences.SetData(key, value.AsString);
+                TypedPreferences.SetData(Preferences, key, value.AsString);
                 break;
         }
     }
 
     /// <summary>One setting, or the store's default (0, 0.0, empty text) when it is absent.</summary>
-    public TypedPreferences.PreferenceValue GetPlayerPreferences(PreferenceId preferences) => TypedPreferences.GetData(KeyTable[(int)preferences]);
+    public TypedPreferences.PreferenceValue GetPlayerPreferences(PreferenceId preferences) => TypedPreferences.GetData(Preferences, KeyTable[(int)preferences]);
 
     /// <summary>One setting, or <paramref name="defaultValue"/> when it is absent.</summary>
     public TypedPreferences.PreferenceValue GetPlayerPreferences(PreferenceId preferences, TypedPreferences.PreferenceValue defaultValue) =>
-        TypedPreferences.GetData(KeyTable[(int)preferences], defaultValue);
+        TypedPreferences.GetData(Preferences, KeyTable[(int)preferences], defaultValue);
 
-    private static Engine.Platform.IPreferenceStore Preferences =>
-        (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).Platform.Preferences;
+    private Engine.Platform.IPreferenceStore Preferences => _world.Platform.Preferences;
 }

@@ -107,9 +107,9 @@ public sealed class PlayerDataInspector
         }
 
         var result = new List<(string, PreferenceValue)>();
-        var keys = new GameData().KeyTable;
+        var keys = GameData.KeyTable;
         var known = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < keys.Length; i++)
+        for (var i = 0; i < keys.Count; i++)
         {
             var key = keys[i];
             known.Add(key.Key);

@@ -34,7 +34,7 @@ public sealed class Boot : Component
 
     protected override void OnCreate()
     {
-        GameMaster.EditorLanguage = EditorLanguage;
+        GameMaster.Of(World).EditorLanguage = EditorLanguage;
         if (World.Find(Camera3D)?.GetComponent<Camera>() is { } camera)
         {
             camera.FieldOfView = FitFieldOfView(camera.FieldOfView, World.Screen.Width, World.Screen.Height, BaseWidth, BaseHeight);
@@ -63,7 +63,7 @@ public sealed class Boot : Component
 
     protected override void OnStart()
     {
-        GameFlow = GameMain.Instance;
+        GameFlow = World.Get<GameMain>();
         GameFlow.Init();
         Log?.SetActive(false);
         StartRoutine("_waitCachingReady", WaitCachingReady());

@@ -44,7 +44,7 @@ public abstract class SceneBase : Component
             BindToCamera(CanvasUi, uiCamera, 10f, UiSortingLayer);
         }
 
-        GameMain.Instance.SetOnClickEscape(OnClickEscape);
+        World.Get<GameMain>().SetOnClickEscape(OnClickEscape);
     }
 
     /// <summary>Fits the canvases to the screen; derived controllers call it at start.</summary>

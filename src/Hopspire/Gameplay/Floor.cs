@@ -108,7 +108,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
     public void LoadStageTexture()
     {
         var shared = World.GetOrCreate<SharedTexture>();
-        var stage = GameData.Instance.StageIndex;
+        var stage = World.Get<GameData>().StageIndex;
         if (shared.Stage != stage)
         {
             var suffix = stage.ToString(CultureInfo.InvariantCulture);
@@ -117,7 +117,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
             shared.Path = ResourcePaths.FloorTexturePrefix + suffix;
         }
 
-        shared.Texture = ResourceManager.Instance?.Load<Texture>(shared.Key, shared.Path);
+        shared.Texture = World.Find<ResourceManager>()?.Load<Texture>(shared.Key, shared.Path);
         ChangeTexture();
     }
 
@@ -126,7 +126,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
     {
         FloorNumber = floorNumber;
         Name = FloorNames.Of(floorNumber);
-        Wave = StageManager.Instance?.Wave;
+        Wave = World.Find<StageManager>()?.Wave;
         if (speed != -1f)
         {
             this.Speed = speed;
@@ -141,7 +141,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
             return Speed;
         }
 
-        var list = (StageManager.Instance?.Area ?? 0) switch
+        var list = (World.Find<StageManager>()?.Area ?? 0) switch
         {
             0 => AreaOneSpeeds,
             1 => AreaTwoSpeeds,
@@ -155,7 +155,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
 
         if (list.Count == 0)
         {
-            Debug.LogError("床速度エラー : " + Name + " has no speeds for this area; it plays at its authored speed.");
+            Debug.LogError(World, "床速度エラー : " + Name + " has no speeds for this area; it plays at its authored speed.");
             return 1f;
         }
 
@@ -266,13 +266,13 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
 
     private void StartLanding()
     {
-        StageManager.Instance?.SetActiveButtonSkip(false);
+        World.Find<StageManager>()?.SetActiveButtonSkip(false);
         Player?.Animator?.SetTrigger(Player.TriggerFinish);
     }
 
     private void FinishShortcut()
     {
-        var stage = StageManager.Instance;
+        var stage = World.Find<StageManager>();
         StopRoutine(MoveUpRoutine);
         Player?.ChangeState(Player.State.Normal);
         if (Wave is not null)
@@ -282,7 +282,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
         }
 
         Init(FloorNumber - 1, -1f);
-        GameData.Instance.CurrentFloor -= 1;
+        World.Get<GameData>().CurrentFloor -= 1;
 
         if (stage is not null)
         {

@@ -57,9 +57,9 @@ public sealed class GamePage : Page
 
     public bool IsGameOver { get; private set; }
 
-    private static GameData Data => GameData.Instance;
+    private GameData Data => World.Get<GameData>();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
     protected override void OnCreate()
     {
@@ -81,7 +81,7 @@ public sealed class GamePage : Page
         }
 
         data.SetPlayerPreferences(GameData.PreferenceId.AvatarIndex, data.AvatarIndex);
-        StageManager.Instance?.GameStartStandBy();
+        World.Find<StageManager>()?.GameStartStandBy();
         data.CurrentFloor = 0;
 
         var stage = Math.Clamp(data.StageIndex, 1, TextColorIds.Length - 1);
@@ -112,7 +112,7 @@ public sealed class GamePage : Page
 
     protected override void OnUpdate()
     {
-        if (WindowManager.Instance.IsDrawWindow())
+        if (World.Get<WindowManager>().IsDrawWindow())
         {
             return;
         }
@@ -120,7 +120,7 @@ public sealed class GamePage : Page
         switch (CurrentPhase)
         {
             case Phase.ActIn:
-                Curtain.Instance?.Open();
+                World.Find<Curtain>()?.Open();
                 UpdateActIn();
                 // Bringing the parts in shows every one of them; a skip already withdrawn (the run was started by a
                 // tap in the very first frames) must stay hidden, or pressing it would start a flight mid-run.
@@ -134,7 +134,7 @@ public sealed class GamePage : Page
                 UpdateActOut();
                 break;
             case Phase.Hide:
-                var curtain = Curtain.Instance;
+                var curtain = World.Find<Curtain>();
                 if ((curtain is null || curtain.IsWait() || curtain.IsClose()) && IsPartsAnimationComplete())
                 {
                     CurrentPhase = Phase.None;
@@ -149,21 +149,21 @@ public sealed class GamePage : Page
     {
         if (IsPartsAnimationComplete() && go.Name == ButtonSkip)
         {
-            StageManager.Instance?.OnClickShortcut();
+            World.Find<StageManager>()?.OnClickShortcut();
         }
     }
 
     /// <summary>The back key: pause and ask whether to quit, only while the run is shown and the curtain is still.</summary>
     public override void OnClickEscape()
     {
-        if (CurrentPhase != Phase.Draw || !(Curtain.Instance?.IsWait() ?? true) || IsGameOver)
+        if (CurrentPhase != Phase.Draw || !(World.Find<Curtain>()?.IsWait() ?? true) || IsGameOver)
         {
             return;
         }
 
         SetActiveButtonSkip(false);
         Broadcast(pause: true);
-        WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Change, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, OnWindowClick);
+        World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Change, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, OnWindowClick);
     }
 
     public void OnWindowClick(GameObject? go, WindowManager.ButtonType buttonType)
@@ -180,7 +180,7 @@ public sealed class GamePage : Page
         }
 
         RestartCountdown();
-        WindowManager.Instance.CloseWindow(0);
+        World.Get<WindowManager>().CloseWindow(0);
     }
 
     public void SetActiveButtonSkip(bool isActive)
@@ -221,7 +221,7 @@ public sealed class GamePage : Page
     {
         IsGameOver = true;
         Data.BackgroundChangeCount += 1;
-        Curtain.Instance?.Close();
+        World.Find<Curtain>()?.Close();
         if (GetComponent<EventTrigger>() is { } trigger)
         {
             World.Destroy(trigger);
@@ -241,16 +241,16 @@ public sealed class GamePage : Page
     {
         var floor = Data.CurrentFloor;
         if (floor > GameConstants.FloorMax - 1
-            || ResourceManager.Instance?.GetResource(StageManager.HighScoreKey) is not GameObject template
-            || ObjectPool.Instance is not { } pool
-            || StageManager.Instance?.Transform.Find(FloorNames.Of(floor)) is not { } reached)
+            || World.Find<ResourceManager>()?.GetResource(StageManager.HighScoreKey) is not GameObject template
+            || World.Find<ObjectPool>() is not { } pool
+            || World.Find<StageManager>()?.Transform.Find(FloorNames.Of(floor)) is not { } reached)
         {
             return;
         }
 
         var marker = pool.GetObject(template);
         marker.Transform.Position = reached.Position + HighScoreOffset;
-        AudioManager.Instance.PlaySe(GameConstants.SeHighScore);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeHighScore);
         World.Trace("high-score", "floor", floor);
     }
 
@@ -278,7 +278,7 @@ public sealed class GamePage : Page
         StartRoutine(PauseRoutine, PauseBreak());
     }
 
-    private static bool IsQuitWindowOpen() => WindowManager.Instance.GetCurrentWindow()?.GameObject.Name is WindowNames.ShutDown or WindowNames.ShutDownEnglish;
+    private bool IsQuitWindowOpen() => World.Get<WindowManager>().GetCurrentWindow()?.GameObject.Name is WindowNames.ShutDown or WindowNames.ShutDownEnglish;
 
     /// <summary>Pauses (or resumes) every pausable object of the loaded scenes and the background animation.</summary>
     private void Broadcast(bool pause)

@@ -78,7 +78,7 @@ public sealed class MainScene : SceneBase
         CurrentPhase = Phase.Setup;
         NextScene = GameMain.SceneId.Main;
         Setup(SceneObjectNames.Main);
-        ShareFrame.Init();
+        ShareFrame.Init(World);
         Front = Transform.Find("Front_Canvas")?.GameObject;
         if (Front is not null)
         {
@@ -87,14 +87,14 @@ public sealed class MainScene : SceneBase
         }
 
         LoadTemplates();
-        PageManager.Instance.Setup(Layout, ResourcePaths.Pages);
+        World.Get<PageManager>().Setup(Layout, ResourcePaths.Pages);
     }
 
-    private static void LoadTemplates()
+    private void LoadTemplates()
     {
-        if (ResourceManager.Instance is not { } resources)
+        if (World.Find<ResourceManager>() is not { } resources)
         {
-            Debug.LogError("リソース読込エラー : there is no resource cache; the stage cannot be built.");
+            Debug.LogError(World, "リソース読込エラー : there is no resource cache; the stage cannot be built.");
             return;
         }
 
@@ -136,10 +136,10 @@ public sealed class MainScene : SceneBase
                 CurrentPhase = Phase.Play;
                 break;
             case Phase.FadeOut:
-                if (!(FadeManager.Instance?.IsFade() ?? false))
+                if (!(World.Find<FadeManager>()?.IsFade() ?? false))
                 {
                     CurrentPhase = Phase.None;
-                    GameMain.Instance.ChangeScene(NextScene);
+                    World.Get<GameMain>().ChangeScene(NextScene);
                 }
 
                 break;
@@ -148,18 +148,18 @@ public sealed class MainScene : SceneBase
 
     private void Setup()
     {
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         if (!audio.IsPlayBgm())
         {
             audio.PlayBgm(GameConstants.BgmMain, 0f);
         }
 
         World.Find("Camera")?.GetComponent<ChaseCamera>()?.Init();
-        ChangePage((PageId)GameData.Instance.FirstPage);
+        ChangePage((PageId)World.Get<GameData>().FirstPage);
 
         var coin = FrontNumber(CoinNumber);
         NumberSprites.Setup(coin, NumberSprites.White, SpriteNumber.Alignment.R, false);
-        coin?.SetNumber(GameData.Instance.Coin);
+        coin?.SetNumber(World.Get<GameData>().Coin);
         ShowMax();
         NumberSprites.Setup(FrontNumber(CountPlus), NumberSprites.White, SpriteNumber.Alignment.R, false);
         NumberSprites.Setup(FrontNumber(CountMinus), NumberSprites.White, SpriteNumber.Alignment.R, false);
@@ -167,12 +167,12 @@ public sealed class MainScene : SceneBase
 
         // The overlay covers the screen from the boot on; it is uncovered when the game first arrives here, straight
         // from the boot or through the splash. A reload of this scene neither covers nor uncovers it.
-        if (GameMain.Instance.GetPreviousScene() is GameMain.SceneId.Boot or GameMain.SceneId.Splash)
+        if (World.Get<GameMain>().GetPreviousScene() is GameMain.SceneId.Boot or GameMain.SceneId.Splash)
         {
-            FadeManager.Instance?.StartFadeIn();
+            World.Find<FadeManager>()?.StartFadeIn();
         }
 
-        _ = AdsManager.Instance;
+        _ = World.Get<AdsManager>();
     }
 
     public bool IsPlayPhase() => CurrentPhase == Phase.Play;
@@ -194,7 +194,7 @@ public sealed class MainScene : SceneBase
 
         var info = (Japanese ? PageName : PageNameEnglish)[(int)page];
         World.Trace("page", "name", info.Name);
-        PageManager.Instance.ChangePage(info, null);
+        World.Get<PageManager>().ChangePage(info, null);
     }
 
     /// <summary>The back key, for the current page while the scene plays.</summary>
@@ -202,14 +202,14 @@ public sealed class MainScene : SceneBase
     {
         if (CurrentPhase == Phase.Play)
         {
-            PageManager.Instance.CurrentPage?.GetComponent<Page>()?.OnClickEscape();
+            World.Get<PageManager>().CurrentPage?.GetComponent<Page>()?.OnClickEscape();
         }
     }
 
     /// <summary>The chosen avatar becomes the player; every other avatar loses the tag.</summary>
     public void InitializePlayer()
     {
-        var index = GameData.Instance.AvatarIndex;
+        var index = World.Get<GameData>().AvatarIndex;
         foreach (var avatar in World.FindGameObjectsWithTag(Player.PlayerTag))
         {
             avatar.GetComponent<Player>()?.Init(index);
@@ -219,7 +219,7 @@ public sealed class MainScene : SceneBase
     /// <summary>The coin digits count to the balance; "Max" shows at the limit.</summary>
     public void UpdateCoinText()
     {
-        FrontNumber(CoinNumber)?.AnimationNumber(NumberTexts.Of(GameData.Instance.Coin), SpriteNumber.DefaultAnimationTime);
+        FrontNumber(CoinNumber)?.AnimationNumber(NumberTexts.Of(World.Get<GameData>().Coin), SpriteNumber.DefaultAnimationTime);
         ShowMax();
     }
 
@@ -233,7 +233,7 @@ public sealed class MainScene : SceneBase
     public void ScreenShot()
     {
         ShareFrame.ScoreUpdate();
-        if (ScreenshotCapture.Instance is not { } capture)
+        if (World.Find<ScreenshotCapture>() is not { } capture)
         {
             return;
         }
@@ -251,20 +251,20 @@ public sealed class MainScene : SceneBase
 
     /// <summary>Shares the last captured picture as "SS.png" with <paramref name="message"/>.</summary>
     public void Share(string message, WindowManager.OnButtonClick? onClick) =>
-        StartRoutine(Sharing.ShareWithTexture(ScreenshotCapture.Instance?.GetScreenShot(), ShareFileName, message, string.Empty, onClick));
+        StartRoutine(Sharing.ShareWithTexture(World, World.Find<ScreenshotCapture>()?.GetScreenShot(), ShareFileName, message, string.Empty, onClick));
 
     /// <summary>Stores whether the player is signed in to the game services (the title signs in at start only while so).</summary>
     public void CheckServiceAuthenticate()
     {
-        _onAuthenticated ??= login => GameData.Instance.SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, login ? 0 : 1);
-        GameServicesManager.IsAuthenticated(_onAuthenticated);
+        _onAuthenticated ??= login => World.Get<GameData>().SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, login ? 0 : 1);
+        World.Get<GameServicesManager>().IsAuthenticated(_onAuthenticated);
     }
 
     protected override void OnFocusChanged(bool focused) => CheckServiceAuthenticate();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
-    private void ShowMax() => FrontPart(CoinMaxIcon)?.SetActive(GameData.Instance.Coin > 9999);
+    private void ShowMax() => FrontPart(CoinMaxIcon)?.SetActive(World.Get<GameData>().Coin > 9999);
 
     private SpriteNumber? FrontNumber(string path) => FrontPart(path)?.GetComponent<SpriteNumber>();
 

@@ -123,8 +123,8 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
             Animator.Enabled = true;
         }
 
-        var template = ResourceManager.Instance?.GetResource(PlayerCanvas.ResourceKey) as GameObject;
-        if (template is not null && ObjectPool.Instance is { } pool)
+        var template = World.Find<ResourceManager>()?.GetResource(PlayerCanvas.ResourceKey) as GameObject;
+        if (template is not null && World.Find<ObjectPool>() is { } pool)
         {
             PlayerCanvas = pool.GetObject(template).GetComponent<PlayerCanvas>();
             PlayerCanvas?.Init(Transform);
@@ -149,7 +149,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
     /// <summary>The screen-wide tap of the game page.</summary>
     public void OnTap()
     {
-        if (GameData.Instance.IsPause)
+        if (World.Get<GameData>().IsPause)
         {
             return;
         }
@@ -158,7 +158,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
         {
             case State.WaitSkip:
                 ChangeState(State.Normal);
-                StageManager.Instance?.ShortcutCancel();
+                World.Find<StageManager>()?.ShortcutCancel();
                 break;
             case State.Normal:
                 Jump();
@@ -180,7 +180,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
         IsGround = false;
         Body.Velocity = Vector3.Zero;
         Body.AddForce(new Vector3(0f, UpPower, 0f), ForceMode.Impulse);
-        AudioManager.Instance.PlaySe(GameConstants.SeJump);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeJump);
     }
 
     private void Struggle()
@@ -202,7 +202,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
 
     protected override void OnUpdate()
     {
-        if (GameData.Instance.IsPause || CurrentState == State.None || Body is null)
+        if (World.Get<GameData>().IsPause || CurrentState == State.None || Body is null)
         {
             return;
         }
@@ -257,7 +257,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
             }
 
             PreviousFloor = floor.GameObject;
-            StageManager.Instance?.ClimbFloor(floor.FloorNumber);
+            World.Find<StageManager>()?.ClimbFloor(floor.FloorNumber);
             Transform.SetParent(floor.Transform);
             if (!floor.CanShortcut)
             {
@@ -316,7 +316,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
 
         if (floor is not null)
         {
-            StageManager.Instance?.ClimbFloor(floor.FloorNumber);
+            World.Find<StageManager>()?.ClimbFloor(floor.FloorNumber);
         }
     }
 

@@ -43,20 +43,22 @@ public sealed class ShareFrame
 
     private readonly List<int> _candidates = new(GameConstants.AvatarCount);
 
-    private static World World => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+    private World? _world;
+
+    private World World => _world ?? throw new InvalidOperationException("The share frame is used before Init.");
 
     /// <summary>When the main scene controller is created.</summary>
-    public void Init()
+    public void Init(World world)
     {
-        var world = World;
+        _world = world;
         CanvasScreenshot = world.Find(CanvasName);
         if (CanvasScreenshot is null)
         {
-            Debug.LogError("スクリーンショット設定エラー : the scene has no " + CanvasName);
+            Debug.LogError(world, "スクリーンショット設定エラー : the scene has no " + CanvasName);
             return;
         }
 
-        var capture = ScreenshotCapture.Instance;
+        var capture = world.Find<ScreenshotCapture>();
         if (CanvasScreenshot.GetComponent<Canvas>() is { } canvas && capture?.Camera3D is { } camera)
         {
             canvas.RenderMode = RenderMode.ScreenSpaceCamera;
@@ -66,7 +68,7 @@ public sealed class ShareFrame
 
         Child("Record")?.SetActive(false);
         Child("Record_en")?.SetActive(false);
-        var record = GameMaster.GetLanguage() == SystemLanguage.Japanese ? "Record" : "Record_en";
+        var record = GameMaster.GetLanguage(world) == SystemLanguage.Japanese ? "Record" : "Record_en";
         Score = Child(record + "/Score")?.GetComponent<SpriteNumber>();
         if (Score is not null)
         {
@@ -84,7 +86,7 @@ public sealed class ShareFrame
         frame?.SetActive(false);
         Frame = FrameKind.A;
 
-        var data = GameData.Instance;
+        var data = World.Get<GameData>();
         _candidates.Clear();
         foreach (var chara in data.Avatars.Values)
         {
@@ -106,8 +108,8 @@ public sealed class ShareFrame
             _candidates.Add(-1);
         }
 
-        var order = GameMath.GetNotConflictRandom(_candidates.Count)!;
         var random = World.Random;
+        var order = GameMath.GetNotConflictRandom(random, _candidates.Count)!;
         for (var i = 0; i < slots; i++)
         {
             var slot = frame.Transform.Find(i.ToString(CultureInfo.InvariantCulture))?.GameObject;
@@ -131,12 +133,12 @@ public sealed class ShareFrame
     }
 
     /// <summary>Before each capture.</summary>
-    public void ScoreUpdate() => Score?.SetNumber(GameData.Instance.CurrentFloor);
+    public void ScoreUpdate() => Score?.SetNumber(World.Get<GameData>().CurrentFloor);
 
-    private static Sprite? Portrait(int avatarId)
+    private Sprite? Portrait(int avatarId)
     {
         var key = PortraitPrefix + avatarId.ToString(CultureInfo.InvariantCulture);
-        var sprites = SpriteCache.Instance;
+        var sprites = World.Get<SpriteCache>();
         sprites.LoadSprite(key, ResourcePaths.Portraits, SpriteCache.LoadType.Game);
         return sprites.GetSprite(key, null);
     }

@@ -15,7 +15,7 @@ namespace Hopspire.Gameplay;
 /// which floor comes next and where, places coins, turns each floor reached into the score, runs the skip, starts the
 /// run after a short wait and ends it when the wave arrives.
 /// </summary>
-public sealed class StageManager : SingletonMono<StageManager>, IPausable
+public sealed class StageManager : SceneSingleton, IPausable
 {
     public const string StartFloorName = "Floor_Start";
     public const string StartTileFormat = "Floor_0_";
@@ -69,7 +69,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
         public float Speed { get; }
 
         /// <summary>The cached template of the kind; null for <see cref="Type.None"/>.</summary>
-        public GameObject? GetFloorObject()
+        public GameObject? GetFloorObject(World world)
         {
             var key = CurrentType switch
             {
@@ -77,7 +77,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
                 >= Type.Normal and <= Type.Shifting => FloorKeys[(int)CurrentType - 1],
                 _ => string.Empty,
             };
-            return key is null ? null : ResourceManager.Instance?.GetResource(key) as GameObject;
+            return key is null ? null : world.Find<ResourceManager>()?.GetResource(key) as GameObject;
         }
     }
 
@@ -107,11 +107,11 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
 
     public float PreviousFloorCreatePositionY { get; set; }
 
-    private static ResourceManager? Resources => ResourceManager.Instance;
+    private ResourceManager? Resources => World.Find<ResourceManager>();
 
-    private static ObjectPool? Pool => ObjectPool.Instance;
+    private ObjectPool? Pool => World.Find<ObjectPool>();
 
-    private static GameData Data => GameData.Instance;
+    private GameData Data => World.Get<GameData>();
 
     protected override void OnCreate()
     {
@@ -162,7 +162,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             var template = Resources?.GetResource(owned[i].AvatarId.ToString(CultureInfo.InvariantCulture)) as GameObject;
             if (template is null || pool is null)
             {
-                Debug.LogError("アバター生成エラー : no template is cached for avatar " + owned[i].AvatarId);
+                Debug.LogError(World, "アバター生成エラー : no template is cached for avatar " + owned[i].AvatarId);
                 continue;
             }
 
@@ -182,14 +182,14 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
 
         if (Resources?.GetResource(GameConstants.FloorStart) is not GameObject tile || pool is null)
         {
-            Debug.LogError("床生成エラー : no start tile is cached under " + GameConstants.FloorStart);
+            Debug.LogError(World, "床生成エラー : no start tile is cached under " + GameConstants.FloorStart);
             return;
         }
 
         var width = 2f * (tile.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Bounds.Extents.X ?? 0f);
         if (!(width > 0f))
         {
-            Debug.LogError("床生成エラー : the start tile has no width; the platform is left without tiles.");
+            Debug.LogError(World, "床生成エラー : the start tile has no width; the platform is left without tiles.");
             return;
         }
 
@@ -240,13 +240,13 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             var speed = 1f;
             if (InitializeFloors.Count > 0)
             {
-                template = InitializeFloors[0].GetFloorObject();
+                template = InitializeFloors[0].GetFloorObject(World);
                 speed = InitializeFloors[0].Speed;
                 InitializeFloors.RemoveAt(0);
             }
             else
             {
-                Debug.LogError("床生成エラー : fewer than four opening floors are configured; a normal floor stands in.");
+                Debug.LogError(World, "床生成エラー : fewer than four opening floors are configured; a normal floor stands in.");
                 template = null;
             }
 
@@ -293,7 +293,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             int next;
             if (InitializeFloors.Count > 0)
             {
-                PlaceFloor(InitializeFloors[0].GetFloorObject(), y, n, InitializeFloors[0].Speed);
+                PlaceFloor(InitializeFloors[0].GetFloorObject(World), y, n, InitializeFloors[0].Speed);
                 InitializeFloors.RemoveAt(0);
                 next = a + 1;
             }
@@ -379,7 +379,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
     {
         if (template is null || Pool is not { } pool)
         {
-            Debug.LogError("床生成エラー : no template for floor " + floorNumber);
+            Debug.LogError(World, "床生成エラー : no template for floor " + floorNumber);
             return;
         }
 
@@ -506,7 +506,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             var player = CurrentPlayer?.GetComponent<Player>();
             player?.ChangeState(Player.State.None);
             player?.Animator?.SetTrigger(Player.TriggerRotate);
-            AudioManager.Instance.PlaySe(GameConstants.SeJump);
+            World.Get<AudioManager>().PlaySe(GameConstants.SeJump);
             TraceRunStart();
         }
 
@@ -540,7 +540,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
     public void GameOver()
     {
         Data.IsRunPlaying = false;
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         audio.FadeVolumeBgm(0.25f, 0.1f);
         audio.PlaySe(GameConstants.SeGameOver);
         Game?.GameOver();

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Hopspire.Assets;
 using Hopspire.Engine;
 
 namespace Hopspire.Gameplay;
@@ -65,7 +66,7 @@ public sealed class Wave : Component, IPausable
         if (PlayerObject is not null && PlayerObject.Transform.Position.Y <= next.Y + CatchHeight)
         {
             StopRoutine(CleanupRoutine);
-            StageManager.Instance?.GameOver();
+            World.Find<StageManager>()?.GameOver();
             return false;
         }
 
@@ -76,7 +77,7 @@ public sealed class Wave : Component, IPausable
     {
         while (true)
         {
-            var stage = StageManager.Instance?.Transform;
+            var stage = World.Find<StageManager>()?.Transform;
             if (stage is not null)
             {
                 var limit = Transform.Position.Y - DestroyDistance;

@@ -62,7 +62,7 @@ public sealed class AvatarCarousel : Component, IBeginDragHandler, IDragHandler,
     /// <summary>A drag or a move is under way: taps here and draws on the title page wait.</summary>
     public bool IsDuringAvatarSelect { get; private set; }
 
-    private static GameData Data => GameData.Instance;
+    private GameData Data => World.Get<GameData>();
 
     private static float Interval => GameConstants.AvatarArrangementInterval;
 
@@ -327,7 +327,7 @@ public sealed class AvatarCarousel : Component, IBeginDragHandler, IDragHandler,
     {
         var data = Data;
         Title?.SetActiveAvatarPurchaseButton(false);
-        var template = ResourceManager.Instance?.GetResource(GetAvatarId.ToString(CultureInfo.InvariantCulture)) as GameObject;
+        var template = World.Find<ResourceManager>()?.GetResource(GetAvatarId.ToString(CultureInfo.InvariantCulture)) as GameObject;
         var x = data.AvatarIndex * Interval;
         if (data.IsFirstGacha == 1)
         {
@@ -336,7 +336,7 @@ public sealed class AvatarCarousel : Component, IBeginDragHandler, IDragHandler,
             x = 0f;
         }
 
-        if (template is not null && Floor0 is not null && ObjectPool.Instance is { } pool)
+        if (template is not null && Floor0 is not null && World.Find<ObjectPool>() is { } pool)
         {
             var avatar = pool.GetObject(template);
             avatar.Transform.SetParent(Floor0);
@@ -354,7 +354,7 @@ public sealed class AvatarCarousel : Component, IBeginDragHandler, IDragHandler,
         }
         else
         {
-            Debug.LogError("アバター生成エラー : no template is cached for avatar " + GetAvatarId);
+            Debug.LogError(World, "アバター生成エラー : no template is cached for avatar " + GetAvatarId);
         }
 
         CountAvatars();

@@ -45,25 +45,26 @@ public sealed class LeaderboardWindow : Window
 
     private DrawStyle? Style => _style ??= GetComponent<DrawStyle>();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
     /// <summary>
     /// Opens the screen over whatever is shown for <paramref name="leaderboardId"/>'s scores on <paramref name="board"/>;
     /// the answer of <see cref="LocalProfileGameServices.LeaderboardScreenRequested"/>.
     /// </summary>
-    public static void Open(string leaderboardId, LocalLeaderboard board)
+    public static void Open(World world, string leaderboardId, LocalLeaderboard board)
     {
-        var windows = WindowManager.Instance;
+        var windows = world.Get<WindowManager>();
         if (windows.WindowRoot is null)
         {
-            Debug.LogWarning("ランキング表示エラー : no window layer for " + leaderboardId);
+            Debug.LogWarning(world, "ランキング表示エラー : no window layer for " + leaderboardId);
             return;
         }
 
-        var id = windows.AddLoadWindow(WindowManager.AddMode.Add, Japanese ? WindowNames.Leaderboard : WindowNames.LeaderboardEnglish, ResourcePaths.Windows, null);
+        var japanese = GameMaster.GetLanguage(world) == SystemLanguage.Japanese;
+        var id = windows.AddLoadWindow(WindowManager.AddMode.Add, japanese ? WindowNames.Leaderboard : WindowNames.LeaderboardEnglish, ResourcePaths.Windows, null);
         if (id > 0 && windows.Windows!.TryGetValue(id, out var go) && go.GetComponent<LeaderboardWindow>() is { } window)
         {
-            window.SetBoard(board.Scores(leaderboardId), GameData.Instance.HighScore);
+            window.SetBoard(board.Scores(leaderboardId), world.Get<GameData>().HighScore);
         }
     }
 
@@ -131,14 +132,14 @@ public sealed class LeaderboardWindow : Window
     }
 
     /// <summary>The floor in big digits with its unit in small type.</summary>
-    public static string FormatFloor(long floor)
+    public string FormatFloor(long floor)
     {
         var digits = floor.ToString("N0", CultureInfo.InvariantCulture);
         return Japanese ? digits + "<size=24>階</size>" : digits + (floor == 1 ? "<size=22> floor</size>" : "<size=22> floors</size>");
     }
 
     /// <summary>The day in the player's time zone.</summary>
-    public static string FormatDate(DateTimeOffset date) =>
+    public string FormatDate(DateTimeOffset date) =>
         date.ToLocalTime().ToString(Japanese ? "yyyy/MM/dd" : "MMM d, yyyy", CultureInfo.InvariantCulture);
 
     private static void SetText(GameObject row, string path, string value)
@@ -154,7 +155,7 @@ public sealed class LeaderboardWindow : Window
     {
         if (EnableEscape && Style is { } s && (s.GetState() == DrawStyle.ActState.Play || !s.IsDrawAnimation()))
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 
@@ -171,9 +172,9 @@ public sealed class LeaderboardWindow : Window
         }
         else
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
 
-        AudioManager.Instance.PlaySe(GameConstants.SeButtonOff);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeButtonOff);
     }
 }

@@ -78,9 +78,11 @@ public sealed class PrivacyWindow : Window
     private DrawStyle? Style => _style ??= GetComponent<DrawStyle>();
 
     /// <summary>The policy label wrapped in a link to the policy page of the language (the page addresses are settings).</summary>
-    public static string GdprWindowTitleSubJapanese => Link(GameSettings.Current.Privacy.PolicyUrlJa, GdprWindowTitleSubFarJapanese);
-
-    public static string GdprWindowTitleSubEnglish => Link(GameSettings.Current.Privacy.PolicyUrlEn, GdprWindowTitleSubFarEnglish);
+    private string PolicyLink(bool japanese)
+    {
+        var privacy = World.Get<GameSettings>().Privacy;
+        return japanese ? Link(privacy.PolicyUrlJa, GdprWindowTitleSubFarJapanese) : Link(privacy.PolicyUrlEn, GdprWindowTitleSubFarEnglish);
+    }
 
     private static string Link(string url, string label) => "<link=\"" + url + "\">" + label + "</link>";
 
@@ -112,11 +114,11 @@ public sealed class PrivacyWindow : Window
             return;
         }
 
-        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
         SetText(TitleMain, japanese ? GdprWindowTitleMainJapanese : GdprWindowTitleMainEnglish);
         SetText(TextMain, japanese ? GdprWindowTextMainJapanese : GdprWindowTextMainEnglish);
         SetText(TitleSub, japanese ? GdprWindowTitleSubFarJapanese : GdprWindowTitleSubFarEnglish);
-        SetText(TitleSubNear, japanese ? GdprWindowTitleSubJapanese : GdprWindowTitleSubEnglish);
+        SetText(TitleSubNear, PolicyLink(japanese));
         SetText(CheckBoxText, japanese ? GdprWindowToggleJapanese : GdprWindowToggleEnglish);
 
         if (parameters.TryGetValue(WindowManager.KeyEnableEscape, out var escape))
@@ -129,7 +131,7 @@ public sealed class PrivacyWindow : Window
             layout.Padding = layout.Padding with { Bottom = JapaneseUniqueSpan };
         }
 
-        FindCheckBox()?.SetIsOnWithoutNotify(GameData.Instance.PrivacySettings == 1);
+        FindCheckBox()?.SetIsOnWithoutNotify(World.Get<GameData>().PrivacySettings == 1);
     }
 
     /// <summary>Stores the check box as the consent, ends the first-play state, saves, then reports or closes.</summary>
@@ -140,8 +142,8 @@ public sealed class PrivacyWindow : Window
             return;
         }
 
-        AudioManager.Instance.PlaySe(GameConstants.SeButtonOn);
-        var data = GameData.Instance;
+        World.Get<AudioManager>().PlaySe(GameConstants.SeButtonOn);
+        var data = World.Get<GameData>();
         data.PrivacySettings = FindCheckBox()?.IsOn == true ? 1 : 0;
         data.FirstPlay = 0;
         data.SaveData();
@@ -151,7 +153,7 @@ public sealed class PrivacyWindow : Window
         }
         else
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 
@@ -160,7 +162,7 @@ public sealed class PrivacyWindow : Window
     {
         if (EnableEscape && Style is { } s && (s.GetState() == DrawStyle.ActState.Play || s.GetActType() == DrawStyle.ActType.In))
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 

@@ -44,7 +44,7 @@ public sealed class ResultWindow : Window
 
     private DrawStyle? Style => _style ??= GetComponent<DrawStyle>();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
     protected override void OnCreate() => ButtonBinding.BindAll(GameObject, OnClick);
 
@@ -60,9 +60,9 @@ public sealed class ResultWindow : Window
     {
         Result = World.Find(PageNames.Result)?.GetComponent<ResultPage>();
         PlayReward = GetReward = IsClosedReward = false;
-        var data = GameData.Instance;
+        var data = World.Get<GameData>();
 
-        if (Part(ImageScreenshot)?.GetComponent<RawImage>() is { } picture && ScreenshotCapture.Instance is { } capture)
+        if (Part(ImageScreenshot)?.GetComponent<RawImage>() is { } picture && World.Find<ScreenshotCapture>() is { } capture)
         {
             picture.Texture = capture.GetRenderTexture();
             if (capture.Camera3D is { } camera)
@@ -85,7 +85,7 @@ public sealed class ResultWindow : Window
 
         Part(HomeBadge)?.SetActive(data.Coin >= GameConstants.AvatarPrice && AnyAvatarLeft(data));
         Part(ShareIos)?.SetActive(false);
-        if (!AdsManager.Instance.IsLoadReward(0))
+        if (!World.Get<AdsManager>().IsLoadReward(0))
         {
             Part(ButtonReward)?.SetActive(false);
         }
@@ -113,7 +113,7 @@ public sealed class ResultWindow : Window
             GetReward = false;
             Part(ButtonReward)?.SetActive(false);
             RewardAnimation?.SetActive(true);
-            var data = GameData.Instance;
+            var data = World.Get<GameData>();
             data.Coin = Math.Clamp(data.Coin + GameConstants.CoinRewardAmount, 0, GameConstants.CoinMax);
             var main = Result?.Main;
             main?.AnimationCoinText(MainScene.NumberAnimation.Plus, GameConstants.CoinRewardAmount);
@@ -125,7 +125,7 @@ public sealed class ResultWindow : Window
         if (IsClosedReward)
         {
             IsClosedReward = false;
-            var ads = AdsManager.Instance;
+            var ads = World.Get<AdsManager>();
             ads.CleanReward();
             ads.LoadReward();
         }
@@ -139,14 +139,14 @@ public sealed class ResultWindow : Window
             return;
         }
 
-        var audio = AudioManager.Instance;
-        var data = GameData.Instance;
+        var audio = World.Get<AudioManager>();
+        var data = World.Get<GameData>();
         switch (go.Name)
         {
             case "Img_ScreenShot":
             case "Share_Android":
             case "Share_iOS":
-                Debug.Log("Share");
+                Debug.Log(World, "Share");
                 audio.PlaySe(GameConstants.SeButtonOn);
                 Result?.Share();
                 break;
@@ -154,21 +154,21 @@ public sealed class ResultWindow : Window
             case "Btn_Ranking_ios":
                 audio.PlaySe(GameConstants.SeButtonOn);
                 UnderButton?.SetActive(false);
-                GameServicesManager.ShowLeaderboard(OnServiceLoginError);
+                World.Get<GameServicesManager>().ShowLeaderboard(OnServiceLoginError);
                 break;
             case "Btn_Home":
                 FreeMemory();
                 audio.PlaySe(GameConstants.SeButtonOn);
                 Result?.GotoNext();
                 data.FirstPage = (int)MainScene.PageId.Title;
-                WindowManager.Instance.CloseWindow(PreviousId);
+                World.Get<WindowManager>().CloseWindow(PreviousId);
                 break;
             case "Btn_Retry":
                 FreeMemory();
                 Result?.GotoNext();
                 audio.PlaySe(GameConstants.SeStart);
                 data.FirstPage = (int)MainScene.PageId.Game;
-                WindowManager.Instance.CloseWindow(PreviousId);
+                World.Get<WindowManager>().CloseWindow(PreviousId);
                 break;
             case ButtonReward:
                 if (PlayReward)
@@ -177,7 +177,7 @@ public sealed class ResultWindow : Window
                 }
 
                 audio.PlaySe(GameConstants.SeButtonOn);
-                PlayReward = AdsManager.Instance.DrawReward(0, OnRewarded, OnAdClosed);
+                PlayReward = World.Get<AdsManager>().DrawReward(0, OnRewarded, OnAdClosed);
                 if (PlayReward)
                 {
                     audio.FadeVolumeBgm(0f, 0.1f);
@@ -194,15 +194,15 @@ public sealed class ResultWindow : Window
     {
         PlayReward = false;
         IsClosedReward = true;
-        AudioManager.Instance.FadeVolumeBgm(1f, 0.5f);
+        World.Get<AudioManager>().FadeVolumeBgm(1f, 0.5f);
     }
 
     /// <summary>The window has come in: the music, lowered at the game over, comes back.</summary>
-    public void AnimationFinished() => AudioManager.Instance.FadeVolumeBgm(1f, 0.5f);
+    public void AnimationFinished() => World.Get<AudioManager>().FadeVolumeBgm(1f, 0.5f);
 
     public void OnServiceLoginError(bool login)
     {
-        var data = GameData.Instance;
+        var data = World.Get<GameData>();
         if (login)
         {
             data.SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, 0);
@@ -217,12 +217,12 @@ public sealed class ResultWindow : Window
             [WindowManager.KeyMessage] = Japanese ? GameConstants.ServiceErrorMessageJapanese : GameConstants.ServiceErrorMessageEnglish,
             [WindowManager.KeyCenterClickSound] = GameConstants.SeButtonOn,
         };
-        WindowManager.Instance.AddCommonWindow(WindowManager.AddMode.Add, WindowNames.LoginError, param, 1, 0f, OnWindowClick);
+        World.Get<WindowManager>().AddCommonWindow(WindowManager.AddMode.Add, WindowNames.LoginError, param, 1, 0f, OnWindowClick);
     }
 
     public void OnWindowClick(GameObject? go, WindowManager.ButtonType buttonType)
     {
-        var windows = WindowManager.Instance;
+        var windows = World.Get<WindowManager>();
         switch (go?.Name)
         {
             case WindowNames.LoginError:
@@ -253,7 +253,7 @@ public sealed class ResultWindow : Window
             return;
         }
 
-        WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Add, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, OnWindowClick);
+        World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Add, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, OnWindowClick);
     }
 
     public void OnRightButtonClick() => Edge(SeRightClick, OnRightClick, WindowManager.ButtonType.Right);
@@ -276,7 +276,7 @@ public sealed class ResultWindow : Window
         }
         else
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 
@@ -291,11 +291,11 @@ public sealed class ResultWindow : Window
         callback?.Invoke(GameObject, type);
     }
 
-    private static void PlayIfSet(string sound)
+    private void PlayIfSet(string sound)
     {
         if (sound.Length > 0)
         {
-            AudioManager.Instance.PlaySe(sound);
+            World.Get<AudioManager>().PlaySe(sound);
         }
     }
 
@@ -323,7 +323,7 @@ public sealed class ResultWindow : Window
     /// <summary>Leaving for a reload of the main scene: drop what nothing refers to any more.</summary>
     private void FreeMemory()
     {
-        ResourceManager.Instance?.UnloadUnused();
+        World.Find<ResourceManager>()?.UnloadUnused();
         GC.Collect();
     }
 

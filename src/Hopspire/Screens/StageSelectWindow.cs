@@ -87,7 +87,7 @@ public sealed class StageSelectWindow : Window
             Mark(button, ImageButtonOn, false);
         }
 
-        var current = GameData.Instance.StageIndex - 1;
+        var current = World.Get<GameData>().StageIndex - 1;
         if (current >= 0 && current < Buttons.Count)
         {
             Mark(Buttons[current], ImageButtonOn, true);
@@ -105,7 +105,7 @@ public sealed class StageSelectWindow : Window
     private void Choose(string? name)
     {
         var stage = StageOf(name);
-        var data = GameData.Instance;
+        var data = World.Get<GameData>();
         if (!Settled() || stage == 0 || stage == data.StageIndex)
         {
             return;
@@ -117,8 +117,8 @@ public sealed class StageSelectWindow : Window
         World.Trace("stage", "index", stage, "cause", "choice");
         DrawButton();
         OnCenterClick?.Invoke(GameObject, WindowManager.ButtonType.Center);
-        ResultPage.SetStageBackground(stage);
-        AudioManager.Instance.PlaySe(GameConstants.SeButtonOn);
+        ResultPage.SetStageBackground(World, stage);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeButtonOn);
     }
 
     /// <summary>The back key leaves through the centre callback, silently.</summary>
@@ -145,7 +145,7 @@ public sealed class StageSelectWindow : Window
             return;
         }
 
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         if (SeCloseClick.Length > 0)
         {
             audio.PlaySe(SeCloseClick);
@@ -157,7 +157,7 @@ public sealed class StageSelectWindow : Window
         }
         else
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
 
         audio.PlaySe(GameConstants.SeButtonOff);
@@ -173,7 +173,7 @@ public sealed class StageSelectWindow : Window
 
         if (sound.Length > 0)
         {
-            AudioManager.Instance.PlaySe(sound);
+            World.Get<AudioManager>().PlaySe(sound);
         }
 
         callback?.Invoke(GameObject, type);

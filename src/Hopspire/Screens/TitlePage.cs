@@ -71,9 +71,9 @@ public sealed class TitlePage : Page
     /// <summary>The stage manager: the main controller's child "Stage".</summary>
     public StageManager? Stage => Main?.Transform.Find("Stage")?.GameObject.GetComponent<StageManager>();
 
-    private static GameData Data => GameData.Instance;
+    private GameData Data => World.Get<GameData>();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
     protected override void OnCreate()
     {
@@ -141,14 +141,14 @@ public sealed class TitlePage : Page
         if (Data.FirstPlay == 1)
         {
             // The consent is asked before anything else; closing the window stores it and ends the first play.
-            WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Change, WindowNames.Privacy, ResourcePaths.Windows,
+            World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Change, WindowNames.Privacy, ResourcePaths.Windows,
                 new Dictionary<string, string>(StringComparer.Ordinal), OnWindowClick);
         }
     }
 
     protected override void OnUpdate()
     {
-        if (WindowManager.Instance.IsDrawWindow())
+        if (World.Get<WindowManager>().IsDrawWindow())
         {
             return;
         }
@@ -161,7 +161,7 @@ public sealed class TitlePage : Page
             case Phase.Ads:
                 if (IsFirstArrival())
                 {
-                    if (AdsManager.Instance.IsInitialized)
+                    if (World.Get<AdsManager>().IsInitialized)
                     {
                         SetupAds();
                     }
@@ -169,14 +169,14 @@ public sealed class TitlePage : Page
                     if (Data.GetPlayerPreferences(GameData.PreferenceId.ServiceCancel, 0).AsInt == 0)
                     {
                         UnderButton?.SetActive(false);
-                        GameServicesManager.TryAuthenticate(null, OnServiceLoginError);
+                        World.Get<GameServicesManager>().TryAuthenticate(null, OnServiceLoginError);
                     }
                 }
 
                 CurrentPhase = Phase.ActIn;
                 break;
             case Phase.ActIn:
-                Curtain.Instance?.Open();
+                World.Find<Curtain>()?.Open();
                 UpdateActIn();
                 break;
             case Phase.Draw:
@@ -200,7 +200,7 @@ public sealed class TitlePage : Page
     private void UpdateSetup()
     {
         _setupSeconds += World.Time.DeltaTime;
-        var ads = AdsManager.Instance;
+        var ads = World.Get<AdsManager>();
         if (ads.IsInitialized)
         {
             var data = Data;
@@ -219,7 +219,7 @@ public sealed class TitlePage : Page
     /// The first time the main scene is entered after start-up, whether straight from the boot scene or through the
     /// splash; a reload of the main scene after a run is not.
     /// </summary>
-    public static bool IsFirstArrival() => GameMain.Instance.GetPreviousScene() != GameMain.SceneId.Main;
+    public bool IsFirstArrival() => World.Get<GameMain>().GetPreviousScene() != GameMain.SceneId.Main;
 
     /// <summary>The arrow keys move the carousel as the arrows do.</summary>
     private void UpdateKeys()
@@ -238,7 +238,7 @@ public sealed class TitlePage : Page
 
     public void SetupAds()
     {
-        var ads = AdsManager.Instance;
+        var ads = World.Get<AdsManager>();
         ads.CleanAll();
         ads.Setup(Data.PrivacySettings == 1);
         ads.LoadAll();
@@ -251,7 +251,7 @@ public sealed class TitlePage : Page
             return;
         }
 
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         switch (go.Name)
         {
             case "Btn_AvatarPurchase":
@@ -270,7 +270,7 @@ public sealed class TitlePage : Page
             case ButtonRankingIos:
                 audio.PlaySe(GameConstants.SeButtonOn);
                 UnderButton?.SetActive(false);
-                GameServicesManager.ShowLeaderboard(OnServiceLoginError);
+                World.Get<GameServicesManager>().ShowLeaderboard(OnServiceLoginError);
                 break;
             case "Btn_Arrow_L":
                 AvatarSelect?.OnClickArrow(false);
@@ -292,7 +292,7 @@ public sealed class TitlePage : Page
             return;
         }
 
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         if (menu.GetState() != DrawStyle.ActState.Wait)
         {
             menu.StartActOut();
@@ -312,7 +312,7 @@ public sealed class TitlePage : Page
     public override void OnClickEscape()
     {
         // Nothing moves while the present box opens.
-        if (CurrentPhase != Phase.Draw || IsGachaBuying || (Curtain.Instance is { } curtain && !curtain.IsWait()))
+        if (CurrentPhase != Phase.Draw || IsGachaBuying || (World.Find<Curtain>() is { } curtain && !curtain.IsWait()))
         {
             return;
         }
@@ -336,11 +336,11 @@ public sealed class TitlePage : Page
     }
 
     private int OpenWindow(string name) =>
-        WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Change, name, ResourcePaths.Windows, null, OnWindowClick);
+        World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Change, name, ResourcePaths.Windows, null, OnWindowClick);
 
     public void OnWindowClick(GameObject? go, WindowManager.ButtonType type)
     {
-        var windows = WindowManager.Instance;
+        var windows = World.Get<WindowManager>();
         switch (go?.Name)
         {
             case WindowNames.LoginError:
@@ -403,7 +403,7 @@ public sealed class TitlePage : Page
             [WindowManager.KeyMessage] = japanese ? GameConstants.ServiceErrorMessageJapanese : GameConstants.ServiceErrorMessageEnglish,
             [WindowManager.KeyCenterClickSound] = GameConstants.SeButtonOn,
         };
-        WindowManager.Instance.AddCommonWindow(WindowManager.AddMode.Change, WindowNames.LoginError, param, 1, 0f, OnWindowClick);
+        World.Get<WindowManager>().AddCommonWindow(WindowManager.AddMode.Change, WindowNames.LoginError, param, 1, 0f, OnWindowClick);
     }
 
     /// <summary>One draw from the present box: 150 coins for an avatar not yet owned; the very first draw is avatar 0.</summary>
@@ -457,7 +457,7 @@ public sealed class TitlePage : Page
     public void PlayGacha(bool isActive)
     {
         IsGachaBuying = isActive;
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         if (isActive)
         {
             Style(Part(Uis))?.StartActOut();
@@ -513,7 +513,7 @@ public sealed class TitlePage : Page
     /// <summary>The centred avatar was tapped: the run begins.</summary>
     public void ChangePageGame()
     {
-        AudioManager.Instance.PlaySe(GameConstants.SeStart);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeStart);
         Main?.ChangePage(MainScene.PageId.Game);
         CurrentPhase = Phase.ActOut;
     }

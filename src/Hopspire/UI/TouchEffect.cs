@@ -10,7 +10,7 @@ namespace Hopspire.UI;
 /// front, so tapping allocates nothing; a burst is put away after <see cref="DestroyTime"/>, and when more taps come
 /// within that time than the ring holds, the oldest burst is taken again.
 /// </summary>
-public sealed class TouchEffect : SingletonMono<TouchEffect>
+public sealed class TouchEffect : SceneSingleton
 {
     public const string KeyName = "TapStar";
     public const float DestroyTime = 1f;

@@ -15,7 +15,7 @@ namespace Hopspire.UI;
 /// Adds and closes only start animations; every structural change happens in <see cref="Update"/>, in the first
 /// frame in which the current window's out animation is found finished.
 /// </summary>
-public sealed class WindowManager : Singleton<WindowManager>
+public sealed class WindowManager
 {
     public enum AddMode
     {
@@ -71,6 +71,9 @@ public sealed class WindowManager : Singleton<WindowManager>
     private static readonly Action<GameObject> DisableButtons = static go => SetButton(go, false);
 
     private readonly Dictionary<string, Type> _windowClasses = new(StringComparer.Ordinal);
+    private readonly World _world;
+
+    public WindowManager(World world) => _world = world;
 
     public AddMode CurrentAddMode { get; set; }
     public int CurrentWindow { get; set; }
@@ -89,7 +92,7 @@ public sealed class WindowManager : Singleton<WindowManager>
 
     public void Init()
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+        var world = _world;
         var root = world.Find(ParentPath);
         if (root is null)
         {
@@ -170,11 +173,11 @@ public sealed class WindowManager : Singleton<WindowManager>
         OnButtonClick? onRightButton, OnButtonClick? onLeftButton, OnButtonClick? onCenterButton, OnButtonClick? onCloseButton, bool attachClass,
         string? windowName = null)
     {
-        var resources = ResourceManager.Instance;
+        var resources = _world.Find<ResourceManager>();
         if (resources?.Load(name, path + name) is not GameObject template || WindowRoot is null || Windows is null)
         {
             // Nothing is registered, so the chain and the filter stay as they were.
-            Debug.LogError("ウィンドウ読込エラー : " + path + name);
+            Debug.LogError(_world, "ウィンドウ読込エラー : " + path + name);
             resources?.Unload(name);
             return 0;
         }
@@ -195,7 +198,7 @@ public sealed class WindowManager : Singleton<WindowManager>
         var window = go.GetComponent<Window>();
         if (window is null)
         {
-            Debug.LogError("ウィンドウ読込エラー : " + name + " has no window class");
+            Debug.LogError(_world, "ウィンドウ読込エラー : " + name + " has no window class");
             go.World.Destroy(go);
             DeleteWindowId(id);
             resources.Unload(name);

@@ -14,7 +14,7 @@ public sealed class ObjectPoolTests : IDisposable
     {
         _coin = GameObject.CreateTemplate(_game.World, "Coin");
         new GameObject("Shine", _coin.Transform);
-        var holder = new GameObject("Managers");
+        var holder = new GameObject(_game.World, "Managers");
         holder.AddComponent<ResourceManager>().Add("COIN", _coin);
         _pool = holder.AddComponent<ObjectPool>();
     }

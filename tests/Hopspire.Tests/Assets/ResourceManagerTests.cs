@@ -18,7 +18,7 @@ public sealed class ResourceManagerTests : IDisposable
             _floorLoads++;
             return new TextAsset("Floor", "f");
         });
-        _cache = new GameObject("Resources").AddComponent<ResourceManager>();
+        _cache = new GameObject(_game.World, "Resources").AddComponent<ResourceManager>();
     }
 
     public void Dispose() => _game.Dispose();

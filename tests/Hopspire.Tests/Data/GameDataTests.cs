@@ -7,8 +7,8 @@ public sealed class GameDataTests
 {
     private static GameData Boot(TestGame game)
     {
-        GameMaster.Setup();
-        var data = GameData.Instance;
+        GameMaster.Setup(game.World);
+        var data = game.World.Get<GameData>();
         data.Init();
         data.LoadAll();
         return data;
@@ -84,8 +84,8 @@ public sealed class GameDataTests
         data.SaveData();
 
         using var second = first.Restart();
-        GameData.Instance.Init();
-        GameData.Instance.SaveData();
+        second.World.Get<GameData>().Init();
+        second.World.Get<GameData>().SaveData();
         Assert.Equal(1, Boot(second).Avatars["9"].IsOwned);
     }
 
@@ -93,7 +93,7 @@ public sealed class GameDataTests
     public void Settings_are_written_in_their_key_type()
     {
         using var game = new TestGame();
-        var data = GameData.Instance;
+        var data = game.World.Get<GameData>();
         data.SetPlayerPreferences(GameData.PreferenceId.BgmVolume, 0);
         data.SetPlayerPreferences(GameData.PreferenceId.SeVolume, 0.6f);
         data.SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, 1);
@@ -131,7 +131,8 @@ public sealed class GameDataTests
     {
         using var game = new TestGame();
         var rows = string.Concat(Enumerable.Range(0, 27).Select(i => i == 5 ? "\n5\tx\t1" : $"\n{i}\t0\t{(i == 6 ? 1 : 0)}"));
-        Assert.True(FileStore.SaveDataText("CHARA_ID\tSORT_ID\tIS_HAVE" + rows, FrameworkConstants.LocalSavePointDirectory, "U_CHARA", ""));
+        var files = game.World.Get<FileStore>();
+        Assert.True(files.SaveDataText("CHARA_ID\tSORT_ID\tIS_HAVE" + rows, files.LocalSavePointDirectory, "U_CHARA", ""));
 
         var data = Boot(game);
         Assert.Equal(27, data.Avatars.Count);

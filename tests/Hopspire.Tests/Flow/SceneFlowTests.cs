@@ -45,7 +45,7 @@ internal sealed class FlowRig : IDisposable
 
     public World World => Game.World;
 
-    public GameMain Main => GameMain.Instance;
+    public GameMain Main => World.Get<GameMain>();
 
     public CountingScene? Scene => World.FindObjectOfType<CountingScene>();
 
@@ -107,20 +107,20 @@ public class SceneFlowTests
     {
         using var rig = new FlowRig(GameMain.SceneId.Main);
         rig.WaitForMain();
-        var before = (GameData.Instance, PageManager.Instance, WindowManager.Instance, AudioManager.Instance, FadeManager.Instance, ResourceManager.Instance,
+        var before = (rig.World.Get<GameData>(), rig.World.Get<PageManager>(), rig.World.Get<WindowManager>(), rig.World.Get<AudioManager>(), rig.World.Find<FadeManager>(), rig.World.Find<ResourceManager>(),
             rig.World.Find("Boot"), rig.World.Find("Common_Canvas"));
         Assert.NotNull(before.Item5);
-        Assert.True(ResourceManager.Instance!.IsLoad(GameConstants.TextureNumber));
+        Assert.True(rig.World.Find<ResourceManager>()!.IsLoad(GameConstants.TextureNumber));
 
         rig.Main.ChangeScene(GameMain.SceneId.Main);
         rig.Step(4);
         rig.WaitForMain();
 
-        var after = (GameData.Instance, PageManager.Instance, WindowManager.Instance, AudioManager.Instance, FadeManager.Instance, ResourceManager.Instance,
+        var after = (rig.World.Get<GameData>(), rig.World.Get<PageManager>(), rig.World.Get<WindowManager>(), rig.World.Get<AudioManager>(), rig.World.Find<FadeManager>(), rig.World.Find<ResourceManager>(),
             rig.World.Find("Boot"), rig.World.Find("Common_Canvas"));
         Assert.Equal(before, after);
         Assert.False(after.Item5!.IsDestroyed);
-        Assert.True(ResourceManager.Instance!.IsLoad(GameConstants.TextureNumber));
+        Assert.True(rig.World.Find<ResourceManager>()!.IsLoad(GameConstants.TextureNumber));
         Assert.NotNull(rig.World.Find("Boot/Sound"));
     }
 
@@ -132,7 +132,7 @@ public class SceneFlowTests
         rig.Back();
         Assert.Equal(1, scene.Escapes);
 
-        var windows = WindowManager.Instance;
+        var windows = rig.World.Get<WindowManager>();
         var closes = 0;
         windows.AddCommonWindow(WindowManager.AddMode.Change, "Win_Test", null, 1, 0f, (_, type) =>
         {

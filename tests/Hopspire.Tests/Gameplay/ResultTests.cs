@@ -1,3 +1,4 @@
+using Hopspire.Assets;
 using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Flow;
@@ -36,7 +37,7 @@ public class ResultTests
         var first = rig.WaitForResultWindow();
         Assert.False(first.Transform.Find(ResultWindow.ButtonReward)!.GameObject.ActiveSelf);
 
-        AdsManager.Instance.LoadAll();
+        rig.World.Get<AdsManager>().LoadAll();
         rig.Tap(first.Transform.Find("Btn_Retry")!.GameObject);
         var second = rig.WaitForResultWindow();
         var coins = rig.Data.Coin;
@@ -96,7 +97,7 @@ public class ResultTests
         using var rig = new GameRig();
         var window = rig.WaitForResultWindow();
         var oldMain = rig.Main;
-        var fade = FadeManager.Instance!;
+        var fade = rig.World.Find<FadeManager>()!;
         rig.Tap(window.Transform.Find("Btn_Retry")!.GameObject);
         Assert.Equal((int)MainScene.PageId.Game, rig.Data.FirstPage);
         var moved = false;
@@ -108,7 +109,7 @@ public class ResultTests
         Assert.True(oldMain.IsDestroyed);
         Assert.False(moved);
         Assert.Equal(FadeManager.FadeDirection.In, fade.GetFadeType());
-        Assert.Equal(GameMain.SceneId.Main, GameMain.Instance.GetPreviousScene());
+        Assert.Equal(GameMain.SceneId.Main, rig.World.Get<GameMain>().GetPreviousScene());
     }
 
     [Fact]
@@ -118,7 +119,7 @@ public class ResultTests
         var window = rig.WaitForResultWindow();
         rig.Tap(window.Transform.Find("SmallButtons/Btn_Home")!.GameObject);
         Assert.Equal((int)MainScene.PageId.Title, rig.Data.FirstPage);
-        Assert.True(rig.StepUntil(() => PageManager.Instance.Pages is [{ Name: "Title_en" }], 5f));
+        Assert.True(rig.StepUntil(() => rig.World.Get<PageManager>().Pages is [{ Name: "Title_en" }], 5f));
     }
 
     [Fact]

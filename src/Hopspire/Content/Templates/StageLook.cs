@@ -20,11 +20,11 @@ public sealed class StageLook : Component
 
     private int _dressed;
 
-    protected override void OnCreate() => Dress(GameData.Instance.StageIndex);
+    protected override void OnCreate() => Dress(World.Get<GameData>().StageIndex);
 
     protected override void OnUpdate()
     {
-        var stage = GameData.Instance.StageIndex;
+        var stage = World.Get<GameData>().StageIndex;
         if (stage == _dressed)
         {
             return;
@@ -59,7 +59,7 @@ public sealed class StageLook : Component
         }
 
         var suffix = palette.Stage.ToString(CultureInfo.InvariantCulture);
-        var pillar = ResourceManager.Instance?.Load<Texture>(PillarTextureKey + suffix, ResourcePaths.BackdropTexturePrefix + suffix);
+        var pillar = World.Find<ResourceManager>()?.Load<Texture>(PillarTextureKey + suffix, ResourcePaths.BackdropTexturePrefix + suffix);
         if (World.Find("Background") is { } background && pillar is not null)
         {
             foreach (var renderer in background.GetComponentsInChildren<MeshRenderer>())
