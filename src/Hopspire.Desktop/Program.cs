@@ -42,7 +42,7 @@ internal static class Program
             return 0;
         }
 
-        var file = new FileLoggerProvider(XdgPaths.LogFile);
+        var file = new FileLoggerProvider(DesktopPaths.Current.LogFile);
         using var loggers = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(LogLevel.Information);
@@ -74,7 +74,7 @@ internal static class Program
         }
     }
 
-    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDir ?? XdgPaths.DefaultDataDir);
+    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDir ?? DesktopPaths.Current.DataDir);
 
     private static int RunGame(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {
@@ -87,7 +87,7 @@ internal static class Program
 
         if (options.Headless)
         {
-            var platform = new HeadlessPlatformServices(dataDir, language, preferences);
+            var platform = new HeadlessPlatformServices(dataDir, language, preferences) { Version = BuildVersion.Number };
             return HeadlessHost.Run(options, platform, settings, loggers, session => UseFonts(session, desktop, loggers));
         }
 
