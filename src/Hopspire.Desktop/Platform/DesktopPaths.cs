@@ -27,30 +27,34 @@ internal sealed record DesktopPaths(string DataHome, string DataDir, string LogF
         For(CurrentOS, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>The paths on <paramref name="os"/> for a user whose environment is <paramref name="variable"/> and whose home is <paramref name="home"/>.</summary>
-    public static DesktopPaths For(DesktopOS os, Func<string, string?> variable, string home)
+    public static DesktopPaths For(DesktopOS os, Func<string, string?> variable, string home) => os switch
     {
-        switch (os)
-        {
-            case DesktopOS.Windows:
-            {
-                var roaming = Folder(os, variable("APPDATA"), home, "AppData", "Roaming");
-                var local = Folder(os, variable("LOCALAPPDATA"), home, "AppData", "Local");
-                return new DesktopPaths(roaming, Join(os, roaming, "Hopspire"), Join(os, local, "Hopspire", "logs", LogName));
-            }
+        DesktopOS.Windows => Windows(variable, home),
+        DesktopOS.MacOS => MacOS(home),
+        _ => Linux(variable, home),
+    };
 
-            case DesktopOS.MacOS:
-            {
-                var support = Join(os, home, "Library", "Application Support");
-                return new DesktopPaths(support, Join(os, support, "Hopspire"), Join(os, home, "Library", "Logs", "Hopspire", LogName));
-            }
+    private static DesktopPaths Windows(Func<string, string?> variable, string home)
+    {
+        const DesktopOS os = DesktopOS.Windows;
+        var roaming = Folder(os, variable("APPDATA"), home, "AppData", "Roaming");
+        var local = Folder(os, variable("LOCALAPPDATA"), home, "AppData", "Local");
+        return new DesktopPaths(roaming, Join(os, roaming, "Hopspire"), Join(os, local, "Hopspire", "logs", LogName));
+    }
 
-            default:
-            {
-                var data = Folder(os, variable("XDG_DATA_HOME"), home, ".local", "share");
-                var state = Folder(os, variable("XDG_STATE_HOME"), home, ".local", "state");
-                return new DesktopPaths(data, Join(os, data, "hopspire"), Join(os, state, "hopspire", LogName));
-            }
-        }
+    private static DesktopPaths MacOS(string home)
+    {
+        const DesktopOS os = DesktopOS.MacOS;
+        var support = Join(os, home, "Library", "Application Support");
+        return new DesktopPaths(support, Join(os, support, "Hopspire"), Join(os, home, "Library", "Logs", "Hopspire", LogName));
+    }
+
+    private static DesktopPaths Linux(Func<string, string?> variable, string home)
+    {
+        const DesktopOS os = DesktopOS.Linux;
+        var data = Folder(os, variable("XDG_DATA_HOME"), home, ".local", "share");
+        var state = Folder(os, variable("XDG_STATE_HOME"), home, ".local", "state");
+        return new DesktopPaths(data, Join(os, data, "hopspire"), Join(os, state, "hopspire", LogName));
     }
 
     /// <summary>The folder a variable names when it holds an absolute path (a relative one is ignored), else the default under the home.</summary>
