@@ -54,7 +54,7 @@ internal sealed class DesktopEntryInstaller(string dataHome)
     {
         var process = Environment.ProcessPath ?? throw new InvalidOperationException("The path of the running executable is unknown.");
         var host = Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        return host ? [process, typeof(DesktopEntryInstaller).Assembly.Location] : [process];
+        return host ? [process, Path.Combine(AppContext.BaseDirectory, typeof(DesktopEntryInstaller).Assembly.GetName().Name + ".dll")] : [process];
     }
 
     private static string Write(string path, byte[] bytes)
