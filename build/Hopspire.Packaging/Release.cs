@@ -22,7 +22,7 @@ internal sealed class Release(string repository, string output, string version)
     {
         var clock = Stopwatch.StartNew();
         var notices = NoticeList.Load(Path.Combine(repository, "notices/third-party.json"));
-        await Step("build", "build", Project, "-c", Configuration, $"-p:Version={version}", "--disable-build-servers");
+        await Step("build", "build", Project, "-c", Configuration, "-p:ReleaseTargets=true", $"-p:Version={version}", "--disable-build-servers");
         await Step("icons", Path.Combine(Bin, "hopspire.dll"), "--export-icons", Icons);
         Console.WriteLine($"package: built {version} and its icons ({clock.Elapsed.TotalSeconds:F0} s); publishing {string.Join(", ", targets.Select(t => t.Rid))}");
 
@@ -38,7 +38,7 @@ internal sealed class Release(string repository, string output, string version)
         var arguments = new List<string>
         {
             "publish", Project, "-c", Configuration, "-r", target.Rid, "--no-restore", "--disable-build-servers",
-            "-p:BuildProjectReferences=false", $"-p:Version={version}", "-o", PublishFolder(target),
+            "-p:ReleaseTargets=true", "-p:BuildProjectReferences=false", $"-p:Version={version}", "-o", PublishFolder(target),
         };
         if (target.IsWindows)
         {
