@@ -54,7 +54,7 @@ internal static class MacBundle
               <key>CFBundleVersion</key>
               <string>{v}</string>
               <key>LSMinimumSystemVersion</key>
-              <string>13.0</string>
+              <string>14.0</string>
               <key>LSApplicationCategoryType</key>
               <string>public.app-category.casual-games</string>
               <key>NSHighResolutionCapable</key>
