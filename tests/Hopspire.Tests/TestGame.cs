@@ -15,6 +15,7 @@ internal sealed class TestGame : IDisposable
     public const double Frame = 1.0 / 60.0;
 
     private readonly bool _ownsFolder;
+    private readonly List<string> _missingParts = new();
 
     /// <param name="dataDirectory">An existing folder to reuse (a restart); a fresh temporary one when null.</param>
     /// <param name="preferences">The store to use; a <see cref="FilePreferenceStore"/> in the folder when null.</param>
@@ -29,6 +30,13 @@ internal sealed class TestGame : IDisposable
         World = new World(Platform, Logs, seed);
         World.SetService<TimeProvider>(Clock);
         GameManagers.AddTo(World);
+        World.ExceptionReported += ex =>
+        {
+            if (ex is RequiredLookupException)
+            {
+                _missingParts.Add(ex.Message);
+            }
+        };
         World.Scenes.Register("Test", _ => { });
     }
 
@@ -66,6 +74,7 @@ internal sealed class TestGame : IDisposable
         return new TestGame(DataDirectory);
     }
 
+    /// <summary>Ends the world; a required lookup that failed inside a hook or routine fails the test here.</summary>
     public void Dispose()
     {
         World.Dispose();
@@ -73,6 +82,8 @@ internal sealed class TestGame : IDisposable
         {
             Directory.Delete(DataDirectory, recursive: true);
         }
+
+        Assert.True(_missingParts.Count == 0, "Required lookups failed: " + string.Join("; ", _missingParts));
     }
 }
 

@@ -60,12 +60,7 @@ public sealed class ObjectPool : SceneSingleton
     /// <summary>Makes sure at least <paramref name="count"/> free copies of the cached template exist.</summary>
     public void CreatePoolingObjects(int count, string resourceName)
     {
-        var template = World.Find<ResourceManager>()?.GetResource(resourceName) as GameObject;
-        if (template is null)
-        {
-            Debug.LogError(World, "プール生成エラー : no template is cached under " + resourceName);
-            return;
-        }
+        var template = World.Require<ResourceManager>().Require<GameObject>(resourceName);
 
         for (var i = 0; i < count; i++)
         {

@@ -121,6 +121,21 @@ public sealed class ResourceManager : SceneSingleton
 
     public EngineObject? GetResource(string key) => _resources.TryGetValue(key, out var resource) ? resource : null;
 
+    /// <summary>The <typeparamref name="T"/> under <paramref name="key"/>, which the caller depends on; throws, naming the key, when it is not there.</summary>
+    public T Require<T>(string key) where T : EngineObject
+    {
+        if (_resources.TryGetValue(key, out var resource) && resource is T found && !found.IsDestroyed)
+        {
+            return found;
+        }
+
+        var state = !_resources.ContainsKey(key) ? "was never loaded"
+            : _resourceRequests.ContainsKey(key) ? "is still loading"
+            : resource is null ? "loaded nothing"
+            : $"holds a {resource.GetType().Name}";
+        throw RequiredLookupException.Logged(World, $"the resource cache key \"{key}\" {state}, not a {typeof(T).Name}");
+    }
+
     public EngineObject[]? GetResources(string key) => _resourceSets.TryGetValue(key, out var resources) ? resources : null;
 
     public void Unload(string key) => _resources.Remove(key);

@@ -68,14 +68,7 @@ public sealed class GameMain
         windows.SetCommonParameter(GameConstants.SeButtonOn, GameConstants.SeButtonOff, string.Empty, string.Empty);
         _world.Get<SpriteCache>().Init();
 
-        if (_world.Find<FadeManager>() is { } fade)
-        {
-            fade.SetFadeColor(1f, 1f, 1f, 1f);
-        }
-        else
-        {
-            Debug.LogError(_world, "起動エラー : the boot scene has no fade overlay.");
-        }
+        _world.Require<FadeManager>().SetFadeColor(1f, 1f, 1f, 1f);
 
         _world.Get<GameServicesManager>().Init();
         var ads = _world.Get<GameSettings>().Ads;
@@ -92,21 +85,15 @@ public sealed class GameMain
             audio.LoadAudioClip(effect, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
         }
 
-        if (_world.Find<ResourceManager>() is { } resources)
+        var resources = _world.Require<ResourceManager>();
+        for (var n = 0; n < GameConstants.AvatarCount; n++)
         {
-            for (var n = 0; n < GameConstants.AvatarCount; n++)
-            {
-                var key = n.ToString(CultureInfo.InvariantCulture);
-                resources.Load(key, ResourcePaths.Avatars + key);
-            }
+            var key = n.ToString(CultureInfo.InvariantCulture);
+            resources.Load(key, ResourcePaths.Avatars + key);
+        }
 
-            resources.Load(GameConstants.PresentBox, ResourcePaths.PresentBox);
-            resources.Load(GameConstants.FloorStart, ResourcePaths.StartFloor);
-        }
-        else
-        {
-            Debug.LogError(_world, "起動エラー : the boot scene has no resource cache.");
-        }
+        resources.Load(GameConstants.PresentBox, ResourcePaths.PresentBox);
+        resources.Load(GameConstants.FloorStart, ResourcePaths.StartFloor);
 
         data.LoadAll();
         audio.SetVolumeBgm(data.BgmVolume);
@@ -125,7 +112,7 @@ public sealed class GameMain
         var input = world.Input;
         if (input.PointerDown)
         {
-            _world.Find<TouchEffect>()?.PlayEffect();
+            _world.Require<TouchEffect>().PlayEffect();
         }
 
         // A house screen (advertisement, consent form) on top takes the back key itself.
@@ -149,12 +136,7 @@ public sealed class GameMain
         SceneNumberPrevious = SceneNumber;
         SceneNumber = scene;
         _world.Get<PageManager>().Release();
-        if (_world.Find(SceneObjectNames.Boot)?.GetComponent<Boot>() is not { } boot)
-        {
-            Debug.LogError(_world, "シーン切り替えエラー : there is no object \"" + SceneObjectNames.Boot + "\" to run the scene change on.");
-            return;
-        }
-
+        var boot = _world.Require(SceneObjectNames.Boot).RequireComponent<Boot>();
         boot.StartRoutine(_world.Get<SceneLoader>().ChangeScene(SceneName[(int)scene]));
     }
 

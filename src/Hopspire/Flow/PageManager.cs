@@ -126,8 +126,8 @@ public sealed class PageManager
     private void LoadPage()
     {
         var info = Pages[PageIndex];
-        var resources = _world.Find<ResourceManager>();
-        var template = resources?.Load(info.Name, ResourcesPath + info.Name) as GameObject;
+        var resources = _world.Require<ResourceManager>();
+        var template = resources.Load(info.Name, ResourcesPath + info.Name) as GameObject;
         if (template is null || Parent is null)
         {
             // A missing template leaves the scene without a page instead of failing every later frame.

@@ -58,7 +58,7 @@ public sealed class SplashScene : SceneBase
                 FadeTime = TimeFadeNormal;
                 ShowOnly(LogoIndex);
                 FadeColor = FadeColor.WithAlpha(0f);
-                World.Find<FadeManager>()?.StartFadeIn();
+                World.Require<FadeManager>().StartFadeIn();
                 CurrentPhase = Phase.FadeIn;
                 break;
             case Phase.FadeIn:
@@ -124,7 +124,7 @@ public sealed class SplashScene : SceneBase
             return;
         }
 
-        World.Find<FadeManager>()?.StartFadeOut();
+        World.Require<FadeManager>().StartFadeOut();
         CurrentPhase = Phase.FadeOut;
     }
 
@@ -166,5 +166,5 @@ public sealed class SplashScene : SceneBase
         }
     }
 
-    private bool IsOverlayMoving() => World.Find<FadeManager>()?.IsFade() ?? false;
+    private bool IsOverlayMoving() => World.Require<FadeManager>().IsFade();
 }

@@ -37,7 +37,7 @@ public sealed class CoinPickup : Component
         }
 
         Animator?.SetTrigger(TriggerGet);
-        World.Find<StageManager>()?.AddCoin();
+        World.Require<StageManager>().AddCoin();
         World.Get<AudioManager>().PlaySe(GameConstants.SeGetItem);
         GameObject.SetActive(false);
     }

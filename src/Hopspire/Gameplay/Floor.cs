@@ -94,11 +94,12 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
 
     protected override void OnStart()
     {
+        // A floor shown on its own (a showcase, a test) has no stage, wave or camera to drive.
         if (FloorNumber == 0)
         {
-            Bg = World.Find("Background")?.GetComponent<Animator>();
-            Wave = World.Find("Wave")?.GetComponent<Wave>();
-            ChaseCamera = World.Find("Camera")?.GetComponent<ChaseCamera>();
+            Bg = World.Find(StageObjectNames.Background)?.GetComponent<Animator>();
+            Wave = World.Find(StageObjectNames.Wave)?.GetComponent<Wave>();
+            ChaseCamera = World.Find(StageObjectNames.Camera)?.GetComponent<ChaseCamera>();
         }
 
         LoadStageTexture();
@@ -117,7 +118,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
             shared.Path = ResourcePaths.FloorTexturePrefix + suffix;
         }
 
-        shared.Texture = World.Find<ResourceManager>()?.Load<Texture>(shared.Key, shared.Path);
+        shared.Texture = World.Require<ResourceManager>().Load<Texture>(shared.Key, shared.Path);
         ChangeTexture();
     }
 

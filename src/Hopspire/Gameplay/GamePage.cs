@@ -30,7 +30,7 @@ public sealed class GamePage : Page
     public const string CountPlus = "UIs/Txt_Floor/CountAnim/Plus/Number";
     public const string ImagePause = "UIs/Img_Pause";
     public const string PauseText = "UIs/Img_Pause/Text";
-    public const string FrontCoin = "Front_Canvas/Layout/Coin";
+    public const string FrontCoin = MainScene.FrontCanvas + "/Layout/Coin";
 
     private const string PauseRoutine = "_pauseBreak";
 
@@ -63,7 +63,7 @@ public sealed class GamePage : Page
 
     protected override void OnCreate()
     {
-        Main = World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>();
+        Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
         ButtonBinding.BindAll(GameObject, OnClick);
         base.OnCreate();
     }
@@ -74,35 +74,35 @@ public sealed class GamePage : Page
         var data = Data;
         Main?.InitializePlayer();
         var player = World.FindWithTag(Player.PlayerTag)?.GetComponent<Player>();
-        if (player is not null && Part(ButtonScreen)?.GetComponent<EventTrigger>() is { } screen)
+        if (player is not null)
         {
             _onScreenDown = _ => player.OnTap();
-            screen.AddListener(EventTriggerType.PointerDown, _onScreenDown);
+            Transform.Require<EventTrigger>(ButtonScreen).AddListener(EventTriggerType.PointerDown, _onScreenDown);
         }
 
         data.SetPlayerPreferences(GameData.PreferenceId.AvatarIndex, data.AvatarIndex);
-        World.Find<StageManager>()?.GameStartStandBy();
+        World.Require<StageManager>().GameStartStandBy();
         data.CurrentFloor = 0;
 
         var stage = Math.Clamp(data.StageIndex, 1, TextColorIds.Length - 1);
         NumberSprites.Setup(Number(TextFloor), NumberSprites.Coloured(TextColorIds[stage]), SpriteNumber.Alignment.C, false);
-        Number(TextFloor)?.SetNumber(0);
+        Number(TextFloor).SetNumber(0);
         ShortcutCount = Math.Min((data.HighScore - 10) / 10 * 10, data.Coin / 10 * 10);
         foreach (var path in (ReadOnlySpan<string>)[PauseText, CountPlus, TextShortcut])
         {
             NumberSprites.Setup(Number(path), NumberSprites.White, SpriteNumber.Alignment.C, false);
         }
 
-        Number(PauseText)?.SetNumber(3);
-        Number(TextShortcut)?.SetNumber(ShortcutCount);
+        Number(PauseText).SetNumber(3);
+        Number(TextShortcut).SetNumber(ShortcutCount);
         if (data.HighScore < 20 || data.Coin <= 9)
         {
             SetActiveButtonSkip(false);
         }
 
-        if (stage < SpriteSkipButtons.Count && Part(SkipButton)?.GetComponent<Image>() is { } skipFace)
+        if (stage < SpriteSkipButtons.Count)
         {
-            skipFace.Sprite = SpriteSkipButtons[stage];
+            Transform.Require<Image>(SkipButton).Sprite = SpriteSkipButtons[stage];
         }
 
         Main?.UpdateCoinText();
@@ -120,7 +120,7 @@ public sealed class GamePage : Page
         switch (CurrentPhase)
         {
             case Phase.ActIn:
-                World.Find<Curtain>()?.Open();
+                World.Require<Curtain>().Open();
                 UpdateActIn();
                 // Bringing the parts in shows every one of them; a skip already withdrawn (the run was started by a
                 // tap in the very first frames) must stay hidden, or pressing it would start a flight mid-run.
@@ -134,8 +134,8 @@ public sealed class GamePage : Page
                 UpdateActOut();
                 break;
             case Phase.Hide:
-                var curtain = World.Find<Curtain>();
-                if ((curtain is null || curtain.IsWait() || curtain.IsClose()) && IsPartsAnimationComplete())
+                var curtain = World.Require<Curtain>();
+                if ((curtain.IsWait() || curtain.IsClose()) && IsPartsAnimationComplete())
                 {
                     CurrentPhase = Phase.None;
                 }
@@ -149,14 +149,14 @@ public sealed class GamePage : Page
     {
         if (IsPartsAnimationComplete() && go.Name == ButtonSkip)
         {
-            World.Find<StageManager>()?.OnClickShortcut();
+            World.Require<StageManager>().OnClickShortcut();
         }
     }
 
     /// <summary>The back key: pause and ask whether to quit, only while the run is shown and the curtain is still.</summary>
     public override void OnClickEscape()
     {
-        if (CurrentPhase != Phase.Draw || !(World.Find<Curtain>()?.IsWait() ?? true) || IsGameOver)
+        if (CurrentPhase != Phase.Draw || !World.Require<Curtain>().IsWait() || IsGameOver)
         {
             return;
         }
@@ -186,30 +186,30 @@ public sealed class GamePage : Page
     public void SetActiveButtonSkip(bool isActive)
     {
         _skipOffered = isActive;
-        Part(Skip)?.SetActive(isActive);
-        Part(TextShortcut)?.SetActive(isActive);
-        Part(ImageShortcut)?.SetActive(isActive);
+        Part(Skip).SetActive(isActive);
+        Part(TextShortcut).SetActive(isActive);
+        Part(ImageShortcut).SetActive(isActive);
     }
 
     /// <summary>A floor was scored.</summary>
     public void UpdateCurrentFloorText()
     {
         CheckHighScore();
-        Number(TextFloor)?.SetNumber(Math.Clamp(Data.CurrentFloor, 0, GameConstants.FloorMax));
-        Part(TextFloor)?.GetComponent<Animator>()?.SetTrigger("Anim");
+        Number(TextFloor).SetNumber(Math.Clamp(Data.CurrentFloor, 0, GameConstants.FloorMax));
+        Transform.Require<Animator>(TextFloor).SetTrigger("Anim");
     }
 
     /// <summary>A skip was made: the counter counts up to the new floor.</summary>
     public void UpdateCurrentFloorTextAnimation()
     {
         CheckHighScore();
-        Number(TextFloor)?.AnimationNumber(NumberTexts.Of(Math.Clamp(Data.CurrentFloor, 0, GameConstants.FloorMax)), SpriteNumber.DefaultAnimationTime);
+        Number(TextFloor).AnimationNumber(NumberTexts.Of(Math.Clamp(Data.CurrentFloor, 0, GameConstants.FloorMax)), SpriteNumber.DefaultAnimationTime);
     }
 
     public void AnimationSkipText(int number)
     {
-        Number(CountPlus)?.SetNumber(number);
-        Part(CountAnimation)?.GetComponent<Animator>()?.SetTrigger("Plus");
+        Number(CountPlus).SetNumber(number);
+        Transform.Require<Animator>(CountAnimation).SetTrigger("Plus");
     }
 
     public void UpdateCoinText() => Main?.UpdateCoinText();
@@ -221,7 +221,8 @@ public sealed class GamePage : Page
     {
         IsGameOver = true;
         Data.BackgroundChangeCount += 1;
-        World.Find<Curtain>()?.Close();
+        World.Require<Curtain>().Close();
+        // The tap area is removed once; a second game over finds it gone.
         if (GetComponent<EventTrigger>() is { } trigger)
         {
             World.Destroy(trigger);
@@ -241,12 +242,14 @@ public sealed class GamePage : Page
     {
         var floor = Data.CurrentFloor;
         if (floor > GameConstants.FloorMax - 1
-            || World.Find<ResourceManager>()?.GetResource(StageManager.HighScoreKey) is not GameObject template
-            || World.Find<ObjectPool>() is not { } pool
-            || World.Find<StageManager>()?.Transform.Find(FloorNames.Of(floor)) is not { } reached)
+            || World.Require<StageManager>().Transform.Find(FloorNames.Of(floor)) is not { } reached)
         {
+            // The floor reached has been recycled when the score jumps past it in a skip.
             return;
         }
+
+        var template = World.Require<ResourceManager>().Require<GameObject>(StageManager.HighScoreKey);
+        var pool = World.Require<ObjectPool>();
 
         var marker = pool.GetObject(template);
         marker.Transform.Position = reached.Position + HighScoreOffset;
@@ -305,49 +308,46 @@ public sealed class GamePage : Page
             }
         }
 
-        if (World.Find("Background")?.GetComponent<Animator>() is { } background)
-        {
-            background.Enabled = !pause;
-        }
+        World.Require(StageObjectNames.Background).RequireComponent<Animator>().Enabled = !pause;
 
         World.Trace(pause ? "pause" : "resume", "floor", Data.CurrentFloor);
     }
 
     private IEnumerator<Wait> PauseBreak()
     {
-        Part(ImagePause)?.SetActive(true);
-        Part(TextFloor)?.SetActive(false);
-        Part(Skip)?.SetActive(false);
-        var coin = Main?.Transform.Find(FrontCoin)?.GameObject;
-        coin?.SetActive(false);
+        Part(ImagePause).SetActive(true);
+        Part(TextFloor).SetActive(false);
+        Part(Skip).SetActive(false);
+        var coin = World.Require(SceneObjectNames.Main).Transform.Require(FrontCoin).GameObject;
+        coin.SetActive(false);
         var digits = Number(PauseText);
-        digits?.SetNumber(3);
+        digits.SetNumber(3);
         while (!World.Input.HasFocus)
         {
             yield return Wait.NextFrame;
         }
 
         yield return Wait.Seconds(1f);
-        digits?.SetNumber(2);
+        digits.SetNumber(2);
         yield return Wait.NextFrame;
         yield return Wait.Seconds(1f);
-        digits?.SetNumber(1);
+        digits.SetNumber(1);
         yield return Wait.NextFrame;
         yield return Wait.Seconds(1f);
-        digits?.SetNumber(0);
-        Part(ImagePause)?.SetActive(false);
-        Part(TextFloor)?.SetActive(true);
+        digits.SetNumber(0);
+        Part(ImagePause).SetActive(false);
+        Part(TextFloor).SetActive(true);
         var data = Data;
         if (!IsStart && data.Coin >= 11 && data.CurrentFloor + 10 < data.HighScore - 10)
         {
             SetActiveButtonSkip(true);
         }
 
-        coin?.SetActive(true);
+        coin.SetActive(true);
         Broadcast(pause: false);
     }
 
-    private GameObject? Part(string path) => Transform.Find(path)?.GameObject;
+    private GameObject Part(string path) => Transform.Require(path).GameObject;
 
-    private SpriteNumber? Number(string path) => Part(path)?.GetComponent<SpriteNumber>();
+    private SpriteNumber Number(string path) => Transform.Require<SpriteNumber>(path);
 }

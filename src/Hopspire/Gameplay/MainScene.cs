@@ -21,6 +21,9 @@ public sealed class MainScene : SceneBase
 {
     public const string ShareFileName = "SS.png";
 
+    /// <summary>The canvas in front of the pages: the coin counter and its animation.</summary>
+    public const string FrontCanvas = "Front_Canvas";
+
     private const string CoinNumber = "Layout/Coin/Number";
     private const string CoinMaxIcon = "Layout/Coin/Number/Icon/Max";
     private const string CountAnimation = "Layout/CountAnim";
@@ -79,12 +82,9 @@ public sealed class MainScene : SceneBase
         NextScene = GameMain.SceneId.Main;
         Setup(SceneObjectNames.Main);
         ShareFrame.Init(World);
-        Front = Transform.Find("Front_Canvas")?.GameObject;
-        if (Front is not null)
-        {
-            BindToCamera(Front, World.Find(UiCamera)?.GetComponent<Camera>(), 9f, UiSortingLayer);
-            Front.Transform.LocalPosition = default;
-        }
+        Front = Transform.Require(FrontCanvas).GameObject;
+        BindToCamera(Front, World.Require(UiCamera).RequireComponent<Camera>(), 9f, UiSortingLayer);
+        Front.Transform.LocalPosition = default;
 
         LoadTemplates();
         World.Get<PageManager>().Setup(Layout, ResourcePaths.Pages);
@@ -92,12 +92,7 @@ public sealed class MainScene : SceneBase
 
     private void LoadTemplates()
     {
-        if (World.Find<ResourceManager>() is not { } resources)
-        {
-            Debug.LogError(World, "リソース読込エラー : there is no resource cache; the stage cannot be built.");
-            return;
-        }
-
+        var resources = World.Require<ResourceManager>();
         string[] floorKeys = [GameConstants.FloorS, GameConstants.FloorSC, GameConstants.FloorU, GameConstants.FloorSt, GameConstants.FloorL];
         for (var i = 0; i < floorKeys.Length; i++)
         {
@@ -113,16 +108,12 @@ public sealed class MainScene : SceneBase
     {
         // The boot fits its own 3D camera; the stage's lens is made anew with every load of this scene and is fitted
         // the same way, so a screen narrower than the design still shows the tower's full width.
-        if (World.Find(Boot.Camera3D)?.GetComponent<Camera>() is { } lens && World.Find(SceneObjectNames.Boot)?.GetComponent<Boot>() is { } boot)
-        {
-            lens.FieldOfView = Boot.FitFieldOfView(lens.FieldOfView, World.Screen.Width, World.Screen.Height, boot.BaseWidth, boot.BaseHeight);
-        }
+        var lens = World.Require(Boot.Camera3D).RequireComponent<Camera>();
+        var boot = World.Require(SceneObjectNames.Boot).RequireComponent<Boot>();
+        lens.FieldOfView = Boot.FitFieldOfView(lens.FieldOfView, World.Screen.Width, World.Screen.Height, boot.BaseWidth, boot.BaseHeight);
 
         ResizeScreen();
-        if (Front is not null)
-        {
-            GameMaster.ResizeCanvas(Front);
-        }
+        GameMaster.ResizeCanvas(Front!);
     }
 
     protected override void OnUpdate()
@@ -136,7 +127,7 @@ public sealed class MainScene : SceneBase
                 CurrentPhase = Phase.Play;
                 break;
             case Phase.FadeOut:
-                if (!(World.Find<FadeManager>()?.IsFade() ?? false))
+                if (!World.Require<FadeManager>().IsFade())
                 {
                     CurrentPhase = Phase.None;
                     World.Get<GameMain>().ChangeScene(NextScene);
@@ -154,12 +145,12 @@ public sealed class MainScene : SceneBase
             audio.PlayBgm(GameConstants.BgmMain, 0f);
         }
 
-        World.Find("Camera")?.GetComponent<ChaseCamera>()?.Init();
+        World.Require(StageObjectNames.Camera).RequireComponent<ChaseCamera>().Init();
         ChangePage((PageId)World.Get<GameData>().FirstPage);
 
         var coin = FrontNumber(CoinNumber);
         NumberSprites.Setup(coin, NumberSprites.White, SpriteNumber.Alignment.R, false);
-        coin?.SetNumber(World.Get<GameData>().Coin);
+        coin.SetNumber(World.Get<GameData>().Coin);
         ShowMax();
         NumberSprites.Setup(FrontNumber(CountPlus), NumberSprites.White, SpriteNumber.Alignment.R, false);
         NumberSprites.Setup(FrontNumber(CountMinus), NumberSprites.White, SpriteNumber.Alignment.R, false);
@@ -169,7 +160,7 @@ public sealed class MainScene : SceneBase
         // from the boot or through the splash. A reload of this scene neither covers nor uncovers it.
         if (World.Get<GameMain>().GetPreviousScene() is GameMain.SceneId.Boot or GameMain.SceneId.Splash)
         {
-            World.Find<FadeManager>()?.StartFadeIn();
+            World.Require<FadeManager>().StartFadeIn();
         }
 
         _ = World.Get<AdsManager>();
@@ -225,19 +216,15 @@ public sealed class MainScene : SceneBase
 
     public void AnimationCoinText(NumberAnimation animation, int number)
     {
-        FrontNumber(animation == NumberAnimation.Plus ? CountPlus : CountMinus)?.SetNumber(number);
-        FrontPart(CountAnimation)?.GetComponent<Animator>()?.SetTrigger(animation == NumberAnimation.Plus ? "Plus" : "Minus");
+        FrontNumber(animation == NumberAnimation.Plus ? CountPlus : CountMinus).SetNumber(number);
+        FrontPart(CountAnimation).RequireComponent<Animator>().SetTrigger(animation == NumberAnimation.Plus ? "Plus" : "Minus");
     }
 
     /// <summary>Writes the floor reached into the share picture's record and captures it.</summary>
     public void ScreenShot()
     {
         ShareFrame.ScoreUpdate();
-        if (World.Find<ScreenshotCapture>() is not { } capture)
-        {
-            return;
-        }
-
+        var capture = World.Require<ScreenshotCapture>();
         // The capture rides on the stage's lens: it clears to the same sky.
         if (capture.Camera3D?.Transform.Parent?.GetComponent<Camera>() is { } lens)
         {
@@ -251,7 +238,7 @@ public sealed class MainScene : SceneBase
 
     /// <summary>Shares the last captured picture as "SS.png" with <paramref name="message"/>.</summary>
     public void Share(string message, WindowManager.OnButtonClick? onClick) =>
-        StartRoutine(Sharing.ShareWithTexture(World, World.Find<ScreenshotCapture>()?.GetScreenShot(), ShareFileName, message, string.Empty, onClick));
+        StartRoutine(Sharing.ShareWithTexture(World, World.Require<ScreenshotCapture>().GetScreenShot(), ShareFileName, message, string.Empty, onClick));
 
     /// <summary>Stores whether the player is signed in to the game services (the title signs in at start only while so).</summary>
     public void CheckServiceAuthenticate()
@@ -264,9 +251,9 @@ public sealed class MainScene : SceneBase
 
     private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
-    private void ShowMax() => FrontPart(CoinMaxIcon)?.SetActive(World.Get<GameData>().Coin > 9999);
+    private void ShowMax() => FrontPart(CoinMaxIcon).SetActive(World.Get<GameData>().Coin > 9999);
 
-    private SpriteNumber? FrontNumber(string path) => FrontPart(path)?.GetComponent<SpriteNumber>();
+    private SpriteNumber FrontNumber(string path) => FrontPart(path).RequireComponent<SpriteNumber>();
 
-    private GameObject? FrontPart(string path) => Front?.Transform.Find(path)?.GameObject;
+    private GameObject FrontPart(string path) => (Front ?? throw new InvalidOperationException("The front canvas is used before the scene was created.")).Transform.Require(path).GameObject;
 }

@@ -111,7 +111,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
 
         GameObject.Tag = PlayerTag;
         PreviousFloor = World.Find(FloorNames.Of(0));
-        ChaseCamera = World.Find("Camera")?.GetComponent<ChaseCamera>();
+        ChaseCamera = World.Require(StageObjectNames.Camera).RequireComponent<ChaseCamera>();
         if (Body is not null)
         {
             Body.UseGravity = false;
@@ -123,12 +123,9 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
             Animator.Enabled = true;
         }
 
-        var template = World.Find<ResourceManager>()?.GetResource(PlayerCanvas.ResourceKey) as GameObject;
-        if (template is not null && World.Find<ObjectPool>() is { } pool)
-        {
-            PlayerCanvas = pool.GetObject(template).GetComponent<PlayerCanvas>();
-            PlayerCanvas?.Init(Transform);
-        }
+        var template = World.Require<ResourceManager>().Require<GameObject>(PlayerCanvas.ResourceKey);
+        PlayerCanvas = World.Require<ObjectPool>().GetObject(template).RequireComponent<PlayerCanvas>();
+        PlayerCanvas.Init(Transform);
 
         CurrentState = State.WaitSkip;
     }
@@ -158,7 +155,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
         {
             case State.WaitSkip:
                 ChangeState(State.Normal);
-                World.Find<StageManager>()?.ShortcutCancel();
+                World.Require<StageManager>().ShortcutCancel();
                 break;
             case State.Normal:
                 Jump();
@@ -257,7 +254,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
             }
 
             PreviousFloor = floor.GameObject;
-            World.Find<StageManager>()?.ClimbFloor(floor.FloorNumber);
+            World.Require<StageManager>().ClimbFloor(floor.FloorNumber);
             Transform.SetParent(floor.Transform);
             if (!floor.CanShortcut)
             {
@@ -316,7 +313,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
 
         if (floor is not null)
         {
-            World.Find<StageManager>()?.ClimbFloor(floor.FloorNumber);
+            World.Require<StageManager>().ClimbFloor(floor.FloorNumber);
         }
     }
 

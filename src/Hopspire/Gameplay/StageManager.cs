@@ -77,7 +77,7 @@ public sealed class StageManager : SceneSingleton, IPausable
                 >= Type.Normal and <= Type.Shifting => FloorKeys[(int)CurrentType - 1],
                 _ => string.Empty,
             };
-            return key is null ? null : world.Find<ResourceManager>()?.GetResource(key) as GameObject;
+            return key is null ? null : world.Require<ResourceManager>().Require<GameObject>(key);
         }
     }
 
@@ -107,17 +107,17 @@ public sealed class StageManager : SceneSingleton, IPausable
 
     public float PreviousFloorCreatePositionY { get; set; }
 
-    private ResourceManager? Resources => World.Find<ResourceManager>();
+    private ResourceManager Resources => World.Require<ResourceManager>();
 
-    private ObjectPool? Pool => World.Find<ObjectPool>();
+    private ObjectPool Pool => World.Require<ObjectPool>();
 
     private GameData Data => World.Get<GameData>();
 
     protected override void OnCreate()
     {
-        Main = World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>();
-        ChaseCamera = World.Find("Camera")?.GetComponent<ChaseCamera>();
-        Wave = Transform.Find("Wave")?.GameObject.GetComponent<Wave>();
+        Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
+        ChaseCamera = World.Require(StageObjectNames.Camera).RequireComponent<ChaseCamera>();
+        Wave = Transform.Require<Wave>(StageObjectNames.Wave);
         CreateFirstAvatarAndFirstFloor();
 
         var start = Transform.Find(StartFloorName)!;
@@ -125,8 +125,8 @@ public sealed class StageManager : SceneSingleton, IPausable
         start.Position = p with { X = -Data.AvatarIndex * GameConstants.AvatarArrangementInterval };
         PreviousFloorCreatePositionY = start.Position.Y;
 
-        if (Pool is { } pool)
         {
+            var pool = Pool;
             // The floors taken from the pool are parented here.
             var children = Transform.ChildCount;
             foreach (var (key, count) in PoolSizes)
@@ -159,33 +159,21 @@ public sealed class StageManager : SceneSingleton, IPausable
         var pool = Pool;
         for (var i = 0; i < owned.Count; i++)
         {
-            var template = Resources?.GetResource(owned[i].AvatarId.ToString(CultureInfo.InvariantCulture)) as GameObject;
-            if (template is null || pool is null)
-            {
-                Debug.LogError(World, "アバター生成エラー : no template is cached for avatar " + owned[i].AvatarId);
-                continue;
-            }
-
+            var template = Resources.Require<GameObject>(owned[i].AvatarId.ToString(CultureInfo.InvariantCulture));
             var avatar = pool.GetObject(template);
             avatar.Transform.SetParent(start.Transform);
             avatar.Name = owned[i].SortId.ToString(CultureInfo.InvariantCulture);
             avatar.Transform.Position = new Vector3(i * GameConstants.AvatarArrangementInterval, 0.5f, 0f);
         }
 
-        if (owned.Count < Data.Avatars.Count && Data.FirstPage != (int)MainScene.PageId.Game
-            && Resources?.GetResource(GameConstants.PresentBox) is GameObject box && pool is not null)
+        if (owned.Count < Data.Avatars.Count && Data.FirstPage != (int)MainScene.PageId.Game)
         {
-            Present = pool.GetObject(box);
+            Present = pool.GetObject(Resources.Require<GameObject>(GameConstants.PresentBox));
             Present.Transform.SetParent(start.Transform);
             Present.Transform.LocalPosition = new Vector3(owned.Count * GameConstants.AvatarArrangementInterval, 0f, 0f);
         }
 
-        if (Resources?.GetResource(GameConstants.FloorStart) is not GameObject tile || pool is null)
-        {
-            Debug.LogError(World, "床生成エラー : no start tile is cached under " + GameConstants.FloorStart);
-            return;
-        }
-
+        var tile = Resources.Require<GameObject>(GameConstants.FloorStart);
         var width = 2f * (tile.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Bounds.Extents.X ?? 0f);
         if (!(width > 0f))
         {
@@ -250,7 +238,7 @@ public sealed class StageManager : SceneSingleton, IPausable
                 template = null;
             }
 
-            template ??= Resources?.GetResource(GameConstants.FloorS) as GameObject;
+            template ??= Resources.Require<GameObject>(GameConstants.FloorS);
             PlaceFloor(template, k * GameConstants.FloorArrangementInterval, k, speed);
         }
 
@@ -293,7 +281,8 @@ public sealed class StageManager : SceneSingleton, IPausable
             int next;
             if (InitializeFloors.Count > 0)
             {
-                PlaceFloor(InitializeFloors[0].GetFloorObject(World), y, n, InitializeFloors[0].Speed);
+                var template = InitializeFloors[0].GetFloorObject(World) ?? Resources.Require<GameObject>(GameConstants.FloorS);
+                PlaceFloor(template, y, n, InitializeFloors[0].Speed);
                 InitializeFloors.RemoveAt(0);
                 next = a + 1;
             }
@@ -314,7 +303,7 @@ public sealed class StageManager : SceneSingleton, IPausable
                 }
                 else
                 {
-                    PlaceFloor(Resources?.GetResource(key) as GameObject, y, n, -1f);
+                    PlaceFloor(Resources.Require<GameObject>(key), y, n, -1f);
                     next = a + 1;
                 }
             }
@@ -359,12 +348,12 @@ public sealed class StageManager : SceneSingleton, IPausable
     public void ContinuousFloor(ref int i, int startFloor, float startY)
     {
         var y = startY + ((i + 1) * GameConstants.FloorArrangementInterval);
-        PlaceFloor(Resources?.GetResource(GameConstants.FloorS) as GameObject, y, startFloor + i, -1f);
+        PlaceFloor(Resources.Require<GameObject>(GameConstants.FloorS), y, startFloor + i, -1f);
         PreviousFloorCreatePositionY = y;
         i++;
 
         var k = World.Random.Range(GameConstants.ContinuousFloorMinCount[Area], GameConstants.ContinuousFloorMaxCount[Area]);
-        var quick = Resources?.GetResource(GameConstants.FloorSC) as GameObject;
+        var quick = Resources.Require<GameObject>(GameConstants.FloorSC);
         for (var j = i; j <= i + k; j++)
         {
             y = startY + ((j + 1) * GameConstants.FloorArrangementInterval);
@@ -375,15 +364,9 @@ public sealed class StageManager : SceneSingleton, IPausable
         i += k;
     }
 
-    private void PlaceFloor(GameObject? template, float y, int floorNumber, float speed)
+    private void PlaceFloor(GameObject template, float y, int floorNumber, float speed)
     {
-        if (template is null || Pool is not { } pool)
-        {
-            Debug.LogError(World, "床生成エラー : no template for floor " + floorNumber);
-            return;
-        }
-
-        var floor = pool.GetObject(template);
+        var floor = Pool.GetObject(template);
         floor.Transform.SetParent(Transform, worldPositionStays: false);
         floor.Transform.LocalPosition = new Vector3(0f, y, 0f);
         floor.Transform.LocalRotation = Quaternion.Identity;
@@ -455,12 +438,7 @@ public sealed class StageManager : SceneSingleton, IPausable
     /// <summary>A coin one unit above the line of the floor that will be created <paramref name="floorsAhead"/> floors above the highest one.</summary>
     private void PlaceCoin(int floorsAhead)
     {
-        if (Resources?.GetResource(CoinPickup.ResourceKey) is not GameObject template || Pool is not { } pool)
-        {
-            return;
-        }
-
-        var coin = pool.GetObject(template);
+        var coin = Pool.GetObject(Resources.Require<GameObject>(CoinPickup.ResourceKey));
         coin.Transform.Position = new Vector3(0f, PreviousFloorCreatePositionY + (GameConstants.FloorArrangementInterval * floorsAhead) + GameConstants.CoinPositionY, 0f);
     }
 

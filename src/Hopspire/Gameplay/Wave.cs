@@ -66,7 +66,7 @@ public sealed class Wave : Component, IPausable
         if (PlayerObject is not null && PlayerObject.Transform.Position.Y <= next.Y + CatchHeight)
         {
             StopRoutine(CleanupRoutine);
-            World.Find<StageManager>()?.GameOver();
+            World.Require<StageManager>().GameOver();
             return false;
         }
 
@@ -77,18 +77,14 @@ public sealed class Wave : Component, IPausable
     {
         while (true)
         {
-            var stage = World.Find<StageManager>()?.Transform;
-            if (stage is not null)
+            var limit = Transform.Position.Y - DestroyDistance;
+            var floors = World.Require<StageManager>().Transform.Children;
+            for (var i = 0; i < floors.Count; i++)
             {
-                var limit = Transform.Position.Y - DestroyDistance;
-                var floors = stage.Children;
-                for (var i = 0; i < floors.Count; i++)
+                var floor = floors[i];
+                if (floor.Position.Y < limit)
                 {
-                    var floor = floors[i];
-                    if (floor.Position.Y < limit)
-                    {
-                        floor.GameObject.SetActive(false);
-                    }
+                    floor.GameObject.SetActive(false);
                 }
             }
 

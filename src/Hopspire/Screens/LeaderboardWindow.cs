@@ -117,15 +117,13 @@ public sealed class LeaderboardWindow : Window
         SetText(row, RowRank, rank);
         SetText(row, RowFloor, FormatFloor(floor));
         SetText(row, RowDate, date);
-        row.Transform.Find(RowHighlight)?.GameObject.SetActive(best);
-        row.Transform.Find(RowBest)?.GameObject.SetActive(best);
-        if (row.Transform.Find(RowMedal)?.GameObject is { } medal)
+        row.Transform.Require(RowHighlight).GameObject.SetActive(best);
+        row.Transform.Require(RowBest).GameObject.SetActive(best);
+        var medal = row.Transform.Require(RowMedal).GameObject;
+        medal.SetActive(place is >= 0 and < 3);
+        if (place is >= 0 and < 3)
         {
-            medal.SetActive(place is >= 0 and < 3);
-            if (place is >= 0 and < 3 && medal.Transform.Find(RowMedalFace)?.GetComponent<Image>() is { } face)
-            {
-                face.Color = MedalColors[place];
-            }
+            medal.Transform.Require<Image>(RowMedalFace).Color = MedalColors[place];
         }
 
         _rows.Add(row);
@@ -144,10 +142,7 @@ public sealed class LeaderboardWindow : Window
 
     private static void SetText(GameObject row, string path, string value)
     {
-        if (row.Transform.Find(path)?.GetComponent<Text>() is { } text)
-        {
-            text.Content = value;
-        }
+        row.Transform.Require<Text>(path).Content = value;
     }
 
     /// <summary>The back key closes the screen silently.</summary>

@@ -17,6 +17,13 @@ namespace Hopspire.Screens;
 /// </summary>
 public sealed class PrivacyWindow : Window
 {
+    public const string TitleMainText = "Title_Main/Text";
+    public const string ScrollContent = "Scroll View/Viewport/Content";
+    public const string TextMainText = "Text_Main/Text";
+    public const string TitleSubText = "Title_Sub/Text";
+    public const string TitleSubNearText = "Title_Sub/Text_Near";
+    public const string CheckBoxName = "CheckBox";
+    public const string CheckBoxLabel = "CheckBox/Text";
 
     public const string GdprWindowTitleMainJapanese = "個人情報の取り扱いについて";
     public const string GdprWindowTitleMainEnglish = "Handling of Personal Information";
@@ -88,22 +95,11 @@ public sealed class PrivacyWindow : Window
 
     protected override void OnCreate()
     {
-        if (Transform.Find("Title_Main") is not null)
-        {
-            TitleMain = Find("Title_Main/Text");
-        }
-
-        TextMain = Find("Scroll View/Viewport/Content/Text_Main/Text") ?? Find("Scroll View/Viewport/Content/Text_Main");
-        if (Transform.Find("Title_Sub") is not null)
-        {
-            TitleSub = Find("Title_Sub/Text");
-            TitleSubNear = Find("Title_Sub/Text_Near");
-        }
-
-        if (Transform.Find("CheckBox") is not null)
-        {
-            CheckBoxText = Find("CheckBox/Text");
-        }
+        TitleMain = Part(TitleMainText);
+        TextMain = Part(ScrollContent + "/" + TextMainText);
+        TitleSub = Part(TitleSubText);
+        TitleSubNear = Part(TitleSubNearText);
+        CheckBoxText = Part(CheckBoxLabel);
     }
 
     /// <summary>Fills the texts in the player's language and ticks the box by the stored consent; no parameters keep the template as it is.</summary>
@@ -126,12 +122,13 @@ public sealed class PrivacyWindow : Window
             EnableEscape = escape == "1";
         }
 
-        if (Transform.Find("Scroll View/Viewport/Content")?.GameObject.GetComponent<VerticalLayoutGroup>() is { } layout && japanese)
+        if (japanese)
         {
+            var layout = Transform.Require<VerticalLayoutGroup>(ScrollContent);
             layout.Padding = layout.Padding with { Bottom = JapaneseUniqueSpan };
         }
 
-        FindCheckBox()?.SetIsOnWithoutNotify(World.Get<GameData>().PrivacySettings == 1);
+        FindCheckBox().SetIsOnWithoutNotify(World.Get<GameData>().PrivacySettings == 1);
     }
 
     /// <summary>Stores the check box as the consent, ends the first-play state, saves, then reports or closes.</summary>
@@ -144,7 +141,7 @@ public sealed class PrivacyWindow : Window
 
         World.Get<AudioManager>().PlaySe(GameConstants.SeButtonOn);
         var data = World.Get<GameData>();
-        data.PrivacySettings = FindCheckBox()?.IsOn == true ? 1 : 0;
+        data.PrivacySettings = FindCheckBox().IsOn ? 1 : 0;
         data.FirstPlay = 0;
         data.SaveData();
         if (OnCloseClick is not null)
@@ -166,15 +163,21 @@ public sealed class PrivacyWindow : Window
         }
     }
 
-    private Toggle? FindCheckBox() => Transform.Find("CheckBox")?.GameObject.GetComponentInChildren<Toggle>(includeInactive: true);
+    /// <summary>The consent box: the player's answer is stored from it, so a window without one fails.</summary>
+    private Toggle FindCheckBox()
+    {
+        var row = Transform.Require(CheckBoxName);
+        return row.GameObject.GetComponentInChildren<Toggle>(includeInactive: true)
+            ?? throw RequiredLookupException.Logged(World, $"no Toggle under \"{row.HierarchyPath}\"");
+    }
 
-    private GameObject? Find(string path) => Transform.Find(path)?.GameObject;
+    private GameObject Part(string path) => Transform.Require(path).GameObject;
 
     private static void SetText(GameObject? go, string value)
     {
-        if (go?.GetComponent<Text>() is { } text)
+        if (go is not null)
         {
-            text.Content = value;
+            go.RequireComponent<Text>().Content = value;
         }
     }
 }

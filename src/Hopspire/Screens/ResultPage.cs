@@ -36,7 +36,7 @@ public sealed class ResultPage : Page
 
     protected override void OnCreate()
     {
-        Main = World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>();
+        Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
         base.OnCreate();
     }
 
@@ -50,7 +50,7 @@ public sealed class ResultPage : Page
         switch (CurrentPhase)
         {
             case Phase.ActIn:
-                if (!(World.Find<Curtain>()?.IsWait() ?? true))
+                if (!World.Require<Curtain>().IsWait())
                 {
                     Time += World.Time.FrameDeltaTime;
                     if (Time < 1f)
@@ -119,12 +119,8 @@ public sealed class ResultPage : Page
     public static void SetStageBackground(World world, int stage)
     {
         var n = stage.ToString(CultureInfo.InvariantCulture);
-        var texture = world.Find<ResourceManager>()?.Load<Texture2D>(string.Format(CultureInfo.InvariantCulture, PillarTextureKey, n), ResourcePaths.BackdropTexturePrefix + n);
-        if (world.Find("Background") is not { } background)
-        {
-            return;
-        }
-
+        var texture = world.Require<ResourceManager>().Load<Texture2D>(string.Format(CultureInfo.InvariantCulture, PillarTextureKey, n), ResourcePaths.BackdropTexturePrefix + n);
+        var background = world.Require(StageObjectNames.Background);
         foreach (var renderer in background.GetComponentsInChildren<MeshRenderer>())
         {
             renderer.Material.SetTexture(Material.MainTextureProperty, texture);

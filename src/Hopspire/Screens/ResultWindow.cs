@@ -25,6 +25,9 @@ public sealed class ResultWindow : Window
     public const string ShareAndroid = "ScreenShot/Share_Android";
     public const string HomeBadge = "SmallButtons/Btn_Home/Icon";
     public const string ButtonReward = "Btn_Reward";
+    public const string ButtonRanking = "Btn_Ranking";
+    public const string ButtonRankingIos = "Btn_Ranking_ios";
+    public const string RewardNumber = "Number";
 
     public ResultPage? Result { get; set; }
     public SpriteNumber? Score { get; set; }
@@ -58,17 +61,16 @@ public sealed class ResultWindow : Window
 
     protected override void OnStart()
     {
-        Result = World.Find(PageNames.Result)?.GetComponent<ResultPage>();
+        Result = World.Require(PageNames.Result).RequireComponent<ResultPage>();
         PlayReward = GetReward = IsClosedReward = false;
         var data = World.Get<GameData>();
 
-        if (Part(ImageScreenshot)?.GetComponent<RawImage>() is { } picture && World.Find<ScreenshotCapture>() is { } capture)
+        var picture = Transform.Require<RawImage>(ImageScreenshot);
+        var capture = World.Require<ScreenshotCapture>();
+        picture.Texture = capture.GetRenderTexture();
+        if (capture.Camera3D is { } camera)
         {
-            picture.Texture = capture.GetRenderTexture();
-            if (capture.Camera3D is { } camera)
-            {
-                picture.UvRect = camera.Rect;
-            }
+            picture.UvRect = camera.Rect;
         }
 
         NumberSprites.Setup(Score, NumberSprites.White, SpriteNumber.Alignment.C, true);
@@ -76,21 +78,22 @@ public sealed class ResultWindow : Window
         NumberSprites.Setup(BestScore, NumberSprites.White, SpriteNumber.Alignment.L, true);
         BestScore?.SetNumber(data.HighScore);
 
+        // Windows belong to the boot's overlay, not to a scene: they take the size of the scene's canvas when it has one.
         if (GameObject.RectTransform is { } window
             && World.Find(SceneBase.UiCanvas)?.RectTransform is { } canvas
-            && canvas.Transform.Find(GameMaster.LayoutName) is RectTransform layout)
+            && canvas.Require(GameMaster.LayoutName) is RectTransform layout)
         {
             window.SizeDelta = canvas.SizeDelta + layout.SizeDelta;
         }
 
-        Part(HomeBadge)?.SetActive(data.Coin >= GameConstants.AvatarPrice && AnyAvatarLeft(data));
-        Part(ShareIos)?.SetActive(false);
+        Part(HomeBadge).SetActive(data.Coin >= GameConstants.AvatarPrice && AnyAvatarLeft(data));
+        Part(ShareIos).SetActive(false);
         if (!World.Get<AdsManager>().IsLoadReward(0))
         {
-            Part(ButtonReward)?.SetActive(false);
+            Part(ButtonReward).SetActive(false);
         }
 
-        if (RewardAnimation?.Transform.Find("Number")?.GetComponent<SpriteNumber>() is { } reward)
+        if (RewardAnimation?.Transform.Require<SpriteNumber>(RewardNumber) is { } reward)
         {
             NumberSprites.Setup(reward, NumberSprites.White, SpriteNumber.Alignment.U, true);
             reward.SetNumber(GameConstants.CoinRewardAmount);
@@ -111,7 +114,7 @@ public sealed class ResultWindow : Window
         if (GetReward)
         {
             GetReward = false;
-            Part(ButtonReward)?.SetActive(false);
+            Part(ButtonReward).SetActive(false);
             RewardAnimation?.SetActive(true);
             var data = World.Get<GameData>();
             data.Coin = Math.Clamp(data.Coin + GameConstants.CoinRewardAmount, 0, GameConstants.CoinMax);
@@ -303,8 +306,8 @@ public sealed class ResultWindow : Window
 
     private void ShowRanking()
     {
-        UnderButton?.Transform.Find("Btn_Ranking")?.GameObject.SetActive(true);
-        UnderButton?.Transform.Find("Btn_Ranking_ios")?.GameObject.SetActive(false);
+        UnderButton?.Transform.Require(ButtonRanking).GameObject.SetActive(true);
+        UnderButton?.Transform.Require(ButtonRankingIos).GameObject.SetActive(false);
     }
 
     private static bool AnyAvatarLeft(GameData data)
@@ -323,9 +326,9 @@ public sealed class ResultWindow : Window
     /// <summary>Leaving for a reload of the main scene: drop what nothing refers to any more.</summary>
     private void FreeMemory()
     {
-        World.Find<ResourceManager>()?.UnloadUnused();
+        World.Require<ResourceManager>().UnloadUnused();
         GC.Collect();
     }
 
-    private GameObject? Part(string path) => Transform.Find(path)?.GameObject;
+    private GameObject Part(string path) => Transform.Require(path).GameObject;
 }

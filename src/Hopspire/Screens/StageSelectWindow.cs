@@ -44,10 +44,8 @@ public sealed class StageSelectWindow : Window
                 face.OnClick = () => OnClickButton(go);
             }
 
-            if (go.Transform.Find(ImagePhoto)?.GameObject is { } photo && photo.GetComponent<Button>() is { } picture)
-            {
-                picture.OnClick = () => OnClickPhoto(photo);
-            }
+            var photo = go.Transform.Require(ImagePhoto).GameObject;
+            photo.RequireComponent<Button>().OnClick = () => OnClickPhoto(photo);
         }
     }
 
@@ -61,6 +59,7 @@ public sealed class StageSelectWindow : Window
 
     protected override void OnStart()
     {
+        // Windows belong to the boot's overlay, not to a scene: they take the size of the scene's canvas when it has one.
         if (GameObject.RectTransform is { } window && World.Find(SceneBase.UiCanvas)?.RectTransform is { } canvas)
         {
             window.SizeDelta = canvas.SizeDelta;
@@ -188,7 +187,7 @@ public sealed class StageSelectWindow : Window
         }
     }
 
-    private static void Mark(GameObject button, string child, bool shown) => button.Transform.Find(child)?.GameObject.SetActive(shown);
+    private static void Mark(GameObject button, string child, bool shown) => button.Transform.Require(child).GameObject.SetActive(shown);
 
     private bool Settled() => Style is not { } s || (s.GetState() == DrawStyle.ActState.Play && !s.IsDrawAnimation());
 }

@@ -25,6 +25,10 @@ public sealed class TitleMenu : Component
     public const string ButtonOrbitone = "Btn_Orbitone";
     public const string Background = "BG";
 
+    /// <summary>The marks at the end of a switch row, one shown at a time.</summary>
+    public const string IconOn = "On";
+    public const string IconOff = "Off";
+
     /// <summary>The music button; children "On" and "Off" are its icons.</summary>
     public GameObject? MusicButton { get; set; }
 
@@ -104,7 +108,7 @@ public sealed class TitleMenu : Component
             case ButtonOrbitone:
                 audio.PlaySe(GameConstants.SeButtonOn);
                 var store = World.Get<GameSettings>().Store;
-                World.Find<AppLauncher>()?.JumpScheme(store.CompanionScheme, store.CompanionPackage, store.CompanionStoreUrl);
+                World.Require<AppLauncher>().JumpScheme(store.CompanionScheme, store.CompanionPackage, store.CompanionStoreUrl);
                 break;
         }
     }
@@ -172,10 +176,10 @@ public sealed class TitleMenu : Component
             return;
         }
 
-        var on = button.Transform.Find("On")?.GameObject;
-        var off = button.Transform.Find("Off")?.GameObject;
-        on?.SetActive(false);
-        off?.SetActive(false);
-        (volume != 0f ? on : off)?.SetActive(true);
+        var on = button.Transform.Require(IconOn).GameObject;
+        var off = button.Transform.Require(IconOff).GameObject;
+        on.SetActive(false);
+        off.SetActive(false);
+        (volume != 0f ? on : off).SetActive(true);
     }
 }

@@ -69,7 +69,7 @@ public sealed class TitlePage : Page
     public bool IsGachaBuying { get; private set; }
 
     /// <summary>The stage manager: the main controller's child "Stage".</summary>
-    public StageManager? Stage => Main?.Transform.Find("Stage")?.GameObject.GetComponent<StageManager>();
+    public StageManager? Stage => Main?.Transform.Require<StageManager>(StageObjectNames.Stage);
 
     private GameData Data => World.Get<GameData>();
 
@@ -77,9 +77,9 @@ public sealed class TitlePage : Page
 
     protected override void OnCreate()
     {
-        Main = World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>();
-        AvatarPurchase = Part(ButtonAvatarPurchase)?.GetComponent<DrawStyle>();
-        TapToPlay = Part(TextTapToPlay)?.GetComponent<DrawStyle>();
+        Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
+        AvatarPurchase = Transform.Require<DrawStyle>(ButtonAvatarPurchase);
+        TapToPlay = Transform.Require<DrawStyle>(TextTapToPlay);
         // One click handler for the page's own buttons; the menu panel handles its buttons itself.
         foreach (var button in GetComponentsInChildren<Button>(includeInactive: true))
         {
@@ -109,17 +109,15 @@ public sealed class TitlePage : Page
 
         foreach (var path in (ReadOnlySpan<string>)[PriceOn, PriceOff])
         {
-            if (Part(path)?.GetComponent<SpriteNumber>() is { } price)
-            {
-                price.SetupResourceAtlas(PriceSprite, GameConstants.TextureNumber, ResourcePaths.Atlases, SpriteNumber.Alignment.L, true, 0, SpriteNumber.Packing.Equality, 0f);
-                price.SetNumber(GameConstants.AvatarPrice);
-            }
+            var price = Transform.Require<SpriteNumber>(path);
+            price.SetupResourceAtlas(PriceSprite, GameConstants.TextureNumber, ResourcePaths.Atlases, SpriteNumber.Alignment.L, true, 0, SpriteNumber.Packing.Equality, 0f);
+            price.SetNumber(GameConstants.AvatarPrice);
         }
 
         if (UnderButton is not null)
         {
-            UnderButton.Transform.Find(ButtonRanking)?.GameObject.SetActive(true);
-            UnderButton.Transform.Find(ButtonRankingIos)?.GameObject.SetActive(false);
+            UnderButton.Transform.Require(ButtonRanking).GameObject.SetActive(true);
+            UnderButton.Transform.Require(ButtonRankingIos).GameObject.SetActive(false);
         }
 
         SetActiveAvatarPurchaseButton(false);
@@ -176,7 +174,7 @@ public sealed class TitlePage : Page
                 CurrentPhase = Phase.ActIn;
                 break;
             case Phase.ActIn:
-                World.Find<Curtain>()?.Open();
+                World.Require<Curtain>().Open();
                 UpdateActIn();
                 break;
             case Phase.Draw:
@@ -312,7 +310,7 @@ public sealed class TitlePage : Page
     public override void OnClickEscape()
     {
         // Nothing moves while the present box opens.
-        if (CurrentPhase != Phase.Draw || IsGachaBuying || (World.Find<Curtain>() is { } curtain && !curtain.IsWait()))
+        if (CurrentPhase != Phase.Draw || IsGachaBuying || !World.Require<Curtain>().IsWait())
         {
             return;
         }
@@ -460,7 +458,7 @@ public sealed class TitlePage : Page
         var audio = World.Get<AudioManager>();
         if (isActive)
         {
-            Style(Part(Uis))?.StartActOut();
+            Part(Uis).RequireComponent<DrawStyle>().StartActOut();
             Stage?.OpenPresent(this);
             AvatarPurchase?.Hide();
             audio.FadeVolumeBgm(0.25f, 0.1f);
@@ -471,7 +469,7 @@ public sealed class TitlePage : Page
         SetPart(UnderButtonName, true);
         SetPart(ButtonMenu, true);
         SetPart(ImageIconTap, false);
-        Style(Part(Uis))?.StartActIn();
+        Part(Uis).RequireComponent<DrawStyle>().StartActIn();
         audio.FadeVolumeBgm(1f, 0.5f);
     }
 
@@ -498,10 +496,7 @@ public sealed class TitlePage : Page
 
     public void SetInteractableAvatarPurchaseButton(bool isInteractable)
     {
-        if (Part(ButtonAvatarPurchase)?.GetComponent<Button>() is { } button)
-        {
-            button.Interactable = isInteractable;
-        }
+        Transform.Require<Button>(ButtonAvatarPurchase).Interactable = isInteractable;
     }
 
     public void SetActiveArrowImage(bool isActiveR, bool isActiveL)
@@ -520,9 +515,9 @@ public sealed class TitlePage : Page
 
     public void UpdateCoinText() => Main?.UpdateCoinText();
 
-    private GameObject? Part(string path) => Transform.Find(path)?.GameObject;
+    private GameObject Part(string path) => Transform.Require(path).GameObject;
 
-    private void SetPart(string path, bool active) => Part(path)?.SetActive(active);
+    private void SetPart(string path, bool active) => Part(path).SetActive(active);
 
     private static DrawStyle? Style(GameObject? go) => EngineObject.IsAlive(go) ? go.GetComponent<DrawStyle>() : null;
 }

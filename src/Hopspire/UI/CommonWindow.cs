@@ -32,6 +32,7 @@ public class CommonWindow : Window
 
     protected override void OnCreate()
     {
+        // The dialogs come with and without a title, and with the message as a text or holding one.
         if (Transform.Find("Title") is not null)
         {
             Title = Transform.Find("Title/Text")?.GameObject;
@@ -270,6 +271,7 @@ public class CommonWindow : Window
         }
     }
 
+    /// <summary>A part of this dialog; the dialogs differ (one to three buttons, a title, an image), so a parameter for a part it lacks is ignored.</summary>
     private GameObject? Find(string path) => Transform.Find(path)?.GameObject;
 
     private static void SetText(GameObject go, string value)

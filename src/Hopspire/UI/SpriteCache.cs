@@ -75,7 +75,7 @@ public sealed class SpriteCache
             return;
         }
 
-        var sprites = _world.Find<ResourceManager>()?.LoadAll<Sprite>(key, path + key);
+        var sprites = _world.Require<ResourceManager>().LoadAll<Sprite>(key, path + key);
         Add(key, sprites is null ? null : new List<Sprite>(sprites), loadType);
     }
 
@@ -86,7 +86,7 @@ public sealed class SpriteCache
             return;
         }
 
-        Add(key, _world.Find<ResourceManager>()?.Load(key, path + key) as SpriteAtlas, loadType);
+        Add(key, _world.Require<ResourceManager>().Load(key, path + key) as SpriteAtlas, loadType);
     }
 
     public List<Sprite>? GetSprites(string key) => Map.TryGetValue(key, out var info) ? info.Sp : null;
@@ -131,7 +131,8 @@ public sealed class SpriteCache
         }
 
         Map.Remove(key);
-        _world.Find<ResourceManager>()?.Unload(key);
-        _world.Find<ResourceManager>()?.Unloads(key);
+        var resources = _world.Require<ResourceManager>();
+        resources.Unload(key);
+        resources.Unloads(key);
     }
 }

@@ -148,10 +148,10 @@ public sealed class SpriteNumber : Component
         var cache = World.Get<SpriteCache>();
         if (!cache.IsLoadSprite(key))
         {
-            var resources = World.Find<ResourceManager>();
+            var resources = World.Require<ResourceManager>();
             if (atlas)
             {
-                var loaded = resources?.Load(key, key) as SpriteAtlas;
+                var loaded = resources.Load(key, key) as SpriteAtlas;
                 if (loaded is null)
                 {
                     Fail(key);
@@ -162,7 +162,7 @@ public sealed class SpriteNumber : Component
             }
             else
             {
-                var loaded = resources?.LoadAll<Sprite>(key, key);
+                var loaded = resources.LoadAll<Sprite>(key, key);
                 if (loaded is null)
                 {
                     Fail(key);

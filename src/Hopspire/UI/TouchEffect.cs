@@ -64,6 +64,7 @@ public sealed class TouchEffect : SceneSingleton
     {
         var screen = World.Screen;
         _measuredScreen = screen.Version;
+        // Without the common canvas (a scene built without overlays) there is nothing to place the stars on.
         var size = World.Find(DrawStyle.CanvasName)?.RectTransform?.Rect.Size ?? Vector2.Zero;
         ScreenRatio = new Vector2(size.X / Math.Max(1, screen.Width), size.Y / Math.Max(1, screen.Height));
         CanvasSize = size / 2f;

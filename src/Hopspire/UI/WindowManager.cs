@@ -90,9 +90,13 @@ public sealed class WindowManager
     public List<int>? FreeIds { get; set; }
     public string ParentPath { get; } = "Common_Canvas/Window";
 
+    /// <summary>The dimming filter behind the windows, under the window layer.</summary>
+    public const string FilterName = "WindowFilter";
+
     public void Init()
     {
         var world = _world;
+        // A scene built without the overlays (a showcase, a test) has no window layer and opens no windows.
         var root = world.Find(ParentPath);
         if (root is null)
         {
@@ -105,7 +109,7 @@ public sealed class WindowManager
         UsedIds = new List<int>();
         FreeIds = new List<int>();
         WindowRoot = root;
-        Filter = root.Transform.Find("WindowFilter")?.GameObject;
+        Filter = root.Transform.Require(FilterName).GameObject;
         Style(Filter)?.Hide();
     }
 
@@ -173,12 +177,12 @@ public sealed class WindowManager
         OnButtonClick? onRightButton, OnButtonClick? onLeftButton, OnButtonClick? onCenterButton, OnButtonClick? onCloseButton, bool attachClass,
         string? windowName = null)
     {
-        var resources = _world.Find<ResourceManager>();
-        if (resources?.Load(name, path + name) is not GameObject template || WindowRoot is null || Windows is null)
+        var resources = _world.Require<ResourceManager>();
+        if (resources.Load(name, path + name) is not GameObject template || WindowRoot is null || Windows is null)
         {
             // Nothing is registered, so the chain and the filter stay as they were.
             Debug.LogError(_world, "ウィンドウ読込エラー : " + path + name);
-            resources?.Unload(name);
+            resources.Unload(name);
             return 0;
         }
 

@@ -54,7 +54,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(3, CopiesUnderPool(active: false));
         Assert.Equal(0, CopiesUnderPool(active: true));
 
-        _pool.CreatePoolingObjects(2, "NOT_CACHED");
+        Assert.Throws<RequiredLookupException>(() => _pool.CreatePoolingObjects(2, "NOT_CACHED"));
         Assert.Equal(3, _pool.Transform.ChildCount);
     }
 

@@ -4,6 +4,7 @@ using Hopspire.Content.Scenes;
 using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
+using Hopspire.Engine.UI;
 using Hopspire.Flow;
 using Hopspire.Gameplay;
 using Hopspire.UI;
@@ -33,7 +34,10 @@ internal sealed class FlowRig : IDisposable
         World.Resources.Register(GameMain.SceneName[(int)GameMain.SceneId.Main], w =>
         {
             var root = GameObject.CreateTemplate(w, SceneObjectNames.Main);
-            new GameObject("UI_Canvas", root.Transform, rect: true).AddComponent<Hopspire.Engine.UI.Canvas>();
+            new GameObject(SceneBase.UiCamera, root.Transform).AddComponent<Camera>();
+            var canvas = new GameObject(SceneBase.UiCanvas, root.Transform, rect: true);
+            canvas.AddComponent<Canvas>();
+            new GameObject(GameMaster.LayoutName, canvas.Transform, rect: true);
             root.AddComponent<CountingScene>();
             return root;
         });
@@ -158,6 +162,19 @@ public class SceneFlowTests
         rig.Main.SetOnClickEscape(null);
         rig.Back();
         Assert.Equal(0, rig.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_log_window_shows_the_message_and_stops_game_time()
+    {
+        using var rig = new FlowRig(GameMain.SceneId.Main);
+        rig.WaitForMain();
+        var boot = rig.World.Require(SceneObjectNames.Boot).RequireComponent<Boot>();
+        boot.ShowLog("Exception", "the floor fell", "at Floor.Drop");
+
+        Assert.True(boot.Log!.ActiveSelf);
+        Assert.Equal("=== Exception ==========\n\nthe floor fell\n\nat Floor.Drop", boot.Log.Transform.Require<Text>(Boot.LogText).Content);
+        Assert.Equal(0f, rig.World.Time.TimeScale);
     }
 
     [Theory]

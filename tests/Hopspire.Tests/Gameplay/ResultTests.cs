@@ -1,4 +1,5 @@
 using Hopspire.Assets;
+using Hopspire.Content.Templates;
 using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Flow;
@@ -89,6 +90,27 @@ public class ResultTests
         rig.Data.BackgroundChangeCount = 2;
         result!.RotateStage();
         Assert.Equal(2, rig.Data.BackgroundChangeCount);
+    }
+
+    [Fact]
+    public void A_rotation_after_a_skip_run_dresses_the_wave_the_skip_left_at_the_root()
+    {
+        using var rig = new GameRig(highScore: 40, coin: 200, stage: 5);
+        var page = rig.CurrentPage<GamePage>()!;
+        Assert.True(rig.StepUntil(() => page.IsPartsAnimationComplete(), 5f));
+        Assert.True(rig.Tap(page.Transform.Find(GamePage.SkipButton)!.GameObject));
+        var result = (ResultPage?)null;
+        Assert.True(rig.StepUntil(() => (result = rig.CurrentPage<ResultPage>()) is not null, 60f));
+        var wave = rig.Stage.Wave!;
+        Assert.Null(wave.Transform.Parent);
+
+        rig.Data.BackgroundChangeCount = 3;
+        result!.RotateStage();
+        rig.Step();
+
+        var shown = wave.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf && g.Name.StartsWith(StageLook.WaveBodyPrefix, StringComparison.Ordinal));
+        Assert.Equal([StageLook.WaveBodyPrefix + rig.Data.StageIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)], shown.Select(g => g.Name));
+        Assert.Equal(0, rig.World.ExceptionCount);
     }
 
     [Fact]

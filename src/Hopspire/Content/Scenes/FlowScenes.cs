@@ -56,9 +56,9 @@ public static class FlowScenes
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = short.MaxValue - 1;
         root.AddComponent<CanvasScaler>();
-        var panel = Stretch("Panel", root.Transform, 24f);
+        var panel = Stretch(Boot.LogPanel, root.Transform, 24f);
         Picture(panel, null, UiPalette.Navy.WithAlpha(0.92f), raycast: true);
-        Label(Stretch("Text", panel, 20f), world.UI.Fonts.Latin, string.Empty, 22f, Color.White, TextAnchor.UpperLeft);
+        Label(Stretch(Boot.LogTextName, panel, 20f), world.UI.Fonts.Latin, string.Empty, 22f, Color.White, TextAnchor.UpperLeft);
         return root;
     }
 
