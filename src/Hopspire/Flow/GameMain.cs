@@ -32,7 +32,7 @@ public sealed class GameMain
     public static readonly IReadOnlyList<string> SceneName = ["Boot", "Splash", ResourcePaths.MainScene];
 
     /// <summary>The sounds loaded at start-up, all from "Sound/SE/".</summary>
-    private static readonly string[] SystemEffects =
+    internal static readonly string[] SystemEffects =
     [
         GameConstants.SeButtonOn, GameConstants.SeButtonOff, GameConstants.SeGacha1, GameConstants.SeGacha2, GameConstants.SeGacha3,
         GameConstants.SeJump, GameConstants.SeGetItem, GameConstants.SeGameOver, GameConstants.SeStart, GameConstants.SeHighScore,

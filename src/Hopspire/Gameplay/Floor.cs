@@ -127,7 +127,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
     {
         FloorNumber = floorNumber;
         Name = FloorNames.Of(floorNumber);
-        Wave = World.Find<StageManager>()?.Wave;
+        Wave = World.Find<StageManager>()?.Wave; // none for a floor shown on its own
         if (speed != -1f)
         {
             this.Speed = speed;
@@ -142,6 +142,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
             return Speed;
         }
 
+        // A floor shown on its own takes the first area's speeds.
         var list = (World.Find<StageManager>()?.Area ?? 0) switch
         {
             0 => AreaOneSpeeds,
@@ -267,13 +268,13 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
 
     private void StartLanding()
     {
-        World.Find<StageManager>()?.SetActiveButtonSkip(false);
+        World.Require<StageManager>().SetActiveButtonSkip(false);
         Player?.Animator?.SetTrigger(Player.TriggerFinish);
     }
 
     private void FinishShortcut()
     {
-        var stage = World.Find<StageManager>();
+        var stage = World.Require<StageManager>();
         StopRoutine(MoveUpRoutine);
         Player?.ChangeState(Player.State.Normal);
         if (Wave is not null)
@@ -285,12 +286,9 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
         Init(FloorNumber - 1, -1f);
         World.Get<GameData>().CurrentFloor -= 1;
 
-        if (stage is not null)
-        {
-            stage.PreviousFloorCreatePositionY = Transform.Position.Y - (GameConstants.FloorArrangementInterval * 2f);
-            stage.CreateFloors(FloorNumber + 1, true);
-            stage.SetIsStart(true);
-        }
+        stage.PreviousFloorCreatePositionY = Transform.Position.Y - (GameConstants.FloorArrangementInterval * 2f);
+        stage.CreateFloors(FloorNumber + 1, true);
+        stage.SetIsStart(true);
 
         var goal = Transform.Parent?.Find(FloorNames.Of(FloorNumber + 1))?.GameObject;
         if (goal?.GetComponent<Floor>() is { } goalFloor)

@@ -15,7 +15,7 @@ namespace Hopspire.Gameplay;
 /// and the skip button, shows the floor reached with the high-score marker, pauses and resumes the whole stage (back
 /// key, loss of focus) with a 3-2-1 countdown, offers to quit from the back key, and closes the curtain at game over.
 /// </summary>
-public sealed class GamePage : Page
+public sealed class GamePage : Page, IRequiresParts
 {
     public override string PageKey => PageNames.Game;
 
@@ -61,8 +61,24 @@ public sealed class GamePage : Page
 
     private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
+    public void RequireParts()
+    {
+        Transform.Require<EventTrigger>(ButtonScreen);
+        Transform.Require<SpriteNumber>(TextFloor);
+        Transform.Require<Animator>(TextFloor);
+        Transform.Require(Skip);
+        Transform.Require<Image>(SkipButton);
+        Transform.Require<SpriteNumber>(TextShortcut);
+        Transform.Require(ImageShortcut);
+        Transform.Require<Animator>(CountAnimation);
+        Transform.Require<SpriteNumber>(CountPlus);
+        Transform.Require(ImagePause);
+        Transform.Require<SpriteNumber>(PauseText);
+    }
+
     protected override void OnCreate()
     {
+        RequireParts();
         Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
         ButtonBinding.BindAll(GameObject, OnClick);
         base.OnCreate();

@@ -17,7 +17,7 @@ namespace Hopspire.Gameplay;
 /// coin display of the front canvas with its count animations, captures the share picture after each floor, shares
 /// it, and keeps the game-services sign-in state. The scene is rebuilt for every run.
 /// </summary>
-public sealed class MainScene : SceneBase
+public sealed class MainScene : SceneBase, IRequiresParts
 {
     public const string ShareFileName = "SS.png";
 
@@ -76,8 +76,28 @@ public sealed class MainScene : SceneBase
 
     private GameServicesManager.OnLoginCheck? _onAuthenticated;
 
+    /// <summary>The pieces of the main scene under its controller: the stage, the camera rig, the canvases and the share picture.</summary>
+    public void RequireParts()
+    {
+        Transform.Require<StageManager>(StageObjectNames.Stage).Transform.Require<Wave>(StageObjectNames.Wave);
+        Transform.Require<ChaseCamera>(StageObjectNames.Camera);
+        Transform.Require<Camera>(UiCamera);
+        Transform.Require(BackgroundCanvas + "/" + GameMaster.LayoutName);
+        Transform.Require(UiCanvas + "/" + GameMaster.LayoutName);
+        var front = Transform.Require(FrontCanvas);
+        foreach (var path in (ReadOnlySpan<string>)[CoinNumber, CountPlus, CountMinus])
+        {
+            front.Require<SpriteNumber>(path);
+        }
+
+        front.Require(CoinMaxIcon);
+        front.Require<Animator>(CountAnimation);
+        ShareFrame.RequireParts(Transform.Require(ShareFrame.CanvasName));
+    }
+
     protected override void OnCreate()
     {
+        RequireParts();
         CurrentPhase = Phase.Setup;
         NextScene = GameMain.SceneId.Main;
         Setup(SceneObjectNames.Main);
@@ -203,7 +223,7 @@ public sealed class MainScene : SceneBase
         var index = World.Get<GameData>().AvatarIndex;
         foreach (var avatar in World.FindGameObjectsWithTag(Player.PlayerTag))
         {
-            avatar.GetComponent<Player>()?.Init(index);
+            avatar.RequireComponent<Player>().Init(index);
         }
     }
 

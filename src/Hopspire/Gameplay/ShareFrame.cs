@@ -53,6 +53,19 @@ public sealed class ShareFrame
 
     private World World => _world ?? throw new InvalidOperationException("The share frame is used before Init.");
 
+    /// <summary>The parts of the share picture's canvas the frame fills in.</summary>
+    public static void RequireParts(Transform canvas)
+    {
+        canvas.GameObject.RequireComponent<Canvas>();
+        canvas.Require<SpriteNumber>(RecordName + "/" + ScoreName);
+        canvas.Require<SpriteNumber>(RecordNameEnglish + "/" + ScoreName);
+        var frame = canvas.Require(FrameName + "/" + FrameAName);
+        for (var i = 0; i < ListAvatarNumber[(int)FrameKind.A]; i++)
+        {
+            frame.Require<Image>(i.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
     /// <summary>When the main scene controller is created.</summary>
     public void Init(World world)
     {

@@ -218,7 +218,7 @@ public sealed class StageManager : SceneSingleton, IPausable
 
         IsStartGame = true;
         Data.IsRunPlaying = true;
-        CurrentPlayer?.GetComponent<Player>()?.ChangeState(Player.State.Normal);
+        CurrentPlayer?.RequireComponent<Player>().ChangeState(Player.State.Normal);
         Game?.SetActiveButtonSkip(false);
         TraceRunStart();
 
@@ -257,7 +257,7 @@ public sealed class StageManager : SceneSingleton, IPausable
         Wave?.StartMove();
     }
 
-    private void StartFloorMove() => Transform.Find(FloorNames.Of(1))?.GameObject.GetComponent<Floor>()?.StartAnimation();
+    private void StartFloorMove() => Transform.Require<Floor>(FloorNames.Of(1)).StartAnimation();
 
     /// <summary>A tap while the player waits: the run starts at once.</summary>
     public void ShortcutCancel()
@@ -370,7 +370,7 @@ public sealed class StageManager : SceneSingleton, IPausable
         floor.Transform.SetParent(Transform, worldPositionStays: false);
         floor.Transform.LocalPosition = new Vector3(0f, y, 0f);
         floor.Transform.LocalRotation = Quaternion.Identity;
-        floor.GetComponent<Floor>()?.Init(floorNumber, speed);
+        floor.RequireComponent<Floor>().Init(floorNumber, speed);
     }
 
     /// <summary>The player landed on, or was caught by, floor <paramref name="currentFloor"/>: score it and keep the tower ahead.</summary>
@@ -561,7 +561,7 @@ public sealed class StageManager : SceneSingleton, IPausable
             return;
         }
 
-        Present.GetComponent<Animator>()?.SetTrigger(PresentBox.TriggerEnd);
+        Present.RequireComponent<Animator>().SetTrigger(PresentBox.TriggerEnd);
         Present.Transform.LocalPosition = new Vector3(owned * GameConstants.AvatarArrangementInterval, 0f, 0f);
         Present.SetActive(true);
     }
@@ -574,8 +574,8 @@ public sealed class StageManager : SceneSingleton, IPausable
             return;
         }
 
-        Present.GetComponent<PresentBox>()?.Init(title);
-        Present.GetComponent<Animator>()?.SetTrigger(PresentBox.TriggerStart);
+        Present.RequireComponent<PresentBox>().Init(title);
+        Present.RequireComponent<Animator>().SetTrigger(PresentBox.TriggerStart);
     }
 
     /// <summary>The present box idles in its loop; false when there is none.</summary>

@@ -16,7 +16,7 @@ namespace Hopspire.Screens;
 /// floor and the day it was reached; the row of the player's best is highlighted, and a best that never reached the
 /// board (made while signed out) is shown below it. It closes with its button or the back key.
 /// </summary>
-public sealed class LeaderboardWindow : Window
+public sealed class LeaderboardWindow : Window, IRequiresParts
 {
 
     /// <summary>Parts of a row: the highlight face, the medal of the first three, the texts and the best tag.</summary>
@@ -76,6 +76,22 @@ public sealed class LeaderboardWindow : Window
         }
     }
 
+    public void RequireParts()
+    {
+        RequiredReference.Of(this, List, nameof(List));
+        var row = RequiredReference.Of(this, Row, nameof(Row)).Transform;
+        foreach (var path in (ReadOnlySpan<string>)[RowRank, RowFloor, RowDate])
+        {
+            row.Require<Text>(path);
+        }
+
+        row.Require(RowHighlight);
+        row.Require(RowBest);
+        row.Require(RowMedal).Require<Image>(RowMedalFace);
+    }
+
+    protected override void OnCreate() => RequireParts();
+
     /// <summary>Fills the list: one row per entry, best first; the first entry equal to <paramref name="bestValue"/> is highlighted.</summary>
     public void SetBoard(IReadOnlyList<LocalLeaderboard.Entry> entries, long bestValue)
     {
@@ -106,12 +122,9 @@ public sealed class LeaderboardWindow : Window
 
     private void AddRow(string rank, int place, long floor, string date, bool best)
     {
-        if (Row is null || List is null)
-        {
-            return;
-        }
-
-        var row = World.Instantiate(Row, List.Transform);
+        var template = RequiredReference.Of(this, Row, nameof(Row));
+        var list = RequiredReference.Of(this, List, nameof(List));
+        var row = World.Instantiate(template, list.Transform);
         row.Name = "Row" + _rows.Count.ToString(CultureInfo.InvariantCulture);
         row.SetActive(true);
         SetText(row, RowRank, rank);

@@ -15,7 +15,7 @@ namespace Hopspire.Screens;
 /// policy and a check box. Its close button stores the check box as the player's consent, ends the first-play state
 /// and saves; the back key only closes it.
 /// </summary>
-public sealed class PrivacyWindow : Window
+public sealed class PrivacyWindow : Window, IRequiresParts
 {
     public const string TitleMainText = "Title_Main/Text";
     public const string ScrollContent = "Scroll View/Viewport/Content";
@@ -93,8 +93,20 @@ public sealed class PrivacyWindow : Window
 
     private static string Link(string url, string label) => "<link=\"" + url + "\">" + label + "</link>";
 
+    public void RequireParts()
+    {
+        foreach (var path in (ReadOnlySpan<string>)[TitleMainText, ScrollContent + "/" + TextMainText, TitleSubText, TitleSubNearText, CheckBoxLabel])
+        {
+            Transform.Require<Text>(path);
+        }
+
+        Transform.Require<VerticalLayoutGroup>(ScrollContent);
+        FindCheckBox();
+    }
+
     protected override void OnCreate()
     {
+        RequireParts();
         TitleMain = Part(TitleMainText);
         TextMain = Part(ScrollContent + "/" + TextMainText);
         TitleSub = Part(TitleSubText);

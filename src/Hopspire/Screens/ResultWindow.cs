@@ -18,7 +18,7 @@ namespace Hopspire.Screens;
 /// advertisement worth 30 coins, home and retry. The advertising callbacks only set flags; the coins are granted,
 /// saved and the next advertisement requested in the frame step.
 /// </summary>
-public sealed class ResultWindow : Window
+public sealed class ResultWindow : Window, IRequiresParts
 {
     public const string ImageScreenshot = "ScreenShot/Frame/Img_ScreenShot";
     public const string ShareIos = "ScreenShot/Share_iOS";
@@ -49,7 +49,25 @@ public sealed class ResultWindow : Window
 
     private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
-    protected override void OnCreate() => ButtonBinding.BindAll(GameObject, OnClick);
+    public void RequireParts()
+    {
+        Transform.Require<RawImage>(ImageScreenshot);
+        Transform.Require(ShareIos);
+        Transform.Require(HomeBadge);
+        Transform.Require(ButtonReward);
+        RequiredReference.Of(this, Score, nameof(Score));
+        RequiredReference.Of(this, BestScore, nameof(BestScore));
+        RequiredReference.Of(this, RewardAnimation, nameof(RewardAnimation)).Transform.Require<SpriteNumber>(RewardNumber);
+        var under = RequiredReference.Of(this, UnderButton, nameof(UnderButton)).Transform;
+        under.Require(ButtonRanking);
+        under.Require(ButtonRankingIos);
+    }
+
+    protected override void OnCreate()
+    {
+        RequireParts();
+        ButtonBinding.BindAll(GameObject, OnClick);
+    }
 
     public override void SetParameter(Dictionary<string, string>? parameters)
     {

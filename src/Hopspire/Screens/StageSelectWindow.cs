@@ -14,7 +14,7 @@ namespace Hopspire.Screens;
 /// another stage makes it current (stored, so it survives a restart), restarts the automatic rotation count, puts
 /// its background up at once and hands the window back to the opener through the centre callback.
 /// </summary>
-public sealed class StageSelectWindow : Window
+public sealed class StageSelectWindow : Window, IRequiresParts
 {
     public const string ImageButtonOn = "Img_Btn_On";
     public const string ImageButtonOff = "Img_Btn_Off";
@@ -34,8 +34,24 @@ public sealed class StageSelectWindow : Window
 
     private DrawStyle? Style => _style ??= GetComponent<DrawStyle>();
 
+    public void RequireParts()
+    {
+        if (Buttons.Count == 0)
+        {
+            throw RequiredLookupException.Logged(World, $"the StageSelectWindow on \"{Transform.HierarchyPath}\" has no stage buttons");
+        }
+
+        foreach (var button in Buttons)
+        {
+            button.Transform.Require<Button>(ImagePhoto);
+            button.Transform.Require(ImageButtonOn);
+            button.Transform.Require(ImageButtonOff);
+        }
+    }
+
     protected override void OnCreate()
     {
+        RequireParts();
         foreach (var button in Buttons)
         {
             var go = button;

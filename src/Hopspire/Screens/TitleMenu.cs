@@ -16,7 +16,7 @@ namespace Hopspire.Screens;
 /// privacy options where consent applies, the credits window and the companion app. The title page slides it in
 /// and out and calls <see cref="Setup"/> each time it opens; the panel keeps no state of its own.
 /// </summary>
-public sealed class TitleMenu : Component
+public sealed class TitleMenu : Component, IRequiresParts
 {
     public const string MusicButtonName = "Btn_Bgm";
     public const string EffectsButtonName = "Btn_Se";
@@ -47,8 +47,19 @@ public sealed class TitleMenu : Component
 
     private GameData Data => World.Get<GameData>();
 
+    public void RequireParts()
+    {
+        foreach (var button in (ReadOnlySpan<GameObject?>)[MusicButton, EffectsButton])
+        {
+            var row = RequiredReference.Of(this, button, MusicButtonName + " and " + EffectsButtonName).Transform;
+            row.Require(IconOn);
+            row.Require(IconOff);
+        }
+    }
+
     protected override void OnCreate()
     {
+        RequireParts();
         foreach (var button in GetComponentsInChildren<Button>(includeInactive: true))
         {
             var go = button.GameObject;

@@ -19,7 +19,7 @@ namespace Hopspire.Screens;
 /// present box and, on the first arrival in the main scene, sets the ads up and signs in to the game service. On a
 /// first start it asks for the player's consent before anything else.
 /// </summary>
-public sealed class TitlePage : Page
+public sealed class TitlePage : Page, IRequiresParts
 {
     public override string PageKey => PageNames.Title;
 
@@ -75,8 +75,28 @@ public sealed class TitlePage : Page
 
     private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
+    public void RequireParts()
+    {
+        Transform.Require<DrawStyle>(Uis);
+        foreach (var path in (ReadOnlySpan<string>)[ImageTitle, UnderButtonName, ButtonMenu, ImageIconTap, ArrowR, ArrowL, PurchaseOn, PurchaseOff])
+        {
+            Transform.Require(path);
+        }
+
+        Transform.Require<DrawStyle>(ButtonAvatarPurchase);
+        Transform.Require<Button>(ButtonAvatarPurchase);
+        Transform.Require<SpriteNumber>(PriceOn);
+        Transform.Require<SpriteNumber>(PriceOff);
+        Transform.Require<DrawStyle>(TextTapToPlay);
+        var under = RequiredReference.Of(this, UnderButton, nameof(UnderButton)).Transform;
+        under.Require(ButtonRanking);
+        under.Require(ButtonRankingIos);
+        RequiredReference.Of(this, Menu, nameof(Menu)).RequireComponent<TitleMenu>().RequireParts();
+    }
+
     protected override void OnCreate()
     {
+        RequireParts();
         Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
         AvatarPurchase = Transform.Require<DrawStyle>(ButtonAvatarPurchase);
         TapToPlay = Transform.Require<DrawStyle>(TextTapToPlay);
@@ -300,7 +320,7 @@ public sealed class TitlePage : Page
         else
         {
             menu.StartActIn();
-            menu.GetComponent<TitleMenu>()?.Setup();
+            menu.RequireComponent<TitleMenu>().Setup();
             audio.PlaySe(GameConstants.SeButtonOn);
             UnderButton?.SetActive(false);
         }

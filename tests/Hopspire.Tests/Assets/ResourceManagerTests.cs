@@ -59,6 +59,22 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.Equal("A", _cache.GetResource("KEY")!.Name);
     }
 
+    [Theory]
+    [InlineData("NEVER", "was never loaded")]
+    [InlineData("LOADING", "is still loading")]
+    [InlineData("FAILED", "loaded nothing")]
+    [InlineData("TEXT", "holds a TextAsset")]
+    public void A_required_key_that_holds_no_asset_of_the_type_throws_saying_why(string key, string why)
+    {
+        _cache.LoadAsync("LOADING", "Graphics/Floor");
+        _cache.Load("FAILED", "Graphics/Nowhere");
+        _cache.Load("TEXT", "Graphics/A");
+
+        var thrown = Assert.Throws<RequiredLookupException>(() => _cache.Require<GameObject>(key));
+        Assert.Equal($"the resource cache key \"{key}\" {why}, not a GameObject", thrown.Message);
+        Assert.Same(_cache.GetResource("TEXT"), _cache.Require<TextAsset>("TEXT"));
+    }
+
     [Fact]
     public void An_asynchronous_load_arrives_in_a_later_frame()
     {
