@@ -39,7 +39,12 @@ public sealed partial class UISystem
         HandleEnterExit(data, over);
         if (input.PointerDown)
         {
-            Press(data, over, hit);
+            // The pointer may have moved on since the press within this frame: the press belongs to what was under it.
+            var pressAt = input.PointerPressPosition;
+            var pressHit = pressAt == data.Position ? hit : Raycast(pressAt);
+            data.Position = pressAt;
+            Press(data, pressHit.GameObject, pressHit);
+            data.Position = input.PointerPosition;
         }
 
         if (input.PointerHeld && !input.PointerUp)
