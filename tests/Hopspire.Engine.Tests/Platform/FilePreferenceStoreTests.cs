@@ -134,21 +134,4 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         public override DateTimeOffset GetUtcNow() => new(2025, 4, 1, 10, 20, 30, TimeSpan.Zero);
     }
-
-    private sealed class ListLogger : ILogger
-    {
-        public List<string> Errors { get; } = new();
-
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-        public bool IsEnabled(LogLevel logLevel) => true;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            if (logLevel >= LogLevel.Error)
-            {
-                Errors.Add(formatter(state, exception));
-            }
-        }
-    }
 }
