@@ -9,7 +9,15 @@ internal static class WindowRun
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    public static bool HasXdotool => Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) == true;
+
     public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
+    {
+        using var run = Start(args);
+        return run.Wait(timeout);
+    }
+
+    public static Running Start(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -25,15 +33,52 @@ internal static class WindowRun
         }
 
         start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "hopspire-test-state");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        return new Running(Process.Start(start)!, string.Join(' ', args));
+    }
+
+    /// <summary>Runs xdotool on the display and returns what it printed.</summary>
+    public static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"hopspire {string.Join(' ', args)} did not finish in {timeout}.");
+            start.ArgumentList.Add(a);
         }
 
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output.Trim();
+    }
+
+    internal sealed class Running(Process process, string command) : IDisposable
+    {
+        private readonly Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> stderr = process.StandardError.ReadToEndAsync();
+
+        public int Id => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        public (int ExitCode, string Output) Wait(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"hopspire {command} did not finish in {timeout}.");
+            }
+
+            return (process.ExitCode, stdout.Result + stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            process.Dispose();
+        }
     }
 }

@@ -406,7 +406,7 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         }
         else
         {
-            session.World.Input.Enqueue(InputEvent.Resize(pp.BackBufferWidth, pp.BackBufferHeight));
+            windowInput.Forward(session.World.Input, InputEvent.Resize(pp.BackBufferWidth, pp.BackBufferHeight));
         }
 
         session.World.Screen.FullScreen = graphics.IsFullScreen;
