@@ -50,35 +50,38 @@ public sealed class GameWindowTests : IDisposable
         var report = Path.Combine(folder, "report.json");
         using var run = WindowRun.Start("--bot", "idle", "--seed", "1", "--frames", "900", "--window", "540x960", "--lang", "en",
             "--data-dir", data, "--trace", trace, "--report", report);
-        var window = "";
+        // SDL may make short-lived helper windows while it starts: the game's is the visible one with its title,
+        // looked up again before each use.
+        var complaints = new List<string>();
+        string Window() => WindowRun.Xdotool(complaints, "search", "--all", "--onlyvisible", "--pid",
+            run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Hopspire$").Split('\n')[0];
         var clock = Stopwatch.StartNew();
-        while (window.Length == 0 && !run.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60))
+        while (Window().Length == 0 && !run.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Thread.Sleep(100);
-            window = WindowRun.Xdotool("search", "--pid", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
         }
 
-        Assert.NotEqual("", window);
+        Assert.NotEqual("", Window());
 
         // Each click is a press and a release sent back to back, far inside one frame. The privacy window's OK
         // stores the player's answer once a click lands on it (the first clicks skip the maker's logo).
         var preferences = Path.Combine(data, "preferences.json");
         while (!run.HasExited && !(File.Exists(preferences) && File.ReadAllText(preferences).Contains("PRIVACY_SETTINGS", StringComparison.Ordinal)))
         {
-            WindowRun.Xdotool("mousemove", "--window", window, "270", "835", "click", "1");
+            WindowRun.Xdotool(complaints, "mousemove", "--window", Window(), "270", "835", "click", "1");
             Thread.Sleep(250);
         }
 
         foreach (var (w, h) in new[] { (100, 100), (1, 1), (4000, 3000), (1280, 720), (540, 960) })
         {
-            WindowRun.Xdotool("windowsize", window, w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            WindowRun.Xdotool(complaints, "windowsize", Window(), w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Thread.Sleep(400);
         }
 
         var (code, output) = run.Wait(TimeSpan.FromSeconds(120));
         Assert.True(code == 0, output);
         Assert.True(Events(trace).Any(e => e.GetProperty("event").GetString() == "window-close" && e.GetProperty("name").GetString() == "Win_GDPR"),
-            File.ReadAllText(trace) + File.ReadAllText(report));
+            File.ReadAllText(trace) + File.ReadAllText(report) + string.Join('\n', complaints.Distinct()));
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(0, json.RootElement.GetProperty("exceptions").GetInt32());
         var forwarded = json.RootElement.GetProperty("display").GetProperty("inputEvents");

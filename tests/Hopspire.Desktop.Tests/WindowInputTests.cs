@@ -119,6 +119,18 @@ public sealed class WindowInputTests : IDisposable
     public void Keys_are_known_by_their_meaning_and_letters_of_other_scripts_by_their_place(int sym, int scancode, Key expected) =>
         Assert.Equal(expected, SdlInputWatch.KeyOf(sym, scancode));
 
+    [Fact]
+    public void The_cursor_hides_during_a_run_shows_when_the_mouse_moves_and_hides_again_once_it_rests()
+    {
+        var cursor = new CursorAutoHide();
+        Assert.True(cursor.Visible(inPlay: false, moved: false, 10));
+        Assert.False(cursor.Visible(inPlay: true, moved: false, 0.016));
+        Assert.True(cursor.Visible(inPlay: true, moved: true, 0.016));
+        Assert.True(cursor.Visible(inPlay: true, moved: false, CursorAutoHide.RestSeconds - 0.1));
+        Assert.False(cursor.Visible(inPlay: true, moved: false, 0.2));
+        Assert.True(cursor.Visible(inPlay: false, moved: false, 0.016));
+    }
+
     public void Dispose()
     {
         watch.Dispose();

@@ -36,8 +36,8 @@ internal static class WindowRun
         return new Running(Process.Start(start)!, string.Join(' ', args));
     }
 
-    /// <summary>Runs xdotool on the display and returns what it printed.</summary>
-    public static string Xdotool(params string[] args)
+    /// <summary>Runs xdotool on the display and returns what it printed; what it complained of is added to <paramref name="errors"/>.</summary>
+    public static string Xdotool(List<string> errors, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -46,8 +46,14 @@ internal static class WindowRun
         }
 
         using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
+        if (stderr.Result.Trim() is { Length: > 0 } complaint)
+        {
+            errors.Add($"xdotool {string.Join(' ', args)}: {complaint}");
+        }
+
         return output.Trim();
     }
 

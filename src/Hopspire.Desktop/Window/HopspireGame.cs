@@ -14,7 +14,7 @@ namespace Hopspire.Desktop.Window;
 
 /// <summary>
 /// The native window. The game runs in exact 1/60 s frames, as headless: each shown frame runs the game frames that
-/// real time has made due since the last Present (see <see cref="FrameSchedule"/>), draws once after the last of them
+/// real time has made due over the last Present-to-Present cycle (see <see cref="FrameSchedule"/>), draws once after the last of them
 /// (or draws the same state again when none was due) and presents; then <see cref="FramePacer"/> holds it to the frame
 /// cap. Device events come from an SDL event watch and reach the game's next frame in order.
 /// </summary>
@@ -45,9 +45,8 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
     private int lastSizeChangeFrame;
     private Rectangle windowed;
 
-    // Real time for the schedule: from one Present to the next, or from one update to the next when none was shown.
-    private long mark = -1;
-    private double sinceShown;
+    // Real time for the schedule runs from the start of one shown frame to the next: a whole Present-to-Present cycle.
+    private long lastUpdate = -1;
     private bool presented;
     private bool vsyncNoticed;
 
@@ -189,22 +188,15 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         }
 
         var world = session.World;
-        var unshown = !presented && mark >= 0;
-        if (unshown)
+        if (!presented && lastUpdate >= 0)
         {
-            // Nothing was shown last time (a minimised window): keep to the cap, and keep time by the updates.
-            FramePacer.WaitUntil(mark + (long)(Stopwatch.Frequency / (pacer.CapHz > 0 ? pacer.CapHz : FramePacer.UnknownDisplayHz)));
+            // Nothing was shown last time (a minimised window): keep to the cap all the same.
+            FramePacer.WaitUntil(lastUpdate + (long)(Stopwatch.Frequency / (pacer.CapHz > 0 ? pacer.CapHz : FramePacer.UnknownDisplayHz)));
         }
 
         var now = Stopwatch.GetTimestamp();
-        if (unshown)
-        {
-            sinceShown += Seconds(now - mark);
-        }
-
-        var elapsed = sinceShown;
-        sinceShown = 0;
-        mark = now;
+        var elapsed = lastUpdate < 0 ? 0 : Seconds(now - lastUpdate);
+        lastUpdate = now;
         presented = false;
         ApplyFramePreferences(world);
         if (sizeDirty)
@@ -301,12 +293,6 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         base.EndDraw();
         var now = Stopwatch.GetTimestamp();
         presents.Record(now);
-        if (mark >= 0)
-        {
-            sinceShown += Seconds(now - mark);
-        }
-
-        mark = now;
         presented = true;
         FramePacer.WaitUntil(pacer.NextFrameStart(now));
         if (pacer.VSyncIneffective && !vsyncNoticed)
