@@ -9,6 +9,7 @@ namespace Hopspire.Desktop.Tests;
 public sealed unsafe partial class SdlWindowEventTests
 {
     private const uint WindowHidden = 0x8;
+    private const uint InitGameController = 0x2000;
 
     [LibraryImport(Sdl.Library, EntryPoint = "SDL_Init")]
     private static partial int Init(uint flags);
@@ -32,7 +33,7 @@ public sealed unsafe partial class SdlWindowEventTests
     public void A_press_and_release_pushed_into_a_window_between_two_frames_both_reach_the_next_frame()
     {
         Skip.IfNot(WindowRun.HasDisplay, "No X display: the SDL window needs one (CI starts a virtual display).");
-        Assert.Equal(0, Init(Sdl.InitVideo | Sdl.InitGameController));
+        Assert.Equal(0, Init(Sdl.InitVideo | InitGameController));
         var window = CreateWindow("input", 0, 0, 200, 100, WindowHidden);
         Assert.NotEqual(0, window);
         var log = new LogLines();

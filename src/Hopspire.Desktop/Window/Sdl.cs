@@ -11,7 +11,6 @@ internal static unsafe partial class Sdl
     public const string Library = "libSDL2-2.0.so.0";
 
     public const uint InitVideo = 0x20;
-    public const uint InitGameController = 0x2000;
 
     public const uint WindowEvent = 0x200;
     public const uint KeyDown = 0x300;
@@ -51,18 +50,14 @@ internal static unsafe partial class Sdl
     public struct Event
     {
         [FieldOffset(0)] public uint Type;
-        [FieldOffset(4)] public uint Timestamp;
 
         // Window, keyboard, mouse and wheel events.
         [FieldOffset(8)] public uint WindowId;
 
         // SDL_WindowEvent
         [FieldOffset(12)] public byte WindowEventId;
-        [FieldOffset(16)] public int Data1;
-        [FieldOffset(20)] public int Data2;
 
         // SDL_KeyboardEvent
-        [FieldOffset(12)] public byte KeyState;
         [FieldOffset(13)] public byte KeyRepeat;
         [FieldOffset(16)] public int Scancode;
         [FieldOffset(20)] public int Sym;
@@ -71,18 +66,14 @@ internal static unsafe partial class Sdl
         // SDL_MouseMotionEvent, SDL_MouseButtonEvent, SDL_MouseWheelEvent
         [FieldOffset(12)] public uint MouseId;
         [FieldOffset(16)] public byte MouseButton;
-        [FieldOffset(17)] public byte MouseButtonState;
-        [FieldOffset(18)] public byte Clicks;
         [FieldOffset(20)] public int MouseX;
         [FieldOffset(24)] public int MouseY;
-        [FieldOffset(20)] public int WheelY;
         [FieldOffset(24)] public uint WheelDirection;
         [FieldOffset(32)] public float WheelPreciseY;
 
         // SDL_ControllerAxisEvent, SDL_ControllerButtonEvent, SDL_ControllerDeviceEvent
         [FieldOffset(8)] public int ControllerId;
         [FieldOffset(12)] public byte ControllerPart;
-        [FieldOffset(13)] public byte ControllerButtonState;
         [FieldOffset(16)] public short AxisValue;
 
         // SDL_TouchFingerEvent

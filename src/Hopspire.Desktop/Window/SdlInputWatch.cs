@@ -42,8 +42,6 @@ internal sealed unsafe class SdlInputWatch : IDisposable
     /// <summary>Events refused because the ring was full.</summary>
     public long Dropped { get; private set; }
 
-    public bool Running => self.IsAllocated;
-
     /// <summary>Watches the events of <paramref name="window"/> (an SDL window handle); false, with one log line, when it cannot.</summary>
     public bool TryStart(nint window)
     {

@@ -209,7 +209,8 @@ public sealed class InputBindings
     }
 
     /// <summary>
-    /// Reads <see cref="Format"/>'s line. Anything unknown, doubled, conflicting or empty makes the whole line unreadable.
+    /// Reads <see cref="Format"/>'s line. Anything unknown, an action named twice, a conflict or an empty list makes the
+    /// whole line unreadable.
     /// An action the line does not name (one added after it was stored) gets its defaults, less any already taken.
     /// </summary>
     public static bool TryParse(string text, out InputBindings bindings, out string problem)
