@@ -1,0 +1,116 @@
+using Hopspire.Online.Boards;
+using Hopspire.Online.Protocol;
+using Hopspire.Server.Configuration;
+using Hopspire.Server.Storage;
+using Microsoft.Extensions.Options;
+
+namespace Hopspire.Server.Verification;
+
+/// <summary>
+/// The verification workers: each on its own thread, so re-playing runs never takes the threads that answer reads.
+/// A worker takes a pending submission, re-plays it within the budget, and stores it as accepted or rejected.
+/// Pending submissions left by a previous run of the server are queued again at start.
+/// </summary>
+public sealed class VerificationWorkers(
+    VerificationQueue queue,
+    LeaderboardStore store,
+    IOptions<ServerOptions> options,
+    TimeProvider time,
+    ILogger<VerificationWorkers> log,
+    IRunVerifier? verifier = null) : BackgroundService
+{
+    private readonly VerificationOptions settings = options.Value.Verification;
+
+    public bool HasVerifier => verifier is not null;
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        if (verifier is null)
+        {
+            log.LogWarning("No run verifier is installed: submissions are refused with 503 until one is.");
+            return;
+        }
+
+        foreach (var id in await store.PendingIdsAsync(stoppingToken))
+        {
+            queue.Requeue(id);
+        }
+
+        var accepted = settings.AcceptedRulesVersions.ToHashSet(StringComparer.Ordinal);
+        if (accepted.Count == 0)
+        {
+            log.LogWarning("No accepted rules versions are set (Leaderboard:Verification:AcceptedRulesVersions): every run will be rejected.");
+        }
+
+        var workers = Enumerable.Range(0, settings.EffectiveWorkers)
+            .Select(n => Task.Factory.StartNew(() => RunWorker(verifier, accepted, stoppingToken), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default))
+            .ToArray();
+        log.LogInformation("{Count} verification workers started.", workers.Length);
+        await Task.WhenAll(workers);
+    }
+
+    private void RunWorker(IRunVerifier runVerifier, HashSet<string> accepted, CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            Guid id;
+            try
+            {
+                id = queue.DequeueAsync(stop).AsTask().GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+
+            try
+            {
+                VerifyOne(runVerifier, accepted, id, stop);
+            }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested)
+            {
+                // Left pending; the next start verifies it.
+                return;
+            }
+            catch (Exception ex)
+            {
+                log.LogError(ex, "Verification of submission {Id} failed; it stays pending until the next start.", id);
+            }
+        }
+    }
+
+    private void VerifyOne(IRunVerifier runVerifier, HashSet<string> accepted, Guid id, CancellationToken stop)
+    {
+        var run = store.LoadPendingAsync(id, stop).GetAwaiter().GetResult();
+        if (run is null || !BoardId.TryParse(run.Board, out var board))
+        {
+            return;
+        }
+
+        var budget = new VerificationBudget(TimeSpan.FromSeconds(settings.MaxSecondsPerRun), settings.MaxStepsPerRun);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        deadline.CancelAfter(budget.MaxDuration);
+        RunVerification result;
+        try
+        {
+            result = runVerifier.Verify(run.Replay, budget, deadline.Token);
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        {
+            result = RunVerification.Failed(ErrorCodes.BudgetExceeded);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            // A replay that makes the re-play throw is a bad replay; the log keeps the detail.
+            log.LogWarning(ex, "Replay of submission {Id} could not be re-played.", id);
+            result = RunVerification.Failed(ErrorCodes.ReplayInvalid);
+        }
+
+        var verdict = SubmissionJudge.Decide(board.Value, run.ClaimedScore, result, accepted);
+        store.CompleteAsync(id, verdict, time.GetUtcNow().ToUnixTimeMilliseconds(), CancellationToken.None).GetAwaiter().GetResult();
+        if (!verdict.Accepted)
+        {
+            log.LogInformation("Submission {Id} by {Player} rejected: {Reason} (claimed {Claimed}, re-played {Score}).", id, run.PlayerId, verdict.Reason, run.ClaimedScore, verdict.Score);
+        }
+    }
+}
