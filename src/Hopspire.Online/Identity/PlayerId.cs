@@ -26,13 +26,22 @@ public readonly record struct PlayerId
     public static bool TryParse(string? text, [NotNullWhen(true)] out PlayerId? id)
     {
         id = null;
-        if (text is null || text.Length != Length)
+        if (text is null || text.Length != Length || !text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
         {
             return false;
         }
 
         Span<byte> key = stackalloc byte[PublicKeyLength + 2];
-        if (!Base64Url.TryDecodeFromChars(text, key, out var written) || written != PublicKeyLength)
+        int written;
+        try
+        {
+            // It throws, despite its name, for a last character whose unused bits are set.
+            if (!Base64Url.TryDecodeFromChars(text, key, out written) || written != PublicKeyLength)
+            {
+                return false;
+            }
+        }
+        catch (FormatException)
         {
             return false;
         }
