@@ -40,6 +40,9 @@ public sealed class LeaderboardClient : IAsyncDisposable
     private StoredRegistration? registration;
     private int sendFailures;
     private DateTimeOffset sendNotBefore;
+    private string? sendTrouble;
+    private long lastSequence;
+    private TaskCompletionSource? registrationAttempt;
     private SubmissionView[] snapshot = [];
     private int connection = (int)ConnectionState.Unknown;
 
@@ -90,24 +93,34 @@ public sealed class LeaderboardClient : IAsyncDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(claimedScore);
         var replayCopy = replay.ToArray();
-        var entry = new Entry
-        {
-            Id = Guid.NewGuid(),
-            Board = board,
-            Score = claimedScore,
-            Replay = replayCopy,
-            ReplayHash = SignedMessage.HashReplay(replayCopy),
-            CreatedAt = time.GetUtcNow(),
-            State = SubmissionState.Queued,
-        };
+        var now = time.GetUtcNow();
         lock (gate)
         {
+            lastSequence = Math.Max(lastSequence + 1, now.UtcTicks);
+            var entry = new Entry
+            {
+                Id = Guid.NewGuid(),
+                Board = board,
+                Score = claimedScore,
+                Replay = replayCopy,
+                ReplayHash = SignedMessage.HashReplay(replayCopy),
+                CreatedAt = now,
+                Sequence = lastSequence,
+                State = SubmissionState.Queued,
+            };
+
+            // A run queued during a back-off waits for its end like the others.
+            if (sendNotBefore > entry.CreatedAt)
+            {
+                entry.NextAttemptAt = sendNotBefore;
+                entry.Reason = sendTrouble;
+            }
+
             entries.Add(entry);
             Publish();
+            wake.Release();
+            return entry.Id;
         }
-
-        wake.Release();
-        return entry.Id;
     }
 
     /// <summary>
@@ -123,10 +136,17 @@ public sealed class LeaderboardClient : IAsyncDisposable
         }
 
         await loaded.ConfigureAwait(false);
-        var chosen = new StoredRegistration(key.PlayerId.Value, check.Name!, RegistrationState.Pending, null);
-        await SaveRegistrationAsync(chosen).ConfigureAwait(false);
-        await RegisterNowAsync(chosen, cancel).ConfigureAwait(false);
+        var attempt = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await SaveRegistrationAsync(new StoredRegistration(key.PlayerId.Value, check.Name!, RegistrationState.Pending, null)).ConfigureAwait(false);
+        lock (gate)
+        {
+            // A name the player just chose is sent now, whatever back-off the queue is in; the sender sends it.
+            registrationAttempt = attempt;
+            sendNotBefore = DateTimeOffset.MinValue;
+        }
+
         wake.Release();
+        await attempt.Task.WaitAsync(cancel).ConfigureAwait(false);
         return Registration;
     }
 
@@ -207,6 +227,8 @@ public sealed class LeaderboardClient : IAsyncDisposable
         {
         }
 
+        registrationAttempt?.TrySetResult();
+
         try
         {
             await FlushAsync().ConfigureAwait(false);
@@ -229,8 +251,16 @@ public sealed class LeaderboardClient : IAsyncDisposable
         lock (gate)
         {
             registration = loadedRegistration;
-            // Entries submitted before the load finished come after the stored ones.
-            entries.InsertRange(0, stored.Select(Entry.FromStored));
+            // Runs submitted before the load finished come after the stored ones.
+            var loadedEntries = stored.Select(Entry.FromStored).ToList();
+            var before = Math.Max(lastSequence, loadedEntries.Count == 0 ? 0 : loadedEntries[^1].Sequence);
+            foreach (var early in entries)
+            {
+                early.Sequence = ++before;
+            }
+
+            lastSequence = Math.Max(lastSequence, before);
+            entries.InsertRange(0, loadedEntries);
             Publish();
         }
     }
@@ -240,6 +270,13 @@ public sealed class LeaderboardClient : IAsyncDisposable
         await loaded.ConfigureAwait(false);
         while (!cancel.IsCancellationRequested)
         {
+            TaskCompletionSource? attempt;
+            lock (gate)
+            {
+                // Taken before the registration step: a name chosen after this point is sent in the next round.
+                attempt = registrationAttempt;
+            }
+
             try
             {
                 await PersistPendingAsync().ConfigureAwait(false);
@@ -248,6 +285,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
                 {
                     await RegisterNowAsync(pendingName, cancel).ConfigureAwait(false);
                 }
+
 
                 if (Registration.State == RegistrationState.Registered)
                 {
@@ -265,6 +303,20 @@ public sealed class LeaderboardClient : IAsyncDisposable
             {
                 log.LogError("Leaderboard queue could not be stored: {Error}", ex.Message);
                 Backoff(null, "storage");
+            }
+            finally
+            {
+                if (attempt is not null)
+                {
+                    attempt.TrySetResult();
+                    lock (gate)
+                    {
+                        if (registrationAttempt == attempt)
+                        {
+                            registrationAttempt = null;
+                        }
+                    }
+                }
             }
 
             await WaitAsync(NextWake(), cancel).ConfigureAwait(false);
@@ -445,6 +497,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
         lock (gate)
         {
             sendNotBefore = time.GetUtcNow() + delay;
+            sendTrouble = reason;
             foreach (var entry in entries.Where(e => e.State == SubmissionState.Queued))
             {
                 entry.NextAttemptAt = sendNotBefore;
@@ -623,6 +676,8 @@ public sealed class LeaderboardClient : IAsyncDisposable
 
         public required DateTimeOffset CreatedAt { get; init; }
 
+        public required long Sequence { get; set; }
+
         public byte[]? Replay { get; set; }
 
         public byte[]? ReplayHash { get; init; }
@@ -647,6 +702,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
             Board = BoardId.TryParse(s.Board, out var board) ? board.Value : throw new InvalidDataException(s.Board),
             Score = s.ClaimedScore,
             CreatedAt = s.CreatedAt,
+            Sequence = s.Sequence,
             Replay = s.Replay,
             ReplayHash = s.ReplaySha256,
             ServerId = s.ServerId,
@@ -664,6 +720,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
             Board = Board.Value,
             ClaimedScore = Score,
             CreatedAt = CreatedAt,
+            Sequence = Sequence,
             Replay = Replay,
             ReplaySha256 = Replay is null ? null : ReplayHash,
             ServerId = ServerId,

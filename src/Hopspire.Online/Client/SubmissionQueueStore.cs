@@ -23,6 +23,9 @@ internal sealed record StoredSubmission
 
     public required DateTimeOffset CreatedAt { get; init; }
 
+    /// <summary>The queue's order: increasing, also among runs queued in the same instant.</summary>
+    public required long Sequence { get; init; }
+
     /// <summary>The replay; null once the submission is rejected.</summary>
     public byte[]? Replay { get; init; }
 
@@ -39,7 +42,8 @@ internal sealed record StoredSubmission
 /// <summary>The display name the player chose and whether the server has registered it for this key.</summary>
 internal sealed record StoredRegistration(string PlayerId, string DisplayName, RegistrationState State, string? Reason);
 
-[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, UseStringEnumConverter = true)]
+// Absent members read as null; a null byte array would otherwise be written as an empty string.
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, UseStringEnumConverter = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
 [JsonSerializable(typeof(StoredSubmission))]
 [JsonSerializable(typeof(StoredRegistration))]
 internal sealed partial class QueueJson : JsonSerializerContext;
@@ -108,7 +112,7 @@ internal sealed class SubmissionQueueStore(string folder, TimeProvider time, ILo
             }
         }
 
-        result.Sort((a, b) => a.CreatedAt.CompareTo(b.CreatedAt));
+        result.Sort((a, b) => a.Sequence.CompareTo(b.Sequence));
         return result;
     }
 

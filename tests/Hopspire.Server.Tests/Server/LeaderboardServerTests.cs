@@ -58,7 +58,12 @@ public abstract class LeaderboardServerTests(DatabaseKind storage)
         var replay = TestReplay.Encode(Board, 40);
         var now = DateTimeOffset.UtcNow;
         var reused = SubmitRequest.Create(key, Board, 40, TestReplay.Encode(Board, 40, salt: 7), now);
-        Assert.Equal(HttpStatusCode.Accepted, (await PostAsync(http, reused)).StatusCode);
+        using (var honest = await PostAsync(http, reused))
+        {
+            Assert.Equal(HttpStatusCode.Accepted, honest.StatusCode);
+            var accepted = await host.VerifiedAsync((await honest.Content.ReadFromJsonAsync(OnlineJson.Default.SubmissionResponse))!.SubmissionId);
+            Assert.Equal(SubmissionStatus.Accepted, accepted.Status);
+        }
 
         // Each case: what is sent, the answer's status and code, and for a stored submission the verdict's reason.
         var cases = new (string Case, Func<Task<HttpResponseMessage>> Send, HttpStatusCode Status, string Code)[]
