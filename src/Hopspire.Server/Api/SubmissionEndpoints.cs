@@ -69,6 +69,17 @@ public static class SubmissionEndpoints
             return Refusal.Of(StatusCodes.Status400BadRequest, ErrorCodes.InvalidScore, $"A score is 0 to {settings.Limits.MaxScore}.");
         }
 
+        // Load is shed before the costly checks: while the queue is full, a submission costs its parsing alone.
+        if (!workers.HasVerifier)
+        {
+            return Refusal.Retry(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.VerifierUnavailable, "This server cannot verify runs yet; keep the score and try later.", 3600);
+        }
+
+        if (queue.IsFull)
+        {
+            return Busy(context, settings);
+        }
+
         if (gate.Check(context, request.Protocol, request.PublicKey, request.Nonce, request.Timestamp, request.Signature, () => request.SignedBytes(board.Value)) is { } refused)
         {
             return refused;
@@ -80,14 +91,10 @@ public static class SubmissionEndpoints
             return Refusal.Of(StatusCodes.Status403Forbidden, ErrorCodes.Unregistered, "This key is not registered; register it first.");
         }
 
-        if (!workers.HasVerifier)
-        {
-            return Refusal.Retry(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.VerifierUnavailable, "This server cannot verify runs yet; keep the score and try later.", 3600);
-        }
-
+        // The slot is taken before anything is written; the check above may have raced with other requests.
         if (!queue.TryReserve())
         {
-            return Refusal.Retry(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.Busy, "Verification is busy; try again later.", settings.Verification.RetryAfterSeconds);
+            return Busy(context, settings);
         }
 
         var reserved = true;
@@ -118,6 +125,9 @@ public static class SubmissionEndpoints
             }
         }
     }
+
+    private static IResult Busy(HttpContext context, ServerOptions settings) =>
+        Refusal.Retry(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.Busy, "Verification is busy; try again later.", settings.Verification.RetryAfterSeconds);
 
     private static async Task<IResult> GetAsync(Guid id, LeaderboardStore store, CancellationToken cancel) =>
         await store.GetSubmissionAsync(id, cancel) is { } submission

@@ -407,21 +407,35 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
 
     private async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
     {
+        var writeGate = dialect.WriteGate;
         for (var attempt = 1; ; attempt++)
         {
-            await using var connection = await OpenAsync(cancel);
-            await using var transaction = await connection.BeginTransactionAsync(cancel);
+            if (writeGate is not null)
+            {
+                await writeGate.WaitAsync(cancel);
+            }
+
             try
             {
-                var result = await work(connection, transaction);
-                await transaction.CommitAsync(cancel);
-                return result;
+                await using var connection = await OpenAsync(cancel);
+                await using var transaction = await connection.BeginTransactionAsync(cancel);
+                try
+                {
+                    var result = await work(connection, transaction);
+                    await transaction.CommitAsync(cancel);
+                    return result;
+                }
+                catch (DbException ex) when (attempt < TransientRetries && dialect.IsTransient(ex))
+                {
+                    await transaction.RollbackAsync(cancel);
+                }
             }
-            catch (DbException ex) when (attempt < TransientRetries && dialect.IsTransient(ex))
+            finally
             {
-                await transaction.RollbackAsync(cancel);
-                await Task.Delay(TimeSpan.FromMilliseconds(10 * attempt), cancel);
+                writeGate?.Release();
             }
+
+            await Task.Delay(TimeSpan.FromMilliseconds(10 * attempt), cancel);
         }
     }
 

@@ -18,6 +18,12 @@ public abstract class SqlDialect : IAsyncDisposable
     /// <summary>Appended to a SELECT that reads a row the transaction will update.</summary>
     public virtual string LockRowSuffix => string.Empty;
 
+    /// <summary>
+    /// Taken around every write transaction when the database allows one writer at a time, so writers wait here
+    /// without holding a thread instead of inside the database's busy handler; null where writers may run together.
+    /// </summary>
+    public virtual SemaphoreSlim? WriteGate => null;
+
     /// <summary>A statement that serialises schema migrations between servers sharing the database, or null.</summary>
     public virtual string? MigrationLock => null;
 

@@ -29,6 +29,8 @@ public sealed class SqliteDialect : SqlDialect
 
     public string Path { get; }
 
+    public override SemaphoreSlim? WriteGate { get; } = new(1, 1);
+
     public override string Name => "sqlite";
 
     public override DbConnection CreateConnection() => new SqliteConnection(connectionString);
@@ -48,6 +50,8 @@ public sealed class SqliteDialect : SqlDialect
         {
             SqliteConnection.ClearPool(connection);
         }
+
+        WriteGate!.Dispose();
 
         return base.DisposeAsync();
     }

@@ -16,6 +16,8 @@ public sealed class VerificationQueue(int capacity)
     /// <summary>Submissions waiting, or reserved and about to be.</summary>
     public int Count => Volatile.Read(ref reserved);
 
+    public bool IsFull => Volatile.Read(ref reserved) >= Capacity;
+
     public bool TryReserve()
     {
         while (true)

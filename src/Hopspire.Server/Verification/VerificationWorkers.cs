@@ -7,7 +7,8 @@ using Microsoft.Extensions.Options;
 namespace Hopspire.Server.Verification;
 
 /// <summary>
-/// The verification workers: each on its own thread, so re-playing runs never takes the threads that answer reads.
+/// The verification workers: each on its own thread of lowered priority, so re-playing runs neither takes the threads
+/// that answer reads nor their processor time.
 /// A worker takes a pending submission, re-plays it within the budget, and stores it as accepted or rejected.
 /// Pending submissions left by a previous run of the server are queued again at start.
 /// </summary>
@@ -51,6 +52,7 @@ public sealed class VerificationWorkers(
 
     private void RunWorker(IRunVerifier runVerifier, HashSet<string> accepted, CancellationToken stop)
     {
+        BackgroundPriority.LowerCurrentThread();
         while (!stop.IsCancellationRequested)
         {
             Guid id;
