@@ -41,6 +41,7 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
 
     private const string RowColumns = "b.player_id, p.display_name, b.score, b.achieved_at";
     private const string RowFrom = "FROM best_scores b JOIN players p ON p.player_id = b.player_id";
+    private const string TotalSelect = "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @board";
 
     public SqlDialect Dialect => dialect;
 
@@ -227,25 +228,30 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
     public async Task<long> TotalPlayersAsync(string board, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
-        return await TotalAsync(connection, board, cancel);
+        return Convert.ToInt64(await ScalarAsync(connection, null, TotalSelect, cancel, ("board", board)), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task<(long Total, IReadOnlyList<RankedRow> Rows)> TopAsync(string board, int limit, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
-        await using var transaction = await dialect.BeginReadAsync(connection, cancel);
-        var total = await TotalAsync(connection, board, cancel, transaction);
-        var rows = await RowsAsync(connection, transaction,
-            $"SELECT {RowColumns} {RowFrom} WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @limit",
-            1, +1, cancel, ("board", board), ("limit", limit));
-        await transaction.CommitAsync(cancel);
+        await using var reader = await ReaderAsync(connection, null,
+            $"SELECT {RowColumns}, ({TotalSelect}) FROM best_scores b JOIN players p ON p.player_id = b.player_id WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @limit",
+            cancel, ("board", board), ("limit", limit));
+        var rows = new List<RankedRow>();
+        long total = 0;
+        while (await reader.ReadAsync(cancel))
+        {
+            rows.Add(ReadRow(reader, rows.Count + 1));
+            total = Convert.ToInt64(reader.GetValue(4), System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         return (total, rows);
     }
 
     public async Task<RankedRow?> PlayerBestAsync(string board, string playerId, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
-        return await PlayerBestAsync(connection, null, board, playerId, cancel);
+        return (await PlayerBestAsync(connection, null, board, playerId, cancel))?.Row;
     }
 
     /// <summary>The player's row with up to <paramref name="radius"/> rows above and below, in board order; null without a score.</summary>
@@ -253,39 +259,39 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
     {
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await dialect.BeginReadAsync(connection, cancel);
-        var me = await PlayerBestAsync(connection, transaction, board, playerId, cancel);
-        if (me is null)
+        if (await PlayerBestAsync(connection, transaction, board, playerId, cancel) is not var (me, total))
         {
             return null;
         }
 
-        var total = await TotalAsync(connection, board, cancel, transaction);
-        (string, object?)[] at = [("board", board), ("score", me.Score), ("at", me.AchievedAt), ("player", playerId), ("limit", radius)];
-
-        // Each side is two index ranges: ties on the score first, then the neighbouring scores.
-        var above = await RowsAsync(connection, transaction,
-            $"SELECT {RowColumns} {RowFrom} WHERE b.board = @board AND b.score = @score AND (b.achieved_at < @at OR (b.achieved_at = @at AND b.player_id < @player)) ORDER BY b.achieved_at DESC, b.player_id DESC LIMIT @limit",
-            me.Rank - 1, -1, cancel, at);
-        if (above.Count < radius)
+        // Four index ranges in one statement, each nearest to the player first: the ties above and the higher
+        // scores, the ties below and the lower scores.
+        var above = new List<RankedRow>();
+        var below = new List<RankedRow>();
+        var sides = new[] { new List<RankedRow>(), new List<RankedRow>(), new List<RankedRow>(), new List<RankedRow>() };
+        await using (var reader = await ReaderAsync(connection, transaction,
+            $"""
+            SELECT * FROM (SELECT 0 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score = @score AND (b.achieved_at < @at OR (b.achieved_at = @at AND b.player_id < @player)) ORDER BY b.achieved_at DESC, b.player_id DESC LIMIT @limit) AS tie_above
+            UNION ALL SELECT * FROM (SELECT 1 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score > @score ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT @limit) AS higher
+            UNION ALL SELECT * FROM (SELECT 2 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score = @score AND (b.achieved_at > @at OR (b.achieved_at = @at AND b.player_id > @player)) ORDER BY b.achieved_at, b.player_id LIMIT @limit) AS tie_below
+            UNION ALL SELECT * FROM (SELECT 3 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score < @score ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @limit) AS lower
+            """, cancel, ("board", board), ("score", me.Score), ("at", me.AchievedAt), ("player", playerId), ("limit", radius)))
         {
-            above.AddRange(await RowsAsync(connection, transaction,
-                $"SELECT {RowColumns} {RowFrom} WHERE b.board = @board AND b.score > @score ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT @limit",
-                me.Rank - 1 - above.Count, -1, cancel, ("board", board), ("score", me.Score), ("limit", radius - above.Count)));
-        }
-
-        var below = await RowsAsync(connection, transaction,
-            $"SELECT {RowColumns} {RowFrom} WHERE b.board = @board AND b.score = @score AND (b.achieved_at > @at OR (b.achieved_at = @at AND b.player_id > @player)) ORDER BY b.achieved_at, b.player_id LIMIT @limit",
-            me.Rank + 1, +1, cancel, at);
-        if (below.Count < radius)
-        {
-            below.AddRange(await RowsAsync(connection, transaction,
-                $"SELECT {RowColumns} {RowFrom} WHERE b.board = @board AND b.score < @score ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @limit",
-                me.Rank + 1 + below.Count, +1, cancel, ("board", board), ("score", me.Score), ("limit", radius - below.Count)));
+            while (await reader.ReadAsync(cancel))
+            {
+                sides[Convert.ToInt32(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)].Add(
+                    new RankedRow(0, reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetInt64(4)));
+            }
         }
 
         await transaction.CommitAsync(cancel);
-        above.Reverse();
-        return (total, me, [.. above, me, .. below]);
+        above.AddRange([.. sides[0].OrderBy(r => r, BoardOrder.Reverse), .. sides[1].OrderBy(r => r, BoardOrder.Reverse)]);
+        below.AddRange([.. sides[2].OrderBy(r => r, BoardOrder.Instance), .. sides[3].OrderBy(r => r, BoardOrder.Instance)]);
+        var rows = above.Take(radius).Select((r, i) => r with { Rank = me.Rank - 1 - i }).Reverse()
+            .Append(me)
+            .Concat(below.Take(radius).Select((r, i) => r with { Rank = me.Rank + 1 + i }))
+            .ToArray();
+        return (total, me, rows);
     }
 
     /// <summary>Forgets nonces whose timestamps are outside the accepted window anyway.</summary>
@@ -371,38 +377,46 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
             ON CONFLICT (board, score) DO UPDATE SET players = score_counts.players + excluded.players
             """, cancel, ("board", board), ("score", score), ("change", (long)change));
 
-    private async Task<RankedRow?> PlayerBestAsync(DbConnection connection, DbTransaction? transaction, string board, string playerId, CancellationToken cancel)
+    // The player's row with its rank (one more than the players ahead: all with higher scores, by the counts, and
+    // the ties reached earlier) and the board's total, in one statement.
+    private static async Task<(RankedRow Row, long Total)?> PlayerBestAsync(DbConnection connection, DbTransaction? transaction, string board, string playerId, CancellationToken cancel)
     {
         await using var reader = await ReaderAsync(connection, transaction,
-            """
+            $"""
             SELECT p.display_name, b.score, b.achieved_at,
                 (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = b.board AND c.score > b.score)
                 + (SELECT COUNT(*) FROM best_scores t WHERE t.board = b.board AND t.score = b.score
-                   AND (t.achieved_at < b.achieved_at OR (t.achieved_at = b.achieved_at AND t.player_id < b.player_id)))
+                   AND (t.achieved_at < b.achieved_at OR (t.achieved_at = b.achieved_at AND t.player_id < b.player_id))),
+                ({TotalSelect})
             FROM best_scores b JOIN players p ON p.player_id = b.player_id
             WHERE b.board = @board AND b.player_id = @player
             """, cancel, ("board", board), ("player", playerId));
-        return await reader.ReadAsync(cancel)
-            ? new RankedRow(Convert.ToInt64(reader.GetValue(3), System.Globalization.CultureInfo.InvariantCulture) + 1, playerId, reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2))
-            : null;
-    }
-
-    private static async Task<long> TotalAsync(DbConnection connection, string board, CancellationToken cancel, DbTransaction? transaction = null) =>
-        Convert.ToInt64(await ScalarAsync(connection, transaction, "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @board", cancel, ("board", board)),
-            System.Globalization.CultureInfo.InvariantCulture);
-
-    private static async Task<List<RankedRow>> RowsAsync(DbConnection connection, DbTransaction? transaction, string sql, long firstRank, int step, CancellationToken cancel, params (string Name, object? Value)[] parameters)
-    {
-        var rows = new List<RankedRow>();
-        await using var reader = await ReaderAsync(connection, transaction, sql, cancel, parameters);
-        var rank = firstRank;
-        while (await reader.ReadAsync(cancel))
+        if (!await reader.ReadAsync(cancel))
         {
-            rows.Add(new RankedRow(rank, reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt64(3)));
-            rank += step;
+            return null;
         }
 
-        return rows;
+        var ahead = Convert.ToInt64(reader.GetValue(3), System.Globalization.CultureInfo.InvariantCulture);
+        var total = Convert.ToInt64(reader.GetValue(4), System.Globalization.CultureInfo.InvariantCulture);
+        return (new RankedRow(ahead + 1, playerId, reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2)), total);
+    }
+
+    private static RankedRow ReadRow(DbDataReader reader, long rank) =>
+        new(rank, reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt64(3));
+
+    /// <summary>Board order: score descending, then the earlier time, then the player id.</summary>
+    private sealed class BoardOrder(bool reverse) : IComparer<RankedRow>
+    {
+        public static readonly BoardOrder Instance = new(false);
+        public static readonly BoardOrder Reverse = new(true);
+
+        public int Compare(RankedRow? x, RankedRow? y)
+        {
+            var order = y!.Score.CompareTo(x!.Score);
+            order = order != 0 ? order : x.AchievedAt.CompareTo(y.AchievedAt);
+            order = order != 0 ? order : string.CompareOrdinal(x.PlayerId, y.PlayerId);
+            return reverse ? -order : order;
+        }
     }
 
     private async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
