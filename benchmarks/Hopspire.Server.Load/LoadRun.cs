@@ -102,6 +102,7 @@ public static class LoadRun
 
         var saturatedReads = new Latencies();
         var otherReads = new Latencies();
+        Latencies[] byKind = [new(), new(), new()];
         var readsLeft = options.Reads;
         var reading = Enumerable.Range(0, options.Readers).Select(r => Task.Run(async () =>
         {
@@ -111,10 +112,11 @@ public static class LoadRun
                 var saturated = queue.Count > 0;
                 var player = players[random.Next(players.Length)].PlayerId;
                 var begin = Stopwatch.GetTimestamp();
-                var ok = (random.Next(4)) switch
+                var kind = random.Next(4) switch { 0 or 1 => 0, 2 => 1, _ => 2 };
+                var ok = kind switch
                 {
-                    0 or 1 => (await api.GetTopAsync(Board, 10, default)).IsOk,
-                    2 => (await api.GetAroundAsync(Board, player, 5, default)).Status is HttpStatusCode.OK or HttpStatusCode.NotFound,
+                    0 => (await api.GetTopAsync(Board, 10, default)).IsOk,
+                    1 => (await api.GetAroundAsync(Board, player, 5, default)).Status is HttpStatusCode.OK or HttpStatusCode.NotFound,
                     _ => (await api.GetPlayerBestAsync(Board, player, default)).Status is HttpStatusCode.OK or HttpStatusCode.NotFound,
                 };
                 var elapsed = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
@@ -124,6 +126,7 @@ public static class LoadRun
                 }
 
                 (saturated ? saturatedReads : otherReads).Add(elapsed);
+                byKind[kind].Add(elapsed);
             }
         })).ToArray();
 
@@ -156,6 +159,10 @@ public static class LoadRun
             ["gcCollections"] = new { gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2) },
             ["readsWhileSaturated"] = Summary(saturatedReads),
             ["readsOtherwise"] = Summary(otherReads),
+            ["readers"] = options.Readers,
+            ["top10Reads"] = Summary(byKind[0]),
+            ["around5Reads"] = Summary(byKind[1]),
+            ["playerBestReads"] = Summary(byKind[2]),
         };
     }
 

@@ -28,7 +28,7 @@ public static class HealthEndpoints
         }
 
         var ok = database == "ok";
-        var health = new HealthResponse(ok ? "ok" : "failing", database, workers.HasVerifier ? "ready" : "unavailable", queue.Count);
+        var health = new HealthResponse(ok ? "ok" : "failing", database, workers.IsReady ? "ready" : "unavailable", queue.Count);
         return Results.Json(health, OnlineJson.Default.HealthResponse, statusCode: ok ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
     }
 }

@@ -70,9 +70,9 @@ public static class SubmissionEndpoints
         }
 
         // Load is shed before the costly checks: while the queue is full, a submission costs its parsing alone.
-        if (!workers.HasVerifier)
+        if (!workers.IsReady)
         {
-            return Refusal.Retry(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.VerifierUnavailable, "This server cannot verify runs yet; keep the score and try later.", 3600);
+            return Refusal.Retry(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.VerifierUnavailable, "This server cannot verify runs now; keep the score and try later.", 3600);
         }
 
         if (queue.IsFull)

@@ -21,14 +21,22 @@ public sealed class VerificationWorkers(
     IRunVerifier? verifier = null) : BackgroundService
 {
     private readonly VerificationOptions settings = options.Value.Verification;
+    private readonly HashSet<string> accepted = options.Value.Verification.AcceptedRulesVersions
+        .Where(version => !string.IsNullOrWhiteSpace(version)).ToHashSet(StringComparer.Ordinal);
 
-    public bool HasVerifier => verifier is not null;
+    /// <summary>
+    /// Whether runs can be verified: a verifier is installed and at least one rules version is accepted. Without
+    /// either every run would be refused for good, so submissions are turned away for later instead.
+    /// </summary>
+    public bool IsReady => verifier is not null && accepted.Count > 0;
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        if (verifier is null)
+        if (verifier is null || !IsReady)
         {
-            log.LogWarning("No run verifier is installed: submissions are refused with 503 until one is.");
+            log.LogWarning(verifier is null
+                ? "No run verifier is installed: submissions are refused with 503 until one is."
+                : "No rules version is accepted (Leaderboard:Verification:AcceptedRulesVersions): submissions are refused with 503 until one is.");
             return;
         }
 
@@ -37,20 +45,14 @@ public sealed class VerificationWorkers(
             queue.Requeue(id);
         }
 
-        var accepted = settings.AcceptedRulesVersions.ToHashSet(StringComparer.Ordinal);
-        if (accepted.Count == 0)
-        {
-            log.LogWarning("No accepted rules versions are set (Leaderboard:Verification:AcceptedRulesVersions): every run will be rejected.");
-        }
-
         var workers = Enumerable.Range(0, settings.EffectiveWorkers)
-            .Select(n => Task.Factory.StartNew(() => RunWorker(verifier, accepted, stoppingToken), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default))
+            .Select(n => Task.Factory.StartNew(() => RunWorker(verifier, stoppingToken), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default))
             .ToArray();
         log.LogInformation("{Count} verification workers started.", workers.Length);
         await Task.WhenAll(workers);
     }
 
-    private void RunWorker(IRunVerifier runVerifier, HashSet<string> accepted, CancellationToken stop)
+    private void RunWorker(IRunVerifier runVerifier, CancellationToken stop)
     {
         BackgroundPriority.LowerCurrentThread();
         while (!stop.IsCancellationRequested)
@@ -67,7 +69,7 @@ public sealed class VerificationWorkers(
 
             try
             {
-                VerifyOne(runVerifier, accepted, id, stop);
+                VerifyOne(runVerifier, id, stop);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested)
             {
@@ -81,7 +83,7 @@ public sealed class VerificationWorkers(
         }
     }
 
-    private void VerifyOne(IRunVerifier runVerifier, HashSet<string> accepted, Guid id, CancellationToken stop)
+    private void VerifyOne(IRunVerifier runVerifier, Guid id, CancellationToken stop)
     {
         var run = store.LoadPendingAsync(id, stop).GetAwaiter().GetResult();
         if (run is null || !BoardId.TryParse(run.Board, out var board))

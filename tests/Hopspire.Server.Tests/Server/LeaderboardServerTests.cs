@@ -253,10 +253,12 @@ public abstract class LeaderboardServerTests(DatabaseKind storage)
         Assert.NotNull(limited.RetryAfter);
     }
 
-    [SkippableFact]
-    public async Task WithoutAVerifierSubmissionsAreRefusedForLaterAndNothingIsStored()
+    [SkippableTheory]
+    [InlineData(false, "test-rules-1")]
+    [InlineData(true, "")]
+    public async Task WithoutAVerifierOrAnAcceptedRulesVersionSubmissionsAreRefusedForLater(bool withVerifier, string rulesVersion)
     {
-        await using var host = ServerHost.Start(storage, withVerifier: false);
+        await using var host = ServerHost.Start(storage, new Dictionary<string, string?> { ["Leaderboard:Verification:AcceptedRulesVersions:0"] = rulesVersion == "" ? null : rulesVersion }, withVerifier: withVerifier);
         var key = await host.RegisterAsync("Early");
         var result = await host.SubmitAsync(key, 3, TestReplay.Encode(Board, 3));
         Assert.Equal((HttpStatusCode.ServiceUnavailable, ErrorCodes.VerifierUnavailable), (result.Status, result.Error?.Code));
