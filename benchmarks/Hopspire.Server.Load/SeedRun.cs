@@ -30,7 +30,16 @@ public static class SeedRun
                 sampled.Add(id);
             }
         });
-        if (store.Dialect is PostgresDialect)
+
+        // A board seeded by an earlier run (the same seed gives the same rows) is measured again as it is.
+        var reused = await store.TotalPlayersAsync(Board, default) == options.Rows;
+        if (reused)
+        {
+            foreach (var _ in rows)
+            {
+            }
+        }
+        else if (store.Dialect is PostgresDialect)
         {
             await SeedPostgresAsync(store, rows, counts);
         }
@@ -39,13 +48,14 @@ public static class SeedRun
             await SeedSqliteAsync(store, rows, counts);
         }
 
-        var seedSeconds = seeding.Elapsed.TotalSeconds;
+        var seedSeconds = reused ? double.NaN : seeding.Elapsed.TotalSeconds;
+        Console.Error.WriteLine($"seeded in {seedSeconds:F0} s; timing the queries");
         var last = (await store.TopAsync(Board, 1, default)).Rows[0].PlayerId;
         var result = new Dictionary<string, object>
         {
             ["database"] = store.Dialect.Name,
             ["rows"] = options.Rows,
-            ["seedSeconds"] = Math.Round(seedSeconds, 1),
+            ["seedSeconds"] = reused ? "reused" : Math.Round(seedSeconds, 1),
             ["databaseBytes"] = await databaseBytes(),
             ["distinctScores"] = counts.Count,
             ["playersAtTheMostCommonScore"] = counts.Values.Max(),
@@ -168,8 +178,9 @@ public static class SeedRun
         await analyze.ExecuteNonQueryAsync();
     }
 
-    private static async Task<object> TimeAsync<T>(int count, Func<int, Task<T>> query)
+    private static async Task<object> TimeAsync<T>(int count, Func<int, Task<T>> query, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(query))] string? name = null)
     {
+        Console.Error.WriteLine($"timing {name}");
         var times = new Latencies();
         for (var i = 0; i < count; i++)
         {

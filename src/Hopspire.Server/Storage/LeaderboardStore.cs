@@ -39,20 +39,26 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
     private const int StatusRejected = 2;
     private const int TransientRetries = 5;
 
+    /// <summary>The span of time whose tied scores tie_counts counts together: an hour.</summary>
+    public const long TieBucketMilliseconds = 3_600_000;
+
     private const string RowColumns = "b.player_id, p.display_name, b.score, b.achieved_at";
     private const string RowFrom = "FROM best_scores b JOIN players p ON p.player_id = b.player_id";
     private const string TotalSelect = "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @board";
 
     public SqlDialect Dialect => dialect;
 
-    /// <summary>Creates the schema or brings it up to date: each migration once, in its own transaction.</summary>
-    public async Task<int> MigrateAsync(CancellationToken cancel = default)
+    /// <summary>
+    /// Creates the schema or brings it up to date (to <paramref name="targetVersion"/>, else the latest): each
+    /// migration once, in its own transaction. Returns how many ran.
+    /// </summary>
+    public async Task<int> MigrateAsync(CancellationToken cancel = default, int targetVersion = int.MaxValue)
     {
         await using var connection = await OpenAsync(cancel);
         await dialect.PrepareAsync(connection, cancel);
         await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, description TEXT NOT NULL, applied_at BIGINT NOT NULL)", cancel);
         var applied = 0;
-        foreach (var migration in dialect.Migrations.OrderBy(m => m.Version))
+        foreach (var migration in dialect.Migrations.Where(m => m.Version <= targetVersion).OrderBy(m => m.Version))
         {
             await using var transaction = await connection.BeginTransactionAsync(cancel);
             if (dialect.MigrationLock is { } lockStatement)
@@ -332,8 +338,8 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
             "INSERT INTO nonces (player_id, nonce, expires_at) VALUES (@player, @nonce, @expires) ON CONFLICT (player_id, nonce) DO NOTHING",
             cancel, ("player", playerId), ("nonce", nonce), ("expires", expiresAt)) == 1;
 
-    // Upsert of the player's best, keeping score_counts in step. Locks are taken in one order (the best row, then
-    // the count rows by ascending score) so concurrent workers cannot deadlock on PostgreSQL.
+    // Upsert of the player's best, keeping score_counts and tie_counts in step. Locks are taken in one order (the
+    // best row, then the count rows by ascending score) so concurrent workers cannot deadlock on PostgreSQL.
     private async Task RaiseBestAsync(DbConnection connection, DbTransaction transaction, string board, string player, int score, long achievedAt, string submissionId, CancellationToken cancel)
     {
         (string, object?)[] row = [("board", board), ("player", player), ("score", score), ("at", achievedAt), ("submission", submissionId)];
@@ -344,17 +350,18 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
             """, cancel, row);
         if (inserted == 1)
         {
-            await CountAsync(connection, transaction, board, score, +1, cancel);
+            await CountAsync(connection, transaction, board, score, achievedAt, +1, cancel);
             return;
         }
 
         int oldScore;
+        long oldAchievedAt;
         string oldSubmission;
         await using (var reader = await ReaderAsync(connection, transaction,
-            "SELECT score, submission_id FROM best_scores WHERE board = @board AND player_id = @player" + dialect.LockRowSuffix, cancel, ("board", board), ("player", player)))
+            "SELECT score, achieved_at, submission_id FROM best_scores WHERE board = @board AND player_id = @player" + dialect.LockRowSuffix, cancel, ("board", board), ("player", player)))
         {
             await reader.ReadAsync(cancel);
-            (oldScore, oldSubmission) = (reader.GetInt32(0), reader.GetString(1));
+            (oldScore, oldAchievedAt, oldSubmission) = (reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2));
         }
 
         if (score <= oldScore)
@@ -365,28 +372,40 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
 
         await ExecuteAsync(connection, transaction,
             "UPDATE best_scores SET score = @score, achieved_at = @at, submission_id = @submission WHERE board = @board AND player_id = @player", cancel, row);
-        await CountAsync(connection, transaction, board, oldScore, -1, cancel);
-        await CountAsync(connection, transaction, board, score, +1, cancel);
+        await CountAsync(connection, transaction, board, oldScore, oldAchievedAt, -1, cancel);
+        await CountAsync(connection, transaction, board, score, achievedAt, +1, cancel);
         await ExecuteAsync(connection, transaction, "UPDATE submissions SET replay = NULL WHERE id = @id", cancel, ("id", oldSubmission));
     }
 
-    private static Task<int> CountAsync(DbConnection connection, DbTransaction transaction, string board, int score, int change, CancellationToken cancel) =>
-        ExecuteAsync(connection, transaction,
+    private static async Task CountAsync(DbConnection connection, DbTransaction transaction, string board, int score, long achievedAt, int change, CancellationToken cancel)
+    {
+        await ExecuteAsync(connection, transaction,
             """
             INSERT INTO score_counts (board, score, players) VALUES (@board, @score, @change)
             ON CONFLICT (board, score) DO UPDATE SET players = score_counts.players + excluded.players
             """, cancel, ("board", board), ("score", score), ("change", (long)change));
+        await ExecuteAsync(connection, transaction,
+            """
+            INSERT INTO tie_counts (board, score, bucket, players) VALUES (@board, @score, @bucket, @change)
+            ON CONFLICT (board, score, bucket) DO UPDATE SET players = tie_counts.players + excluded.players
+            """, cancel, ("board", board), ("score", score), ("bucket", achievedAt / TieBucketMilliseconds), ("change", (long)change));
+    }
 
-    // The player's row with its rank (one more than the players ahead: all with higher scores, by the counts, and
-    // the ties reached earlier) and the board's total, in one statement.
+    // The player's row with its rank and the board's total, in one statement. The players ahead are those with
+    // higher scores (score_counts), the ties reached in earlier hours (tie_counts), and the ties of the same hour
+    // reached earlier, counted as two plain index ranges (an OR of the two would make SQLite visit each tied row in
+    // the table instead of the index). So a rank costs the board's distinct scores and one score's hours, never a
+    // count over the board.
     private static async Task<(RankedRow Row, long Total)?> PlayerBestAsync(DbConnection connection, DbTransaction? transaction, string board, string playerId, CancellationToken cancel)
     {
         await using var reader = await ReaderAsync(connection, transaction,
             $"""
             SELECT p.display_name, b.score, b.achieved_at,
                 (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = b.board AND c.score > b.score)
+                + (SELECT COALESCE(SUM(k.players), 0) FROM tie_counts k WHERE k.board = b.board AND k.score = b.score AND k.bucket < b.achieved_at / {TieBucketMilliseconds})
                 + (SELECT COUNT(*) FROM best_scores t WHERE t.board = b.board AND t.score = b.score
-                   AND (t.achieved_at < b.achieved_at OR (t.achieved_at = b.achieved_at AND t.player_id < b.player_id))),
+                   AND t.achieved_at >= b.achieved_at / {TieBucketMilliseconds} * {TieBucketMilliseconds} AND t.achieved_at < b.achieved_at)
+                + (SELECT COUNT(*) FROM best_scores t WHERE t.board = b.board AND t.score = b.score AND t.achieved_at = b.achieved_at AND t.player_id < b.player_id),
                 ({TotalSelect})
             FROM best_scores b JOIN players p ON p.player_id = b.player_id
             WHERE b.board = @board AND b.player_id = @player

@@ -87,5 +87,17 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
                 PRIMARY KEY (board, score))
             """,
         ]),
+        new(2, "tied scores counted per hour, so a rank among many equal scores is a sum",
+        [
+            """
+            CREATE TABLE tie_counts (
+                board TEXT COLLATE "C" NOT NULL,
+                score INTEGER NOT NULL,
+                bucket BIGINT NOT NULL,
+                players BIGINT NOT NULL,
+                PRIMARY KEY (board, score, bucket))
+            """,
+            $"INSERT INTO tie_counts (board, score, bucket, players) SELECT board, score, achieved_at / {LeaderboardStore.TieBucketMilliseconds}, COUNT(*) FROM best_scores GROUP BY board, score, achieved_at / {LeaderboardStore.TieBucketMilliseconds}",
+        ]),
     ];
 }

@@ -118,5 +118,17 @@ public sealed class SqliteDialect : SqlDialect
                 PRIMARY KEY (board, score)) WITHOUT ROWID
             """,
         ]),
+        new(2, "tied scores counted per hour, so a rank among many equal scores is a sum",
+        [
+            """
+            CREATE TABLE tie_counts (
+                board TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                bucket INTEGER NOT NULL,
+                players INTEGER NOT NULL,
+                PRIMARY KEY (board, score, bucket)) WITHOUT ROWID
+            """,
+            $"INSERT INTO tie_counts (board, score, bucket, players) SELECT board, score, achieved_at / {LeaderboardStore.TieBucketMilliseconds}, COUNT(*) FROM best_scores GROUP BY board, score, achieved_at / {LeaderboardStore.TieBucketMilliseconds}",
+        ]),
     ];
 }

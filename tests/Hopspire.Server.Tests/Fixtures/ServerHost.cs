@@ -104,13 +104,16 @@ public sealed class ServerHost : WebApplicationFactory<Program>
     public async Task<PlayerKeyPair> RegisterAsync(string name)
     {
         var key = PlayerKeyPair.Generate();
-        var result = await Api.RegisterAsync(RegisterRequest.Create(key, name, DateTimeOffset.UtcNow), default);
+        var result = await Api.RegisterAsync(RegisterRequest.Create(key, name, Now), default);
         Assert.True(result.IsOk, $"registration of {name} failed: {result.Status} {result.Error}");
         return key;
     }
 
     public Task<ApiResult<SubmissionResponse>> SubmitAsync(PlayerKeyPair key, int score, byte[] replay, BoardId? board = null) =>
-        Api.SubmitAsync(SubmitRequest.Create(key, board ?? Board, score, replay, DateTimeOffset.UtcNow), default);
+        Api.SubmitAsync(SubmitRequest.Create(key, board ?? Board, score, replay, Now), default);
+
+    /// <summary>The server's clock: the fake one it was given, else the system's.</summary>
+    public DateTimeOffset Now => (time ?? TimeProvider.System).GetUtcNow();
 
     /// <summary>Polls a submission until its verification is over.</summary>
     public async Task<SubmissionResponse> VerifiedAsync(Guid id)

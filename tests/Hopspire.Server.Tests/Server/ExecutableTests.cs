@@ -42,7 +42,7 @@ public sealed class ExecutableTests
                 var submitted = await api.SubmitAsync(SubmitRequest.Create(key, BoardId.Leaderboard("main"), 3, TestReplay.Encode(BoardId.Leaderboard("main"), 3), DateTimeOffset.UtcNow), default);
                 Assert.Equal((HttpStatusCode.ServiceUnavailable, ErrorCodes.VerifierUnavailable), (submitted.Status, submitted.Error?.Code));
                 Assert.Equal(0, server.Stop());
-                Assert.Contains("Database (" + (database == DatabaseKind.Postgres ? "postgres" : "sqlite") + ") at schema version 1; 1 migrations applied now.", server.Output, StringComparison.Ordinal);
+                Assert.Contains("Database (" + (database == DatabaseKind.Postgres ? "postgres" : "sqlite") + ") at schema version 2; 2 migrations applied now.", server.Output, StringComparison.Ordinal);
             }
 
             if (database == DatabaseKind.Sqlite)
@@ -59,7 +59,7 @@ public sealed class ExecutableTests
                 var api = new LeaderboardApi(new HttpClient { BaseAddress = again.Address });
                 Assert.Equal("Operator", (await api.GetPlayerAsync(key.PlayerId, default)).Value?.DisplayName);
                 Assert.Equal(0, again.Stop());
-                Assert.Contains("at schema version 1; 0 migrations applied now.", again.Output, StringComparison.Ordinal);
+                Assert.Contains("at schema version 2; 0 migrations applied now.", again.Output, StringComparison.Ordinal);
             }
         }
         finally

@@ -6,7 +6,9 @@ using Hopspire.Online.Boards;
 using Hopspire.Online.Identity;
 using Hopspire.Online.Protocol;
 using Hopspire.Server.Testing;
+using Hopspire.Server.Storage;
 using Hopspire.Server.Tests.Fixtures;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Hopspire.Server.Tests.Server;
 
@@ -130,7 +132,9 @@ public abstract class LeaderboardServerTests(DatabaseKind storage)
     [SkippableFact]
     public async Task RanksAndNeighboursAgreeWithASortedBoard()
     {
-        await using var host = ServerHost.Start(storage);
+        // Runs are spread over some hours, so ties fall both in earlier hours and in the same hour.
+        var time = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var host = ServerHost.Start(storage, time: time);
         var random = new Random(5);
         var best = new Dictionary<string, (int Score, long At, string Name)>();
         var keys = new List<PlayerKeyPair>();
@@ -143,6 +147,7 @@ public abstract class LeaderboardServerTests(DatabaseKind storage)
             for (var run = 0; run < 1 + (p % 3); run++)
             {
                 var score = random.Next(0, 6) * 5;
+                time.Advance(TimeSpan.FromMinutes(random.Next(0, 50)));
                 var sent = await host.SubmitAsync(key, score, TestReplay.Encode(Board, score, salt: run));
                 var verdict = await host.VerifiedAsync(sent.Value!.SubmissionId);
                 Assert.Equal(SubmissionStatus.Accepted, verdict.Status);
@@ -301,12 +306,45 @@ public abstract class LeaderboardServerTests(DatabaseKind storage)
     }
 
     [SkippableFact]
-    public async Task MigrationsRunOnceAndRecordTheirVersion()
+    public async Task MigrationsRunOnceInOrderAndCarryTheScoresAlreadyStored()
     {
-        await using var host = ServerHost.Start(storage);
-        Assert.Equal(1, await host.Store.SchemaVersionAsync());
-        Assert.Equal(0, await host.Store.MigrateAsync());
-        Assert.Equal(1, await host.Store.SchemaVersionAsync());
+        // A database made by the first schema, with scores in it, is brought up to date and ranks them right.
+        SqlDialect dialect = storage == DatabaseKind.Postgres
+            ? new PostgresDialect(SharedPostgres.Require().CreateDatabase())
+            : new SqliteDialect(Path.Combine(Directory.CreateTempSubdirectory("hopspire-migrate-").FullName, SqliteDialect.FileName));
+        await using var store = new LeaderboardStore(dialect);
+        Assert.Equal(1, await store.MigrateAsync(targetVersion: 1));
+        var hour = LeaderboardStore.TieBucketMilliseconds;
+        var rows = new (string Player, int Score, long At)[] { ("a", 5, 10 * hour), ("b", 5, 12 * hour), ("c", 5, (12 * hour) + 1), ("d", 9, 11 * hour), ("e", 5, 9 * hour) };
+        await using (var connection = dialect.CreateConnection())
+        {
+            await connection.OpenAsync();
+            foreach (var (player, score, at) in rows)
+            {
+                await ExecuteAsync(connection, $"INSERT INTO players VALUES ('{player}', '{player}'::bytea, '{player}', 0, 0)".Replace("::bytea", storage == DatabaseKind.Postgres ? "::bytea" : "", StringComparison.Ordinal));
+                await ExecuteAsync(connection, $"INSERT INTO best_scores VALUES ('lb:main', '{player}', {score}, {at}, 's')");
+            }
+
+            await ExecuteAsync(connection, "INSERT INTO score_counts VALUES ('lb:main', 5, 4), ('lb:main', 9, 1)");
+        }
+
+        Assert.Equal(1, await store.MigrateAsync());
+        Assert.Equal(2, await store.SchemaVersionAsync());
+        Assert.Equal(0, await store.MigrateAsync());
+        var ranks = new List<(string, long)>();
+        foreach (var (player, _, _) in rows)
+        {
+            ranks.Add((player, (await store.PlayerBestAsync("lb:main", player, default))!.Rank));
+        }
+
+        Assert.Equal([("a", 3L), ("b", 4), ("c", 5), ("d", 1), ("e", 2)], ranks);
+    }
+
+    private static async Task ExecuteAsync(System.Data.Common.DbConnection connection, string sql)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
     }
 
     private static Task<HttpResponseMessage> PostAsync(HttpClient http, SubmitRequest request) =>
