@@ -17,7 +17,9 @@ public static class SeedRun
 
     public static async Task<Dictionary<string, object>> RunAsync(LoadOptions options, LeaderboardStore store, Func<Task<long>> databaseBytes)
     {
-        await store.MigrateAsync();
+        var migrating = Stopwatch.StartNew();
+        var migrations = await store.MigrateAsync();
+        var migrationSeconds = migrating.Elapsed.TotalSeconds;
         var random = new Random(42);
         var every = Math.Max(1, options.Rows / options.Samples);
         var sampled = new List<string>();
@@ -56,6 +58,8 @@ public static class SeedRun
             ["database"] = store.Dialect.Name,
             ["rows"] = options.Rows,
             ["seedSeconds"] = reused ? "reused" : Math.Round(seedSeconds, 1),
+            ["migrationsAtStart"] = migrations,
+            ["migrationSeconds"] = Math.Round(migrationSeconds, 1),
             ["databaseBytes"] = await databaseBytes(),
             ["distinctScores"] = counts.Count,
             ["playersAtTheMostCommonScore"] = counts.Values.Max(),

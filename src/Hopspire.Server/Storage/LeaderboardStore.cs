@@ -271,15 +271,16 @@ public sealed class LeaderboardStore(SqlDialect dialect) : IAsyncDisposable
         }
 
         // Four index ranges in one statement, each nearest to the player first: the ties above and the higher
-        // scores, the ties below and the lower scores.
+        // scores, the ties below and the lower scores. The ties' plain bound on the time is what lets PostgreSQL
+        // start the range at the player instead of filtering every tie.
         var above = new List<RankedRow>();
         var below = new List<RankedRow>();
         var sides = new[] { new List<RankedRow>(), new List<RankedRow>(), new List<RankedRow>(), new List<RankedRow>() };
         await using (var reader = await ReaderAsync(connection, transaction,
             $"""
-            SELECT * FROM (SELECT 0 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score = @score AND (b.achieved_at < @at OR (b.achieved_at = @at AND b.player_id < @player)) ORDER BY b.achieved_at DESC, b.player_id DESC LIMIT @limit) AS tie_above
+            SELECT * FROM (SELECT 0 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score = @score AND b.achieved_at <= @at AND (b.achieved_at < @at OR b.player_id < @player) ORDER BY b.achieved_at DESC, b.player_id DESC LIMIT @limit) AS tie_above
             UNION ALL SELECT * FROM (SELECT 1 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score > @score ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT @limit) AS higher
-            UNION ALL SELECT * FROM (SELECT 2 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score = @score AND (b.achieved_at > @at OR (b.achieved_at = @at AND b.player_id > @player)) ORDER BY b.achieved_at, b.player_id LIMIT @limit) AS tie_below
+            UNION ALL SELECT * FROM (SELECT 2 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score = @score AND b.achieved_at >= @at AND (b.achieved_at > @at OR b.player_id > @player) ORDER BY b.achieved_at, b.player_id LIMIT @limit) AS tie_below
             UNION ALL SELECT * FROM (SELECT 3 AS side, {RowColumns} {RowFrom} WHERE b.board = @board AND b.score < @score ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @limit) AS lower
             """, cancel, ("board", board), ("score", me.Score), ("at", me.AchievedAt), ("player", playerId), ("limit", radius)))
         {

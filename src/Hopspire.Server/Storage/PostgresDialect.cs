@@ -95,7 +95,7 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
                 score INTEGER NOT NULL,
                 bucket BIGINT NOT NULL,
                 players BIGINT NOT NULL,
-                PRIMARY KEY (board, score, bucket))
+                PRIMARY KEY (board, score, bucket) INCLUDE (players))
             """,
             $"INSERT INTO tie_counts (board, score, bucket, players) SELECT board, score, achieved_at / {LeaderboardStore.TieBucketMilliseconds}, COUNT(*) FROM best_scores GROUP BY board, score, achieved_at / {LeaderboardStore.TieBucketMilliseconds}",
         ]),
