@@ -286,7 +286,6 @@ public sealed class LeaderboardClient : IAsyncDisposable
                     await RegisterNowAsync(pendingName, cancel).ConfigureAwait(false);
                 }
 
-
                 if (Registration.State == RegistrationState.Registered)
                 {
                     await SendDueAsync(cancel).ConfigureAwait(false);

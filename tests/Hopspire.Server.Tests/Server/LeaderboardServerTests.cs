@@ -5,8 +5,8 @@ using System.Text;
 using Hopspire.Online.Boards;
 using Hopspire.Online.Identity;
 using Hopspire.Online.Protocol;
-using Hopspire.Server.Testing;
 using Hopspire.Server.Storage;
+using Hopspire.Server.Testing;
 using Hopspire.Server.Tests.Fixtures;
 using Microsoft.Extensions.Time.Testing;
 
