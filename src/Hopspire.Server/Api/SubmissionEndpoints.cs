@@ -42,7 +42,18 @@ public static class SubmissionEndpoints
         HttpContext context, SignedRequestGate gate, LeaderboardStore store, VerificationQueue queue, VerificationWorkers workers,
         IOptions<ServerOptions> options, TimeProvider time, CancellationToken cancel)
     {
+        // Load is shed before anything else: while verification cannot take a run, a submission costs no parsing.
         var settings = options.Value;
+        if (!workers.IsReady)
+        {
+            return Refusal.Retry(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.VerifierUnavailable, "This server cannot verify runs now; keep the score and try later.", 3600);
+        }
+
+        if (queue.IsFull)
+        {
+            return Busy(context, settings);
+        }
+
         var (request, refusal) = await RequestBody.ReadAsync(context.Request, settings.Limits.EffectiveMaxBodyBytes, OnlineJson.Default.SubmitRequest, cancel);
         if (request is null)
         {
@@ -67,17 +78,6 @@ public static class SubmissionEndpoints
         if (request.ClaimedScore < 0 || request.ClaimedScore > settings.Limits.MaxScore)
         {
             return Refusal.Of(StatusCodes.Status400BadRequest, ErrorCodes.InvalidScore, $"A score is 0 to {settings.Limits.MaxScore}.");
-        }
-
-        // Load is shed before the costly checks: while the queue is full, a submission costs its parsing alone.
-        if (!workers.IsReady)
-        {
-            return Refusal.Retry(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.VerifierUnavailable, "This server cannot verify runs now; keep the score and try later.", 3600);
-        }
-
-        if (queue.IsFull)
-        {
-            return Busy(context, settings);
         }
 
         if (gate.Check(context, request.Protocol, request.PublicKey, request.Nonce, request.Timestamp, request.Signature, () => request.SignedBytes(board.Value)) is { } refused)
