@@ -12,6 +12,7 @@ namespace Hopspire.Server.Testing;
 /// </summary>
 public sealed class PostgresCluster : IDisposable
 {
+    private const string FolderPrefix = "hopspire-pg-";
     private static readonly string[] BinFolders = ["/usr/lib/postgresql/15/bin", "/usr/lib/postgresql/16/bin", "/usr/lib/postgresql/17/bin", "/usr/local/bin", "/usr/bin"];
     private readonly string binFolder;
     private readonly string? runAs;
@@ -53,7 +54,8 @@ public sealed class PostgresCluster : IDisposable
             runAs = "postgres";
         }
 
-        var folder = Path.Combine(Path.GetTempPath(), "hopspire-pg-" + Guid.NewGuid().ToString("N")[..12]);
+        RemoveStale();
+        var folder = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(folder);
         var cluster = new PostgresCluster(bin, folder, FreePort(), runAs);
         try
@@ -89,26 +91,41 @@ public sealed class PostgresCluster : IDisposable
         return ConnectionString(name);
     }
 
+    /// <summary>
+    /// Stops the cluster and deletes its folder. Both happen in a detached shell, so they finish even when a test
+    /// host is ended while it cleans up; this waits a few seconds for them.
+    /// </summary>
     public void Dispose()
     {
         NpgsqlConnection.ClearAllPools();
-        try
+        var pgCtl = Path.Combine(binFolder, "pg_ctl");
+        var stop = runAs is null ? "\"$1\" -D \"$2\" -m immediate -w stop" : $"runuser -u {runAs} -- \"$1\" -D \"$2\" -m immediate -w stop";
+        var start = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in (string[])["sh", "-c", $"if [ -f \"$2/postmaster.pid\" ]; then {stop}; fi; rm -rf \"$3\"", "sh", pgCtl, DataFolder, Folder])
         {
-            if (File.Exists(Path.Combine(DataFolder, "postmaster.pid")))
-            {
-                RunPg("pg_ctl", "-D", DataFolder, "-m", "immediate", "-w", "stop");
-            }
-        }
-        catch (InvalidOperationException)
-        {
+            start.ArgumentList.Add(argument);
         }
 
-        try
+        using var cleanup = Process.Start(start);
+        cleanup?.WaitForExit(TimeSpan.FromSeconds(10));
+    }
+
+    // Folders of clusters that are not running, left by a test process that was ended before its clean-up; only
+    // old ones, so a cluster another process is making now is never touched.
+    private static void RemoveStale()
+    {
+        foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
         {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                if (!File.Exists(Path.Combine(folder, "data", "postmaster.pid")) && Directory.GetLastWriteTimeUtc(folder) < DateTime.UtcNow.AddMinutes(-10))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 
