@@ -106,7 +106,7 @@ public static class DataFileReader
     {
         if (!File.Exists(path))
         {
-            return (Directory.Exists(path), DataFileParse<T>.Failed("it is a folder, not a file"));
+            return (Directory.Exists(path), DataFileParse.Failed<T>("it is a folder, not a file"));
         }
 
         byte[]? bytes;
@@ -117,12 +117,12 @@ public static class DataFileReader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return (true, DataFileParse<T>.Failed("it cannot be read: " + ex.Message));
+            return (true, DataFileParse.Failed<T>("it cannot be read: " + ex.Message));
         }
 
         if (bytes is null)
         {
-            return (true, DataFileParse<T>.Failed(error!));
+            return (true, DataFileParse.Failed<T>(error!));
         }
 
         return (true, Parse(path, bytes, format, log));
@@ -140,7 +140,7 @@ public static class DataFileReader
         {
             // A fault of the parser: the file is treated as damaged rather than stopping the game.
             log.LogError(ex, "{What} parser failed on {Path}.", format.What, path);
-            return DataFileParse<T>.Failed("the reader failed: " + ex.Message);
+            return DataFileParse.Failed<T>("the reader failed: " + ex.Message);
         }
     }
 

@@ -42,8 +42,11 @@ public readonly record struct DataFileParse<T>(T? Value, IReadOnlyList<string> P
 {
     /// <summary>True when the file was read whole: a value and no problem.</summary>
     public bool IsWhole => Value is not null && Problems.Count == 0;
+}
 
-    public static DataFileParse<T> Whole(T value) => new(value, []);
-
-    public static DataFileParse<T> Failed(string problem) => new(null, [problem]);
+/// <summary>Makes <see cref="DataFileParse{T}"/> results.</summary>
+public static class DataFileParse
+{
+    /// <summary>A file that could not be read at all, for the one <paramref name="problem"/>.</summary>
+    public static DataFileParse<T> Failed<T>(string problem) where T : class => new(null, [problem]);
 }

@@ -54,7 +54,7 @@ public sealed class CanvasGroup : Component, IAnimatedProperties
         }
     }
 
-    public int FindAnimatedProperty(string property) => property == UIAnimProperty.GroupAlpha ? 0 : -1;
+    public int FindAnimatedProperty(string name) => name == UIAnimProperty.GroupAlpha ? 0 : -1;
 
     public float GetAnimatedProperty(int id) => alpha;
 

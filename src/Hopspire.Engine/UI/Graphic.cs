@@ -120,7 +120,7 @@ public abstract class Graphic : Component, IRectChangeListener, IAnimatedPropert
 
     void IRectChangeListener.OnRectChanged() => SetVerticesDirty();
 
-    public virtual int FindAnimatedProperty(string property) => property switch
+    public virtual int FindAnimatedProperty(string name) => name switch
     {
         UIAnimProperty.ColorR => 0,
         UIAnimProperty.ColorG => 1,

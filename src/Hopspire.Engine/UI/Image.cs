@@ -118,7 +118,7 @@ public sealed class Image : Graphic, ILayoutElement
 
     private const int FillAmountId = 100;
 
-    public override int FindAnimatedProperty(string property) => property == UIAnimProperty.FillAmount ? FillAmountId : base.FindAnimatedProperty(property);
+    public override int FindAnimatedProperty(string name) => name == UIAnimProperty.FillAmount ? FillAmountId : base.FindAnimatedProperty(name);
 
     public override float GetAnimatedProperty(int id) => id == FillAmountId ? fillAmount : base.GetAnimatedProperty(id);
 

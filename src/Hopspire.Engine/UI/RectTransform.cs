@@ -351,7 +351,7 @@ public class RectTransform : Transform, IAnimatedProperties
         }
     }
 
-    public int FindAnimatedProperty(string property) => property switch
+    public int FindAnimatedProperty(string name) => name switch
     {
         UIAnimProperty.AnchoredPositionX => 0,
         UIAnimProperty.AnchoredPositionY => 1,

@@ -27,10 +27,10 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
         await base.DisposeAsync();
     }
 
-    public override bool IsUniqueViolation(DbException error) => error is PostgresException { SqlState: UniqueViolation };
+    public override bool IsUniqueViolation(DbException exception) => exception is PostgresException { SqlState: UniqueViolation };
 
-    public override bool IsTransient(DbException error) =>
-        error is PostgresException { SqlState: SerializationFailure or DeadlockDetected };
+    public override bool IsTransient(DbException exception) =>
+        exception is PostgresException { SqlState: SerializationFailure or DeadlockDetected };
 
     public override IReadOnlyList<Migration> Migrations { get; } =
     [

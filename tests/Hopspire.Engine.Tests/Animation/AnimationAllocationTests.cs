@@ -10,7 +10,7 @@ public sealed class AnimationAllocationTests
         public int Calls;
         public float Alpha;
 
-        public int FindAnimatedProperty(string property) => property == "alpha" ? 0 : -1;
+        public int FindAnimatedProperty(string name) => name == "alpha" ? 0 : -1;
 
         public float GetAnimatedProperty(int id) => Alpha;
 

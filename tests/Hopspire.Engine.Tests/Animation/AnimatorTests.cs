@@ -451,7 +451,7 @@ public sealed class AnimatorTests
     {
         public float Alpha { get; private set; }
 
-        public int FindAnimatedProperty(string property) => property == "alpha" ? 0 : -1;
+        public int FindAnimatedProperty(string name) => name == "alpha" ? 0 : -1;
 
         public float GetAnimatedProperty(int id) => Alpha;
 

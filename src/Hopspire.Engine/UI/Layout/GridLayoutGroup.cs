@@ -103,11 +103,11 @@ public sealed class GridLayoutGroup : LayoutGroup
                 minColumns = preferredColumns = constraintCount;
                 break;
             case GridConstraint.FixedRowCount:
-                minColumns = preferredColumns = (rectChildren.Count + constraintCount - 1) / constraintCount;
+                minColumns = preferredColumns = (RectChildren.Count + constraintCount - 1) / constraintCount;
                 break;
             default:
                 minColumns = 1;
-                preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(rectChildren.Count));
+                preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(RectChildren.Count));
                 break;
         }
 
@@ -124,7 +124,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         switch (constraint)
         {
             case GridConstraint.FixedColumnCount:
-                minRows = (rectChildren.Count + constraintCount - 1) / constraintCount;
+                minRows = (RectChildren.Count + constraintCount - 1) / constraintCount;
                 break;
             case GridConstraint.FixedRowCount:
                 minRows = constraintCount;
@@ -132,7 +132,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             default:
                 var width = RectTransform.Rect.Width;
                 var columns = Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
-                minRows = (rectChildren.Count + columns - 1) / columns;
+                minRows = (RectChildren.Count + columns - 1) / columns;
                 break;
         }
 
@@ -148,7 +148,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         var size = RectTransform.Rect.Size;
         int cellsX, cellsY;
-        var count = rectChildren.Count;
+        var count = RectChildren.Count;
         if (constraint == GridConstraint.FixedColumnCount)
         {
             cellsX = constraintCount;
@@ -213,11 +213,11 @@ public sealed class GridLayoutGroup : LayoutGroup
 
             if (axis == 0)
             {
-                SetChildAlongAxis(rectChildren[i], 0, start.X + ((cellSize.X + spacing.X) * px), cellSize.X);
+                SetChildAlongAxis(RectChildren[i], 0, start.X + ((cellSize.X + spacing.X) * px), cellSize.X);
             }
             else
             {
-                SetChildAlongAxis(rectChildren[i], 1, start.Y + ((cellSize.Y + spacing.Y) * py), cellSize.Y);
+                SetChildAlongAxis(RectChildren[i], 1, start.Y + ((cellSize.Y + spacing.Y) * py), cellSize.Y);
             }
         }
     }

@@ -11,7 +11,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     private Vector2 totalPreferred;
     private Vector2 totalFlexible;
 
-    protected readonly List<RectTransform> rectChildren = new(8);
+    protected List<RectTransform> RectChildren { get; } = new(8);
 
     public RectOffset Padding
     {
@@ -51,7 +51,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     public virtual void CalculateLayoutInputHorizontal()
     {
-        rectChildren.Clear();
+        RectChildren.Clear();
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -60,7 +60,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
                 var le = rt.GameObject.GetComponent<LayoutElement>();
                 if (le is null || !le.IsActiveAndEnabled || !le.IgnoreLayout)
                 {
-                    rectChildren.Add(rt);
+                    RectChildren.Add(rt);
                 }
             }
         }
@@ -119,7 +119,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     internal override void DetachFromSystems() => SetDirty();
 
-    protected internal override void OnCopied(ICopyMap map) => rectChildren.Clear();
+    protected internal override void OnCopied(ICopyMap map) => RectChildren.Clear();
 }
 
 /// <summary>Base of the horizontal and vertical groups.</summary>
@@ -192,9 +192,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var totalPreferred = combinedPadding;
         var totalFlexible = 0f;
         var alongOtherAxis = isVertical ^ (axis == 1);
-        for (var i = 0; i < rectChildren.Count; i++)
+        for (var i = 0; i < RectChildren.Count; i++)
         {
-            GetChildSizes(rectChildren[i], axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
+            GetChildSizes(RectChildren[i], axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
             if (alongOtherAxis)
             {
                 totalMin = MathF.Max(min + combinedPadding, totalMin);
@@ -209,7 +209,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
         }
 
-        if (!alongOtherAxis && rectChildren.Count > 0)
+        if (!alongOtherAxis && RectChildren.Count > 0)
         {
             totalMin -= spacing;
             totalPreferred -= spacing;
@@ -229,9 +229,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (alongOtherAxis)
         {
             var innerSize = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
-            for (var i = 0; i < rectChildren.Count; i++)
+            for (var i = 0; i < RectChildren.Count; i++)
             {
-                var child = rectChildren[i];
+                var child = RectChildren[i];
                 GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
                 var required = Math.Clamp(innerSize, min, flexible > 0f ? MathF.Max(min, size) : MathF.Max(min, preferred));
                 var start = GetStartOffset(axis, required);
@@ -268,9 +268,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
 
         var minMaxLerp = totalMin != totalPreferred ? Math.Clamp((size - totalMin) / (totalPreferred - totalMin), 0f, 1f) : 0f;
-        for (var i = 0; i < rectChildren.Count; i++)
+        for (var i = 0; i < RectChildren.Count; i++)
         {
-            var child = rectChildren[i];
+            var child = RectChildren[i];
             GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
             var childSize = float.Lerp(min, preferred, minMaxLerp) + (flexible * flexibleMultiplier);
             if (controlSize)
