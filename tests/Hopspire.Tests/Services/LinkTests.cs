@@ -1,8 +1,8 @@
 using Hopspire.Assets;
 using Hopspire.Engine;
 using Hopspire.Gameplay;
-using Hopspire.Services.Links;
 using Hopspire.Services;
+using Hopspire.Services.Links;
 
 namespace Hopspire.Tests.Services;
 
