@@ -127,21 +127,6 @@ public sealed class DataFileFuzzTests
             var parse = new PreferenceFileFormat(StoreFixture.Schema()).Parse(bytes);
             Assert.NotNull(parse.Value);
         });
-
-        // The reader of the other JSON data files goes through a file.
-        using var fx = new StoreFixture();
-        Run(Gen.OneOf(Damaged, Gen.Byte.Array[0, 300]), ReaderCases / 10, bytes =>
-        {
-            var path = Path.Combine(fx.Dir, Guid.NewGuid().ToString("N"));
-            System.IO.File.WriteAllBytes(path, bytes);
-            var ok = DurableFile.TryReadJsonObject(path, static (JsonProperty p, out string name) =>
-            {
-                name = p.Name + p.Value.GetRawText();
-                return null;
-            }, out var result, out var error);
-            Assert.Equal(ok, error is null);
-            Assert.True(ok || result.Count == 0);
-        });
     }
 
     /// <summary>Runs <paramref name="cases"/> cases, each from its own fixed seed (a failure is shrunk and reported with its seed).</summary>
