@@ -69,7 +69,7 @@ public sealed class AvatarTableFormat : IDataFileFormat<Dictionary<string, Avata
             if (row > MaxRows)
             {
                 var rest = 1 + text.AsSpan(start).Count('\n');
-                problems.Add($"the table has {Number(MaxRows + rest)} rows; rows after the {Number(MaxRows)}th are ignored");
+                problems.Lead($"the table has {Number(MaxRows + rest)} rows; rows after the {Number(MaxRows)}th are ignored");
                 break;
             }
 
@@ -319,6 +319,9 @@ public sealed class AvatarTableFormat : IDataFileFormat<Dictionary<string, Avata
                 _more++;
             }
         }
+
+        /// <summary>A problem listed first, whatever else was found.</summary>
+        public void Lead(string problem) => _listed.Insert(0, problem);
 
         public List<string> ToList()
         {

@@ -20,6 +20,9 @@ public sealed class LeaderboardFileFormat : IDataFileFormat<Dictionary<string, L
     /// <summary>The longest board identifier read.</summary>
     public const int MaxIdLength = 128;
 
+    /// <summary>Entries of one board read; the best <see cref="LocalLeaderboard.KeptScores"/> of them are kept.</summary>
+    public const int MaxEntries = 1000;
+
     public const long MaxFileBytes = 1 << 20;
 
     /// <summary>The highest score a board takes: the highest floor a run can reach.</summary>
@@ -169,10 +172,9 @@ public sealed class LeaderboardFileFormat : IDataFileFormat<Dictionary<string, L
         var n = 0;
         foreach (var e in board.EnumerateArray())
         {
-            n++;
-            if (n > LocalLeaderboard.KeptScores)
+            if (++n > MaxEntries)
             {
-                problems.Add($"the board \"{id}\" holds {board.GetArrayLength().ToString(CultureInfo.InvariantCulture)} scores; a board keeps {LocalLeaderboard.KeptScores.ToString(CultureInfo.InvariantCulture)}");
+                problems.Add($"the board \"{id}\" holds {board.GetArrayLength().ToString(CultureInfo.InvariantCulture)} entries; entries after the {MaxEntries.ToString(CultureInfo.InvariantCulture)}th are ignored");
                 break;
             }
 
@@ -188,6 +190,11 @@ public sealed class LeaderboardFileFormat : IDataFileFormat<Dictionary<string, L
             {
                 entries.Add(entry);
             }
+        }
+
+        if (entries.Count > LocalLeaderboard.KeptScores)
+        {
+            problems.Add($"the board \"{id}\" holds {entries.Count.ToString(CultureInfo.InvariantCulture)} scores; a board keeps its best {LocalLeaderboard.KeptScores.ToString(CultureInfo.InvariantCulture)}");
         }
 
         Keep(entries);
