@@ -44,7 +44,13 @@ public sealed class AvatarTableFormat : IDataFileFormat<Dictionary<string, Avata
     public DataFileParse<Dictionary<string, AvatarRecord>> Parse(ReadOnlySpan<byte> bytes)
     {
         var opened = LocalDataEnvelope.Open(bytes, _cipher, keepPadding: false);
-        return opened.Value is null ? new(null, opened.Problems, opened.IsForeign) : ParseText(opened.Value);
+        if (opened.Value is null)
+        {
+            return new(null, opened.Problems, opened.IsForeign);
+        }
+
+        var parse = ParseText(opened.Value);
+        return opened.IsWhole ? parse : new(parse.Value, [.. opened.Problems, .. parse.Problems]);
     }
 
     /// <summary>The table text without its envelope; linear in its length.</summary>

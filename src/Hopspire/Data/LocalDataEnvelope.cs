@@ -17,6 +17,9 @@ internal static class LocalDataEnvelope
     private static readonly Encoding Utf8 = FileStore.FileEncode;
     private static readonly byte[] Bom = Utf8.GetPreamble();
 
+    /// <summary>Invalid bytes become U+FFFD, for what can still be read of a damaged file.</summary>
+    private static readonly Encoding Lenient = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
     /// <summary>The bytes of a file holding <paramref name="text"/>.</summary>
     public static byte[] Seal(string text, EncryptDecrypt256? cipher)
     {
@@ -29,7 +32,8 @@ internal static class LocalDataEnvelope
 
     /// <summary>
     /// The text a file holds, with the cipher's trailing U+0000 padding removed unless <paramref name="keepPadding"/>,
-    /// or why it cannot be had. A file that is whole Base64 of whole cipher blocks, none of which deciphers to text, was
+    /// or why it cannot be had; of a file whose cipher blocks are partly damaged, the text with the garbled bytes
+    /// replaced, and the problem. A file that is whole Base64 of whole cipher blocks, none of which deciphers to text, was
     /// enciphered with another key (or is not ours): it is reported as foreign, never as damaged.
     /// </summary>
     public static DataFileParse<string> Open(ReadOnlySpan<byte> bytes, EncryptDecrypt256? cipher, bool keepPadding)
@@ -41,7 +45,7 @@ internal static class LocalDataEnvelope
 
         if (cipher is null)
         {
-            return DurableFile.Utf8Problem(bytes) is { } problem ? DataFileParse<string>.Failed(problem) : DataFileParse<string>.Whole(Utf8.GetString(bytes));
+            return DurableFile.Utf8Problem(bytes) is { } problem ? new(Lenient.GetString(bytes), [problem]) : DataFileParse<string>.Whole(Utf8.GetString(bytes));
         }
 
         for (var i = 0; i < bytes.Length; i++)
@@ -86,8 +90,9 @@ internal static class LocalDataEnvelope
         var text = plain.AsSpan(0, end);
         if (DurableFile.Utf8Problem(text) is not null)
         {
+            // Damage garbles the blocks it hit; the text of the others is still worth reading.
             return AnyTextBlock(plain, block)
-                ? DataFileParse<string>.Failed("the deciphered text is garbled (not valid UTF-8): cipher blocks are damaged")
+                ? new(Lenient.GetString(text), ["the deciphered text is garbled (not valid UTF-8): cipher blocks are damaged"])
                 : DataFileParse<string>.Foreign($"it does not decipher with the configured key (setting {KeySetting})");
         }
 

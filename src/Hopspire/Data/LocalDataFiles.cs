@@ -138,13 +138,13 @@ internal sealed class LocalDataFiles
         }
 
         var opened = LocalDataEnvelope.Open(bytes, _cipher, keepPadding);
-        if (opened.Value is null)
+        if (!opened.IsWhole)
         {
             (error, foreign) = (opened.Problems[0], opened.IsForeign);
             return null;
         }
 
-        error = validate(opened.Value);
+        error = validate(opened.Value!);
         return error is null ? opened.Value : null;
     }
 }
