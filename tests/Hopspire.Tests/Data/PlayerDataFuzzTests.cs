@@ -6,6 +6,8 @@ using Hopspire.Data;
 using Hopspire.Engine.Platform;
 using Hopspire.Gameplay;
 using Hopspire.Services;
+using Hopspire.Testing;
+using static Hopspire.Testing.FixedSeeds;
 using static Hopspire.Tests.Data.PlayerDataFiles;
 
 namespace Hopspire.Tests.Data;
@@ -23,9 +25,8 @@ public sealed class PlayerDataFuzzTests(ITestOutputHelper output)
 
     private static readonly string[] IntKeys = ["COIN", "HIGH_SCORE", "STAGE_IDX", "AVATAR_IDX", "FIRST_PLAY", "FIRST_GACHA", "PRIVACY_SETTINGS", "ATT_DRAW_WINDOW"];
 
-    private static readonly Gen<Damage> OneDamage = Gen.Select(Gen.Int[0, 4], Gen.Int[0, 1200], Gen.Int[1, 40], Gen.Byte.Array[1, 4], (kind, at, length, bytes) => new Damage(kind, at, length, bytes));
-
-    private static readonly Gen<Damage[]> Damages = Gen.Frequency((2, Gen.Const(Array.Empty<Damage>())), (5, OneDamage.Array[1, 3]));
+    private static readonly Gen<FileDamage[]> Damages =
+        Gen.Frequency((2, Gen.Const(Array.Empty<FileDamage>())), (5, FileDamage.Any(maxAt: 1200, maxLength: 40, maxBytes: 4).Array[1, 3]));
 
     /// <summary>The owned avatars in the order they were drawn.</summary>
     private static readonly Gen<int[]> Owned = Gen.Int[0, GameConstants.AvatarCount].SelectMany(n => Gen.Shuffle(All, n));
@@ -45,39 +46,20 @@ public sealed class PlayerDataFuzzTests(ITestOutputHelper output)
         Gen.Select(Gen.Dictionary(Gen.OneOf(IntKeys), Value)[0, 8], Gen.Float[0f, 1f], Damages, (values, volume, damages) =>
         {
             values["BGM_VOLUME"] = PreferenceValue.Of(volume);
-            return Damage.All(PreferenceFileFormat.Serialize(values), damages);
+            return FileDamage.ApplyAll(PreferenceFileFormat.Serialize(values), damages);
         });
 
     private static readonly Gen<byte[]> LeaderboardFile =
         Gen.Select(Gen.Long[-3, 10_002].Array[0, 14], Damages, (scores, damages) =>
         {
             var entries = string.Join(", ", scores.Select(s => $"{{\"score\": {s}, \"date\": \"2025-02-03T04:05:06Z\"}}"));
-            return Damage.All(Encoding.UTF8.GetBytes($"{{\"{Board}\": [{entries}]}}"), damages);
+            return FileDamage.ApplyAll(Encoding.UTF8.GetBytes($"{{\"{Board}\": [{entries}]}}"), damages);
         });
 
     private static readonly Gen<Case> Any = Gen.Select(Table, PreferenceFile, Gen.Bool, LeaderboardFile, LeaderboardFile.Array[0, 1],
         (table, prefs, prefsBackup, board, boardBackup) => new Case(table, prefs, prefsBackup, board, boardBackup.FirstOrDefault()));
 
-    public sealed record Damage(int Kind, int At, int Length, byte[] Bytes)
-    {
-        public static byte[] All(byte[] file, Damage[] damages) => damages.Aggregate(file, (bytes, d) => d.Apply(bytes));
-
-        public byte[] Apply(byte[] file)
-        {
-            var at = At % (file.Length + 1);
-            var end = Math.Min(file.Length, at + Length);
-            return Kind switch
-            {
-                0 => file[..at],
-                1 => [.. file[..at], .. Bytes, .. file[Math.Min(file.Length, at + Bytes.Length)..]],
-                2 => [.. file[..at], .. Bytes, .. file[at..]],
-                3 => [.. file[..at], .. file[end..]],
-                _ => [.. file[..end], .. file[at..]],
-            };
-        }
-    }
-
-    public sealed record TableCase(int[] Owned, int Where, Damage[] Damages, int Blocks, int Backup, Damage[] BackupDamages)
+    public sealed record TableCase(int[] Owned, int Where, FileDamage[] Damages, int Blocks, int Backup, FileDamage[] BackupDamages)
     {
         /// <summary>The table text before the file was damaged.</summary>
         public string Text => PlayerDataFiles.Table(Owned);
@@ -248,15 +230,15 @@ public sealed class PlayerDataFuzzTests(ITestOutputHelper output)
             var cipher = new EncryptDecrypt256();
             (TableBytes, TableText) = t.Where switch
             {
-                0 => TextDamaged(Damage.All(plain, t.Damages), cipher),
-                1 => (Damage.All(Sealed(t.Text), t.Damages), null),
+                0 => TextDamaged(FileDamage.ApplyAll(plain, t.Damages), cipher),
+                1 => (FileDamage.ApplyAll(Sealed(t.Text), t.Damages), null),
                 _ => Cut(plain, cipher, t.Blocks),
             };
             var table = Path.Combine(local, "VV9DSEFSQQ==");
             File.WriteAllBytes(table, TableBytes);
             if (t.BackupText is { } backupText)
             {
-                File.WriteAllBytes(table + ".bak", t.Backup == 1 ? Sealed(backupText) : Damage.All(Sealed(backupText), t.BackupDamages));
+                File.WriteAllBytes(table + ".bak", t.Backup == 1 ? Sealed(backupText) : FileDamage.ApplyAll(Sealed(backupText), t.BackupDamages));
             }
 
             var parse = new AvatarTableFormat(cipher).Parse(TableBytes);
@@ -304,15 +286,6 @@ public sealed class PlayerDataFuzzTests(ITestOutputHelper output)
         {
             World.Dispose();
             Directory.Delete(_dir, recursive: true);
-        }
-    }
-
-    /// <summary>Runs <paramref name="cases"/> cases, each from its own fixed seed (a failure is shrunk and reported with its seed).</summary>
-    private static void Run<T>(Gen<T> gen, int cases, Action<T> check)
-    {
-        for (var i = 0u; i < cases; i++)
-        {
-            gen.Sample(check, seed: new PCG(i, 20250401).ToString(), iter: 1, threads: 1);
         }
     }
 }
