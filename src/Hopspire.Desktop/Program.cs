@@ -63,7 +63,7 @@ internal static class Program
         }
 
         // Disposed after the factory (declared first), so that every line is in the file at exit.
-        using var file = new FileLoggerProvider(XdgPaths.LogFile);
+        using var file = new FileLoggerProvider(DesktopPaths.Current.LogFile);
         using var loggers = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(LogLevel.Information);
@@ -95,7 +95,7 @@ internal static class Program
         }
     }
 
-    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDirectory ?? XdgPaths.DefaultDataDir);
+    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDirectory ?? DesktopPaths.Current.DataDir);
 
     private static int RunGame(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {
@@ -108,7 +108,7 @@ internal static class Program
 
         if (options.Headless)
         {
-            var platform = new HeadlessPlatformServices(dataDir, language, preferences);
+            var platform = new HeadlessPlatformServices(dataDir, language, preferences) { Version = BuildVersion.Number };
             return HeadlessHost.Run(options, platform, settings, loggers, session => UseFonts(session, desktop, loggers));
         }
 

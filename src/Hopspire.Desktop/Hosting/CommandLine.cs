@@ -43,6 +43,8 @@ internal sealed class CommandLine
 
     public Option<int?> UntilFloor { get; } = new("--until-floor") { Description = "end with exit 0 once this floor is reached (exit 3 if --frames run out first)" };
 
+    public MaintenanceOptions Maintenance { get; } = new();
+
     public RootCommand Root { get; }
 
     public Command DataShow { get; } = new("show", "print the player data as JSON");
@@ -62,6 +64,11 @@ internal sealed class CommandLine
             TreatUnmatchedTokensAsErrors = false,
         };
         foreach (var option in new Option[] { DataDir, Lang, Seed, Headless, Frames, Screenshot, Window, Fullscreen, Report, Trace, Scene, Bot, UntilFloor })
+        {
+            Root.Options.Add(option);
+        }
+
+        foreach (var option in Maintenance.All)
         {
             Root.Options.Add(option);
         }
