@@ -225,10 +225,12 @@ public sealed class GameData : Singleton<GameData>
     }
 
     /// <summary>
-    /// Raises the high score, reports it, and writes the score, coins, avatar table and flags. False when the avatar
-    /// table was not written (the preferences are written all the same).
+    /// Raises the high score, reports it, and writes the score, coins, avatar table and flags, all on the disk when it
+    /// returns. False when the avatar table was not written (the preferences are written all the same).
     /// </summary>
-    public bool SaveData()
+    public bool SaveData() => SaveData(flushPreferences: true);
+
+    private bool SaveData(bool flushPreferences)
     {
         HighScore = Math.Max(CurrentFloor, HighScore);
         GameServicesManager.SendScore(HighScore);
@@ -238,6 +240,11 @@ public sealed class GameData : Singleton<GameData>
         SetPlayerPreferences(PreferenceId.PrivacySettings, PrivacySettings);
         SetPlayerPreferences(PreferenceId.FirstPlay, FirstPlay);
         SetPlayerPreferences(PreferenceId.FirstGacha, IsFirstGacha);
+        if (flushPreferences)
+        {
+            TypedPreferences.Save();
+        }
+
         World.Current?.Trace("save", "highScore", HighScore, "coin", Coin);
         return saved;
     }
@@ -303,7 +310,8 @@ public sealed class GameData : Singleton<GameData>
         var place = OwnedAvatars;
         Coin -= price;
         (drawn.IsOwned, drawn.SortId) = (1, place);
-        if (!SaveData())
+        // The coins taken reach the disk only once the avatar has.
+        if (!SaveData(flushPreferences: false))
         {
             (drawn.IsOwned, drawn.SortId) = (0, 0);
             Coin += price;
@@ -312,7 +320,6 @@ public sealed class GameData : Singleton<GameData>
             return null;
         }
 
-        // The coins taken reach the disk with the avatar, not a frame later.
         TypedPreferences.Save();
         AvatarIndex = place;
         return drawn;

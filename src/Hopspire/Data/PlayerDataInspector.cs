@@ -135,17 +135,15 @@ public sealed class PlayerDataInspector
     private Dictionary<string, List<LocalLeaderboard.Entry>> ReadLeaderboard(List<string> reasons) =>
         Peek(LeaderboardPath, new LeaderboardFileFormat(), reasons);
 
-    /// <summary>The value the game would go on with; every problem of the file and its backup goes to <paramref name="reasons"/>.</summary>
+    /// <summary>
+    /// The value the game would go on with; every problem of the file and its backup goes to <paramref name="reasons"/>
+    /// (a file missing beside a whole backup is none: a save was cut short and the backup is read).
+    /// </summary>
     private static T Peek<T>(string path, IDataFileFormat<T> format, List<string> reasons)
         where T : class
     {
         var read = DataFileReader.Peek(path, format);
         reasons.AddRange(read.Problems);
-        if (read.State == DataFileState.Recovered && !File.Exists(path))
-        {
-            reasons.Add($"{path} is missing; the game would read its backup.");
-        }
-
         return read.Value;
     }
 
