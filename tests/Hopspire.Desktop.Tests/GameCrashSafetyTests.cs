@@ -15,6 +15,9 @@ public sealed class GameCrashSafetyTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 4;
 
+    /// <summary>Kills go on past <see cref="Kills"/> until one lands inside a write, up to this many.</summary>
+    private const int MaxKills = 10;
+
     private readonly string folder = Directory.CreateTempSubdirectory("hopspire-crash-").FullName;
 
     private string DataDir => Path.Combine(folder, "data");
@@ -29,10 +32,11 @@ public sealed class GameCrashSafetyTests(ITestOutputHelper output) : IDisposable
         var random = new Random(20250402);
         var before = Saved.Nothing;
         var insideWrites = 0;
-        for (var kill = 0; kill < Kills; kill++)
+        for (var kill = 0; kill < Kills || (insideWrites == 0 && kill < MaxKills); kill++)
         {
             var trace = Path.Combine(folder, $"trace-{kill}.jsonl");
-            var (temporary, stage) = RunAndKill(kill, trace, writes: random.Next(1, 15), delay: TimeSpan.FromMicroseconds(random.Next(0, 6000)));
+            var delay = kill % 2 == 0 ? TimeSpan.Zero : TimeSpan.FromMicroseconds(random.Next(0, 3000));
+            var (temporary, stage) = RunAndKill(kill, trace, writes: random.Next(1, 15), delay);
             var after = ReadWhole();
             var acknowledged = Acknowledged(trace);
 
@@ -64,12 +68,11 @@ public sealed class GameCrashSafetyTests(ITestOutputHelper output) : IDisposable
     {
         // Temporary files an earlier kill left are not writes of this run.
         var left = Temporaries().ToHashSet(StringComparer.Ordinal);
-        var game = WindowRun.Start(Path.Combine(folder, "state"), "--headless", "--bot", "skilled", "--seed", (run + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        using var game = WindowRun.StartIn(Path.Combine(folder, "state"), "--headless", "--bot", "skilled", "--seed", (run + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--frames", "1000000", "--data-dir", DataDir, "--trace", trace);
-        using var process = game.Process;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
+        while (deadline.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
         {
             foreach (var temporary in Temporaries())
             {
@@ -80,16 +83,13 @@ public sealed class GameCrashSafetyTests(ITestOutputHelper output) : IDisposable
                     {
                     }
 
-                    process.Kill();
-                    process.WaitForExit();
+                    game.Kill();
                     return (temporary, writes);
                 }
             }
         }
 
-        process.Kill();
-        process.WaitForExit();
-        Assert.Fail($"The game made {seen.Count} of {writes} writes within 60 s: {game.Stdout.Result}{game.Stderr.Result}");
+        Assert.Fail($"The game made {seen.Count} of {writes} writes within 60 s: {game.Kill()}");
         return default;
     }
 
