@@ -101,11 +101,14 @@ internal sealed class LocalDataFiles
 
     private string? ReadBackup(string backup, Func<string, string?> validate, bool keepPadding)
     {
-        var text = TryRead(backup, validate, keepPadding, out var error, out _);
+        var text = TryRead(backup, validate, keepPadding, out var error, out var foreign);
         if (text is null)
         {
             _report($"ローカルデータ読込エラー : the backup {backup} is unreadable too: {error}");
-            KeepAside(backup);
+            if (!foreign)
+            {
+                KeepAside(backup);
+            }
         }
 
         return text;
