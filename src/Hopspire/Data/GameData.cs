@@ -152,7 +152,8 @@ public sealed class GameData : Singleton<GameData>
     /// Loads the avatar table by the read rule of player data, records the running version, and makes sure the chosen
     /// avatar is an owned one. A missing table gives the default one and a damaged one what it and its backup still
     /// hold; either is saved at once. A table that does not decipher with the configured key, or could not be kept
-    /// aside, is not written over this session: the game goes on with the default table in memory.
+    /// aside, is not written over this session: the game goes on with the default table in memory, the first avatar
+    /// lent so that runs can be played.
     /// </summary>
     public void LoadAll()
     {
@@ -166,6 +167,12 @@ public sealed class GameData : Singleton<GameData>
         if (read.State is DataFileState.Missing or DataFileState.Recovered)
         {
             SaveAvatarTable();
+        }
+        else if (!_avatarTableWritable && CountOwned(Avatars) == 0)
+        {
+            // The player's own table stays untouched on the disk; a lent first avatar keeps the game playable meanwhile.
+            Avatars["0"] = new AvatarRecord(0, 0, 1);
+            Log.LogWarning("The avatar table is not written this session; avatar 0 is lent for it so runs can be played.");
         }
 
         KeepAvatarIndexOnAnOwnedAvatar();

@@ -144,8 +144,9 @@ public sealed class AvatarTableTests : IDisposable
         System.IO.File.WriteAllBytes(_game.AvatarFile, file);
         System.IO.File.WriteAllBytes(Backup, backup);
 
+        // The session plays with the first avatar lent, so a returning player can still climb.
         var data = Boot();
-        Assert.Empty(OwnedInOrder(data.Avatars));
+        Assert.Equal([0], OwnedInOrder(data.Avatars));
         var line = Assert.Single(_game.Logs.Errors, l => l.Contains("does not decipher with the configured key", StringComparison.Ordinal));
         Assert.Contains("SaveData:Key", line, StringComparison.Ordinal);
         Assert.DoesNotContain(_game.Logs.Lines, l => l.Message.Contains(GameSettings.Current.SaveData.Key, StringComparison.Ordinal) || l.Message.Contains(otherKey, StringComparison.Ordinal));
