@@ -22,6 +22,7 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
     private readonly Comparison<Camera> byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly RasterizerState cullFront = new() { CullMode = CullMode.CullCounterClockwiseFace, MultiSampleAntiAlias = true };
     private readonly RasterizerState cullNone = new() { CullMode = CullMode.None, MultiSampleAntiAlias = true };
+    private readonly HeapTrimmer trimmer = new();
     private XnaColor[] readback = new XnaColor[64];
 
     public GpuRenderer(GraphicsDevice device)
@@ -62,6 +63,7 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         }
 
         ui.DrawOverlays(scene.World.UI, screenW, screenH);
+        trimmer.EndFrame();
         LastRenderMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 

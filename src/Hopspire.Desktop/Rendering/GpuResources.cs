@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Color32 = Hopspire.Engine.Color32;
 using EngineMesh = Hopspire.Engine.Mesh;
 using EngineRenderTexture = Hopspire.Engine.RenderTexture;
 using EngineTexture = Hopspire.Engine.Texture;
@@ -11,7 +12,8 @@ namespace Hopspire.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures, render textures and meshes, made on first use and refreshed when the engine object's
-/// version changes. Textures are uploaded with premultiplied alpha and box-filtered mip levels.
+/// version changes. Textures are uploaded with premultiplied alpha and box-filtered mip levels; a texture that is not
+/// readable hands its pixel array over, which serves as the upload's scratch and is then dropped.
 /// </summary>
 internal sealed class GpuResources : IDisposable
 {
@@ -33,7 +35,10 @@ internal sealed class GpuResources : IDisposable
     private readonly Dictionary<EngineTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineRenderTexture, RenderTarget2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
-    private XnaColor[] scratch = new XnaColor[256];
+    /// <summary>Pixels converted per upload call for textures that keep their own (256 KB of scratch).</summary>
+    private const int StripPixels = 64 * 1024;
+
+    private Color32[] scratch = new Color32[256];
     private VertexPositionNormalColorTexture[] vertexScratch = new VertexPositionNormalColorTexture[256];
 
     public GpuResources(GraphicsDevice device)
@@ -100,54 +105,115 @@ internal sealed class GpuResources : IDisposable
             entry.Texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color);
         }
 
-        EnsureScratch(w * h);
-        var pixels = source.Pixels;
-        for (var i = 0; i < pixels.Length; i++)
+        if (source.TakePixels() is { } owned)
         {
-            var c = pixels[i];
-            var a = c.A;
-            scratch[i] = new XnaColor((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), a);
+            // Nothing reads these pixels again: premultiply them in place, and make the mip levels in the same array.
+            Premultiply(owned, owned, 0, owned.Length);
+            entry.Texture.SetData(0, null, owned, 0, w * h);
+            UploadMips(entry.Texture, owned, w, h, 0);
         }
-
-        entry.Texture.SetData(0, null, scratch, 0, w * h);
-        if (mips)
+        else
         {
-            var level = 1;
-            var lw = w;
-            var lh = h;
-            while (level < entry.Texture.LevelCount)
-            {
-                var nw = Math.Max(1, lw / 2);
-                var nh = Math.Max(1, lh / 2);
-                for (var y = 0; y < nh; y++)
-                {
-                    for (var x = 0; x < nw; x++)
-                    {
-                        var x0 = Math.Min(lw - 1, x * 2);
-                        var y0 = Math.Min(lh - 1, y * 2);
-                        var x1 = Math.Min(lw - 1, x0 + 1);
-                        var y1 = Math.Min(lh - 1, y0 + 1);
-                        var a = scratch[(y0 * lw) + x0];
-                        var b = scratch[(y0 * lw) + x1];
-                        var c = scratch[(y1 * lw) + x0];
-                        var d = scratch[(y1 * lw) + x1];
-                        scratch[(y * nw) + x] = new XnaColor(
-                            (byte)((a.R + b.R + c.R + d.R + 2) / 4),
-                            (byte)((a.G + b.G + c.G + d.G + 2) / 4),
-                            (byte)((a.B + b.B + c.B + d.B + 2) / 4),
-                            (byte)((a.A + b.A + c.A + d.A + 2) / 4));
-                    }
-                }
-
-                entry.Texture.SetData(level, null, scratch, 0, nw * nh);
-                lw = nw;
-                lh = nh;
-                level++;
-            }
+            UploadKept(source, entry.Texture, mips);
         }
 
         entry.Version = source.Version;
     }
+
+    /// <summary>
+    /// Uploads pixels that the texture keeps: level 0 in strips through a small scratch, the first mip level made
+    /// straight from the source, so no copy of the whole texture is held.
+    /// </summary>
+    private void UploadKept(EngineTexture2D source, Texture2D target, bool mips)
+    {
+        var w = source.Width;
+        var h = source.Height;
+        var pixels = source.Pixels;
+        var rows = Math.Max(1, Math.Min(h, StripPixels / w));
+        EnsureScratch(rows * w);
+        for (var y = 0; y < h; y += rows)
+        {
+            var n = Math.Min(rows, h - y);
+            Premultiply(pixels, scratch, y * w, n * w);
+            target.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, w, n), scratch, 0, n * w);
+        }
+
+        if (!mips)
+        {
+            return;
+        }
+
+        var nw = Math.Max(1, w / 2);
+        var nh = Math.Max(1, h / 2);
+        var level = nw * nh <= StripPixels ? scratch : new Color32[nw * nh];
+        for (var y = 0; y < nh; y++)
+        {
+            for (var x = 0; x < nw; x++)
+            {
+                var (x0, x1, y0, y1) = Footprint(x, y, w, h);
+                level[(y * nw) + x] = Average(
+                    Premultiplied(pixels[(y0 * w) + x0]), Premultiplied(pixels[(y0 * w) + x1]),
+                    Premultiplied(pixels[(y1 * w) + x0]), Premultiplied(pixels[(y1 * w) + x1]));
+            }
+        }
+
+        target.SetData(1, null, level, 0, nw * nh);
+        UploadMips(target, level, nw, nh, 1);
+    }
+
+    /// <summary>Box-filters level after level from the premultiplied level <paramref name="from"/> held at the start of <paramref name="pixels"/>.</summary>
+    private static void UploadMips(Texture2D target, Color32[] pixels, int width, int height, int from)
+    {
+        var lw = width;
+        var lh = height;
+        for (var level = from + 1; level < target.LevelCount; level++)
+        {
+            var nw = Math.Max(1, lw / 2);
+            var nh = Math.Max(1, lh / 2);
+            for (var y = 0; y < nh; y++)
+            {
+                for (var x = 0; x < nw; x++)
+                {
+                    // Each written pixel lies before the ones it is made from, so the level shrinks in place.
+                    var (x0, x1, y0, y1) = Footprint(x, y, lw, lh);
+                    pixels[(y * nw) + x] = Average(pixels[(y0 * lw) + x0], pixels[(y0 * lw) + x1], pixels[(y1 * lw) + x0], pixels[(y1 * lw) + x1]);
+                }
+            }
+
+            target.SetData(level, null, pixels, 0, nw * nh);
+            lw = nw;
+            lh = nh;
+        }
+    }
+
+    /// <summary>The source columns and rows of a pixel of the next smaller level.</summary>
+    private static (int X0, int X1, int Y0, int Y1) Footprint(int x, int y, int width, int height)
+    {
+        var x0 = Math.Min(width - 1, x * 2);
+        var y0 = Math.Min(height - 1, y * 2);
+        return (x0, Math.Min(width - 1, x0 + 1), y0, Math.Min(height - 1, y0 + 1));
+    }
+
+    private static void Premultiply(Color32[] from, Color32[] into, int start, int count)
+    {
+        var offset = ReferenceEquals(from, into) ? start : 0;
+        for (var i = 0; i < count; i++)
+        {
+            into[offset + i] = Premultiplied(from[start + i]);
+        }
+    }
+
+    internal static Color32 Premultiplied(Color32 c)
+    {
+        var a = c.A;
+        return new Color32((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), a);
+    }
+
+    private static Color32 Average(Color32 a, Color32 b, Color32 c, Color32 d) => new(
+        (byte)((a.R + b.R + c.R + d.R + 2) / 4),
+        (byte)((a.G + b.G + c.G + d.G + 2) / 4),
+        (byte)((a.B + b.B + c.B + d.B + 2) / 4),
+        (byte)((a.A + b.A + c.A + d.A + 2) / 4));
 
     public (VertexBuffer Vertices, IndexBuffer Indices, int PrimitiveCount) Get(EngineMesh mesh)
     {
@@ -215,7 +281,7 @@ internal sealed class GpuResources : IDisposable
     {
         if (scratch.Length < count)
         {
-            scratch = new XnaColor[count];
+            scratch = new Color32[count];
         }
     }
 
