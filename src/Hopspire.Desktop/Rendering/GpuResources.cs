@@ -6,6 +6,7 @@ using EngineTexture = Hopspire.Engine.Texture;
 using EngineTexture2D = Hopspire.Engine.Texture2D;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using Vector3 = System.Numerics.Vector3;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Hopspire.Desktop.Rendering;
@@ -29,6 +30,8 @@ internal sealed class GpuResources : IDisposable
         public IndexBuffer? Indices;
         public int Version = -1;
         public int PrimitiveCount;
+        public int LightingVersion = -1;
+        public bool PerPixel;
     }
 
     private readonly GraphicsDevice device;
@@ -108,7 +111,7 @@ internal sealed class GpuResources : IDisposable
         if (source.TakePixels() is { } owned)
         {
             // Nothing reads these pixels again: premultiply them in place, and make the mip levels in the same array.
-            Premultiply(owned, owned, 0, owned.Length);
+            MipChain.Premultiply(owned, owned);
             entry.Texture.SetData(0, null, owned, 0, w * h);
             UploadMips(entry.Texture, owned, w, h, 0);
         }
@@ -134,7 +137,7 @@ internal sealed class GpuResources : IDisposable
         for (var y = 0; y < h; y += rows)
         {
             var n = Math.Min(rows, h - y);
-            Premultiply(pixels, scratch, y * w, n * w);
+            MipChain.Premultiply(pixels.AsSpan(y * w, n * w), scratch);
             target.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, w, n), scratch, 0, n * w);
         }
 
@@ -143,85 +146,47 @@ internal sealed class GpuResources : IDisposable
             return;
         }
 
-        var nw = Math.Max(1, w / 2);
-        var nh = Math.Max(1, h / 2);
-        var level = nw * nh <= StripPixels ? scratch : new Color32[nw * nh];
-        for (var y = 0; y < nh; y++)
+        var (nw, nh) = MipChain.Next(w, h);
+        Color32[] level;
+        if (nw * nh <= StripPixels)
         {
-            for (var x = 0; x < nw; x++)
-            {
-                var (x0, x1, y0, y1) = Footprint(x, y, w, h);
-                level[(y * nw) + x] = Average(
-                    Premultiplied(pixels[(y0 * w) + x0]), Premultiplied(pixels[(y0 * w) + x1]),
-                    Premultiplied(pixels[(y1 * w) + x0]), Premultiplied(pixels[(y1 * w) + x1]));
-            }
+            EnsureScratch(nw * nh);
+            level = scratch;
+        }
+        else
+        {
+            level = new Color32[nw * nh];
         }
 
+        MipChain.FirstFromStraight(pixels, w, h, level);
         target.SetData(1, null, level, 0, nw * nh);
         UploadMips(target, level, nw, nh, 1);
     }
 
-    /// <summary>Box-filters level after level from the premultiplied level <paramref name="from"/> held at the start of <paramref name="pixels"/>.</summary>
+    /// <summary>Uploads the levels after <paramref name="from"/>, whose premultiplied pixels start <paramref name="pixels"/>.</summary>
     private static void UploadMips(Texture2D target, Color32[] pixels, int width, int height, int from)
     {
-        var lw = width;
-        var lh = height;
         for (var level = from + 1; level < target.LevelCount; level++)
         {
-            var nw = Math.Max(1, lw / 2);
-            var nh = Math.Max(1, lh / 2);
-            for (var y = 0; y < nh; y++)
-            {
-                for (var x = 0; x < nw; x++)
-                {
-                    // Each written pixel lies before the ones it is made from, so the level shrinks in place.
-                    var (x0, x1, y0, y1) = Footprint(x, y, lw, lh);
-                    pixels[(y * nw) + x] = Average(pixels[(y0 * lw) + x0], pixels[(y0 * lw) + x1], pixels[(y1 * lw) + x0], pixels[(y1 * lw) + x1]);
-                }
-            }
-
-            target.SetData(level, null, pixels, 0, nw * nh);
-            lw = nw;
-            lh = nh;
+            (width, height) = MipChain.ShrinkInPlace(pixels, width, height);
+            target.SetData(level, null, pixels, 0, width * height);
         }
     }
 
-    /// <summary>The source columns and rows of a pixel of the next smaller level.</summary>
-    private static (int X0, int X1, int Y0, int Y1) Footprint(int x, int y, int width, int height)
-    {
-        var x0 = Math.Min(width - 1, x * 2);
-        var y0 = Math.Min(height - 1, y * 2);
-        return (x0, Math.Min(width - 1, x0 + 1), y0, Math.Min(height - 1, y0 + 1));
-    }
-
-    private static void Premultiply(Color32[] from, Color32[] into, int start, int count)
-    {
-        var offset = ReferenceEquals(from, into) ? start : 0;
-        for (var i = 0; i < count; i++)
-        {
-            into[offset + i] = Premultiplied(from[start + i]);
-        }
-    }
-
-    internal static Color32 Premultiplied(Color32 c)
-    {
-        var a = c.A;
-        return new Color32((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), a);
-    }
-
-    private static Color32 Average(Color32 a, Color32 b, Color32 c, Color32 d) => new(
-        (byte)((a.R + b.R + c.R + d.R + 2) / 4),
-        (byte)((a.G + b.G + c.G + d.G + 2) / 4),
-        (byte)((a.B + b.B + c.B + d.B + 2) / 4),
-        (byte)((a.A + b.A + c.A + d.A + 2) / 4));
-
-    public (VertexBuffer Vertices, IndexBuffer Indices, int PrimitiveCount) Get(EngineMesh mesh)
+    private MeshEntry EntryOf(EngineMesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var entry))
         {
             entry = new MeshEntry();
             meshes[mesh] = entry;
         }
+
+        return entry;
+    }
+
+    public (VertexBuffer Vertices, IndexBuffer Indices, int PrimitiveCount) Get(EngineMesh mesh)
+    {
+        var entry = EntryOf(mesh);
 
         if (entry.Version != mesh.Version || entry.Vertices is null)
         {
@@ -247,6 +212,53 @@ internal sealed class GpuResources : IDisposable
         }
 
         return (entry.Vertices!, entry.Indices!, entry.PrimitiveCount);
+    }
+
+    /// <summary>
+    /// Whether lighting the mesh per pixel shows: some triangle spans a turn of the surface of more than
+    /// <see cref="PerPixelTurnDegrees"/> (its vertex normals differ by that much). Flat faces and finely divided curves
+    /// look the same lit per vertex, which costs far less under software rasterisers.
+    /// </summary>
+    public bool NeedsPerPixelLighting(EngineMesh mesh)
+    {
+        var entry = EntryOf(mesh);
+        if (entry.LightingVersion != mesh.Version)
+        {
+            entry.PerPixel = HasSharpTurns(mesh);
+            entry.LightingVersion = mesh.Version;
+        }
+
+        return entry.PerPixel;
+    }
+
+    /// <summary>The largest turn of the surface within one triangle that vertex lighting shows no differently.</summary>
+    public const float PerPixelTurnDegrees = 10f;
+
+    private static readonly float PerPixelTurnCosine = MathF.Cos(PerPixelTurnDegrees * MathF.PI / 180f);
+
+    private static bool HasSharpTurns(EngineMesh mesh)
+    {
+        var normals = mesh.Normals;
+        var indices = mesh.Indices;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            var a = Normalized(normals[indices[i]]);
+            var b = Normalized(normals[indices[i + 1]]);
+            var c = Normalized(normals[indices[i + 2]]);
+            if (Vector3.Dot(a, b) < PerPixelTurnCosine || Vector3.Dot(b, c) < PerPixelTurnCosine
+                || Vector3.Dot(a, c) < PerPixelTurnCosine)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector3 Normalized(Vector3 v)
+    {
+        var length = v.Length();
+        return length > 1e-12f ? v / length : Vector3.UnitY;
     }
 
     /// <summary>Vertices of a mesh with transformed texture coordinates, for materials that scroll their texture.</summary>
