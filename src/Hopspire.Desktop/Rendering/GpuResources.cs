@@ -102,10 +102,17 @@ internal sealed class GpuResources : IDisposable
         var w = source.Width;
         var h = source.Height;
         var mips = source.MipMaps && w > 1 && h > 1;
+        var (firstRow, rowCount) = source.TakeChangedRows();
         if (entry.Texture is null || entry.Texture.Width != w || entry.Texture.Height != h || (entry.Texture.LevelCount > 1) != mips)
         {
             entry.Texture?.Dispose();
             entry.Texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color);
+            (firstRow, rowCount) = (0, h);
+        }
+        else if (mips)
+        {
+            // Every level depends on every row.
+            (firstRow, rowCount) = (0, h);
         }
 
         if (source.TakePixels() is { } owned)
@@ -117,26 +124,27 @@ internal sealed class GpuResources : IDisposable
         }
         else
         {
-            UploadKept(source, entry.Texture, mips);
+            UploadKept(source, entry.Texture, mips, firstRow, rowCount);
         }
 
         entry.Version = source.Version;
     }
 
     /// <summary>
-    /// Uploads pixels that the texture keeps: level 0 in strips through a small scratch, the first mip level made
-    /// straight from the source, so no copy of the whole texture is held.
+    /// Uploads the changed rows of pixels that the texture keeps: level 0 in strips through a small scratch, the first
+    /// mip level made straight from the source, so no copy of the whole texture is held.
     /// </summary>
-    private void UploadKept(EngineTexture2D source, Texture2D target, bool mips)
+    private void UploadKept(EngineTexture2D source, Texture2D target, bool mips, int firstRow, int rowCount)
     {
         var w = source.Width;
         var h = source.Height;
         var pixels = source.Pixels;
         var rows = Math.Max(1, Math.Min(h, StripPixels / w));
         EnsureScratch(rows * w);
-        for (var y = 0; y < h; y += rows)
+        var end = firstRow + rowCount;
+        for (var y = firstRow; y < end; y += rows)
         {
-            var n = Math.Min(rows, h - y);
+            var n = Math.Min(rows, end - y);
             MipChain.Premultiply(pixels.AsSpan(y * w, n * w), scratch);
             target.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, w, n), scratch, 0, n * w);
         }
@@ -215,16 +223,17 @@ internal sealed class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// Whether lighting the mesh per pixel shows: some triangle spans a turn of the surface of more than
-    /// <see cref="PerPixelTurnDegrees"/> (its vertex normals differ by that much). Flat faces and finely divided curves
-    /// look the same lit per vertex, which costs far less under software rasterisers.
+    /// Whether lighting the mesh per pixel shows: most of its surface (by area) lies in triangles that span a turn of
+    /// more than <see cref="PerPixelTurnDegrees"/> (their vertex normals differ by that much), as on rounded
+    /// characters and folds. Flat faces with bevelled edges and finely divided curves look the same lit per vertex,
+    /// which costs far less under software rasterisers.
     /// </summary>
     public bool NeedsPerPixelLighting(EngineMesh mesh)
     {
         var entry = EntryOf(mesh);
         if (entry.LightingVersion != mesh.Version)
         {
-            entry.PerPixel = HasSharpTurns(mesh);
+            entry.PerPixel = SharpTurnShare(mesh) >= PerPixelAreaShare;
             entry.LightingVersion = mesh.Version;
         }
 
@@ -234,25 +243,34 @@ internal sealed class GpuResources : IDisposable
     /// <summary>The largest turn of the surface within one triangle that vertex lighting shows no differently.</summary>
     public const float PerPixelTurnDegrees = 10f;
 
+    /// <summary>The share of the surface in sharply turning triangles from which per-pixel lighting shows.</summary>
+    public const float PerPixelAreaShare = 0.5f;
+
     private static readonly float PerPixelTurnCosine = MathF.Cos(PerPixelTurnDegrees * MathF.PI / 180f);
 
-    private static bool HasSharpTurns(EngineMesh mesh)
+    /// <summary>The share of the mesh's area in triangles whose vertex normals differ by more than the turn.</summary>
+    internal static float SharpTurnShare(EngineMesh mesh)
     {
         var normals = mesh.Normals;
+        var vertices = mesh.Vertices;
         var indices = mesh.Indices;
+        var total = 0f;
+        var sharp = 0f;
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
-            var a = Normalized(normals[indices[i]]);
-            var b = Normalized(normals[indices[i + 1]]);
-            var c = Normalized(normals[indices[i + 2]]);
-            if (Vector3.Dot(a, b) < PerPixelTurnCosine || Vector3.Dot(b, c) < PerPixelTurnCosine
-                || Vector3.Dot(a, c) < PerPixelTurnCosine)
+            var (i0, i1, i2) = (indices[i], indices[i + 1], indices[i + 2]);
+            var area = Vector3.Cross(vertices[i1] - vertices[i0], vertices[i2] - vertices[i0]).Length();
+            total += area;
+            var a = Normalized(normals[i0]);
+            var b = Normalized(normals[i1]);
+            var c = Normalized(normals[i2]);
+            if (Vector3.Dot(a, b) < PerPixelTurnCosine || Vector3.Dot(b, c) < PerPixelTurnCosine || Vector3.Dot(a, c) < PerPixelTurnCosine)
             {
-                return true;
+                sharp += area;
             }
         }
 
-        return false;
+        return total > 0f ? sharp / total : 0f;
     }
 
     private static Vector3 Normalized(Vector3 v)

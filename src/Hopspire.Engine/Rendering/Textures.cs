@@ -42,8 +42,14 @@ public abstract class Texture : Asset
 public sealed class Texture2D : Texture
 {
     private Color32[]? pixels;
+    private int changedTop;
+    private int changedBottom;
 
-    public Texture2D(string name, int width, int height) : base(name, width, height) => pixels = new Color32[width * height];
+    public Texture2D(string name, int width, int height) : base(name, width, height)
+    {
+        pixels = new Color32[width * height];
+        changedBottom = height;
+    }
 
     public Texture2D(string name, int width, int height, Color32[] pixels) : base(name, width, height)
     {
@@ -53,6 +59,7 @@ public sealed class Texture2D : Texture
         }
 
         this.pixels = pixels;
+        changedBottom = height;
     }
 
     /// <summary>The pixels; they are gone (and this throws) once a renderer has taken a texture that is not readable.</summary>
@@ -76,13 +83,38 @@ public sealed class Texture2D : Texture
     public void SetPixel(int x, int y, Color32 c) => Pixels[(y * Width) + x] = c;
 
     /// <summary>Marks the pixels changed.</summary>
-    public void Apply() => Version++;
+    public void Apply() => Apply(0, Height);
+
+    /// <summary>Marks <paramref name="rowCount"/> rows from <paramref name="firstRow"/> changed, so only they are uploaded again.</summary>
+    public void Apply(int firstRow, int rowCount)
+    {
+        var top = Math.Clamp(firstRow, 0, Height);
+        var bottom = Math.Clamp(firstRow + rowCount, top, Height);
+        if (bottom > top)
+        {
+            changedTop = Math.Min(changedTop, top);
+            changedBottom = Math.Max(changedBottom, bottom);
+        }
+
+        Version++;
+    }
+
+    /// <summary>The rows changed since the last call (all of them at first), for a renderer refreshing its copy.</summary>
+    public (int FirstRow, int RowCount) TakeChangedRows()
+    {
+        var rows = changedBottom > changedTop ? (changedTop, changedBottom - changedTop) : (0, 0);
+        changedTop = int.MaxValue;
+        changedBottom = 0;
+        return rows;
+    }
 
     public void Resize(int width, int height)
     {
         Width = width;
         Height = height;
         pixels = new Color32[width * height];
+        changedTop = 0;
+        changedBottom = height;
         Version++;
     }
 

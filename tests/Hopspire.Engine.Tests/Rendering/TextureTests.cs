@@ -27,6 +27,24 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public void Changed_rows_add_up_until_a_renderer_takes_them()
+    {
+        var texture = new Texture2D("t", 4, 16);
+        Assert.Equal((0, 16), texture.TakeChangedRows());
+        Assert.Equal((0, 0), texture.TakeChangedRows());
+
+        var version = texture.Version;
+        texture.Apply(3, 2);
+        texture.Apply(10, 1);
+        texture.Apply(14, 9);
+        Assert.Equal(version + 3, texture.Version);
+        Assert.Equal((3, 13), texture.TakeChangedRows());
+
+        texture.Resize(4, 8);
+        Assert.Equal((0, 8), texture.TakeChangedRows());
+    }
+
+    [Fact]
     public void A_sprite_sheet_is_only_drawn()
     {
         var sheet = new Texture2D("sheet", 4, 4);
