@@ -17,6 +17,8 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly UiRenderer ui;
+    private readonly MeshBatcher batcher;
+    private readonly Func<Mesh, bool> perPixelLighting;
     private readonly List<Camera> cameraOrder = new(8);
     private readonly List<DrawItem> opaque = new(256);
     private readonly List<DrawItem> transparent = new(128);
@@ -37,6 +39,8 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         Resources = new GpuResources(device);
         effect = new BasicEffect(device);
         ui = new UiRenderer(device, Resources);
+        batcher = new MeshBatcher();
+        perPixelLighting = Resources.NeedsPerPixelLighting;
     }
 
     public GpuResources Resources { get; }
@@ -195,9 +199,18 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         opaque.Sort(frontToBack);
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
-        foreach (var item in opaque)
+        batcher.Build(opaque, perPixelLighting);
+        for (var k = 0; k < opaque.Count; k++)
         {
-            DrawMesh(item.Renderer, item.Renderer.SharedMaterial!);
+            var batch = batcher.BatchOf(k);
+            if (batch < 0)
+            {
+                DrawMesh(opaque[k].Renderer, opaque[k].Renderer.SharedMaterial!);
+            }
+            else if (batcher[batch].FirstItem == k)
+            {
+                DrawBatch(batcher[batch], scene.Settings.Fog);
+            }
         }
 
         if (transparent.Count > 0)
@@ -253,22 +266,39 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         effect.SpecularPower = 24f;
     }
 
-    private void DrawMesh(MeshRenderer mr, Material material)
+    private void DrawBatch(MeshBatcher.Batch batch, bool sceneFog)
     {
-        var mesh = mr.Mesh!;
-        effect.World = ToXna(mr.Transform.LocalToWorldMatrix);
+        effect.World = XnaMatrix.Identity;
+        ApplyMaterial(batch.Material, batch.PerPixel, sceneFog);
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, batcher.Vertices, batch.FirstVertex, batch.VertexCount,
+                batcher.Indices, batch.FirstIndex, batch.IndexCount / 3);
+        }
+    }
+
+    private void ApplyMaterial(Material material, bool perPixel, bool sceneFog)
+    {
         var color = material.Color;
         effect.DiffuseColor = new XnaVector3(color.R, color.G, color.B);
         effect.Alpha = color.A;
         effect.EmissiveColor = material.Lit ? ToXna3(color * material.Emission) : XnaVector3.Zero;
         effect.LightingEnabled = material.Lit;
-        effect.PreferPerPixelLighting = material.Lit && Resources.NeedsPerPixelLighting(mesh);
-        effect.FogEnabled = material.Fog && mr.World.Rendering.Settings.Fog;
+        effect.PreferPerPixelLighting = material.Lit && perPixel;
+        effect.FogEnabled = material.Fog && sceneFog;
         effect.VertexColorEnabled = true;
         effect.TextureEnabled = true;
         effect.Texture = Resources.Get(material.MainTexture);
         device.SamplerStates[0] = SamplerFor(material.MainTexture);
         device.RasterizerState = material.DoubleSided || material.Blend != BlendMode.Opaque ? cullNone : cullFront;
+    }
+
+    private void DrawMesh(MeshRenderer mr, Material material)
+    {
+        var mesh = mr.Mesh!;
+        effect.World = ToXna(mr.Transform.LocalToWorldMatrix);
+        ApplyMaterial(material, Resources.NeedsPerPixelLighting(mesh), mr.World.Rendering.Settings.Fog);
 
         var offset = material.MainTextureOffset;
         var scale = material.MainTextureScale;
@@ -326,7 +356,7 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
     private static XnaVector3 ToXna3(Color c) => new(c.R, c.G, c.B);
 
     /// <summary>A mesh to draw, its view depth, and its place in the scene's list (which keeps equal depths in a steady order).</summary>
-    private readonly record struct DrawItem(float Depth, int Order, MeshRenderer Renderer);
+    internal readonly record struct DrawItem(float Depth, int Order, MeshRenderer Renderer);
 
     public void Dispose()
     {
