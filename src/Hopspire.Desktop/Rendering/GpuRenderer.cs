@@ -178,6 +178,11 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
                 continue;
             }
 
+            // GPU copies are made as soon as a camera could show them, not when they first come into view, so the
+            // uploads and their allocations fall in the frames that built the scene rather than in play.
+            Resources.Get(material.MainTexture);
+            Resources.Get(mr.Mesh);
+            Resources.NeedsPerPixelLighting(mr.Mesh);
             var bounds = mr.Bounds;
             if (!frustum.Intersects(bounds))
             {
