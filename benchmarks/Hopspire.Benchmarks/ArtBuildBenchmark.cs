@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Hopspire.Content.Art;
+using Hopspire.Content.Art.Avatars;
+using Hopspire.Content.Art.Stage;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 
@@ -12,13 +13,13 @@ namespace Hopspire.Benchmarks;
 [MemoryDiagnoser]
 public class ArtBuildBenchmark
 {
-    private World world = null!;
+    private World _world = null!;
 
     [GlobalSetup]
-    public void Setup() => world = new World(new HeadlessPlatformServices(Path.GetTempPath()));
+    public void Setup() => _world = new World(new HeadlessPlatformServices(Path.GetTempPath()));
 
     [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
+    public void Cleanup() => _world.Dispose();
 
     [Benchmark]
     public int AllAvatars()
@@ -26,7 +27,7 @@ public class ArtBuildBenchmark
         var children = 0;
         for (var i = 0; i < AvatarModels.Count; i++)
         {
-            children += AvatarModels.Build(world, i).Transform.ChildCount;
+            children += AvatarModels.Build(_world, i).Transform.ChildCount;
         }
 
         return children;
@@ -37,7 +38,7 @@ public class ArtBuildBenchmark
 
     [Benchmark]
     public int Props() =>
-        StageProps.Coin(world).Transform.ChildCount + StageProps.PresentBox(world).Transform.ChildCount
-        + StageProps.Wave(world, StagePalette.For(1)).Transform.ChildCount + StageProps.Curtain(world).Transform.ChildCount
-        + StageProps.Backdrop(world, null).Transform.ChildCount + StageProps.StartTile(world, null).Transform.ChildCount;
+        StageProps.Coin(_world).Transform.ChildCount + StageProps.PresentBox(_world).Transform.ChildCount
+        + StageProps.Wave(_world, StagePalette.For(1)).Transform.ChildCount + StageProps.Curtain(_world).Transform.ChildCount
+        + StageProps.Backdrop(_world, null).Transform.ChildCount + StageProps.StartTile(_world, null).Transform.ChildCount;
 }

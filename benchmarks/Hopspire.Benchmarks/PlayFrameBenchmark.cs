@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Hopspire.Data;
 using Hopspire.Engine.Platform;
 using Hopspire.Host;
+using Hopspire.Services;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Benchmarks;
@@ -14,28 +16,28 @@ namespace Hopspire.Benchmarks;
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12, invocationCount: 900)]
 public class PlayFrameBenchmark
 {
-    private string dataDir = string.Empty;
-    private GameSession session = null!;
+    private string _dataDirectory = string.Empty;
+    private GameSession _session = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Directory.CreateTempSubdirectory("hopspire-bench-").FullName;
-        var options = new GameOptions { DataDir = dataDir, Headless = true, Scene = "climb", Bot = "skilled", Seed = 1 };
-        var platform = new HeadlessPlatformServices(dataDir, preferences: FilePreferenceStore.InFolder(dataDir));
-        session = new GameSession(options, platform, new GameSettings(), NullLoggerFactory.Instance);
-        if (!session.Start())
+        _dataDirectory = Directory.CreateTempSubdirectory("hopspire-bench-").FullName;
+        var options = new GameOptions { DataDirectory = _dataDirectory, Headless = true, Scene = "climb", Bot = "skilled", Seed = 1 };
+        var platform = new HeadlessPlatformServices(_dataDirectory, preferences: FilePreferenceStore.InFolder(_dataDirectory));
+        _session = new GameSession(options, platform, new GameSettings(), NullLoggerFactory.Instance);
+        if (!_session.Start())
         {
             throw new InvalidOperationException("The climb showcase did not start.");
         }
 
         // Into the run and past its first floors, so pools, caches and first uses are behind us.
-        for (var i = 0; i < 3000 && !(session.InPlay && session.World.GetService<GameData>()!.CurrentFloor >= 8); i++)
+        for (var i = 0; i < 3000 && !(_session.InPlay && _session.World.GetService<GameData>()!.CurrentFloor >= 8); i++)
         {
-            session.Frame(HeadlessHost.FrameSeconds);
+            _session.Frame(HeadlessHost.FrameSeconds);
         }
 
-        if (!session.InPlay)
+        if (!_session.InPlay)
         {
             throw new InvalidOperationException("The run never got under way.");
         }
@@ -44,10 +46,10 @@ public class PlayFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        session.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        _session.Dispose();
+        Directory.Delete(_dataDirectory, recursive: true);
     }
 
     [Benchmark]
-    public void PlayFrame() => session.Frame(HeadlessHost.FrameSeconds);
+    public void PlayFrame() => _session.Frame(HeadlessHost.FrameSeconds);
 }

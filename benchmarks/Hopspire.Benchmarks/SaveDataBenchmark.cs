@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Services;
 
 namespace Hopspire.Benchmarks;
 
@@ -11,50 +13,50 @@ namespace Hopspire.Benchmarks;
 [MemoryDiagnoser]
 public class SaveDataBenchmark
 {
-    private string dataDir = string.Empty;
-    private World world = null!;
-    private FilePreferenceStore preferences = null!;
-    private GameData data = null!;
+    private string _dataDirectory = string.Empty;
+    private World _world = null!;
+    private FilePreferenceStore _preferences = null!;
+    private GameData _data = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Directory.CreateTempSubdirectory("hopspire-bench-").FullName;
-        preferences = FilePreferenceStore.InFolder(dataDir);
-        world = new World(new HeadlessPlatformServices(dataDir, preferences: preferences));
-        GameMaster.setup();
-        data = GameData.getInstance;
-        data.init();
-        data.loadAll();
-        GS_ServiceMng.tryAuthenticate(null, null);
-        preferences.Save();
+        _dataDirectory = Directory.CreateTempSubdirectory("hopspire-bench-").FullName;
+        _preferences = FilePreferenceStore.InFolder(_dataDirectory);
+        _world = new World(new HeadlessPlatformServices(_dataDirectory, preferences: _preferences));
+        GameMaster.Setup();
+        _data = GameData.Instance;
+        _data.Init();
+        _data.LoadAll();
+        GameServicesManager.TryAuthenticate(null, null);
+        _preferences.Save();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        world.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        _world.Dispose();
+        Directory.Delete(_dataDirectory, recursive: true);
     }
 
     /// <summary>A run that collected coins without beating the high score.</summary>
     [Benchmark(Baseline = true)]
     public void GameOver()
     {
-        world.MakeCurrent();
-        data.Coin++;
-        data.saveData();
-        preferences.Save();
+        _world.MakeCurrent();
+        _data.Coin++;
+        _data.SaveData();
+        _preferences.Save();
     }
 
     /// <summary>A run that beat the high score: the leaderboard file is written too.</summary>
     [Benchmark]
     public void GameOverWithNewHighScore()
     {
-        world.MakeCurrent();
-        data.Coin++;
-        data.CurrentFloor = data.HighScore + 1;
-        data.saveData();
-        preferences.Save();
+        _world.MakeCurrent();
+        _data.Coin++;
+        _data.CurrentFloor = _data.HighScore + 1;
+        _data.SaveData();
+        _preferences.Save();
     }
 }

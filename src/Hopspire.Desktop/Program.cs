@@ -6,7 +6,8 @@ using Hopspire.Desktop.Rendering;
 using Hopspire.Desktop.Window;
 using Hopspire.Engine.Platform;
 using Hopspire.Host;
-using Hopspire.Showcase;
+using Hopspire.Services;
+using Hopspire.Showcases;
 using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Desktop;
@@ -19,7 +20,16 @@ internal static class Program
         cli.Root.SetAction(result => Run(cli, result, RunGame));
         cli.DataShow.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Show(DataDirOf(o), s)));
         cli.DataCheck.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Check(DataDirOf(o), s)));
-        return cli.Root.Parse(args).Invoke();
+        cli.DataListKept.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.ListKept(DataDirOf(o))));
+        cli.DataRestore.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Restore(DataDirOf(o), result.GetValue(cli.RestoreFile)!)));
+        var parsed = cli.Root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"hopspire: {parsed.Errors[0].Message} See --help.");
+            return PathChecks.ExitRefused;
+        }
+
+        return parsed.Invoke();
     }
 
     private delegate int Job(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers);
@@ -39,11 +49,21 @@ internal static class Program
         var options = cli.ToOptions(result);
         if (options.Scene == "list")
         {
-            Console.WriteLine(Showcases.Describe());
+            Console.WriteLine(ShowcaseCatalog.Describe());
             return 0;
         }
 
-        var file = new FileLoggerProvider(XdgPaths.LogFile);
+        var paths = result.CommandResult.Command == cli.Root
+            ? PathChecks.ForRun(options, DataDirOf(options))
+            : PathChecks.ExistingFolder(options, DataDirOf(options));
+        if (paths is not null)
+        {
+            Console.Error.WriteLine(paths);
+            return PathChecks.ExitRefused;
+        }
+
+        // Disposed after the factory (declared first), so that every line is in the file at exit.
+        using var file = new FileLoggerProvider(DesktopPaths.Current.LogFile);
         using var loggers = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(LogLevel.Information);
@@ -75,7 +95,7 @@ internal static class Program
         }
     }
 
-    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDir ?? XdgPaths.DefaultDataDir);
+    private static string DataDirOf(GameOptions options) => Path.GetFullPath(options.DataDirectory ?? DesktopPaths.Current.DataDir);
 
     private static int RunGame(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {
@@ -88,7 +108,7 @@ internal static class Program
 
         if (options.Headless)
         {
-            var platform = new HeadlessPlatformServices(dataDir, language, preferences);
+            var platform = new HeadlessPlatformServices(dataDir, language, preferences) { Version = BuildVersion.Number };
             return HeadlessHost.Run(options, platform, settings, loggers, session =>
             {
                 UseFonts(session, desktop, loggers);

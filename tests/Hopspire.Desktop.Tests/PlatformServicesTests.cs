@@ -21,3 +21,17 @@ public sealed class PlatformServicesTests
         Assert.False(platform.OpenUrl(url));
     }
 }
+
+public sealed class SdlLibraryTests
+{
+    [Theory]
+    [InlineData("SDL_SetClipboardText")]
+    [InlineData("SDL_CreateRGBSurfaceFrom")]
+    [InlineData("SDL_SetWindowIcon")]
+    [InlineData("SDL_FreeSurface")]
+    public void The_calls_made_outside_the_framework_are_found_in_its_SDL_library(string function)
+    {
+        Assert.True(SdlLibrary.TryGetExport(function, out var address));
+        Assert.NotEqual(IntPtr.Zero, address);
+    }
+}

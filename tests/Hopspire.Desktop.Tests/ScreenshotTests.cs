@@ -18,6 +18,9 @@ public sealed class ScreenshotTests : IDisposable
 
         Assert.True(code == 0, output);
         Assert.True(File.Exists(png), output);
+
+        // On a machine without a sound card the sound library's own lines stay off the console.
+        Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal(540, image.Width);
         Assert.Equal(960, image.Height);

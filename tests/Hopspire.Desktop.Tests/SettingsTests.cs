@@ -1,4 +1,5 @@
 using Hopspire.Desktop.Hosting;
+using Hopspire.Services;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 

@@ -10,24 +10,24 @@ internal sealed class TestGame : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
-    private readonly bool ownsFolder;
+    private readonly bool _ownsFolder;
 
-    /// <param name="dataDir">An existing folder to reuse (a restart); a fresh temporary one when null.</param>
+    /// <param name="dataDirectory">An existing folder to reuse (a restart); a fresh temporary one when null.</param>
     /// <param name="preferences">The store to use; a <see cref="FilePreferenceStore"/> in the folder when null.</param>
-    public TestGame(string? dataDir = null, IPreferenceStore? preferences = null, SystemLanguage language = SystemLanguage.English, ulong seed = 1)
+    public TestGame(string? dataDirectory = null, IPreferenceStore? preferences = null, SystemLanguage language = SystemLanguage.English, ulong seed = 1)
     {
-        ownsFolder = dataDir is null;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("hopspire-test-").FullName;
+        _ownsFolder = dataDirectory is null;
+        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("hopspire-test-").FullName;
         Logs = new CapturingLoggerFactory();
         Clock = new ManualTime();
-        Preferences = preferences ?? FilePreferenceStore.InFolder(DataDir, Logs.CreateLogger("Preferences"), Clock);
-        Platform = new HeadlessPlatformServices(DataDir, language, Preferences);
+        Preferences = preferences ?? FilePreferenceStore.InFolder(DataDirectory, Logs.CreateLogger("Preferences"), Clock);
+        Platform = new HeadlessPlatformServices(DataDirectory, language, Preferences);
         World = new World(Platform, Logs, seed);
         World.SetService<TimeProvider>(Clock);
         World.Scenes.Register("Test", _ => { });
     }
 
-    public string DataDir { get; }
+    public string DataDirectory { get; }
 
     public CapturingLoggerFactory Logs { get; }
 
@@ -39,9 +39,9 @@ internal sealed class TestGame : IDisposable
 
     public World World { get; }
 
-    public string LocalDataDir => Path.Combine(DataDir, "LocalData");
+    public string LocalDataDirectory => Path.Combine(DataDirectory, "LocalData");
 
-    public string AvatarFile => Path.Combine(LocalDataDir, "VV9DSEFSQQ==");
+    public string AvatarFile => Path.Combine(LocalDataDirectory, "VV9DSEFSQQ==");
 
     public void Step(int frames = 1)
     {
@@ -58,22 +58,22 @@ internal sealed class TestGame : IDisposable
     public TestGame Restart()
     {
         Preferences.Save();
-        return new TestGame(DataDir);
+        return new TestGame(DataDirectory);
     }
 
     public void Dispose()
     {
         World.Dispose();
-        if (ownsFolder && Directory.Exists(DataDir))
+        if (_ownsFolder && Directory.Exists(DataDirectory))
         {
-            Directory.Delete(DataDir, recursive: true);
+            Directory.Delete(DataDirectory, recursive: true);
         }
     }
 }
 
 internal sealed class ManualTime : TimeProvider
 {
-    private long ticks;
+    private long _ticks;
 
     public DateTimeOffset UtcNow { get; set; } = new(2025, 4, 1, 10, 20, 30, TimeSpan.Zero);
 
@@ -81,11 +81,11 @@ internal sealed class ManualTime : TimeProvider
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
-    public override long GetTimestamp() => ticks;
+    public override long GetTimestamp() => _ticks;
 
     public void Advance(TimeSpan by)
     {
-        ticks += by.Ticks;
+        _ticks += by.Ticks;
         UtcNow += by;
     }
 }

@@ -22,6 +22,7 @@ internal sealed class MonoGameAudioSink : IAudioSink
     /// <summary>A sink on the default device, or null (with one log line) when there is no device.</summary>
     public static MonoGameAudioSink? TryCreate(ILogger log)
     {
+        AlsaMessages.Silence();
         try
         {
             var instance = new DynamicSoundEffectInstance(AudioSystem.SampleRate, AudioChannels.Stereo);
@@ -29,7 +30,16 @@ internal sealed class MonoGameAudioSink : IAudioSink
         }
         catch (Exception ex) when (ex is NoAudioHardwareException or InvalidOperationException or DllNotFoundException or TypeInitializationException)
         {
-            log.LogWarning("No audio device ({Reason}); the game runs silent.", ex.Message);
+            // Without a device MonoGame's message sends the reader to the console output, which no longer holds the sound
+            // library's lines.
+            if (ex is NoAudioHardwareException)
+            {
+                log.LogWarning("No audio device; the game runs silent.");
+            }
+            else
+            {
+                log.LogWarning("Audio could not start ({Reason}); the game runs silent.", ex.Message);
+            }
             return null;
         }
     }

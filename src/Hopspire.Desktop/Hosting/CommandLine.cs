@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Hopspire.Bots;
 using Hopspire.Host;
 
@@ -11,11 +13,19 @@ internal sealed class CommandLine
 
     public Option<string?> Lang { get; } = new("--lang") { Description = "override the system language (ja or en)" };
 
-    public Option<ulong?> Seed { get; } = new("--seed") { Description = "seed all game randomness" };
+    public Option<ulong?> Seed { get; } = new("--seed")
+    {
+        Description = "seed all game randomness",
+        CustomParser = result => ParseWhole(result, "--seed", $"a whole number from 0 to {ulong.MaxValue}", ulong.MinValue, ulong.MaxValue),
+    };
 
     public Option<bool> Headless { get; } = new("--headless") { Description = "run without a window, exactly 1/60 s per frame" };
 
-    public Option<int?> Frames { get; } = new("--frames") { Description = "quit after N frames" };
+    public Option<int?> Frames { get; } = new("--frames")
+    {
+        Description = "quit after N frames",
+        CustomParser = result => (int?)ParseWhole(result, "--frames", $"a whole number of frames from 1 to {int.MaxValue}", 1, int.MaxValue),
+    };
 
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "save the last frame as PNG before quitting" };
 
@@ -33,11 +43,19 @@ internal sealed class CommandLine
 
     public Option<int?> UntilFloor { get; } = new("--until-floor") { Description = "end with exit 0 once this floor is reached (exit 3 if --frames run out first)" };
 
+    public MaintenanceOptions Maintenance { get; } = new();
+
     public RootCommand Root { get; }
 
     public Command DataShow { get; } = new("show", "print the player data as JSON");
 
     public Command DataCheck { get; } = new("check", "read all player data; exit 1 with the reasons when something is unreadable");
+
+    public Command DataListKept { get; } = new("list-kept", "list the backups and the copies kept aside, with what each holds");
+
+    public Argument<string> RestoreFile { get; } = new("FILE") { Description = "a backup or kept copy, as list-kept names it" };
+
+    public Command DataRestore { get; } = new("restore", "check a backup or kept copy and put it back, keeping the current file aside");
 
     public CommandLine()
     {
@@ -46,6 +64,11 @@ internal sealed class CommandLine
             TreatUnmatchedTokensAsErrors = false,
         };
         foreach (var option in new Option[] { DataDir, Lang, Seed, Headless, Frames, Screenshot, Window, Fullscreen, Report, Trace, Scene, Bot, UntilFloor })
+        {
+            Root.Options.Add(option);
+        }
+
+        foreach (var option in Maintenance.All)
         {
             Root.Options.Add(option);
         }
@@ -68,9 +91,12 @@ internal sealed class CommandLine
             }
         });
 
-        var data = new Command("data", "inspect the player data without changing it");
+        DataRestore.Arguments.Add(RestoreFile);
+        var data = new Command("data", "inspect the player data; restore a kept copy");
         data.Subcommands.Add(DataShow);
         data.Subcommands.Add(DataCheck);
+        data.Subcommands.Add(DataListKept);
+        data.Subcommands.Add(DataRestore);
         Root.Subcommands.Add(data);
     }
 
@@ -79,7 +105,7 @@ internal sealed class CommandLine
         var size = result.GetValue(Window) is { } w ? ParseSize(w) : null;
         return new GameOptions
         {
-            DataDir = result.GetValue(DataDir),
+            DataDirectory = result.GetValue(DataDir),
             Language = result.GetValue(Lang),
             Seed = result.GetValue(Seed) ?? (ulong)Environment.TickCount64,
             Headless = result.GetValue(Headless),
@@ -94,6 +120,19 @@ internal sealed class CommandLine
             Bot = result.GetValue(Bot),
             UntilFloor = result.GetValue(UntilFloor),
         };
+    }
+
+    /// <summary>The one token of <paramref name="result"/> as a whole number in the range, or an error that says what the option takes.</summary>
+    private static ulong? ParseWhole(ArgumentResult result, string option, string takes, ulong min, ulong max)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        result.AddError($"{option} takes {takes} (got \"{text}\").");
+        return null;
     }
 
     public static (int Width, int Height)? ParseSize(string text)

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Reflection;
+using Hopspire.Services;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 

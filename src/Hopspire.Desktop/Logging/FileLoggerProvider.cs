@@ -1,18 +1,34 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Desktop.Logging;
 
 /// <summary>
-/// Writes log lines to a file; the previous run's file is kept as ".1". Warnings and errors are flushed at once so a
-/// crash report always holds them.
+/// Writes log lines to a file, in order. Lines gather in memory and reach the file at once for warnings and errors, within
+/// <see cref="FlushInterval"/> for the rest, and all of them at <see cref="Dispose"/>; so the frame thread makes no
+/// system call per information line. Each instance of the game holds its file through a lock file beside it: while
+/// "hopspire.log" is held, a second instance writes "hopspire.2.log", a third "hopspire.3.log"... The previous run's file
+/// of the same name is kept as ".1".
 /// </summary>
 internal sealed class FileLoggerProvider : ILoggerProvider
 {
+    /// <summary>Instances running at once that each get a file; a further one logs to the console only.</summary>
+    public const int MaxFiles = 9;
+
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
+
+    private const string LockSuffix = ".lock";
+    private const string PreviousSuffix = ".1";
+
     private readonly StreamWriter? writer;
+    private readonly FileStream? held;
+    private readonly Timer? timer;
     private readonly Lock gate = new();
     private readonly ConcurrentDictionary<string, FileLogger> loggers = new(StringComparer.Ordinal);
+    private bool pending;
+    private bool disposed;
 
     public FileLoggerProvider(string path)
     {
@@ -20,22 +36,63 @@ internal sealed class FileLoggerProvider : ILoggerProvider
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            if (File.Exists(path))
+            for (var n = 1; n <= MaxFiles && writer is null; n++)
             {
-                File.Move(path, path + ".1", overwrite: true);
+                var candidate = n == 1 ? path : NumberedPath(path, n);
+                held = TryHold(candidate + LockSuffix);
+                if (held is null)
+                {
+                    continue;
+                }
+
+                if (File.Exists(candidate))
+                {
+                    File.Move(candidate, candidate + PreviousSuffix, overwrite: true);
+                }
+
+                var stream = new FileStream(candidate, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete, bufferSize: 1);
+                writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), bufferSize: 32 * 1024);
+                Path = candidate;
             }
 
-            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+            if (writer is null)
+            {
+                Console.Error.WriteLine($"hopspire: the log files {path} to {NumberedPath(path, MaxFiles)} are all in use; logging to the console only.");
+                return;
+            }
+
+            timer = new Timer(_ => Flush(), null, FlushInterval, FlushInterval);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"hopspire: cannot write the log file {path}: {ex.Message}");
+            held?.Dispose();
+            held = null;
         }
     }
 
+    /// <summary>The file this instance writes.</summary>
     public string Path { get; }
 
     public ILogger CreateLogger(string categoryName) => loggers.GetOrAdd(categoryName, name => new FileLogger(this, name));
+
+    /// <summary>"hopspire.log" → "hopspire.2.log".</summary>
+    public static string NumberedPath(string path, int n) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!,
+            $"{System.IO.Path.GetFileNameWithoutExtension(path)}.{n.ToString(CultureInfo.InvariantCulture)}{System.IO.Path.GetExtension(path)}");
+
+    /// <summary>The lock file opened for this process alone, or null while another process holds it.</summary>
+    private static FileStream? TryHold(string lockPath)
+    {
+        try
+        {
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
 
     private void Write(LogLevel level, string category, string message, Exception? exception)
     {
@@ -46,7 +103,14 @@ internal sealed class FileLoggerProvider : ILoggerProvider
 
         lock (gate)
         {
-            writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            if (disposed)
+            {
+                return;
+            }
+
+            Span<char> stamp = stackalloc char[23];
+            DateTime.UtcNow.TryFormat(stamp, out var length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            writer.Write(stamp[..length]);
             writer.Write(' ');
             writer.Write(Short(level));
             writer.Write(' ');
@@ -61,6 +125,23 @@ internal sealed class FileLoggerProvider : ILoggerProvider
             if (level >= LogLevel.Warning)
             {
                 writer.Flush();
+                pending = false;
+            }
+            else
+            {
+                pending = true;
+            }
+        }
+    }
+
+    private void Flush()
+    {
+        lock (gate)
+        {
+            if (pending && !disposed)
+            {
+                writer!.Flush();
+                pending = false;
             }
         }
     }
@@ -78,9 +159,17 @@ internal sealed class FileLoggerProvider : ILoggerProvider
 
     public void Dispose()
     {
+        timer?.Dispose();
         lock (gate)
         {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
             writer?.Dispose();
+            held?.Dispose();
         }
     }
 

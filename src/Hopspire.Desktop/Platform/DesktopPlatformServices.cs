@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
-using System.Runtime.InteropServices;
 using System.Text;
 using Hopspire.Engine.Platform;
 using Microsoft.Extensions.Logging;
@@ -9,8 +7,8 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Hopspire.Desktop.Platform;
 
-/// <summary>The game's view of a Linux desktop: XDG folders, the locale, the clipboard, the browser and a gamepad.</summary>
-internal sealed partial class DesktopPlatformServices : IPlatformServices
+/// <summary>The game's view of a desktop: the data folder, the locale, the clipboard, the browser and a gamepad.</summary>
+internal sealed class DesktopPlatformServices : IPlatformServices
 {
     private readonly ILogger log;
     private long rumbleUntilMs = -1;
@@ -23,14 +21,13 @@ internal sealed partial class DesktopPlatformServices : IPlatformServices
         SystemLanguage = language;
         Preferences = preferences;
         this.log = log;
-        Version = typeof(DesktopPlatformServices).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
     }
 
     public string PersistentDataPath { get; }
 
     public SystemLanguage SystemLanguage { get; }
 
-    public string Version { get; }
+    public string Version => BuildVersion.Number;
 
     public IPreferenceStore Preferences { get; }
 
@@ -51,9 +48,7 @@ internal sealed partial class DesktopPlatformServices : IPlatformServices
 
         try
         {
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(uri.AbsoluteUri);
-            using var process = Process.Start(start);
+            using var process = Process.Start(BrowserStart(DesktopPaths.CurrentOS, uri));
             return process is not null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -63,6 +58,19 @@ internal sealed partial class DesktopPlatformServices : IPlatformServices
         }
     }
 
+    /// <summary>How each system opens an address in the player's browser: a fixed program and the address as its one argument, or the shell's own handler on Windows.</summary>
+    internal static ProcessStartInfo BrowserStart(DesktopOS os, Uri uri)
+    {
+        if (os == DesktopOS.Windows)
+        {
+            return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+        }
+
+        var start = new ProcessStartInfo(os == DesktopOS.MacOS ? "open" : "xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        return start;
+    }
+
     public void SetClipboard(string text)
     {
         if (!WindowOpen || clipboardBroken)
@@ -70,18 +78,23 @@ internal sealed partial class DesktopPlatformServices : IPlatformServices
             return;
         }
 
-        try
-        {
-            var bytes = Encoding.UTF8.GetBytes(text + "\0");
-            if (SDL_SetClipboardText(bytes) != 0)
-            {
-                log.LogWarning("The clipboard refused the text.");
-            }
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        if (!SdlLibrary.TryGetExport("SDL_SetClipboardText", out var set))
         {
             clipboardBroken = true;
-            log.LogWarning("No clipboard available: {Reason}", ex.Message);
+            log.LogWarning("No clipboard available: the SDL library or its clipboard call is missing.");
+            return;
+        }
+
+        var bytes = Encoding.UTF8.GetBytes(text + "\0");
+        unsafe
+        {
+            fixed (byte* utf8 = bytes)
+            {
+                if (((delegate* unmanaged[Cdecl]<byte*, int>)set)(utf8) != 0)
+                {
+                    log.LogWarning("The clipboard refused the text.");
+                }
+            }
         }
     }
 
@@ -111,7 +124,4 @@ internal sealed partial class DesktopPlatformServices : IPlatformServices
             rumbleUntilMs = -1;
         }
     }
-
-    [LibraryImport("libSDL2-2.0.so.0")]
-    private static partial int SDL_SetClipboardText(byte[] utf8);
 }

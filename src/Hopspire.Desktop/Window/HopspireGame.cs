@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Hopspire.Content.Art;
 using Hopspire.Desktop.Audio;
+using Hopspire.Desktop.Icons;
 using Hopspire.Desktop.Platform;
 using Hopspire.Desktop.Rendering;
 using Hopspire.Engine;
@@ -96,7 +96,7 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
             ExitCode = 2;
             Exit();
         }
-        else if (world.Resources.Load<Sprite>(AvatarPortraits.Path(0))?.Texture is Engine.Texture2D icon)
+        else if (GameIcon.Picture(world) is { } icon)
         {
             WindowIcon.Apply(Window.Handle, icon, log);
         }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Hopspire.Desktop.Platform;
 using Microsoft.Extensions.Logging;
 using EngineTexture = Hopspire.Engine.Texture2D;
 
@@ -10,15 +10,12 @@ namespace Hopspire.Desktop.Window;
 /// </summary>
 internal static class WindowIcon
 {
-    // The names the framework's native SDL library goes by on each system; an already loaded library is found by name.
-    private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2"];
-
     public static unsafe void Apply(IntPtr window, EngineTexture picture, ILogger log)
     {
-        if (window == IntPtr.Zero || !TryLoadSdl(out var sdl)
-            || !NativeLibrary.TryGetExport(sdl, "SDL_CreateRGBSurfaceFrom", out var create)
-            || !NativeLibrary.TryGetExport(sdl, "SDL_SetWindowIcon", out var set)
-            || !NativeLibrary.TryGetExport(sdl, "SDL_FreeSurface", out var free))
+        if (window == IntPtr.Zero
+            || !SdlLibrary.TryGetExport("SDL_CreateRGBSurfaceFrom", out var create)
+            || !SdlLibrary.TryGetExport("SDL_SetWindowIcon", out var set)
+            || !SdlLibrary.TryGetExport("SDL_FreeSurface", out var free))
         {
             log.LogDebug("No SDL library to set the window icon with; the default icon stays.");
             return;
@@ -50,19 +47,5 @@ internal static class WindowIcon
             ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)set)(window, surface);
             ((delegate* unmanaged[Cdecl]<IntPtr, void>)free)(surface);
         }
-    }
-
-    private static bool TryLoadSdl(out IntPtr library)
-    {
-        foreach (var name in LibraryNames)
-        {
-            if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out library))
-            {
-                return true;
-            }
-        }
-
-        library = IntPtr.Zero;
-        return false;
     }
 }

@@ -1,65 +1,98 @@
 using System.Collections.Generic;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.Unicode;
 using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Engine.Platform;
 
 /// <summary>
-/// Whole-file writes that never leave a half-written file in place, and the quarantine of files that cannot be read.
+/// Whole-file writes that never leave a half-written file in place, the backup of the file each write replaces, and
+/// keeping aside of files that cannot be read.
 /// </summary>
 public static class DurableFile
 {
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>The label of a file kept aside because it could not be read whole.</summary>
+    public const string CorruptLabel = "corrupt";
+
+    /// <summary>The label of a current file kept aside because a kept copy was restored over it.</summary>
+    public const string ReplacedLabel = "replaced";
+
+    /// <summary>Files larger than this are not read by <see cref="TryReadJsonObject"/>.</summary>
+    public const long DefaultMaxBytes = 1 << 20;
+
+    private const string TempInfix = ".tmp-";
+
+    private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromHours(1);
+
+    /// <summary>The backup of <paramref name="path"/>: the file as it was before the last write.</summary>
+    public static string BackupOf(string path) => path + BackupSuffix;
+
     /// <summary>
-    /// Writes <paramref name="content"/> to a temporary file beside <paramref name="path"/>, flushes it to the device and
-    /// renames it over <paramref name="path"/>. When <paramref name="backupPath"/> is given, the file being replaced is
-    /// copied there first. On failure the old file is untouched and the exception propagates.
+    /// Writes <paramref name="content"/> to <paramref name="path"/> so that after a crash at any moment the folder holds
+    /// either the old file or the new one, whole: a temporary file of its own beside the target is written and flushed to
+    /// the device, the file it replaces becomes the backup (<paramref name="backupPath"/>, by default
+    /// <see cref="BackupOf"/>) by a rename, the temporary file is renamed over the target, and the folder's entries are
+    /// flushed. On failure the exception propagates and the target is either untouched or, when only the last rename
+    /// failed, missing with its previous content in the backup.
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath = null)
     {
-        var directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(directory);
+        var backup = Path.GetFullPath(backupPath ?? BackupOf(full));
 
-        var temp = path + ".tmp";
+        // A name of its own, so that two processes saving the same file never write into one temporary file.
+        var temp = full + TempInfix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
 
-            if (backupPath is not null && File.Exists(path))
+            if (File.Exists(full))
             {
-                File.Copy(path, backupPath, overwrite: true);
+                FileSystemSync.Replace(full, backup);
             }
 
-            File.Move(temp, path, overwrite: true);
+            FileSystemSync.Replace(temp, full);
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
+
+        FileSystemSync.SyncDirectory(directory);
+        RemoveStaleTemporaries(full, directory);
+        var backupDirectory = Path.GetDirectoryName(backup)!;
+        if (!string.Equals(backupDirectory, directory, StringComparison.Ordinal))
+        {
+            FileSystemSync.SyncDirectory(backupDirectory);
+        }
     }
 
     /// <summary>
-    /// Renames an unreadable file to "<paramref name="path"/>.corrupt-yyyyMMddTHHmmssZ" (UTC) so that nothing
-    /// overwrites it, and returns the new path.
+    /// Renames a file to "<paramref name="path"/>.<paramref name="label"/>-yyyyMMddTHHmmssZ" (UTC, with "-2", "-3"... when
+    /// that name is taken) so that nothing overwrites it, makes the rename durable and returns the new path.
     /// </summary>
-    public static string KeepAside(string path, DateTimeOffset utcNow)
+    public static string KeepAside(string path, DateTimeOffset utcNow, string label = CorruptLabel)
     {
         var stamp = utcNow.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = path + ".corrupt-" + stamp;
-        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
+        var target = $"{path}.{label}-{stamp}";
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
         {
-            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = $"{path}.{label}-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
         }
 
         File.Move(path, target);
+        FileSystemSync.SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         return target;
     }
 
@@ -85,10 +118,11 @@ public static class DurableFile
 
     /// <summary>
     /// Reads a JSON file whose top level is an object into a map, one entry per member as
-    /// <paramref name="readMember"/> parses it. A missing file reads as empty; on failure the map is empty and
-    /// <paramref name="error"/> says why. Nothing on disk changes.
+    /// <paramref name="readMember"/> parses it. A missing file reads as empty; on failure (also: not UTF-8, over
+    /// <paramref name="maxBytes"/>) the map is empty and <paramref name="error"/> says why. Nothing on disk changes.
     /// </summary>
-    public static bool TryReadJsonObject<TValue>(string path, JsonMemberReader<TValue> readMember, out Dictionary<string, TValue> result, out string? error)
+    public static bool TryReadJsonObject<TValue>(string path, JsonMemberReader<TValue> readMember, out Dictionary<string, TValue> result, out string? error,
+        long maxBytes = DefaultMaxBytes)
     {
         result = new Dictionary<string, TValue>(StringComparer.Ordinal);
         error = null;
@@ -99,26 +133,34 @@ public static class DurableFile
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            var bytes = ReadAtMost(path, maxBytes, out error);
+            if (bytes is not null && Utf8Problem(bytes) is { } encoding)
             {
-                error = "the top level is not an object";
+                error = encoding;
             }
-            else
+            else if (bytes is not null)
             {
-                foreach (var member in doc.RootElement.EnumerateObject())
+                using var doc = JsonDocument.Parse(bytes);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 {
-                    error = readMember(member, out var value);
-                    if (error is not null)
+                    error = "the top level is not an object";
+                }
+                else
+                {
+                    foreach (var member in doc.RootElement.EnumerateObject())
                     {
-                        break;
-                    }
+                        error = readMember(member, out var value);
+                        if (error is not null)
+                        {
+                            break;
+                        }
 
-                    result[member.Name] = value;
+                        result[member.Name] = value;
+                    }
                 }
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             error = ex.Message;
         }
@@ -132,14 +174,61 @@ public static class DurableFile
         return false;
     }
 
+    /// <summary>The whole file, or null with the reason when it is larger than <paramref name="maxBytes"/>.</summary>
+    public static byte[]? ReadAtMost(string path, long maxBytes, out string? error)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var length = stream.Length;
+        if (length > maxBytes)
+        {
+            error = $"the file is {length.ToString(CultureInfo.InvariantCulture)} bytes, over the limit of {maxBytes.ToString(CultureInfo.InvariantCulture)}";
+            return null;
+        }
+
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        error = null;
+        return bytes;
+    }
+
+    /// <summary>Null when <paramref name="bytes"/> is valid UTF-8, else where it is not.</summary>
+    public static string? Utf8Problem(ReadOnlySpan<byte> bytes)
+    {
+        if (Utf8.IsValid(bytes))
+        {
+            return null;
+        }
+
+        var offset = 0;
+        while (System.Text.Rune.DecodeFromUtf8(bytes[offset..], out _, out var consumed) == System.Buffers.OperationStatus.Done)
+        {
+            offset += consumed;
+        }
+
+        return $"the file is not valid UTF-8 at byte {offset.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    /// <summary>
+    /// Deletes the temporary files of <paramref name="full"/> that writes cut short (a killed process) left behind; a
+    /// write under way is seconds old, these are an hour old at least.
+    /// </summary>
+    private static void RemoveStaleTemporaries(string full, string directory)
+    {
+        var cutoff = DateTime.UtcNow - StaleTemporaryAge;
+        foreach (var temp in Directory.EnumerateFiles(directory, Path.GetFileName(full) + TempInfix + "*"))
+        {
+            if (File.GetLastWriteTimeUtc(temp) < cutoff)
+            {
+                TryDelete(temp);
+            }
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try
         {
-            if (File.Exists(path))
-            {
-                File.Delete(path);
-            }
+            File.Delete(path);
         }
         catch (IOException)
         {

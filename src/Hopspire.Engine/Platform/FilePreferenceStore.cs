@@ -1,7 +1,4 @@
-using System.Buffers;
 using System.Collections.Generic;
-using System.Globalization;
-using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -25,44 +22,48 @@ public readonly record struct PreferenceValue(PreferenceKind Kind, int Int, floa
 }
 
 /// <summary>
-/// The desktop preference store: typed values in one JSON file. Writes are visible at once and reach the disk at
-/// <see cref="Save"/> (temporary file, flush, rename). A file that cannot be parsed is kept aside as
-/// ".corrupt-&lt;UTC time&gt;", reported once, and the store starts empty.
+/// The desktop preference store: typed values in one JSON file (<see cref="PreferenceFileFormat"/>). Writes are visible
+/// at once and reach the disk at <see cref="Save"/> (<see cref="DurableFile.Write"/>, the previous file kept as
+/// ".bak"). The file is read by the rule of <see cref="DataFileReader"/>: a file that cannot be read whole, or holds a
+/// value the schema refuses, is kept aside and recovered from with its backup.
 /// </summary>
-/// <remarks>
-/// File layout: <c>{"KEY": {"int": 1}, "KEY2": {"float": 0.3}, "KEY3": {"string": "text"}}</c>.
-/// Floats are written in the shortest culture-invariant form that reads back to the same value.
-/// </remarks>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
 
-    private const string IntTag = "int";
-    private const string FloatTag = "float";
-    private const string StringTag = "string";
-
     private readonly Dictionary<string, PreferenceValue> values;
     private readonly ILogger log;
+    private readonly bool mayWrite;
     private bool saveFailing;
 
-    public FilePreferenceStore(string filePath, ILogger? logger = null, TimeProvider? timeProvider = null)
+    public FilePreferenceStore(string filePath, ILogger? logger = null, TimeProvider? timeProvider = null, PreferenceSchema? schema = null)
     {
         FilePath = filePath;
         log = logger ?? NullLogger.Instance;
-        if (!TryRead(filePath, out values, out var error))
-        {
-            DurableFile.Quarantine(filePath, error, "Preference file", timeProvider ?? TimeProvider.System, log);
-        }
+        var read = DataFileReader.Read(filePath, new PreferenceFileFormat(schema), log, timeProvider ?? TimeProvider.System);
+        values = read.Value.Members;
+        mayWrite = read.MayWrite;
+        Recovered = read.State == DataFileState.Recovered;
+
+        // What was recovered reaches the disk with the next save, beside the kept-aside original.
+        IsDirty = Recovered;
     }
 
     /// <summary>The store for <paramref name="dataDirectory"/>.</summary>
-    public static FilePreferenceStore InFolder(string dataDirectory, ILogger? logger = null, TimeProvider? timeProvider = null) =>
-        new(Path.Combine(dataDirectory, DefaultFileName), logger, timeProvider);
+    public static FilePreferenceStore InFolder(string dataDirectory, ILogger? logger = null, TimeProvider? timeProvider = null, PreferenceSchema? schema = null) =>
+        new(Path.Combine(dataDirectory, DefaultFileName), logger, timeProvider, schema);
+
+    /// <summary>The preference file of <paramref name="filePath"/> for the data commands: listed, checked and restored.</summary>
+    public static IPlayerDataFile DataFile(string filePath, PreferenceSchema? schema = null) =>
+        new PlayerDataFile<JsonObjectRead<PreferenceValue>>(filePath, new PreferenceFileFormat(schema));
 
     public string FilePath { get; }
 
     /// <summary>True when a value changed since the last successful <see cref="Save"/>.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>True when the file was missing or damaged at load and its values were recovered.</summary>
+    public bool Recovered { get; }
 
     public IReadOnlyDictionary<string, PreferenceValue> Entries => values;
 
@@ -108,9 +109,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return;
         }
 
+        if (!mayWrite)
+        {
+            ReportFailure("a damaged file in its place could not be kept aside");
+            return;
+        }
+
         try
         {
-            DurableFile.Write(FilePath, Serialize(values));
+            DurableFile.Write(FilePath, PreferenceFileFormat.Serialize(values));
             IsDirty = false;
             if (saveFailing)
             {
@@ -120,11 +127,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (!saveFailing)
-            {
-                saveFailing = true;
-                log.LogError("Preference file {Path} could not be written: {Reason}", FilePath, ex.Message);
-            }
+            ReportFailure(ex.Message);
+        }
+    }
+
+    private void ReportFailure(string reason)
+    {
+        if (!saveFailing)
+        {
+            saveFailing = true;
+            log.LogError("Preference file {Path} could not be written: {Reason}", FilePath, reason);
         }
     }
 
@@ -142,86 +154,20 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>
     /// Reads a preference file without changing anything on disk. A missing file reads as empty.
-    /// False, with the reason, when the file exists but is not a valid preference file.
+    /// False, with the first problem, when the file exists but is not a valid preference file.
     /// </summary>
-    public static bool TryRead(string path, out Dictionary<string, PreferenceValue> result, out string? error) =>
-        DurableFile.TryReadJsonObject(path, ReadMember, out result, out error);
-
-    private static string? ReadMember(JsonProperty member, out PreferenceValue value) =>
-        TryParseValue(member.Value, out value) ? null : $"the value of \"{member.Name}\" is not a typed preference";
-
-    private static bool TryParseValue(JsonElement element, out PreferenceValue value)
+    public static bool TryRead(string path, out Dictionary<string, PreferenceValue> result, out string? error)
     {
-        value = default;
-        if (element.ValueKind != JsonValueKind.Object)
+        var (exists, parse) = DataFileReader.Attempt(path, new PreferenceFileFormat(null), NullLogger.Instance);
+        if (!exists || parse.IsWhole)
         {
-            return false;
+            result = parse.Value?.Members ?? new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            error = null;
+            return true;
         }
 
-        var count = 0;
-        foreach (var tagged in element.EnumerateObject())
-        {
-            if (++count > 1)
-            {
-                return false;
-            }
-
-            var v = tagged.Value;
-            switch (tagged.Name)
-            {
-                case IntTag when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
-                    value = PreferenceValue.Of(i);
-                    break;
-                case FloatTag when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f):
-                    value = PreferenceValue.Of(f);
-                    break;
-                case FloatTag when v.ValueKind == JsonValueKind.String
-                    && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var special)
-                    && !float.IsFinite(special):
-                    value = PreferenceValue.Of(special);
-                    break;
-                case StringTag when v.ValueKind == JsonValueKind.String:
-                    value = PreferenceValue.Of(v.GetString()!);
-                    break;
-                default:
-                    return false;
-            }
-        }
-
-        return count == 1;
-    }
-
-    private static ReadOnlySpan<byte> Serialize(Dictionary<string, PreferenceValue> values)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            foreach (var (key, value) in values)
-            {
-                writer.WriteStartObject(key);
-                switch (value.Kind)
-                {
-                    case PreferenceKind.Int:
-                        writer.WriteNumber(IntTag, value.Int);
-                        break;
-                    case PreferenceKind.Float when float.IsFinite(value.Float):
-                        writer.WriteNumber(FloatTag, value.Float);
-                        break;
-                    case PreferenceKind.Float:
-                        writer.WriteString(FloatTag, value.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        writer.WriteString(StringTag, value.String);
-                        break;
-                }
-
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndObject();
-        }
-
-        return buffer.WrittenSpan;
+        result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        error = parse.Problems[0];
+        return false;
     }
 }

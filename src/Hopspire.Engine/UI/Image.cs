@@ -219,12 +219,6 @@ public sealed class Image : Graphic, ILayoutElement
         return new RectangleF(r.X + ((r.Width - w) * pivot.X), r.Y, w, r.Height);
     }
 
-    private Vector2 UvAt(float px, float py)
-    {
-        var t = sprite!.Texture;
-        return new Vector2(px / t.Width, 1f - (py / t.Height));
-    }
-
     /// <summary>Border sizes in canvas units, shrunk in proportion when the rectangle is smaller than them.</summary>
     private Vector4 ScaledBorder(RectangleF r)
     {
@@ -248,42 +242,7 @@ public sealed class Image : Graphic, ILayoutElement
         return b;
     }
 
-    private void Sliced(VertexHelper vh, RectangleF r, Color32 c)
-    {
-        var s = sprite!;
-        var b = ScaledBorder(r);
-        var sr = s.Rect;
-        var pb = s.Border;
-        Span<float> xs = [r.X, r.X + b.X, r.XMax - b.Z, r.XMax];
-        Span<float> ys = [r.Y, r.Y + b.Y, r.YMax - b.W, r.YMax];
-        Span<float> us = [sr.X, sr.X + pb.X, sr.XMax - pb.Z, sr.XMax];
-        Span<float> vs = [sr.Y, sr.Y + pb.Y, sr.YMax - pb.W, sr.YMax];
-        var start = vh.CurrentVertCount;
-        // One shared 4 × 4 grid of vertices: neighbouring patches meet exactly, so no seam can open between them.
-        for (var y = 0; y < 4; y++)
-        {
-            for (var x = 0; x < 4; x++)
-            {
-                vh.AddVert(new Vector3(xs[x], ys[y], 0), c, UvAt(us[x], vs[y]));
-            }
-        }
-
-        for (var y = 0; y < 3; y++)
-        {
-            for (var x = 0; x < 3; x++)
-            {
-                if (x == 1 && y == 1 && !fillCenter)
-                {
-                    continue;
-                }
-
-                var bl = start + (y * 4) + x;
-                var tl = bl + 4;
-                vh.AddTriangle(bl, tl, tl + 1);
-                vh.AddTriangle(tl + 1, bl + 1, bl);
-            }
-        }
-    }
+    private void Sliced(VertexHelper vh, RectangleF r, Color32 c) => SlicedMesh.Add(vh, r, sprite!, ScaledBorder(r), fillCenter, c);
 
     private void Tiled(VertexHelper vh, RectangleF r, Color32 c)
     {
@@ -306,8 +265,8 @@ public sealed class Image : Graphic, ILayoutElement
         var sr = s.Rect;
         var pb = s.Border;
         var inner = new RectangleF(r.X + b.X, r.Y + b.Y, r.Width - b.X - b.Z, r.Height - b.Y - b.W);
-        var uvMin = UvAt(sr.X + pb.X, sr.YMax - pb.W);
-        var uvMax = UvAt(sr.XMax - pb.Z, sr.Y + pb.Y);
+        var uvMin = SlicedMesh.UvAt(s.Texture, sr.X + pb.X, sr.YMax - pb.W);
+        var uvMax = SlicedMesh.UvAt(s.Texture, sr.XMax - pb.Z, sr.Y + pb.Y);
         var tile = new Vector2(sr.Width - pb.X - pb.Z, sr.Height - pb.Y - pb.W) * (UnitsPerPixel / pixelsPerUnitMultiplier);
         if (tile.X <= 0 || tile.Y <= 0 || inner.Width <= 0 || inner.Height <= 0)
         {

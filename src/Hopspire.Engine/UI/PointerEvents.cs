@@ -14,7 +14,10 @@ public struct RaycastResult
     public readonly bool IsValid => GameObject is not null;
 }
 
-/// <summary>The state of the one pointer (mouse, touch and Space all arrive as it), handed to every handler.</summary>
+/// <summary>
+/// The state of a pointer, handed to every handler: the one real pointer (mouse, touch and Space all arrive as it), or
+/// the navigation's press of a focused element at its centre.
+/// </summary>
 public sealed class PointerEventData
 {
     internal readonly List<GameObject> hovered = new(8);
@@ -57,6 +60,9 @@ public sealed class PointerEventData
     public int ClickCount { get; internal set; }
 
     public float ClickTime { get; internal set; }
+
+    /// <summary>The object the previous press belonged to (for counting double clicks).</summary>
+    internal GameObject? LastPressed { get; set; }
 
     public RaycastResult PointerCurrentRaycast { get; internal set; }
 

@@ -97,7 +97,29 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
         }
     }
 
+    /// <summary>How far one arrow key press moves the value while the slider has the focus; 0 is a tenth of the range.</summary>
+    public float KeyStep { get; set; }
+
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    /// <summary>Whether the slider moves along the horizontal axis (else the vertical one).</summary>
+    internal bool IsHorizontal => AxisIndex == 0;
+
+    /// <summary>
+    /// Moves the value by one key step towards the screen direction <paramref name="sign"/> along its axis (+1 right or
+    /// up, −1 left or down), as the handle would move; a whole-number slider moves by at least 1.
+    /// </summary>
+    internal void StepTowards(int sign)
+    {
+        var step = KeyStep > 0f ? KeyStep : MathF.Abs(maxValue - minValue) / 10f;
+        if (wholeNumbers)
+        {
+            step = MathF.Max(1f, MathF.Round(step));
+        }
+
+        var increasing = (maxValue >= minValue) != Reversed;
+        Value = value + (increasing ? sign : -sign) * step;
+    }
 
     private int AxisIndex => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
 

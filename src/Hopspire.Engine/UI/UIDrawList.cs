@@ -26,13 +26,18 @@ public struct UIDrawCommand
 
 /// <summary>
 /// What one canvas draws, in order. Rebuilt only when something on the canvas changed (then <see cref="Version"/>
-/// moves on); its arrays are kept and grow as needed, so an unchanged canvas costs nothing.
+/// moves on); its arrays are kept and grow as needed, so an unchanged canvas costs nothing. After the canvas's own
+/// elements an overlay (the focus ring) can be appended and replaced without rebuilding them.
 /// </summary>
 public sealed class UIDrawList
 {
     private UIDrawVertex[] vertices = new UIDrawVertex[256];
     private int[] indices = new int[384];
     private UIDrawCommand[] commands = new UIDrawCommand[16];
+    private int contentVertices;
+    private int contentIndices;
+    private int contentCommands;
+    private int contentLastCommandIndices;
 
     internal UIDrawList(Canvas canvas) => Canvas = canvas;
 
@@ -70,7 +75,35 @@ public sealed class UIDrawList
         CommandCount = 0;
     }
 
-    internal void End() => Version++;
+    internal void End()
+    {
+        contentVertices = VertexCount;
+        contentIndices = IndexCount;
+        contentCommands = CommandCount;
+        contentLastCommandIndices = CommandCount > 0 ? commands[CommandCount - 1].IndexCount : 0;
+        Version++;
+    }
+
+    /// <summary>Whether something was appended after the canvas's own elements.</summary>
+    internal bool HasOverlay => VertexCount != contentVertices;
+
+    /// <summary>The first vertex of the overlay (the count of the canvas's own vertices).</summary>
+    internal int OverlayVertexStart => contentVertices;
+
+    /// <summary>Drops the overlay, keeping the canvas's own elements; append the new overlay, then <see cref="EndOverlay"/>.</summary>
+    internal void BeginOverlay()
+    {
+        VertexCount = contentVertices;
+        IndexCount = contentIndices;
+        CommandCount = contentCommands;
+        if (CommandCount > 0)
+        {
+            // An overlay may have been merged into the last command of the elements.
+            commands[CommandCount - 1].IndexCount = contentLastCommandIndices;
+        }
+    }
+
+    internal void EndOverlay() => Version++;
 
     /// <summary>Appends a mesh transformed into canvas space; merges it into the last command when it can.</summary>
     internal void Append(VertexHelper mesh, in Matrix4x4 toCanvas, Texture? texture, BlendMode blend, Color tint, bool hasClip, RectangleF clip)

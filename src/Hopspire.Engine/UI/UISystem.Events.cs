@@ -6,7 +6,6 @@ namespace Hopspire.Engine;
 public sealed partial class UISystem
 {
     private const float DoubleClickTime = 0.3f;
-    private GameObject? lastPressed;
 
     /// <summary>The one pointer's event state.</summary>
     public PointerEventData Pointer { get; }
@@ -17,7 +16,7 @@ public sealed partial class UISystem
     /// <summary>Whether pointer events are dispatched at all.</summary>
     public bool EventsEnabled { get; set; } = true;
 
-    /// <summary>Pointer events for this frame; runs before the per-frame hooks.</summary>
+    /// <summary>Pointer events, then the navigation keys, for this frame; runs before the per-frame hooks.</summary>
     internal void ProcessInput()
     {
         if (!EventsEnabled)
@@ -27,6 +26,8 @@ public sealed partial class UISystem
 
         UpdateLayout();
         var input = World.Input;
+        var navigation = Navigation;
+        navigation.ReadInput(input);
         var data = Pointer;
         data.Reset();
         data.Position = input.PointerPosition;
@@ -37,24 +38,34 @@ public sealed partial class UISystem
         var over = hit.GameObject;
 
         HandleEnterExit(data, over);
-        if (input.PointerDown)
+        var suppressed = navigation.SuppressesPointerPress;
+        GameObject? pressed = null;
+        if (input.PointerDown && !suppressed)
         {
             Press(data, over, hit);
+            pressed = data.PointerPress;
         }
 
-        if (input.PointerHeld && !input.PointerUp)
+        if (input.PointerHeld && !input.PointerUp && !suppressed)
         {
             ProcessDrag(data);
         }
 
         if (input.PointerUp)
         {
-            if (input.PointerDown)
+            if (suppressed)
             {
-                ProcessDrag(data);
+                navigation.PointerReleased();
             }
+            else
+            {
+                if (input.PointerDown)
+                {
+                    ProcessDrag(data);
+                }
 
-            Release(data, over);
+                Release(data, over);
+            }
         }
 
         if (input.Scroll != 0f && over is not null)
@@ -62,9 +73,12 @@ public sealed partial class UISystem
             data.ScrollDelta = new Vector2(0f, input.Scroll);
             ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.Scroll);
         }
+
+        navigation.AfterPointer(pressed);
+        navigation.RunKeys();
     }
 
-    private void Press(PointerEventData data, GameObject? over, RaycastResult hit)
+    internal void Press(PointerEventData data, GameObject? over, RaycastResult hit)
     {
         data.EligibleForClick = true;
         data.Delta = Vector2.Zero;
@@ -73,13 +87,10 @@ public sealed partial class UISystem
         data.PressPosition = data.Position;
         data.PointerPressRaycast = hit;
 
-        // Without a down handler the press belongs to the nearest click handler, else to the nearest up handler,
-        // so that an element that only listens for the release still gets it.
-        var pressed = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.Down)
-            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over)
-            ?? ExecuteEvents.GetEventHandler<IPointerUpHandler>(over);
+        var pressed = PressTarget(over);
+        ExecuteEvents.Execute(pressed, data, ExecuteEvents.Down);
         var now = World.Time.UnscaledTime;
-        if (pressed is not null && pressed == lastPressed && now - data.ClickTime < DoubleClickTime)
+        if (pressed is not null && pressed == data.LastPressed && now - data.ClickTime < DoubleClickTime)
         {
             data.ClickCount++;
         }
@@ -89,7 +100,7 @@ public sealed partial class UISystem
         }
 
         data.ClickTime = now;
-        lastPressed = pressed;
+        data.LastPressed = pressed;
         data.PointerPress = pressed;
         data.RawPointerPress = over;
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
@@ -99,7 +110,16 @@ public sealed partial class UISystem
         }
     }
 
-    private void Release(PointerEventData data, GameObject? over)
+    /// <summary>
+    /// The object a press on <paramref name="over"/> belongs to: the nearest down handler, else the nearest click
+    /// handler, else the nearest up handler, so that an element that only listens for the release still gets it.
+    /// </summary>
+    internal static GameObject? PressTarget(GameObject? over) =>
+        ExecuteEvents.GetEventHandler<IPointerDownHandler>(over)
+        ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over)
+        ?? ExecuteEvents.GetEventHandler<IPointerUpHandler>(over);
+
+    internal void Release(PointerEventData data, GameObject? over)
     {
         ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.Up);
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Hopspire.Engine.Fonts;
 using Hopspire.Engine.UI;
+using Hopspire.Engine.UI.Navigation;
 using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Engine;
 
 /// <summary>
-/// Canvases, pointer events and UI layout. Each frame, before the per-frame hooks, the pointer is ray cast over the
-/// canvases and its events are dispatched; before rendering, the screen-space canvases are placed, dirty canvas
-/// trees are laid out and dirty draw lists rebuilt. A frame in which nothing changed does no layout, builds nothing
-/// and allocates nothing.
+/// Canvases, pointer events, keyboard navigation and UI layout. Each frame, before the per-frame hooks, the pointer is
+/// ray cast over the canvases and its events are dispatched, then the navigation keys run; before rendering, the
+/// screen-space canvases are placed, dirty canvas trees are laid out, dirty draw lists rebuilt and the focus ring
+/// drawn. A frame in which nothing changed does no layout, builds nothing and allocates nothing.
 /// </summary>
 public sealed partial class UISystem
 {
@@ -20,14 +21,30 @@ public sealed partial class UISystem
     private FontLibrary? fonts;
     private int nextRegistration;
     private int animatedFrame = -1;
+    private int fittedScreenVersion;
 
     internal UISystem(World world)
     {
         World = world;
         Pointer = new PointerEventData(this);
+        Navigation = new FocusNavigator(this);
+        fittedScreenVersion = world.Screen.Version;
     }
 
     public World World { get; }
+
+    /// <summary>Keyboard and gamepad navigation: the focused element and its ring.</summary>
+    public FocusNavigator Navigation { get; }
+
+    /// <summary>For players sensitive to motion: UI effects that move by themselves keep still (the focus ring's pulse).</summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>
+    /// Raised in the frame in which the screen changed size, once every screen-space canvas, anchor and layout group
+    /// has been fitted to it and before anything is drawn, for what the game lays out itself (a camera's view, panels
+    /// placed in code). What the handlers move is laid out again before drawing.
+    /// </summary>
+    public event Action<ScreenInfo>? ScreenResized;
 
     /// <summary>Canvases in draw order, bottom-most first (as of the last frame).</summary>
     public IReadOnlyList<Canvas> Canvases => sorted;
@@ -105,6 +122,30 @@ public sealed partial class UISystem
     /// <summary>Places the screen-space canvases and lays out every dirty canvas tree now.</summary>
     public void UpdateLayout()
     {
+        FitCanvases();
+        if (fittedScreenVersion == World.Screen.Version)
+        {
+            return;
+        }
+
+        fittedScreenVersion = World.Screen.Version;
+        if (ScreenResized is { } resized)
+        {
+            try
+            {
+                resized(World.Screen);
+            }
+            catch (Exception ex)
+            {
+                World.ReportException(ex, null);
+            }
+
+            FitCanvases();
+        }
+    }
+
+    private void FitCanvases()
+    {
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -157,6 +198,7 @@ public sealed partial class UISystem
             }
         }
 
+        Navigation.PrepareRender();
         library?.Atlas.Upload();
         for (var i = 0; i < sorted.Count; i++)
         {

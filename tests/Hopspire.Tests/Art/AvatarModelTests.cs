@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hopspire.Content.Art;
+using Hopspire.Content.Art.Avatars;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 
@@ -7,7 +7,7 @@ namespace Hopspire.Tests.Art;
 
 public sealed class AvatarModelTests : IDisposable
 {
-    private readonly World world = new(new HeadlessPlatformServices(Path.GetTempPath()));
+    private readonly World _world = new(new HeadlessPlatformServices(Path.GetTempPath()));
 
     public static TheoryData<int> Indices()
     {
@@ -24,7 +24,7 @@ public sealed class AvatarModelTests : IDisposable
     [MemberData(nameof(Indices))]
     public void Every_avatar_is_a_well_formed_template_within_the_size_budget(int index)
     {
-        var root = AvatarModels.Build(world, index);
+        var root = AvatarModels.Build(_world, index);
 
         Assert.True(root.IsTemplate);
         Assert.Equal(index.ToString(System.Globalization.CultureInfo.InvariantCulture), root.Name);
@@ -58,7 +58,7 @@ public sealed class AvatarModelTests : IDisposable
     [InlineData(AvatarCharacter.Penguin, AvatarCostume.Knit, "Tail Hat Hat/Pompom")]
     public void Wobbly_parts_are_separate_children_pivoted_where_they_attach(AvatarCharacter character, AvatarCostume costume, string expected)
     {
-        var root = AvatarModels.Build(world, ((int)character * 3) + (int)costume);
+        var root = AvatarModels.Build(_world, ((int)character * 3) + (int)costume);
         var model = root.Transform.Find("Model")!;
         var found = new List<string>();
         foreach (var name in AvatarModels.WobblyParts)
@@ -89,7 +89,7 @@ public sealed class AvatarModelTests : IDisposable
         var thumbnails = new List<Vector3?[]>();
         for (var i = 0; i < AvatarModels.Count; i++)
         {
-            thumbnails.Add(FrontView(AvatarModels.Build(world, i)));
+            thumbnails.Add(FrontView(AvatarModels.Build(_world, i)));
         }
 
         for (var i = 0; i < thumbnails.Count; i++)
@@ -111,8 +111,8 @@ public sealed class AvatarModelTests : IDisposable
     [Fact]
     public void Building_is_deterministic_and_rejects_unknown_indices()
     {
-        var a = MeshChecks.Renderers(AvatarModels.Build(world, 25)).Select(r => r.Mesh!).ToList();
-        var b = MeshChecks.Renderers(AvatarModels.Build(world, 25)).Select(r => r.Mesh!).ToList();
+        var a = MeshChecks.Renderers(AvatarModels.Build(_world, 25)).Select(r => r.Mesh!).ToList();
+        var b = MeshChecks.Renderers(AvatarModels.Build(_world, 25)).Select(r => r.Mesh!).ToList();
         Assert.Equal(a.Count, b.Count);
         for (var i = 0; i < a.Count; i++)
         {
@@ -120,8 +120,8 @@ public sealed class AvatarModelTests : IDisposable
             Assert.Equal(a[i].Colors, b[i].Colors);
         }
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => AvatarModels.Build(world, -1));
-        Assert.Throws<ArgumentOutOfRangeException>(() => AvatarModels.Build(world, 27));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AvatarModels.Build(_world, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AvatarModels.Build(_world, 27));
     }
 
     // The avatar seen from the front as a 24 × 24 picture of x −0.8 … 0.8, y −0.6 … 1.3: per pixel the colour of the
@@ -180,5 +180,5 @@ public sealed class AvatarModelTests : IDisposable
 
     private static float Edge(Vector2 a, Vector2 b, Vector2 p) => ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => _world.Dispose();
 }

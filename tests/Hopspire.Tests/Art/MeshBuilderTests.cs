@@ -1,5 +1,7 @@
 using System.Numerics;
-using Hopspire.Content.Art;
+using Hopspire.Content.Art.Meshes;
+using Hopspire.Content.Art.Paint;
+using Hopspire.Content.Art.Stage;
 
 namespace Hopspire.Tests.Art;
 

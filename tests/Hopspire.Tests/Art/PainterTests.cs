@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hopspire.Content.Art;
+using Hopspire.Content.Art.Paint;
 using Hopspire.Engine;
 
 namespace Hopspire.Tests.Art;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hopspire.Content.Art;
+using Hopspire.Content.Art.Avatars;
+using Hopspire.Content.Art.Portraits;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 
@@ -7,9 +9,9 @@ namespace Hopspire.Tests.Art;
 
 public sealed class PortraitTests : IDisposable
 {
-    private readonly World world = new(new HeadlessPlatformServices(Path.GetTempPath()));
+    private readonly World _world = new(new HeadlessPlatformServices(Path.GetTempPath()));
 
-    public PortraitTests() => ArtContent.Register(world.Resources);
+    public PortraitTests() => ArtContent.Register(_world.Resources);
 
     [Fact]
     public void Every_avatar_gets_its_own_portrait_with_the_model_drawn_over_the_sticker()
@@ -18,7 +20,7 @@ public sealed class PortraitTests : IDisposable
         var size = AvatarPortraits.Size;
         for (var i = 0; i < AvatarModels.Count; i++)
         {
-            var sprite = world.Resources.Load<Sprite>(AvatarPortraits.Path(i));
+            var sprite = _world.Resources.Load<Sprite>(AvatarPortraits.Path(i));
             Assert.NotNull(sprite);
             var pixels = ((Texture2D)sprite.Texture).Pixels;
             Assert.Equal(size * size, pixels.Length);
@@ -45,7 +47,7 @@ public sealed class PortraitTests : IDisposable
     public void Surfaces_facing_away_are_skipped_so_an_outline_shell_only_rims_the_silhouette()
     {
         // A quad facing the lens, with a larger navy shell behind it whose normals point back at the lens.
-        var root = GameObject.CreateTemplate(world, "Probe");
+        var root = GameObject.CreateTemplate(_world, "Probe");
         Quad(root, "Face", 1f, 0f, new Color32(250, 200, 60), -1f);
         Quad(root, "Shell", 1.4f, 0.2f, new Color32(43, 47, 85), -1f);
         Quad(root, "Hidden", 1.4f, -0.2f, new Color32(255, 0, 0), 1f);
@@ -71,5 +73,5 @@ public sealed class PortraitTests : IDisposable
         go.AddComponent<MeshRenderer>().Mesh = mesh;
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => _world.Dispose();
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hopspire.Content.Art;
+using Hopspire.Content.Art.Stage;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 
@@ -7,16 +7,16 @@ namespace Hopspire.Tests.Art;
 
 public sealed class StagePropTests : IDisposable
 {
-    private readonly World world = new(new HeadlessPlatformServices(Path.GetTempPath()));
+    private readonly World _world = new(new HeadlessPlatformServices(Path.GetTempPath()));
 
     private GameObject Prop(string name) => name switch
     {
-        "start tile" => StageProps.StartTile(world, StageTextures.Floor(1)),
-        "coin" => StageProps.Coin(world),
-        "present box" => StageProps.PresentBox(world),
-        "wave" => StageProps.Wave(world, StagePalette.For(3)),
-        "backdrop" => StageProps.Backdrop(world, StageTextures.Backdrop(2)),
-        "curtain" => StageProps.Curtain(world),
+        "start tile" => StageProps.StartTile(_world, StageTextures.Floor(1)),
+        "coin" => StageProps.Coin(_world),
+        "present box" => StageProps.PresentBox(_world),
+        "wave" => StageProps.Wave(_world, StagePalette.For(3)),
+        "backdrop" => StageProps.Backdrop(_world, StageTextures.Backdrop(2)),
+        "curtain" => StageProps.Curtain(_world),
         _ => throw new ArgumentException(name),
     };
 
@@ -93,7 +93,7 @@ public sealed class StagePropTests : IDisposable
     public void Curtain_panels_cover_their_halves_and_meet_in_the_middle()
     {
         const float width = 5f;
-        var curtain = StageProps.Curtain(world, width, 11f);
+        var curtain = StageProps.Curtain(_world, width, 11f);
         var left = MeshChecks.TreeBounds(curtain.Transform.Find("Curtain_L")!.GameObject);
         var right = MeshChecks.TreeBounds(curtain.Transform.Find("Curtain_R")!.GameObject);
         var l = Bounds.FromMinMax(Vector3.Transform(left.Min, curtain.Transform.Find("Curtain_L")!.LocalMatrix), Vector3.Transform(left.Max, curtain.Transform.Find("Curtain_L")!.LocalMatrix));
@@ -109,7 +109,7 @@ public sealed class StagePropTests : IDisposable
     public void Floor_pieces_reach_out_from_their_pivots_and_share_the_stage_material()
     {
         var texture = StageTextures.Floor(4);
-        var floor = GameObject.CreateTemplate(world, "Floor");
+        var floor = GameObject.CreateTemplate(_world, "Floor");
         var slab = FloorParts.Slab(floor.Transform, "Slab", texture);
         var left = FloorParts.HalfSlab(floor.Transform, "Half_L", texture, left: true);
         var flap = FloorParts.Flap(floor.Transform, "Flap", texture, hingeLeft: false);
@@ -132,5 +132,5 @@ public sealed class StagePropTests : IDisposable
         Assert.Same(slab.GetComponent<MeshRenderer>()!.SharedMaterial, bar.GetComponent<MeshRenderer>()!.SharedMaterial);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => _world.Dispose();
 }

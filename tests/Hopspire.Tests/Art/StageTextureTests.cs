@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hopspire.Content.Art;
+using Hopspire.Content.Art.Paint;
+using Hopspire.Content.Art.Stage;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 

@@ -1,3 +1,5 @@
+using Hopspire.Assets;
+using Hopspire.Data;
 using Hopspire.Engine;
 
 namespace Hopspire.Tests.Assets;
@@ -10,27 +12,27 @@ public sealed class SingletonTests
         GameData first;
         using (var game = new TestGame())
         {
-            first = GameData.getInstance;
-            Assert.Same(first, GameData.getInstance);
+            first = GameData.Instance;
+            Assert.Same(first, GameData.Instance);
         }
 
         using var other = new TestGame();
-        Assert.NotSame(first, GameData.getInstance);
+        Assert.NotSame(first, GameData.Instance);
     }
 
     [Fact]
     public void A_scene_singleton_is_found_in_the_loaded_scenes_and_searched_again_after_destruction()
     {
         using var game = new TestGame();
-        Assert.Null(GS_ObjectPool.getInstance);
+        Assert.Null(ObjectPool.Instance);
 
         var firstHolder = new GameObject("Pool");
-        var first = firstHolder.AddComponent<GS_ObjectPool>();
-        Assert.Same(first, GS_ObjectPool.getInstance);
+        var first = firstHolder.AddComponent<ObjectPool>();
+        Assert.Same(first, ObjectPool.Instance);
 
         game.World.Destroy(firstHolder);
-        var second = new GameObject("Pool2").AddComponent<GS_ObjectPool>();
+        var second = new GameObject("Pool2").AddComponent<ObjectPool>();
         game.Step();
-        Assert.Same(second, GS_ObjectPool.getInstance);
+        Assert.Same(second, ObjectPool.Instance);
     }
 }

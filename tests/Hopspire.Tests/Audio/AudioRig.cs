@@ -1,3 +1,4 @@
+using Hopspire.Assets;
 using Hopspire.Content.Sound;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
@@ -24,15 +25,15 @@ internal sealed class AudioRig : IDisposable
 
         World.Resources.Register("Test/Loop", Tone("Loop", 1f));
         World.Resources.Register("Test/Blip", Tone("Blip", 0.1f));
-        Mng = World.GetOrCreate<GS_AudioMng>();
-        Mng.init();
+        Manager = World.GetOrCreate<AudioManager>();
+        Manager.Init();
     }
 
     public World World { get; }
 
-    public GS_AudioMng Mng { get; }
+    public AudioManager Manager { get; }
 
-    public float Music => Mng.audioBGM!.Volume;
+    public float Music => Manager.AudioBgm!.Volume;
 
     public static AudioClip Tone(string name, float seconds)
     {
@@ -50,7 +51,7 @@ internal sealed class AudioRig : IDisposable
         for (var i = 0; i < count; i++)
         {
             World.Tick(Frame);
-            Mng.update();
+            Manager.Update();
         }
     }
 

@@ -10,13 +10,13 @@ namespace Hopspire.Tests.Audio;
 /// </summary>
 public sealed class SoundExportTests : IClassFixture<SoundFixture>
 {
-    private readonly SoundFixture sounds;
-    private readonly ITestOutputHelper output;
+    private readonly SoundFixture _sounds;
+    private readonly ITestOutputHelper _output;
 
     public SoundExportTests(SoundFixture sounds, ITestOutputHelper output)
     {
-        this.sounds = sounds;
-        this.output = output;
+        this._sounds = sounds;
+        this._output = output;
     }
 
     [SkippableFact]
@@ -25,7 +25,7 @@ public sealed class SoundExportTests : IClassFixture<SoundFixture>
         var folder = Environment.GetEnvironmentVariable("HOPSPIRE_SOUND_DIR");
         Skip.If(string.IsNullOrEmpty(folder), "Set HOPSPIRE_SOUND_DIR to export the clips as WAV files.");
         Directory.CreateDirectory(folder);
-        foreach (var (name, clip) in sounds.Clips)
+        foreach (var (name, clip) in _sounds.Clips)
         {
             Assert.NotNull(clip);
             var path = Path.Combine(folder, name + ".wav");
@@ -35,7 +35,7 @@ public sealed class SoundExportTests : IClassFixture<SoundFixture>
             Assert.Equal(clip.Channels, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22)));
             Assert.Equal(clip.Frequency, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24)));
             Assert.Equal(clip.Samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
-            output.WriteLine($"{name,-14} {clip.Length,6:0.000} s  peak {ClipMeasure.Peak(clip):0.000}  rms {ClipMeasure.Rms(clip):0.000}  -> {path}");
+            _output.WriteLine($"{name,-14} {clip.Length,6:0.000} s  peak {ClipMeasure.Peak(clip):0.000}  rms {ClipMeasure.Rms(clip):0.000}  -> {path}");
         }
     }
 

@@ -1,5 +1,6 @@
 using Hopspire.Bots;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
 using Hopspire.Tests.Gameplay;
 
 namespace Hopspire.Tests.Bots;
@@ -21,13 +22,13 @@ public class GameBotTests
         var events = new Events();
         rig.World.TraceSink = events;
         var bot = WholeGameBot.Create(rig.World, BotKind.Skilled, 7);
-        for (var frame = 0; frame < 40000 && rig.Data.firstPage != (int)Main.E_PAGE.TITLE; frame++)
+        for (var frame = 0; frame < 40000 && rig.Data.FirstPage != (int)MainScene.PageId.Title; frame++)
         {
             bot.BeforeFrame();
             rig.Step();
         }
 
-        Assert.True((int)Main.E_PAGE.TITLE == rig.Data.firstPage, string.Join(" ", events.All.Where(e => e.Event is not ("floor" or "coin")).Select(e => e.Event + ":" + e.Detail)) + " runs=" + bot.Context.Runs + " results=" + bot.Context.Results);
+        Assert.True((int)MainScene.PageId.Title == rig.Data.FirstPage, string.Join(" ", events.All.Where(e => e.Event is not ("floor" or "coin")).Select(e => e.Event + ":" + e.Detail)) + " runs=" + bot.Context.Runs + " results=" + bot.Context.Results);
         Assert.Equal(3, bot.Context.Runs);
         var overs = events.All.Where(e => e.Event == "game-over").Select(e => int.Parse(e.Detail, System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(3, overs.Count);

@@ -1,4 +1,7 @@
 using Hopspire.Bots;
+using Hopspire.Data;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
 using Hopspire.Tests.Screens;
 
 namespace Hopspire.Tests.Bots;
@@ -10,7 +13,7 @@ public class TitleStrategyTests
         var bot = WholeGameBot.Create(rig.World, BotKind.Skilled, 1);
         for (var i = 0; i < 3 * TitleRig.Limit; i++)
         {
-            if (rig.World.Find("Main")?.GetComponent<Main>()?.ePage == Main.E_PAGE.GAME)
+            if (rig.World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>()?.Page == MainScene.PageId.Game)
             {
                 return;
             }
@@ -27,15 +30,15 @@ public class TitleStrategyTests
     {
         using var rig = new TitleRig();
         PlayUntilTheRun(rig);
-        Assert.Equal((0, 1), (rig.Data.firstPlay, rig.Data.PrivacySettings));
-        var owned = Assert.Single(rig.Data.dicChara.Values, r => r.IS_HAVE == 1);
-        Assert.Equal((0, 0, 0), (owned.CHARA_ID, rig.Data.AvatarIndex, rig.Data.Coin));
+        Assert.Equal((0, 1), (rig.Data.FirstPlay, rig.Data.PrivacySettings));
+        var owned = Assert.Single(rig.Data.Avatars.Values, r => r.IsOwned == 1);
+        Assert.Equal((0, 0, 0), (owned.AvatarId, rig.Data.AvatarIndex, rig.Data.Coin));
     }
 
     [Fact]
     public void With_coins_for_two_draws_the_bot_walks_to_the_box_draws_twice_then_starts_a_run()
     {
-        using var rig = new TitleRig(TitleRig.Returning(owned: 2, coins: 2 * GameDef.AVATAR_PRICE, avatarIndex: 0));
+        using var rig = new TitleRig(TitleRig.Returning(owned: 2, coins: 2 * GameConstants.AvatarPrice, avatarIndex: 0));
         PlayUntilTheRun(rig);
         Assert.Equal(4, rig.Owned);
         Assert.Equal(0, rig.Data.Coin);

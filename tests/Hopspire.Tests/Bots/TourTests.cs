@@ -1,6 +1,7 @@
 using Hopspire.Bots;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Gameplay;
 using Hopspire.Tests.Screens;
 
 namespace Hopspire.Tests.Bots;
@@ -39,7 +40,7 @@ public class TourTests
         Assert.Equal(expected, tour);
 
         var preferences = rig.Game.Preferences;
-        Assert.Equal(GameDef.BGM_VOL, preferences.GetFloat("BGM_VOLUME", -1f));
+        Assert.Equal(GameConstants.BgmVolume, preferences.GetFloat("BGM_VOLUME", -1f));
         Assert.Equal(0f, preferences.GetFloat("SE_VOLUME", -1f));
         Assert.Equal(4, preferences.GetInt("STAGE_IDX", -1));
         Assert.Equal(0, rig.World.ExceptionCount);

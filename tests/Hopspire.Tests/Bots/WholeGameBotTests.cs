@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hopspire.Bots;
 using Hopspire.Engine;
+using Hopspire.Flow;
 using Hopspire.Tests.Flow;
-using Hopspire.Tests.Ui;
+using Hopspire.Tests.UI;
 
 namespace Hopspire.Tests.Bots;
 
@@ -34,9 +35,9 @@ public class WholeGameBotTests
             root.AddComponent<TestPage>();
             return root;
         });
-        var pages = GS_PageMng.getInstance;
-        pages.setup(new GameObject("Layout", rig.Canvas.Transform, rect: true), "Test/Page/");
-        pages.changePage(new GS_PageMng.PageInfo("TestPage", 0), null);
+        var pages = PageManager.Instance;
+        pages.Setup(new GameObject("Layout", rig.Canvas.Transform, rect: true), "Test/Page/");
+        pages.ChangePage(new PageManager.PageInfo("TestPage", 0), null);
         var strategy = new TapOnce();
         var bot = new WholeGameBot(rig.World, kind, 1, new Dictionary<string, IPageStrategy> { ["TestPage"] = strategy });
         return (rig, strategy, bot);
@@ -46,7 +47,7 @@ public class WholeGameBotTests
     {
         bot.BeforeFrame();
         rig.Game.Step();
-        GS_PageMng.getInstance.update();
+        PageManager.Instance.Update();
     }
 
     [Fact]
@@ -57,7 +58,7 @@ public class WholeGameBotTests
         Frame(rig, bot);
         Assert.Equal(0, strategy.Entered);
 
-        GS_PageMng.getInstance.update();
+        PageManager.Instance.Update();
         Frame(rig, bot);
         Assert.Equal(1, strategy.Entered);
         Assert.Equal(1, strategy.Asked);

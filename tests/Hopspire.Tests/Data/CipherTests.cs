@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
+using Hopspire.Data;
+using Hopspire.Services;
 
 namespace Hopspire.Tests.Data;
 
@@ -19,11 +21,11 @@ public sealed class CipherTests
     public void Output_length_follows_whole_32_byte_blocks(int chars, int base64Length)
     {
         var text = new string('a', chars);
-        var enciphered = Cipher().EncryptRJ256(text);
+        var enciphered = Cipher().EncryptRj256(text);
         Assert.Equal(base64Length, enciphered.Length);
 
         // The round trip gives the text followed by the padding zeros and nothing else.
-        var back = Cipher().DecryptRJ256(enciphered);
+        var back = Cipher().DecryptRj256(enciphered);
         Assert.Equal(text, back.TrimEnd('\0'));
         Assert.Equal(0, Encoding.UTF8.GetByteCount(back) % 32);
     }
@@ -32,17 +34,17 @@ public sealed class CipherTests
     public void Multibyte_text_round_trips_and_equal_texts_give_equal_output()
     {
         const string text = "暗号化するテキスト!!!";
-        var once = Cipher().EncryptRJ256(text);
-        Assert.Equal(once, Cipher().EncryptRJ256(text));
-        Assert.Equal(text, Cipher().DecryptRJ256(once).TrimEnd('\0'));
-        Assert.NotEqual(once, new EncryptDecrypt256(Key, "0000000000000000000000000000000v", 256, 256).EncryptRJ256(text));
+        var once = Cipher().EncryptRj256(text);
+        Assert.Equal(once, Cipher().EncryptRj256(text));
+        Assert.Equal(text, Cipher().DecryptRj256(once).TrimEnd('\0'));
+        Assert.NotEqual(once, new EncryptDecrypt256(Key, "0000000000000000000000000000000v", 256, 256).EncryptRj256(text));
     }
 
     [Fact]
     public void Chaining_carries_across_blocks()
     {
         // Two equal plaintext blocks must encipher differently in CBC.
-        var bytes = Convert.FromBase64String(Cipher().EncryptRJ256(new string('x', 64)));
+        var bytes = Convert.FromBase64String(Cipher().EncryptRj256(new string('x', 64)));
         Assert.NotEqual(bytes[..32], bytes[32..]);
     }
 
@@ -52,7 +54,7 @@ public sealed class CipherTests
     [InlineData("AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=AAAA")]
     public void Decrypting_broken_input_fails_with_a_cryptographic_error(string input)
     {
-        Assert.Throws<CryptographicException>(() => Cipher().DecryptRJ256(input));
+        Assert.Throws<CryptographicException>(() => Cipher().DecryptRj256(input));
     }
 
     [Theory]

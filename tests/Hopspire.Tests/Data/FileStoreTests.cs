@@ -1,26 +1,28 @@
+using System.ComponentModel.DataAnnotations.Schema;
 using System.Globalization;
 using System.Text;
+using Hopspire.Data;
 
 namespace Hopspire.Tests.Data;
 
 public sealed class FileStoreTests : IDisposable
 {
-    private readonly TestGame game = new();
+    private readonly TestGame _game = new();
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => _game.Dispose();
 
-    private static Dictionary<string, U_CHARA> Table(params (int Id, int Sort, int Have)[] rows) =>
-        rows.ToDictionary(r => r.Id.ToString(CultureInfo.InvariantCulture), r => new U_CHARA(r.Id, r.Sort, r.Have));
+    private static Dictionary<string, AvatarRecord> Table(params (int Id, int Sort, int Have)[] rows) =>
+        rows.ToDictionary(r => r.Id.ToString(CultureInfo.InvariantCulture), r => new AvatarRecord(r.Id, r.Sort, r.Have));
 
-    private static string Describe(Dictionary<string, U_CHARA>? map) =>
-        map is null ? "null" : string.Join(",", map.Select(kv => $"{kv.Key}={kv.Value.CHARA_ID}/{kv.Value.SORT_ID}/{kv.Value.IS_HAVE}"));
+    private static string Describe(Dictionary<string, AvatarRecord>? map) =>
+        map is null ? "null" : string.Join(",", map.Select(kv => $"{kv.Key}={kv.Value.AvatarId}/{kv.Value.SortId}/{kv.Value.IsOwned}"));
 
     /// <summary>Writes a raw table text enciphered under the avatar table's name.</summary>
     private static void WriteRawTable(string text) =>
-        Assert.True(GS_FileMng.saveData_text(text, GS_Def.LOCAL_SAVEPOINT_DIR, nameof(U_CHARA), string.Empty));
+        Assert.True(FileStore.SaveDataText(text, FrameworkConstants.LocalSavePointDirectory, AvatarRecord.TableName, string.Empty));
 
-    private static Dictionary<string, U_CHARA>? LoadAvatars(IReadOnlyDictionary<string, object>? condition = null, GS_FileMng.E_CONDITION mode = GS_FileMng.E_CONDITION.AND) =>
-        GS_FileMng.loadData_dic<U_CHARA>("CHARA_ID", string.Empty, condition, mode);
+    private static Dictionary<string, AvatarRecord>? LoadAvatars(IReadOnlyDictionary<string, object>? condition = null, FileStore.Condition mode = FileStore.Condition.And) =>
+        FileStore.LoadDataDic<AvatarRecord>("CHARA_ID", string.Empty, condition, mode);
 
     private string DecipherFile(string path)
     {
@@ -28,18 +30,18 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
         var base64 = Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3);
         Assert.DoesNotContain('\n', base64);
-        return new EncryptDecrypt256().DecryptRJ256(base64).TrimEnd('\0');
+        return new EncryptDecrypt256().DecryptRj256(base64).TrimEnd('\0');
     }
 
     [Fact]
     public void Default_avatar_table_has_the_documented_name_and_layout_and_round_trips()
     {
         var saved = GameData.DefaultAvatars();
-        Assert.True(GS_FileMng.saveData(saved, string.Empty));
+        Assert.True(FileStore.SaveData(saved, string.Empty));
 
-        Assert.True(File.Exists(game.AvatarFile));
+        Assert.True(File.Exists(_game.AvatarFile));
         var expected = "CHARA_ID\tSORT_ID\tIS_HAVE" + string.Concat(Enumerable.Range(0, 27).Select(i => $"\n{i}\t0\t0"));
-        Assert.Equal(expected, DecipherFile(game.AvatarFile));
+        Assert.Equal(expected, DecipherFile(_game.AvatarFile));
 
         var loaded = LoadAvatars();
         Assert.Equal(Describe(saved), Describe(loaded));
@@ -49,33 +51,51 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void A_file_without_byte_order_mark_is_read()
     {
-        Directory.CreateDirectory(game.LocalDataDir);
-        var body = new EncryptDecrypt256().EncryptRJ256("CHARA_ID\tSORT_ID\tIS_HAVE\n4\t2\t1");
-        File.WriteAllBytes(game.AvatarFile, Encoding.ASCII.GetBytes(body));
+        Directory.CreateDirectory(_game.LocalDataDirectory);
+        var body = new EncryptDecrypt256().EncryptRj256("CHARA_ID\tSORT_ID\tIS_HAVE\n4\t2\t1");
+        File.WriteAllBytes(_game.AvatarFile, Encoding.ASCII.GetBytes(body));
         Assert.Equal("4=4/2/1", Describe(LoadAvatars()));
     }
 
     [Fact]
     public void A_prefix_is_appended_to_the_name_before_encoding()
     {
-        Assert.True(GS_FileMng.saveData(Table((1, 2, 1)), "p"));
+        Assert.True(FileStore.SaveData(Table((1, 2, 1)), "p"));
         var name = Convert.ToBase64String(Encoding.UTF8.GetBytes("U_CHARAp"));
-        Assert.True(File.Exists(Path.Combine(game.LocalDataDir, name)));
+        Assert.True(File.Exists(Path.Combine(_game.LocalDataDirectory, name)));
         Assert.Null(LoadAvatars());
-        Assert.Equal("1=1/2/1", Describe(GS_FileMng.loadData_dic<U_CHARA>("CHARA_ID", "p", null, GS_FileMng.E_CONDITION.AND)));
+        Assert.Equal("1=1/2/1", Describe(FileStore.LoadDataDic<AvatarRecord>("CHARA_ID", "p", null, FileStore.Condition.And)));
     }
 
     public sealed class Note
     {
-        public int ID { get; set; }
+        [Column("ID")]
+        public int Number { get; set; }
 
+        [Column("Text")]
         public string? Text { get; set; }
 
+        [Column("Ratio")]
         public float Ratio { get; set; }
 
+        [Column("Big")]
         public long Big { get; set; }
 
+        [Column("Precise")]
         public double Precise { get; set; }
+    }
+
+    public sealed class Unnamed
+    {
+        public int Value { get; set; }
+    }
+
+    [Fact]
+    public void Stored_names_come_from_the_declared_table_and_columns_only()
+    {
+        Assert.Throws<InvalidOperationException>(() => FileStore.SaveData(new List<Unnamed> { new() }, FrameworkConstants.LocalSavePointDirectory, "Unnamed", string.Empty));
+        Assert.Throws<InvalidOperationException>(() => FileStore.SaveDataLocal(new Note(), string.Empty));
+        Assert.False(File.Exists(FileStore.GetLocalFilePath(FrameworkConstants.LocalSavePointDirectory, "Unnamed", string.Empty)));
     }
 
     [Fact]
@@ -87,16 +107,16 @@ public sealed class FileStoreTests : IDisposable
         {
             var notes = new List<Note>
             {
-                new() { ID = 1, Text = "a\nb\rc", Ratio = 0.3f, Big = 1L << 40, Precise = 0.1 },
-                new() { ID = 2, Text = @"typed \n by hand", Ratio = -2.5f },
-                new() { ID = 3, Text = null },
+                new() { Number = 1, Text = "a\nb\rc", Ratio = 0.3f, Big = 1L << 40, Precise = 0.1 },
+                new() { Number = 2, Text = @"typed \n by hand", Ratio = -2.5f },
+                new() { Number = 3, Text = null },
             };
-            Assert.True(GS_FileMng.saveData(notes, GS_Def.LOCAL_SAVEPOINT_DIR, "Note", string.Empty));
+            Assert.True(FileStore.SaveData(notes, FrameworkConstants.LocalSavePointDirectory, "Note", string.Empty));
 
-            var text = DecipherFile(GS_FileMng._getLocalFilePath(GS_Def.LOCAL_SAVEPOINT_DIR, "Note", string.Empty));
+            var text = DecipherFile(FileStore.GetLocalFilePath(FrameworkConstants.LocalSavePointDirectory, "Note", string.Empty));
             Assert.Equal("ID\tText\tRatio\tBig\tPrecise\n1\ta\\nb\\rc\t0.3\t1099511627776\t0.1\n2\ttyped \\n by hand\t-2.5\t0\t0\n3\t\t0\t0\t0", text);
 
-            var back = GS_FileMng.loadData<Note>(GS_Def.LOCAL_SAVEPOINT_DIR, "Note")!;
+            var back = FileStore.LoadData<Note>(FrameworkConstants.LocalSavePointDirectory, "Note")!;
             Assert.Equal(["a\nb\rc", "typed \n by hand", ""], back.Select(n => n.Text));
             Assert.Equal(0.3f, back[0].Ratio);
             Assert.Equal(1L << 40, back[0].Big);
@@ -118,28 +138,28 @@ public sealed class FileStoreTests : IDisposable
     public void Table_lines_are_read_by_the_header(string table, string expected, bool logged)
     {
         WriteRawTable(table);
-        var before = game.Logs.Errors.Count();
+        var before = _game.Logs.Errors.Count();
         Assert.Equal(expected, Describe(LoadAvatars()));
-        Assert.Equal(logged, game.Logs.Errors.Count() > before);
-        Assert.True(File.Exists(game.AvatarFile), "a readable file stays in place");
+        Assert.Equal(logged, _game.Logs.Errors.Count() > before);
+        Assert.True(File.Exists(_game.AvatarFile), "a readable file stays in place");
     }
 
     [Fact]
     public void A_key_column_that_is_no_property_gives_null_even_when_the_file_exists()
     {
-        Assert.True(GS_FileMng.saveData(Table((1, 0, 0)), string.Empty));
-        Assert.Null(GS_FileMng.loadData_dic<U_CHARA>("NAME", string.Empty, null, GS_FileMng.E_CONDITION.AND));
-        Assert.Null(GS_FileMng.loadData_dic<U_CHARA>("CHARA_ID", "missing", null, GS_FileMng.E_CONDITION.AND));
+        Assert.True(FileStore.SaveData(Table((1, 0, 0)), string.Empty));
+        Assert.Null(FileStore.LoadDataDic<AvatarRecord>("NAME", string.Empty, null, FileStore.Condition.And));
+        Assert.Null(FileStore.LoadDataDic<AvatarRecord>("CHARA_ID", "missing", null, FileStore.Condition.And));
     }
 
     [Theory]
-    [InlineData(GS_FileMng.E_CONDITION.AND, false, "1,4")]
-    [InlineData(GS_FileMng.E_CONDITION.OR, false, "1,4")]
-    [InlineData(GS_FileMng.E_CONDITION.AND, true, "")]
-    [InlineData(GS_FileMng.E_CONDITION.OR, true, "1,3,4")]
-    public void Conditions_combine_with_and_or_or(GS_FileMng.E_CONDITION mode, bool withSort, string expectedIds)
+    [InlineData(FileStore.Condition.And, false, "1,4")]
+    [InlineData(FileStore.Condition.Or, false, "1,4")]
+    [InlineData(FileStore.Condition.And, true, "")]
+    [InlineData(FileStore.Condition.Or, true, "1,3,4")]
+    public void Conditions_combine_with_and_or_or(FileStore.Condition mode, bool withSort, string expectedIds)
     {
-        Assert.True(GS_FileMng.saveData(Table((0, 0, 0), (1, 1, 1), (2, 2, 0), (3, 3, 0), (4, 4, 1)), string.Empty));
+        Assert.True(FileStore.SaveData(Table((0, 0, 0), (1, 1, 1), (2, 2, 0), (3, 3, 0), (4, 4, 1)), string.Empty));
         var condition = new Dictionary<string, object> { ["IS_HAVE"] = 1 };
         if (withSort)
         {
@@ -147,55 +167,55 @@ public sealed class FileStoreTests : IDisposable
         }
 
         Assert.Equal(expectedIds, string.Join(",", LoadAvatars(condition, mode)!.Keys));
-        Assert.Equal(expectedIds, string.Join(",", GS_FileMng.loadData<U_CHARA>(condition, mode)!.Select(c => c.CHARA_ID)));
+        Assert.Equal(expectedIds, string.Join(",", FileStore.LoadData<AvatarRecord>(condition, mode)!.Select(c => c.AvatarId)));
     }
 
     [Fact]
     public void An_empty_text_is_not_saved_and_creates_nothing()
     {
-        Assert.False(GS_FileMng.saveData_text("", GS_Def.LOCAL_SAVEPOINT_DIR, "Memo", string.Empty));
-        Assert.False(GS_FileMng.saveData<U_CHARA>((Dictionary<string, U_CHARA>?)null, string.Empty));
-        Assert.False(Directory.Exists(game.LocalDataDir));
+        Assert.False(FileStore.SaveDataText("", FrameworkConstants.LocalSavePointDirectory, "Memo", string.Empty));
+        Assert.False(FileStore.SaveData<AvatarRecord>((Dictionary<string, AvatarRecord>?)null, string.Empty));
+        Assert.False(Directory.Exists(_game.LocalDataDirectory));
     }
 
     [Fact]
     public void A_text_file_keeps_the_cipher_padding()
     {
-        Assert.True(GS_FileMng.saveData_text("memo", GS_Def.LOCAL_SAVEPOINT_DIR, "Memo", string.Empty));
-        Assert.Equal("memo" + new string('\0', 28), GS_FileMng.loadData_text(GS_Def.LOCAL_SAVEPOINT_DIR, "Memo", string.Empty));
+        Assert.True(FileStore.SaveDataText("memo", FrameworkConstants.LocalSavePointDirectory, "Memo", string.Empty));
+        Assert.Equal("memo" + new string('\0', 28), FileStore.LoadDataText(FrameworkConstants.LocalSavePointDirectory, "Memo", string.Empty));
     }
 
     [Fact]
     public void A_write_that_fails_leaves_the_old_file_intact_and_returns_false()
     {
-        Assert.True(GS_FileMng.saveData(Table((1, 0, 1)), string.Empty));
-        var before = File.ReadAllBytes(game.AvatarFile);
+        Assert.True(FileStore.SaveData(Table((1, 0, 1)), string.Empty));
+        var before = File.ReadAllBytes(_game.AvatarFile);
 
-        // Something that is no file stands where the new content must be written first.
-        Directory.CreateDirectory(game.AvatarFile + ".tmp");
-        Assert.False(GS_FileMng.saveData(Table((1, 0, 0), (2, 0, 0)), string.Empty));
+        // Something that is no file stands where the replaced file must go.
+        Directory.CreateDirectory(Path.Combine(_game.AvatarFile + ".bak", "x"));
+        Assert.False(FileStore.SaveData(Table((1, 0, 0), (2, 0, 0)), string.Empty));
 
-        Assert.Equal(before, File.ReadAllBytes(game.AvatarFile));
-        Assert.Contains(game.Logs.Errors, l => l.StartsWith("ローカルデータ保存エラー : ", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(_game.AvatarFile));
+        Assert.Contains(_game.Logs.Errors, l => l.StartsWith("ローカルデータ保存エラー : ", StringComparison.Ordinal));
         Assert.Equal("1=1/0/1", Describe(LoadAvatars()));
     }
 
     [Fact]
     public void A_text_with_a_tab_is_refused_instead_of_shifting_the_columns()
     {
-        var notes = new List<Note> { new() { ID = 1, Text = "a\tb" } };
-        Assert.False(GS_FileMng.saveData(notes, GS_Def.LOCAL_SAVEPOINT_DIR, "Note", string.Empty));
-        Assert.False(File.Exists(GS_FileMng._getLocalFilePath(GS_Def.LOCAL_SAVEPOINT_DIR, "Note", string.Empty)));
+        var notes = new List<Note> { new() { Number = 1, Text = "a\tb" } };
+        Assert.False(FileStore.SaveData(notes, FrameworkConstants.LocalSavePointDirectory, "Note", string.Empty));
+        Assert.False(File.Exists(FileStore.GetLocalFilePath(FrameworkConstants.LocalSavePointDirectory, "Note", string.Empty)));
     }
 
     [Fact]
     public void Each_save_keeps_the_previous_file_as_backup()
     {
-        Assert.True(GS_FileMng.saveData(Table((1, 0, 1)), string.Empty));
-        Assert.False(File.Exists(game.AvatarFile + ".bak"));
-        var first = File.ReadAllBytes(game.AvatarFile);
-        Assert.True(GS_FileMng.saveData(Table((2, 0, 1)), string.Empty));
-        Assert.Equal(first, File.ReadAllBytes(game.AvatarFile + ".bak"));
+        Assert.True(FileStore.SaveData(Table((1, 0, 1)), string.Empty));
+        Assert.False(File.Exists(_game.AvatarFile + ".bak"));
+        var first = File.ReadAllBytes(_game.AvatarFile);
+        Assert.True(FileStore.SaveData(Table((2, 0, 1)), string.Empty));
+        Assert.Equal(first, File.ReadAllBytes(_game.AvatarFile + ".bak"));
     }
 
     private static void Damage(string kind, string path)
@@ -218,7 +238,7 @@ public sealed class FileStoreTests : IDisposable
                 File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.ASCII.GetBytes(Convert.ToBase64String(cipher))]);
                 break;
             case "other table":
-                File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.ASCII.GetBytes(new EncryptDecrypt256().EncryptRJ256("NAME\tVALUE\nx\t1"))]);
+                File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.ASCII.GetBytes(new EncryptDecrypt256().EncryptRj256("NAME\tVALUE\nx\t1"))]);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));
@@ -233,32 +253,32 @@ public sealed class FileStoreTests : IDisposable
     [InlineData("other table")]
     public void A_damaged_file_is_kept_aside_and_the_backup_is_read(string damage)
     {
-        Assert.True(GS_FileMng.saveData(Table((1, 0, 1), (2, 1, 1)), string.Empty));
-        Assert.True(GS_FileMng.saveData(Table((1, 0, 1), (2, 1, 1), (3, 2, 1)), string.Empty));
-        Damage(damage, game.AvatarFile);
-        var damaged = File.ReadAllBytes(game.AvatarFile);
+        Assert.True(FileStore.SaveData(Table((1, 0, 1), (2, 1, 1)), string.Empty));
+        Assert.True(FileStore.SaveData(Table((1, 0, 1), (2, 1, 1), (3, 2, 1)), string.Empty));
+        Damage(damage, _game.AvatarFile);
+        var damaged = File.ReadAllBytes(_game.AvatarFile);
 
         Assert.Equal("1=1/0/1,2=2/1/1", Describe(LoadAvatars()));
 
-        var aside = game.AvatarFile + ".corrupt-20250401T102030Z";
+        var aside = _game.AvatarFile + ".corrupt-20250401T102030Z";
         Assert.Equal(damaged, File.ReadAllBytes(aside));
-        Assert.False(File.Exists(game.AvatarFile));
-        Assert.Contains(game.Logs.Errors, l => l.Contains("Reading the backup", StringComparison.Ordinal));
+        Assert.False(File.Exists(_game.AvatarFile));
+        Assert.Contains(_game.Logs.Errors, l => l.Contains("Reading the backup", StringComparison.Ordinal));
 
         // The next save writes the file again and keeps the backup that was read.
-        Assert.True(GS_FileMng.saveData(Table((5, 0, 1)), string.Empty));
+        Assert.True(FileStore.SaveData(Table((5, 0, 1)), string.Empty));
         Assert.Equal("5=5/0/1", Describe(LoadAvatars()));
     }
 
     [Fact]
     public void When_the_backup_is_damaged_too_both_are_kept_and_nothing_is_returned()
     {
-        Assert.True(GS_FileMng.saveData(Table((1, 0, 1)), string.Empty));
-        Assert.True(GS_FileMng.saveData(Table((2, 0, 1)), string.Empty));
-        File.WriteAllText(game.AvatarFile, "broken");
-        File.WriteAllText(game.AvatarFile + ".bak", "broken too");
+        Assert.True(FileStore.SaveData(Table((1, 0, 1)), string.Empty));
+        Assert.True(FileStore.SaveData(Table((2, 0, 1)), string.Empty));
+        File.WriteAllText(_game.AvatarFile, "broken");
+        File.WriteAllText(_game.AvatarFile + ".bak", "broken too");
 
         Assert.Null(LoadAvatars());
-        Assert.Equal(2, Directory.GetFiles(game.LocalDataDir, "*.corrupt-*").Length);
+        Assert.Equal(2, Directory.GetFiles(_game.LocalDataDirectory, "*.corrupt-*").Length);
     }
 }

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Hopspire.Data;
+using Hopspire.Services;
 
 namespace Hopspire.Tests.Data;
 
@@ -37,18 +39,18 @@ public sealed class PlayerDataInspectorTests
     public void After_a_game_over_it_shows_the_saved_data_and_writes_nothing()
     {
         using var game = new TestGame();
-        GameMaster.setup();
-        var data = GameData.getInstance;
-        data.init();
-        data.loadAll();
-        GS_ServiceMng.tryAuthenticate(null, null);
+        GameMaster.Setup();
+        var data = GameData.Instance;
+        data.Init();
+        data.LoadAll();
+        GameServicesManager.TryAuthenticate(null, null);
         data.CurrentFloor = 42;
-        data.dicChara["7"].IS_HAVE = 1;
-        data.saveData();
+        data.Avatars["7"].IsOwned = 1;
+        data.SaveData();
         game.Preferences.Save();
 
-        var before = Snapshot(game.DataDir);
-        var inspector = new PlayerDataInspector(game.DataDir, new GameSettings());
+        var before = Snapshot(game.DataDirectory);
+        var inspector = new PlayerDataInspector(game.DataDirectory, new GameSettings());
         using var json = JsonDocument.Parse(inspector.ShowJson());
         Assert.Equal(42, json.RootElement.GetProperty("preferences").GetProperty("HIGH_SCORE").GetInt32());
         var avatars = json.RootElement.GetProperty("avatars").EnumerateArray().ToArray();
@@ -57,32 +59,32 @@ public sealed class PlayerDataInspectorTests
         var entry = json.RootElement.GetProperty("leaderboard")[0];
         Assert.Equal(("hopspire-floors", 42, "2025-04-01T10:20:30Z"), (entry.GetProperty("id").GetString(), entry.GetProperty("score").GetInt32(), entry.GetProperty("date").GetString()));
         Assert.True(inspector.Check().Ok);
-        Assert.Equal(before, Snapshot(game.DataDir));
+        Assert.Equal(before, Snapshot(game.DataDirectory));
     }
 
     [Fact]
     public void The_check_names_every_unreadable_part_and_still_writes_nothing()
     {
         using var game = new TestGame();
-        GameMaster.setup();
-        GameData.getInstance.init();
-        GameData.getInstance.loadAll();
+        GameMaster.Setup();
+        GameData.Instance.Init();
+        GameData.Instance.LoadAll();
         game.Preferences.Save();
         File.WriteAllText(game.AvatarFile, "\uFEFFbroken");
-        File.WriteAllText(Path.Combine(game.DataDir, "preferences.json"), "{\"COIN\": {\"int\"");
-        File.WriteAllText(Path.Combine(game.DataDir, LocalLeaderboard.FileName), "[]");
+        File.WriteAllText(Path.Combine(game.DataDirectory, "preferences.json"), "{\"COIN\": {\"int\"");
+        File.WriteAllText(Path.Combine(game.DataDirectory, LocalLeaderboard.FileName), "[]");
 
-        var before = Snapshot(game.DataDir);
-        var (ok, reasons) = new PlayerDataInspector(game.DataDir, new GameSettings()).Check();
+        var before = Snapshot(game.DataDirectory);
+        var (ok, reasons) = new PlayerDataInspector(game.DataDirectory, new GameSettings()).Check();
         Assert.False(ok);
         Assert.Contains(reasons, r => r.Contains("preferences.json", StringComparison.Ordinal));
         Assert.Contains(reasons, r => r.Contains("VV9DSEFSQQ==", StringComparison.Ordinal));
         Assert.Contains(reasons, r => r.Contains(LocalLeaderboard.FileName, StringComparison.Ordinal));
-        Assert.Equal(before, Snapshot(game.DataDir));
+        Assert.Equal(before, Snapshot(game.DataDirectory));
 
         var wrongKey = new GameSettings();
         wrongKey.SaveData.Key = "short";
-        Assert.Contains(new PlayerDataInspector(game.DataDir, wrongKey).Check().Reasons, r => r.Contains("SaveData:Key", StringComparison.Ordinal));
+        Assert.Contains(new PlayerDataInspector(game.DataDirectory, wrongKey).Check().Reasons, r => r.Contains("SaveData:Key", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -91,7 +93,7 @@ public sealed class PlayerDataInspectorTests
         using var game = new TestGame();
         game.Preferences.SetString("COIN", "150");
         game.Preferences.Save();
-        var (ok, reasons) = new PlayerDataInspector(game.DataDir, new GameSettings()).Check();
+        var (ok, reasons) = new PlayerDataInspector(game.DataDirectory, new GameSettings()).Check();
         Assert.False(ok);
         Assert.Contains("COIN", Assert.Single(reasons));
     }

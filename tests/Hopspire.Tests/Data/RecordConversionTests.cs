@@ -1,24 +1,32 @@
+using System.ComponentModel.DataAnnotations.Schema;
+using Hopspire.Assets;
+using Hopspire.Data;
 using Hopspire.Engine;
 
 namespace Hopspire.Tests.Data;
 
 public sealed class RecordConversionTests
 {
-    public sealed class Sample : DB_TableBase
+    public sealed class Sample : TableRecord
     {
+        [Column("N")]
         public int N { get; set; } = -1;
 
+        [Column("L")]
         public long L { get; set; } = -1;
 
+        [Column("F")]
         public float F { get; set; } = -1f;
 
+        [Column("D")]
         public double D { get; set; } = -1;
 
+        [Column("S")]
         public string? S { get; set; } = "init";
     }
 
     private static Sample Fill(string property, object? value) =>
-        GameMaster.convartClass_fromDic<Sample>(new Dictionary<string, object?> { [property] = value })!;
+        GameMaster.ConvertClassFromDic<Sample>(new Dictionary<string, object?> { [property] = value })!;
 
     private static object? Read(Sample s, string property) => typeof(Sample).GetProperty(property)!.GetValue(s);
 
@@ -56,15 +64,15 @@ public sealed class RecordConversionTests
     [Fact]
     public void An_avatar_record_is_filled_from_mixed_kinds_and_unknown_keys_are_ignored()
     {
-        var record = GameMaster.convartClass_fromDic<U_CHARA>(new Dictionary<string, object?>
+        var record = GameMaster.ConvertClassFromDic<AvatarRecord>(new Dictionary<string, object?>
         {
             ["CHARA_ID"] = 5L,
             ["SORT_ID"] = "2",
             ["IS_HAVE"] = 1L,
             ["UNKNOWN"] = "x",
         })!;
-        Assert.Equal((5, 2, 1), (record.CHARA_ID, record.SORT_ID, record.IS_HAVE));
-        Assert.Null(GameMaster.convartClass_fromDic<U_CHARA>(null));
+        Assert.Equal((5, 2, 1), (record.AvatarId, record.SortId, record.IsOwned));
+        Assert.Null(GameMaster.ConvertClassFromDic<AvatarRecord>(null));
     }
 
     [Fact]
@@ -78,20 +86,20 @@ public sealed class RecordConversionTests
             ["d"] = new Dictionary<string, object?> { ["CHARA_ID"] = 8L },
         };
 
-        var keyed = GameMaster.convartClassDic_fromDics<U_CHARA>(maps, "CHARA_ID")!;
+        var keyed = GameMaster.ConvertClassDicFromDics<AvatarRecord>(maps, "CHARA_ID")!;
         Assert.Equal(["3", "8"], keyed.Keys);
-        Assert.Equal(1, keyed["3"].SORT_ID);
-        Assert.Null(GameMaster.convartClassDic_fromDics<U_CHARA>(maps, "NAME"));
-        Assert.Equal(4, GameMaster.convartClass_fromDics<U_CHARA>(maps)!.Count);
+        Assert.Equal(1, keyed["3"].SortId);
+        Assert.Null(GameMaster.ConvertClassDicFromDics<AvatarRecord>(maps, "NAME"));
+        Assert.Equal(4, GameMaster.ConvertClassFromDics<AvatarRecord>(maps)!.Count);
     }
 
     [Fact]
     public void ToJson_writes_members_in_order_with_empty_texts_as_null()
     {
-        Assert.Equal("{\"CHARA_ID\":3,\"SORT_ID\":1,\"IS_HAVE\":1}", new U_CHARA(3, 1, 1).toJson());
-        Assert.Equal("{\"N\":-1,\"L\":-1,\"F\":0.5,\"D\":-1,\"S\":null}", new Sample { F = 0.5f, S = "" }.toJson());
-        Assert.Equal("{\"N\":-1,\"L\":-1,\"F\":-1,\"D\":-1,\"S\":\"say \\\"hi\\\"\"}", new Sample { S = "say \"hi\"" }.toJson());
-        Assert.Equal(new Dictionary<string, object?> { ["CHARA_ID"] = 3, ["SORT_ID"] = 1, ["IS_HAVE"] = 0 }, new U_CHARA(3, 1, 0).toDic());
+        Assert.Equal("{\"CHARA_ID\":3,\"SORT_ID\":1,\"IS_HAVE\":1}", new AvatarRecord(3, 1, 1).ToJson());
+        Assert.Equal("{\"N\":-1,\"L\":-1,\"F\":0.5,\"D\":-1,\"S\":null}", new Sample { F = 0.5f, S = "" }.ToJson());
+        Assert.Equal("{\"N\":-1,\"L\":-1,\"F\":-1,\"D\":-1,\"S\":\"say \\\"hi\\\"\"}", new Sample { S = "say \"hi\"" }.ToJson());
+        Assert.Equal(new Dictionary<string, object?> { ["CHARA_ID"] = 3, ["SORT_ID"] = 1, ["IS_HAVE"] = 0 }, new AvatarRecord(3, 1, 0).ToDic());
     }
 
     [Fact]
@@ -100,13 +108,13 @@ public sealed class RecordConversionTests
         using var game = new TestGame();
         game.World.Resources.Register("Data/Two", new TextAsset("Two", "CHARA_ID,SORT_ID,IS_HAVE\r\n3,1,1"));
         game.World.Resources.Register("Data/Chara", new TextAsset("Chara", "CHARA_ID,SORT_ID,IS_HAVE\r\nid,sort,have\r\n3,1,1\r\n\r\n4,x,0\r\n5,2\r\n3,9,9\r\n"));
-        var cache = new GameObject("Resources").AddComponent<GS_ResourceMng>();
+        var cache = new GameObject("Resources").AddComponent<ResourceManager>();
 
-        Assert.Empty(cache.loadCsvClass<U_CHARA>("Data/Two"));
-        var records = cache.loadCsvClass<U_CHARA>("Data/Chara");
+        Assert.Empty(cache.LoadCsvClass<AvatarRecord>("Data/Two"));
+        var records = cache.LoadCsvClass<AvatarRecord>("Data/Chara");
         Assert.Equal(["3", "5"], records.Keys);
-        Assert.Equal((3, 1, 1), (records["3"].CHARA_ID, records["3"].SORT_ID, records["3"].IS_HAVE));
-        Assert.Equal((5, 2, 0), (records["5"].CHARA_ID, records["5"].SORT_ID, records["5"].IS_HAVE));
-        Assert.Empty(cache.loadCsvClass<U_CHARA>("Data/Missing"));
+        Assert.Equal((3, 1, 1), (records["3"].AvatarId, records["3"].SortId, records["3"].IsOwned));
+        Assert.Equal((5, 2, 0), (records["5"].AvatarId, records["5"].SortId, records["5"].IsOwned));
+        Assert.Empty(cache.LoadCsvClass<AvatarRecord>("Data/Missing"));
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Gameplay;
 
 namespace Hopspire.Tests.Data;
 
@@ -13,7 +15,7 @@ public sealed class UtilityTests
     public void Language_is_japanese_only_for_a_japanese_system(SystemLanguage system, SystemLanguage expected)
     {
         using var game = new TestGame(language: system);
-        Assert.Equal(expected, GameMaster.getLanguage());
+        Assert.Equal(expected, GameMaster.GetLanguage());
     }
 
     [Theory]
@@ -28,22 +30,22 @@ public sealed class UtilityTests
     [InlineData("1.x.0", "1.0.0", -1)]
     public void Versions_compare_part_by_part_as_numbers(string src, string dst, int expected)
     {
-        Assert.Equal(expected, GameMaster.comparisonVersion(src, dst));
+        Assert.Equal(expected, GameMaster.ComparisonVersion(src, dst));
     }
 
     [Theory]
-    [InlineData("1.0.3", GameMaster.E_VERSION.V_1_0_3)]
-    [InlineData("1.0.0", GameMaster.E_VERSION.V_1_0_0)]
-    [InlineData("2.0.0", GameMaster.E_VERSION.NONE)]
-    public void The_running_version_maps_to_its_member(string running, GameMaster.E_VERSION expected)
+    [InlineData("1.0.3", GameMaster.AppVersion.V103)]
+    [InlineData("1.0.0", GameMaster.AppVersion.V100)]
+    [InlineData("2.0.0", GameMaster.AppVersion.None)]
+    public void The_running_version_maps_to_its_member(string running, GameMaster.AppVersion expected)
     {
         using var game = new TestGame();
         game.Platform.Version = running;
-        GameMaster.setup();
-        Assert.Equal(expected, GameMaster.getVersion());
-        Assert.Equal(expected != GameMaster.E_VERSION.NONE, GameMaster.isVersion(GameMaster.E_VERSION.V_1_0_0, GameMaster.E_VERSION.V_1_0_3));
-        Assert.False(GameMaster.isVersion_enableDebug());
-        Assert.Equal(expected >= GameMaster.E_VERSION.V_1_0_3, GameMaster.moreVersion(GameMaster.E_VERSION.V_1_0_3));
+        GameMaster.Setup();
+        Assert.Equal(expected, GameMaster.GetVersion());
+        Assert.Equal(expected != GameMaster.AppVersion.None, GameMaster.IsVersion(GameMaster.AppVersion.V100, GameMaster.AppVersion.V103));
+        Assert.False(GameMaster.IsVersionEnableDebug());
+        Assert.Equal(expected >= GameMaster.AppVersion.V103, GameMaster.MoreVersion(GameMaster.AppVersion.V103));
     }
 
     [Theory]
@@ -56,36 +58,36 @@ public sealed class UtilityTests
     [InlineData(0f, 0f, 0)]
     public void Direction_is_a_compass_bearing_in_whole_degrees(float x, float y, int expected)
     {
-        Assert.Equal(expected, GS_Math.getDirection(x, y));
+        Assert.Equal(expected, GameMath.GetDirection(x, y));
     }
 
     [Fact]
     public void Gcd_and_aspect_ratio()
     {
-        Assert.Equal(16, GS_Math.getGCD(1136, 640));
-        Assert.Equal(16, GS_Math.getGCD(640, 1136));
-        Assert.Equal(7, GS_Math.getGCD(7, 0));
-        Assert.Equal(new Vector2(40, 71), GameMaster.getAspectRatio(new Vector2(640, 1136)));
+        Assert.Equal(16, GameMath.GetGcd(1136, 640));
+        Assert.Equal(16, GameMath.GetGcd(640, 1136));
+        Assert.Equal(7, GameMath.GetGcd(7, 0));
+        Assert.Equal(new Vector2(40, 71), GameMaster.GetAspectRatio(new Vector2(640, 1136)));
     }
 
     [Fact]
     public void Easing_tables()
     {
-        Assert.Equal([0f, 5f, 8.66f], GS_Utility.GetBrake(3, 10).Select(v => MathF.Round(v, 2)));
-        Assert.Equal([0f, 1.34f, 5f], GS_Utility.GetAccel(3, 10).Select(v => MathF.Round(v, 2)));
-        Assert.Empty(GS_Utility.GetBrake(0, 10));
+        Assert.Equal([0f, 5f, 8.66f], GameUtility.GetBrake(3, 10).Select(v => MathF.Round(v, 2)));
+        Assert.Equal([0f, 1.34f, 5f], GameUtility.GetAccel(3, 10).Select(v => MathF.Round(v, 2)));
+        Assert.Empty(GameUtility.GetBrake(0, 10));
     }
 
     [Fact]
     public void Dates_become_a_sortable_pseudo_time()
     {
         using var game = new TestGame();
-        Assert.Equal(((4 * 31) + (20 * 372) + 1) * 86400 + (10 * 3600) + (20 * 60) + 30, GameMaster.convertDateTime("2020-04-01 10:20:30"));
-        Assert.Equal((4 * 31) + (20 * 372) + 1, GameMaster.convertDateDay("2020-04-01 10:20:30"));
-        Assert.True(GameMaster.convertDateTime("2020-04-01 10:20:30") < GameMaster.convertDateTime("2020-04-02 00:00:00"));
-        Assert.Equal(0, GameMaster.convertDateTime(""));
-        Assert.Equal(0, GameMaster.convertDateTime("yesterday"));
-        Assert.Equal(0, GameMaster.convertDateTime(null));
+        Assert.Equal(((4 * 31) + (20 * 372) + 1) * 86400 + (10 * 3600) + (20 * 60) + 30, GameMaster.ConvertDateTime("2020-04-01 10:20:30"));
+        Assert.Equal((4 * 31) + (20 * 372) + 1, GameMaster.ConvertDateDay("2020-04-01 10:20:30"));
+        Assert.True(GameMaster.ConvertDateTime("2020-04-01 10:20:30") < GameMaster.ConvertDateTime("2020-04-02 00:00:00"));
+        Assert.Equal(0, GameMaster.ConvertDateTime(""));
+        Assert.Equal(0, GameMaster.ConvertDateTime("yesterday"));
+        Assert.Equal(0, GameMaster.ConvertDateTime(null));
     }
 
     [Theory]
@@ -96,7 +98,7 @@ public sealed class UtilityTests
     [InlineData(9999, 4)]
     public void Digits_count_the_minus_sign(int n, int digits)
     {
-        Assert.Equal(digits, GameMaster.getNumDigit(n));
+        Assert.Equal(digits, GameMaster.GetNumberDigit(n));
     }
 
     [Fact]
@@ -106,7 +108,7 @@ public sealed class UtilityTests
         var counts = new int[3];
         for (var i = 0; i < 4000; i++)
         {
-            counts[GS_Utility.winningProbability([1f, 1f, 2f])]++;
+            counts[GameUtility.WinningProbability([1f, 1f, 2f])]++;
         }
 
         Assert.InRange(counts[2], 1800, 2200);
@@ -115,7 +117,7 @@ public sealed class UtilityTests
         var area0 = new int[5];
         for (var i = 0; i < 2000; i++)
         {
-            area0[GS_Utility.winningProbability(GameDef.FLOOR_PROBABILITY[0])]++;
+            area0[GameUtility.WinningProbability(GameConstants.FloorProbability[0])]++;
         }
 
         Assert.Equal(0, area0[1]);
@@ -128,13 +130,13 @@ public sealed class UtilityTests
         int[]? first;
         using (var game = new TestGame(seed: 3))
         {
-            first = GS_Math.getNotConflictRandom(8);
-            Assert.Null(GS_Math.getNotConflictRandom(0));
+            first = GameMath.GetNotConflictRandom(8);
+            Assert.Null(GameMath.GetNotConflictRandom(0));
         }
 
         using var again = new TestGame(seed: 3);
         Assert.Equal(Enumerable.Range(0, 8), first!.Order());
-        Assert.Equal(first, GS_Math.getNotConflictRandom(8));
+        Assert.Equal(first, GameMath.GetNotConflictRandom(8));
     }
 
     [Fact]
@@ -147,15 +149,15 @@ public sealed class UtilityTests
         new GameObject("b", root.Transform);
 
         var all = new List<string>();
-        GS_Utility.actAllObject(root, go => all.Add(go.Name), bChild: true);
+        GameUtility.ActAllObject(root, go => all.Add(go.Name), child: true);
         Assert.Equal(["root", "a", "a1", "b"], all);
 
         var pruned = new List<string>();
-        GS_Utility.actAllObject(root, go =>
+        GameUtility.ActAllObject(root, go =>
         {
             pruned.Add(go.Name);
             return go.Name != "a";
-        }, bChild: true);
+        }, child: true);
         Assert.Equal(["root", "a", "b"], pruned);
     }
 }

@@ -1,6 +1,12 @@
+using Hopspire.Assets;
+using Hopspire.Content;
 using Hopspire.Content.Scenes;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.UI;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Flow;
@@ -10,23 +16,23 @@ internal sealed class CountingScene : SceneBase
 {
     public int Escapes;
 
-    protected override void OnCreate() => setup();
+    protected override void OnCreate() => Setup("CountingScene");
 
-    public override void onClickEscape() => Escapes++;
+    public override void OnClickEscape() => Escapes++;
 }
 
 /// <summary>The whole application flow over the real boot and splash scenes, with a small main-scene template.</summary>
 internal sealed class FlowRig : IDisposable
 {
-    public FlowRig(GameMain.E_SCENE bootScene, string? dataDir = null)
+    public FlowRig(GameMain.SceneId bootScene, string? dataDirectory = null)
     {
-        Game = new TestGame(dataDir);
+        Game = new TestGame(dataDirectory);
         World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
         World.Screen.SetSize(640, 1136);
         GameContent.Register(World);
-        World.Resources.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.MAIN], w =>
+        World.Resources.Register(GameMain.SceneName[(int)GameMain.SceneId.Main], w =>
         {
-            var root = GameObject.CreateTemplate(w, "Main");
+            var root = GameObject.CreateTemplate(w, SceneObjectNames.Main);
             new GameObject("UI_Canvas", root.Transform, rect: true).AddComponent<Hopspire.Engine.UI.Canvas>();
             root.AddComponent<CountingScene>();
             return root;
@@ -39,7 +45,7 @@ internal sealed class FlowRig : IDisposable
 
     public World World => Game.World;
 
-    public GameMain Main => GameMain.getInstance;
+    public GameMain Main => GameMain.Instance;
 
     public CountingScene? Scene => World.FindObjectOfType<CountingScene>();
 
@@ -72,66 +78,66 @@ public class SceneFlowTests
     [Fact]
     public void The_previous_scene_is_boot_on_the_first_arrival_and_main_after_a_reload()
     {
-        using var rig = new FlowRig(GameMain.E_SCENE.MAIN);
+        using var rig = new FlowRig(GameMain.SceneId.Main);
         rig.WaitForMain();
-        Assert.Equal(GameMain.E_SCENE.BOOT, rig.Main.getPrevScene());
-        Assert.Equal(GameMain.E_SCENE.MAIN, rig.Main.nSceneNum);
+        Assert.Equal(GameMain.SceneId.Boot, rig.Main.GetPreviousScene());
+        Assert.Equal(GameMain.SceneId.Main, rig.Main.SceneNumber);
 
         var first = rig.Scene;
-        rig.Main.changeScene(GameMain.E_SCENE.MAIN);
+        rig.Main.ChangeScene(GameMain.SceneId.Main);
         rig.Step(4);
         Assert.NotSame(first, rig.WaitForMain());
         Assert.True(first!.IsDestroyed);
-        Assert.Equal(GameMain.E_SCENE.MAIN, rig.Main.getPrevScene());
+        Assert.Equal(GameMain.SceneId.Main, rig.Main.GetPreviousScene());
     }
 
     [Fact]
     public void From_the_splash_the_previous_scene_is_the_splash()
     {
-        using var rig = new FlowRig(GameMain.E_SCENE.SPLASH);
+        using var rig = new FlowRig(GameMain.SceneId.Splash);
         rig.Step(3);
-        Assert.NotNull(rig.World.FindObjectOfType<Splash>());
-        Assert.Equal(GameMain.E_SCENE.BOOT, rig.Main.getPrevScene());
+        Assert.NotNull(rig.World.FindObjectOfType<SplashScene>());
+        Assert.Equal(GameMain.SceneId.Boot, rig.Main.GetPreviousScene());
         rig.WaitForMain();
-        Assert.Equal(GameMain.E_SCENE.SPLASH, rig.Main.getPrevScene());
+        Assert.Equal(GameMain.SceneId.Splash, rig.Main.GetPreviousScene());
     }
 
     [Fact]
     public void Managers_the_boot_object_and_the_fade_overlay_outlive_a_reload_of_the_main_scene()
     {
-        using var rig = new FlowRig(GameMain.E_SCENE.MAIN);
+        using var rig = new FlowRig(GameMain.SceneId.Main);
         rig.WaitForMain();
-        var before = (GameData.getInstance, GS_PageMng.getInstance, GS_WindowMng.getInstance, GS_AudioMng.getInstance, GS_FadeMng.getInstance, GS_ResourceMng.getInstance,
+        var before = (GameData.Instance, PageManager.Instance, WindowManager.Instance, AudioManager.Instance, FadeManager.Instance, ResourceManager.Instance,
             rig.World.Find("Boot"), rig.World.Find("Common_Canvas"));
         Assert.NotNull(before.Item5);
-        Assert.True(GS_ResourceMng.getInstance!.isLoad(GameDef.TEX_NUMBER));
+        Assert.True(ResourceManager.Instance!.IsLoad(GameConstants.TextureNumber));
 
-        rig.Main.changeScene(GameMain.E_SCENE.MAIN);
+        rig.Main.ChangeScene(GameMain.SceneId.Main);
         rig.Step(4);
         rig.WaitForMain();
 
-        var after = (GameData.getInstance, GS_PageMng.getInstance, GS_WindowMng.getInstance, GS_AudioMng.getInstance, GS_FadeMng.getInstance, GS_ResourceMng.getInstance,
+        var after = (GameData.Instance, PageManager.Instance, WindowManager.Instance, AudioManager.Instance, FadeManager.Instance, ResourceManager.Instance,
             rig.World.Find("Boot"), rig.World.Find("Common_Canvas"));
         Assert.Equal(before, after);
         Assert.False(after.Item5!.IsDestroyed);
-        Assert.True(GS_ResourceMng.getInstance!.isLoad(GameDef.TEX_NUMBER));
+        Assert.True(ResourceManager.Instance!.IsLoad(GameConstants.TextureNumber));
         Assert.NotNull(rig.World.Find("Boot/Sound"));
     }
 
     [Fact]
     public void The_back_key_goes_to_the_open_window_and_never_to_the_scene_then_to_the_scene_once_closed()
     {
-        using var rig = new FlowRig(GameMain.E_SCENE.MAIN);
+        using var rig = new FlowRig(GameMain.SceneId.Main);
         var scene = rig.WaitForMain();
         rig.Back();
         Assert.Equal(1, scene.Escapes);
 
-        var windows = GS_WindowMng.getInstance;
+        var windows = WindowManager.Instance;
         var closes = 0;
-        windows.addCommonWindow(GS_WindowMng.E_ADD_MODE.CHANGE, "Win_Test", null, 1, 0f, (_, type) =>
+        windows.AddCommonWindow(WindowManager.AddMode.Change, "Win_Test", null, 1, 0f, (_, type) =>
         {
-            closes += type == GS_WindowMng.E_BTN_TYPE.CLOSE ? 1 : 0;
-            windows.closeWindow(0);
+            closes += type == WindowManager.ButtonType.Close ? 1 : 0;
+            windows.CloseWindow(0);
         });
         rig.Step(30);
         rig.Back();
@@ -139,7 +145,7 @@ public class SceneFlowTests
         Assert.Equal(1, scene.Escapes);
 
         rig.Step(30);
-        Assert.False(windows.isDrawWindow());
+        Assert.False(windows.IsDrawWindow());
         rig.Back();
         Assert.Equal(2, scene.Escapes);
     }
@@ -147,9 +153,9 @@ public class SceneFlowTests
     [Fact]
     public void With_no_scene_handler_the_back_key_does_nothing()
     {
-        using var rig = new FlowRig(GameMain.E_SCENE.MAIN);
+        using var rig = new FlowRig(GameMain.SceneId.Main);
         rig.WaitForMain();
-        rig.Main.setOnClickEscape(null);
+        rig.Main.SetOnClickEscape(null);
         rig.Back();
         Assert.Equal(0, rig.World.ExceptionCount);
     }

@@ -1,5 +1,7 @@
 using Hopspire.Content.Scenes;
 using Hopspire.Engine;
+using Hopspire.Flow;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Flow;
 
@@ -8,15 +10,15 @@ public class SplashTests
     /// <summary>The boot goes to the real splash; <paramref name="extraLogos"/> more logos are put after the maker's.</summary>
     private static FlowRig Start(int extraLogos)
     {
-        var rig = new FlowRig(GameMain.E_SCENE.SPLASH);
-        rig.World.Scenes.Register(GameMain.sSceneName[(int)GameMain.E_SCENE.SPLASH], _ =>
+        var rig = new FlowRig(GameMain.SceneId.Splash);
+        rig.World.Scenes.Register(GameMain.SceneName[(int)GameMain.SceneId.Splash], _ =>
         {
             FlowScenes.BuildSplash(rig.World);
-            var splash = rig.World.FindObjectOfType<Splash>()!;
+            var splash = rig.World.FindObjectOfType<SplashScene>()!;
             var layout = rig.World.Find("UI_Canvas/Layout")!;
             for (var i = 0; i < extraLogos; i++)
             {
-                splash.listSplashImage.Add(new GameObject("Logo_" + i, layout.Transform, rect: true));
+                splash.SplashImages.Add(new GameObject("Logo_" + i, layout.Transform, rect: true));
             }
         });
         return rig;
@@ -27,18 +29,18 @@ public class SplashTests
     {
         using var rig = Start(extraLogos: 2);
         rig.Step(3);
-        var splash = rig.World.FindObjectOfType<Splash>()!;
-        var cover = splash.goFade!;
+        var splash = rig.World.FindObjectOfType<SplashScene>()!;
+        var cover = splash.FadeObject!;
         var shown = new List<int>();
         for (var frame = 0; frame < 1200 && rig.Scene is null; frame++)
         {
             rig.Step();
-            if (splash.IsDestroyed || splash.ePhase != Splash.E_PHASE.PLAY || cover.Color.A > 0f)
+            if (splash.IsDestroyed || splash.CurrentPhase != SplashScene.Phase.Play || cover.Color.A > 0f)
             {
                 continue;
             }
 
-            var visible = splash.listSplashImage.FindIndex(l => l.ActiveSelf);
+            var visible = splash.SplashImages.FindIndex(l => l.ActiveSelf);
             if (shown.Count == 0 || shown[^1] != visible)
             {
                 shown.Add(visible);
@@ -54,18 +56,18 @@ public class SplashTests
     {
         using var rig = Start(extraLogos: 0);
         rig.Step(3);
-        var splash = rig.World.FindObjectOfType<Splash>()!;
-        var fade = GS_FadeMng.getInstance!;
+        var splash = rig.World.FindObjectOfType<SplashScene>()!;
+        var fade = FadeManager.Instance!;
         var start = rig.World.Time.Time;
-        while (splash.ePhase != Splash.E_PHASE.NONE)
+        while (splash.CurrentPhase != SplashScene.Phase.None)
         {
             rig.Step();
             rig.Back();
         }
 
-        var overlay = fade.GetComponent<CP_DrawStyle>()!.fAnimTime;
-        Assert.InRange(rig.World.Time.Time - start, Splash.TIME_SPLASH_DRAW + (2 * overlay), Splash.TIME_SPLASH_DRAW + (2 * overlay) + 0.25f);
-        Assert.Equal(GameMain.E_SCENE.MAIN, rig.Main.nSceneNum);
+        var overlay = fade.GetComponent<DrawStyle>()!.AnimationTime;
+        Assert.InRange(rig.World.Time.Time - start, SplashScene.TimeSplashDraw + (2 * overlay), SplashScene.TimeSplashDraw + (2 * overlay) + 0.25f);
+        Assert.Equal(GameMain.SceneId.Main, rig.Main.SceneNumber);
     }
 
     [Fact]
@@ -73,13 +75,13 @@ public class SplashTests
     {
         using var rig = Start(extraLogos: 1);
         rig.Step(3);
-        var splash = rig.World.FindObjectOfType<Splash>()!;
-        Assert.Equal(Splash.E_PHASE.FADE_IN, splash.ePhase);
-        splash.onClick(null);
-        Assert.Equal(Splash.E_PHASE.FADE_OUT_NEXT, splash.ePhase);
-        Assert.Equal(1, splash.nLogoIdx);
+        var splash = rig.World.FindObjectOfType<SplashScene>()!;
+        Assert.Equal(SplashScene.Phase.FadeIn, splash.CurrentPhase);
+        splash.OnClick(null);
+        Assert.Equal(SplashScene.Phase.FadeOutNext, splash.CurrentPhase);
+        Assert.Equal(1, splash.LogoIndex);
 
-        while (splash.ePhase != Splash.E_PHASE.PLAY)
+        while (splash.CurrentPhase != SplashScene.Phase.Play)
         {
             rig.Step();
         }
@@ -89,7 +91,7 @@ public class SplashTests
         rig.Step();
         rig.World.Input.SetPointer(centre, false);
         rig.Step();
-        Assert.Equal(Splash.E_PHASE.FADE_OUT, splash.ePhase);
+        Assert.Equal(SplashScene.Phase.FadeOut, splash.CurrentPhase);
         Assert.True(rig.World.Time.Time < 4f);
     }
 }

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Hopspire.Content;
+using Hopspire.Data;
 using Hopspire.Engine;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
 using Hopspire.Host;
-using Hopspire.Showcase;
+using Hopspire.Showcases;
 
 namespace Hopspire.Tests.Gameplay;
 
@@ -11,12 +15,12 @@ namespace Hopspire.Tests.Gameplay;
 /// </summary>
 internal sealed class ClimbRig : IDisposable
 {
-    private ClimbBot? bot;
+    private ClimbBot? _bot;
 
     public ClimbRig(ulong seed = 1, string? bot = null)
     {
         Game = new TestGame(seed: seed);
-        this.bot = bot is null ? null : ClimbBot.Create(bot, seed);
+        this._bot = bot is null ? null : ClimbBot.Create(bot, seed);
         GameContent.Register(World);
         ClimbShowcase.Definition.Build(World);
         // Boot, the main scene built inside the empty scene, the main controller's set-up (which asks for the game
@@ -31,20 +35,20 @@ internal sealed class ClimbRig : IDisposable
 
     /// <summary>The game page is in and taking taps: its parts have come in and the fade overlay has opened.</summary>
     public bool PageReady() =>
-        World.FindObjectOfType<PT_StageMgr>()?.currentPlayer is not null
-        && World.FindObjectOfType<Game>() is { ePhase: GS_PageBase.E_PHASE.DRAW } page
-        && page.isPartsAnimComplete()
-        && GS_FadeMng.getInstance?.isFade() != true;
+        World.FindObjectOfType<StageManager>()?.CurrentPlayer is not null
+        && World.FindObjectOfType<GamePage>() is { CurrentPhase: Page.Phase.Draw } page
+        && page.IsPartsAnimationComplete()
+        && FadeManager.Instance?.IsFade() != true;
 
     public World World => Game.World;
 
     public GameData Data => World.GetOrCreate<GameData>();
 
-    public PT_StageMgr Stage => World.FindObjectOfType<PT_StageMgr>()!;
+    public StageManager Stage => World.FindObjectOfType<StageManager>()!;
 
-    public PT_Player Player => Stage.currentPlayer!.GetComponent<PT_Player>()!;
+    public Player Player => Stage.CurrentPlayer!.GetComponent<Player>()!;
 
-    public PT_Wave Wave => Stage.wave!;
+    public Wave Wave => Stage.Wave!;
 
     public RunLog Runs => World.GetService<RunLog>()!;
 
@@ -52,13 +56,13 @@ internal sealed class ClimbRig : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            bot?.BeforeFrame(World);
+            _bot?.BeforeFrame(World);
             Game.Step();
         }
     }
 
     /// <summary>From now on only the test's own taps play.</summary>
-    public void StopBot() => bot = null;
+    public void StopBot() => _bot = null;
 
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds * 60f));
 
@@ -88,9 +92,9 @@ internal sealed class ClimbRig : IDisposable
         return condition();
     }
 
-    public int ActiveCoins() => World.FindObjectsOfType<PT_Coin>().Length;
+    public int ActiveCoins() => World.FindObjectsOfType<CoinPickup>().Length;
 
-    public PT_Floor? Floor(int number) => Stage.Transform.Find(FloorNames.Of(number))?.GameObject.GetComponent<PT_Floor>();
+    public Floor? Floor(int number) => Stage.Transform.Find(FloorNames.Of(number))?.GameObject.GetComponent<Floor>();
 
     public void Dispose() => Game.Dispose();
 }

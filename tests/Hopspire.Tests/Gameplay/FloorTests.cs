@@ -1,5 +1,8 @@
+using Hopspire.Assets;
+using Hopspire.Content;
 using Hopspire.Content.Templates;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
 
 namespace Hopspire.Tests.Gameplay;
 
@@ -17,42 +20,42 @@ public sealed class FloorTests
     public void Two_skip_presses_a_second_apart_fly_until_two_seconds_after_the_second_and_land_on_the_goal_floor()
     {
         using var rig = SkipReady();
-        rig.Stage.onClickShortcut();
-        Assert.Equal(PT_Player.E_STATE.NONE, rig.Player.currentState);
+        rig.Stage.OnClickShortcut();
+        Assert.Equal(Player.State.None, rig.Player.CurrentState);
         var start = rig.World.Time.Time;
         rig.Seconds(1f);
-        rig.Stage.onClickShortcut();
+        rig.Stage.OnClickShortcut();
         Assert.Equal(20, rig.Data.CurrentFloor);
         Assert.Equal(30, rig.Data.Coin);
 
-        Assert.True(rig.StepUntil(() => rig.Player.currentState == PT_Player.E_STATE.NORMAL, 4f));
+        Assert.True(rig.StepUntil(() => rig.Player.CurrentState == Player.State.Normal, 4f));
         Assert.Equal(3f, rig.World.Time.Time - start, 0.05f);
         Assert.Equal(19, rig.Data.CurrentFloor);
 
         // The carrier drops the player onto the goal floor, which is already closed when it arrives.
         Assert.True(rig.StepUntil(() => rig.Data.CurrentFloor == 20, 1.5f));
-        Assert.Same(rig.Floor(20)!.GameObject, rig.Player.prevFloor);
+        Assert.Same(rig.Floor(20)!.GameObject, rig.Player.PreviousFloor);
         rig.Seconds(0.3f);
-        Assert.True(rig.Player.isGround);
-        Assert.Equal(rig.Floor(20)!.Transform.Position.Y - 0.3f, rig.Player.rb!.Position.Y, 0.05f);
+        Assert.True(rig.Player.IsGround);
+        Assert.Equal(rig.Floor(20)!.Transform.Position.Y - 0.3f, rig.Player.Body!.Position.Y, 0.05f);
     }
 
     [Fact]
     public void A_pause_during_the_flight_adds_a_full_two_seconds_from_the_resume()
     {
         using var rig = SkipReady();
-        rig.Stage.onClickShortcut();
+        rig.Stage.OnClickShortcut();
         rig.Seconds(1f);
         var carrier = rig.Floor(10)!;
-        carrier.toPause();
+        carrier.ToPause();
         var height = carrier.Transform.Position.Y;
         rig.Seconds(5f);
         Assert.Equal(height, carrier.Transform.Position.Y);
-        Assert.Equal(PT_Player.E_STATE.NONE, rig.Player.currentState);
+        Assert.Equal(Player.State.None, rig.Player.CurrentState);
 
-        carrier.toResume();
+        carrier.ToResume();
         var resumed = rig.World.Time.Time;
-        Assert.True(rig.StepUntil(() => rig.Player.currentState == PT_Player.E_STATE.NORMAL, 3f));
+        Assert.True(rig.StepUntil(() => rig.Player.CurrentState == Player.State.Normal, 3f));
         Assert.Equal(2f, rig.World.Time.Time - resumed, 0.05f);
         Assert.True(carrier.Transform.Position.Y > height + 20f);
     }
@@ -62,18 +65,18 @@ public sealed class FloorTests
     {
         using var rig = new ClimbRig();
         rig.Tap();
-        rig.Stage.climbFloor(10);
+        rig.Stage.ClimbFloor(10);
         var floor = rig.Floor(5)!;
-        floor.speed = -1f;
+        floor.Speed = -1f;
         for (var i = 0; i < 20; i++)
         {
-            Assert.Contains(floor.getSpeed(), floor.areaTwoSpeeds);
+            Assert.Contains(floor.GetSpeed(), floor.AreaTwoSpeeds);
         }
 
-        floor.init(5, 5f);
-        Assert.Equal(5f, floor.getSpeed());
-        floor.init(5, -1f);
-        Assert.Equal(5f, floor.getSpeed());
+        floor.Init(5, 5f);
+        Assert.Equal(5f, floor.GetSpeed());
+        floor.Init(5, -1f);
+        Assert.Equal(5f, floor.GetSpeed());
     }
 
     [Fact]
@@ -82,17 +85,17 @@ public sealed class FloorTests
         using var rig = new ClimbRig();
         rig.Tap();
         var last = rig.Floor(rig.Stage.CurrentMaxFloor)!;
-        var target = rig.Wave.targetPos;
-        last.finishAnim();
-        Assert.Equal(target, rig.Wave.targetPos);
+        var target = rig.Wave.TargetPosition;
+        last.FinishAnimation();
+        Assert.Equal(target, rig.Wave.TargetPosition);
 
         var first = rig.Floor(1)!;
         var second = rig.Floor(2)!;
-        Assert.Equal(FloorTemplates.StateIdle, second.animators[0].GetCurrentStateInfo(0).Name);
-        first.finishAnim();
-        Assert.Equal(first.Transform.Position.Y - 1f, rig.Wave.targetPos.Y);
+        Assert.Equal(FloorTemplates.StateIdle, second.Animators[0].GetCurrentStateInfo(0).Name);
+        first.FinishAnimation();
+        Assert.Equal(first.Transform.Position.Y - 1f, rig.Wave.TargetPosition.Y);
         rig.Step();
-        Assert.Equal(FloorTemplates.StateMove, second.animators[0].GetCurrentStateInfo(0).Name);
+        Assert.Equal(FloorTemplates.StateMove, second.Animators[0].GetCurrentStateInfo(0).Name);
     }
 
     [Fact]
@@ -101,11 +104,11 @@ public sealed class FloorTests
         using var rig = new ClimbRig();
         rig.Tap();
         var floor = rig.Floor(1)!;
-        var stageTexture = floor.texture;
+        var stageTexture = floor.Texture;
         Assert.NotNull(stageTexture);
-        foreach (var renderer in floor.renderers)
+        foreach (var renderer in floor.Renderers)
         {
-            if (renderer.GameObject.Name == PT_Floor.KEEP_TEXTURE_NAME)
+            if (renderer.GameObject.Name == Floor.KeepTextureName)
             {
                 Assert.NotSame(stageTexture, renderer.Material.MainTexture);
             }
@@ -126,14 +129,14 @@ public sealed class FloorTests
     {
         using var game = new TestGame();
         GameContent.Register(game.World);
-        _ = new GameObject("Resources").AddComponent<GS_ResourceMng>();
-        var floor = game.World.Instantiate(game.World.Resources.Load<GameObject>(FloorTemplates.FloorPath + kind)!).GetComponent<PT_Floor>()!;
+        _ = new GameObject("Resources").AddComponent<ResourceManager>();
+        var floor = game.World.Instantiate(game.World.Resources.Load<GameObject>(ResourcePaths.FloorPrefix + kind)!).GetComponent<Floor>()!;
         game.Step();
         Assert.False(SurfaceUnderColumn(game.World, floor));
 
         var ended = 0;
-        floor.startAnim();
-        for (var i = 0; i < 60 * 4 && floor.animators[0].GetCurrentStateInfo(0).Name != FloorTemplates.StateLanded; i++)
+        floor.StartAnimation();
+        for (var i = 0; i < 60 * 4 && floor.Animators[0].GetCurrentStateInfo(0).Name != FloorTemplates.StateLanded; i++)
         {
             game.Step();
             ended++;
@@ -145,7 +148,7 @@ public sealed class FloorTests
     }
 
     /// <summary>Whether a landing surface of the floor lies under the avatar's column at its standing line.</summary>
-    private static bool SurfaceUnderColumn(World world, PT_Floor floor)
+    private static bool SurfaceUnderColumn(World world, Floor floor)
     {
         var hits = new RaycastHit[16];
         var surface = floor.Transform.Position.Y - FloorTemplates.SurfaceDrop;
@@ -155,7 +158,7 @@ public sealed class FloorTests
             var found = false;
             for (var i = 0; i < count; i++)
             {
-                found |= hits[i].Collider.CompareTag(PT_Player.TAG_FLOOR) && MathF.Abs(hits[i].Point.Y - surface) < 0.02f;
+                found |= hits[i].Collider.CompareTag(Player.TagFloor) && MathF.Abs(hits[i].Point.Y - surface) < 0.02f;
             }
 
             if (!found)

@@ -1,3 +1,5 @@
+using Hopspire.Gameplay;
+
 namespace Hopspire.Tests.Gameplay;
 
 public sealed class GameDefTests
@@ -8,7 +10,7 @@ public sealed class GameDefTests
     [InlineData(2)]
     public void Each_area_weights_five_floor_kinds_to_one_hundred(int area)
     {
-        var row = GameDef.FLOOR_PROBABILITY[area];
+        var row = GameConstants.FloorProbability[area];
         Assert.Equal(5, row.Length);
         Assert.Equal(100f, row.Sum());
     }
@@ -16,8 +18,8 @@ public sealed class GameDefTests
     [Fact]
     public void The_opening_area_never_weights_continuous_or_kind_five_floors()
     {
-        Assert.Equal(0f, GameDef.FLOOR_PROBABILITY[0][1]);
-        Assert.Equal(0f, GameDef.FLOOR_PROBABILITY[0][4]);
-        Assert.Equal(GameDef.AVATAR_COUNT, (int)GameDef.E_AVATAR.MAX);
+        Assert.Equal(0f, GameConstants.FloorProbability[0][1]);
+        Assert.Equal(0f, GameConstants.FloorProbability[0][4]);
+        Assert.Equal(GameConstants.AvatarCount, (int)GameConstants.AvatarId.Max);
     }
 }

@@ -1,5 +1,9 @@
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Gameplay;
 
@@ -15,12 +19,12 @@ public class GamePageTests
     public void The_skip_button_shows_only_with_room_below_the_high_score_and_coins_to_pay(int highScore, int coin, bool shown, int room)
     {
         using var rig = new GameRig(highScore, coin);
-        var game = rig.Page<Game>()!;
-        Assert.Equal(shown, game.Transform.Find(Game.SKIP)!.GameObject.ActiveSelf);
+        var game = rig.CurrentPage<GamePage>()!;
+        Assert.Equal(shown, game.Transform.Find(GamePage.Skip)!.GameObject.ActiveSelf);
         if (shown)
         {
-            Assert.Equal(room, game.shortcutCount);
-            Assert.Equal(GameRig.Text(room), game.Transform.Find(Game.TXT_SHORTCUT)!.GetComponent<CP_Number>()!.sNum);
+            Assert.Equal(room, game.ShortcutCount);
+            Assert.Equal(GameRig.Text(room), game.Transform.Find(GamePage.TextShortcut)!.GetComponent<SpriteNumber>()!.Number);
         }
     }
 
@@ -28,12 +32,12 @@ public class GamePageTests
     public void A_skip_withdrawn_before_the_parts_come_in_stays_hidden()
     {
         using var rig = new GameRig(40, 200);
-        var game = rig.Page<Game>()!;
-        game.setActiveBtnSkip(false);
-        game.ePhase = GS_PageBase.E_PHASE.ACT_IN;
+        var game = rig.CurrentPage<GamePage>()!;
+        game.SetActiveButtonSkip(false);
+        game.CurrentPhase = Page.Phase.ActIn;
         rig.Step();
-        Assert.Equal(GS_PageBase.E_PHASE.DRAW, game.ePhase);
-        Assert.False(game.Transform.Find(Game.SKIP)!.GameObject.ActiveSelf);
+        Assert.Equal(Page.Phase.Draw, game.CurrentPhase);
+        Assert.False(game.Transform.Find(GamePage.Skip)!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -41,20 +45,20 @@ public class GamePageTests
     {
         using var rig = new GameRig();
         rig.Back();
-        Assert.Equal(ShutDownNames.EN, rig.Windows.getCurrentWindow()?.GameObject.Name);
+        Assert.Equal(WindowNames.ShutDownEnglish, rig.Windows.GetCurrentWindow()?.GameObject.Name);
         Assert.True(rig.Data.IsPause);
         rig.Seconds(5f);
         Assert.True(rig.Data.IsPause);
 
-        rig.Tap(rig.Windows.getCurrentWindow()!.Transform.Find("Button/RightButton/Button")!.GameObject);
-        var digits = rig.Page<Game>()!.Transform.Find(Game.PAUSE_TEXT)!.GetComponent<CP_Number>()!;
+        rig.Tap(rig.Windows.GetCurrentWindow()!.Transform.Find("Button/RightButton/Button")!.GameObject);
+        var digits = rig.CurrentPage<GamePage>()!.Transform.Find(GamePage.PauseText)!.GetComponent<SpriteNumber>()!;
         var shown = new List<string>();
         var frames = 0;
         while (rig.Data.IsPause && frames < 600)
         {
-            if (shown.Count == 0 || shown[^1] != digits.sNum)
+            if (shown.Count == 0 || shown[^1] != digits.Number)
             {
-                shown.Add(digits.sNum);
+                shown.Add(digits.Number);
             }
 
             rig.Step();
@@ -62,10 +66,10 @@ public class GamePageTests
         }
 
         Assert.Equal(["3", "2", "1"], shown);
-        Assert.Equal("0", digits.sNum);
+        Assert.Equal("0", digits.Number);
         Assert.InRange(frames, 180, 186);
-        Assert.False(rig.Page<Game>()!.Transform.Find(Game.IMG_PAUSE)!.GameObject.ActiveSelf);
-        Assert.False(rig.Windows.isDrawWindow());
+        Assert.False(rig.CurrentPage<GamePage>()!.Transform.Find(GamePage.ImagePause)!.GameObject.ActiveSelf);
+        Assert.False(rig.Windows.IsDrawWindow());
     }
 
     [Fact]
@@ -77,7 +81,7 @@ public class GamePageTests
         Assert.True(rig.Data.IsPause);
         rig.Seconds(6f);
         Assert.True(rig.Data.IsPause);
-        Assert.Equal("3", rig.Page<Game>()!.Transform.Find(Game.PAUSE_TEXT)!.GetComponent<CP_Number>()!.sNum);
+        Assert.Equal("3", rig.CurrentPage<GamePage>()!.Transform.Find(GamePage.PauseText)!.GetComponent<SpriteNumber>()!.Number);
 
         rig.World.Input.SetFocus(true);
         Assert.True(rig.StepUntil(() => !rig.Data.IsPause, 4f));
@@ -87,12 +91,12 @@ public class GamePageTests
     public void After_the_game_over_neither_the_focus_nor_the_back_key_pause()
     {
         using var rig = new GameRig();
-        Assert.True(rig.StepUntil(() => rig.Page<Game>() is { isGameOver: true }, 30f));
+        Assert.True(rig.StepUntil(() => rig.CurrentPage<GamePage>() is { IsGameOver: true }, 30f));
         rig.World.Input.SetFocus(false);
         rig.Step();
         rig.Back();
         Assert.False(rig.Data.IsPause);
-        Assert.False(rig.Windows.getCurrentWindow()?.GameObject.Name is ShutDownNames.EN);
+        Assert.False(rig.Windows.GetCurrentWindow()?.GameObject.Name is WindowNames.ShutDownEnglish);
     }
 
     [Theory]
@@ -101,10 +105,10 @@ public class GamePageTests
     public void The_high_score_marker_is_placed_once_on_the_floor_after_the_best(int highScore, int markers)
     {
         using var rig = new GameRig(highScore);
-        Assert.True(rig.StepUntil(() => rig.Page<Game>()!.IsStart, 3f));
+        Assert.True(rig.StepUntil(() => rig.CurrentPage<GamePage>()!.IsStart, 3f));
         for (var floor = 1; floor <= 30; floor++)
         {
-            rig.Stage.climbFloor(floor);
+            rig.Stage.ClimbFloor(floor);
         }
 
         rig.Step();
@@ -123,10 +127,10 @@ public class GamePageTests
     public void The_page_templates_follow_the_language_and_the_result_page_is_the_same_for_both(SystemLanguage language, string gamePage)
     {
         using var rig = new GameRig(language: language);
-        Assert.Equal(gamePage, GS_PageMng.getInstance.listPage[^1].sName);
-        Assert.Equal("Game", GS_PageMng.getInstance.goPage!.Name);
-        Assert.True(rig.StepUntil(() => rig.Page<Result>() is not null, 40f));
-        Assert.Equal("Result", GS_PageMng.getInstance.listPage[^1].sName);
+        Assert.Equal(gamePage, PageManager.Instance.Pages[^1].Name);
+        Assert.Equal("Game", PageManager.Instance.CurrentPage!.Name);
+        Assert.True(rig.StepUntil(() => rig.CurrentPage<ResultPage>() is not null, 40f));
+        Assert.Equal("Result", PageManager.Instance.Pages[^1].Name);
     }
 
     [Theory]
@@ -135,7 +139,7 @@ public class GamePageTests
     public void The_coin_display_shows_max_only_at_the_limit(int coin, bool max)
     {
         using var rig = new GameRig(coin: coin);
-        Assert.Equal(GameRig.Text(coin), rig.Front("Layout/Coin/Number")!.GetComponent<CP_Number>()!.sNum);
+        Assert.Equal(GameRig.Text(coin), rig.Front("Layout/Coin/Number")!.GetComponent<SpriteNumber>()!.Number);
         Assert.Equal(max, rig.Front("Layout/Coin/Number/Icon/Max")!.ActiveSelf);
     }
 }

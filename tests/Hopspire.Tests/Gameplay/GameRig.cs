@@ -1,9 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Hopspire.Content;
 using Hopspire.Content.Scenes;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
 using Hopspire.Engine.Platform;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services;
+using Hopspire.UI;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Gameplay;
@@ -15,48 +22,48 @@ namespace Hopspire.Tests.Gameplay;
 internal sealed class GameRig : IDisposable
 {
     public GameRig(int highScore = 0, int coin = -1, int stage = 1, SystemLanguage language = SystemLanguage.English,
-        Main.E_PAGE firstPage = Main.E_PAGE.GAME, ulong seed = 1)
+        MainScene.PageId firstPage = MainScene.PageId.Game, ulong seed = 1)
     {
         Game = new TestGame(language: language, seed: seed);
         World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
         World.Screen.SetSize(640, 1136);
         var prefs = Game.Preferences;
-        prefs.SetInt(GameDef.PKEY_HIGH_SCORE, highScore);
+        prefs.SetInt(PreferenceKeys.HighScore, highScore);
         prefs.SetInt("STAGE_IDX", stage);
         if (coin >= 0)
         {
-            prefs.SetInt(GameDef.PKEY_COIN, coin);
+            prefs.SetInt(PreferenceKeys.Coin, coin);
         }
 
         GameSettings.Current.Ads.HouseAdSeconds = 0.5f;
         GameSettings.Current.Ads.LoadDelaySeconds = 0.1f;
         GameContent.Register(World);
-        GameData.getInstance.firstPage = (int)firstPage;
-        World.Scenes.Register("RigBoot", _ => FlowScenes.BuildBoot(World, GameMain.E_SCENE.MAIN));
+        GameData.Instance.FirstPage = (int)firstPage;
+        World.Scenes.Register("RigBoot", _ => FlowScenes.BuildBoot(World, GameMain.SceneId.Main));
         World.Scenes.LoadScene("RigBoot");
         Step(2);
-        var first = Data.dicChara["0"];
-        first.IS_HAVE = 1;
-        first.SORT_ID = 0;
+        var first = Data.Avatars["0"];
+        first.IsOwned = 1;
+        first.SortId = 0;
         Data.AvatarIndex = 0;
-        StepUntil(() => Page<GS_PageBase>()?.ePhase == GS_PageBase.E_PHASE.DRAW, 5f);
+        StepUntil(() => CurrentPage<Page>()?.CurrentPhase == Page.Phase.Draw, 5f);
     }
 
     public TestGame Game { get; }
 
     public World World => Game.World;
 
-    public GameData Data => GameData.getInstance;
+    public GameData Data => GameData.Instance;
 
-    public Main Main => World.FindObjectOfType<Main>()!;
+    public MainScene Main => World.FindObjectOfType<MainScene>()!;
 
-    public PT_StageMgr Stage => PT_StageMgr.getInstance!;
+    public StageManager Stage => StageManager.Instance!;
 
-    public GS_WindowMng Windows => GS_WindowMng.getInstance;
+    public WindowManager Windows => WindowManager.Instance;
 
-    public T? Page<T>() where T : class => GS_PageMng.getInstance.goPage?.GetComponent<T>();
+    public T? CurrentPage<T>() where T : class => PageManager.Instance.CurrentPage?.GetComponent<T>();
 
-    public GameObject? Front(string path) => Main.goFront?.Transform.Find(path)?.GameObject;
+    public GameObject? Front(string path) => Main.Front?.Transform.Find(path)?.GameObject;
 
     public void Step(int frames = 1) => Game.Step(frames);
 
@@ -101,10 +108,10 @@ internal sealed class GameRig : IDisposable
     }
 
     /// <summary>Lets the wave catch the idle player and waits for the result window to come in.</summary>
-    public PL_WinResult WaitForResultWindow()
+    public ResultWindow WaitForResultWindow()
     {
-        Assert.True(StepUntil(() => Windows.getCurrentWindow() is PL_WinResult w && Hopspire.Bots.BotContext.IsSettled(w), 60f), "no result window");
-        return (PL_WinResult)Windows.getCurrentWindow()!;
+        Assert.True(StepUntil(() => Windows.GetCurrentWindow() is ResultWindow w && Hopspire.Bots.BotContext.IsSettled(w), 60f), "no result window");
+        return (ResultWindow)Windows.GetCurrentWindow()!;
     }
 
     public static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -1,6 +1,9 @@
 using Hopspire.Bots;
+using Hopspire.Data;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
 using Hopspire.Host;
+using Hopspire.Services;
 
 namespace Hopspire.Tests.Gameplay;
 
@@ -36,7 +39,7 @@ public sealed class PlayAllocationTests
         }
 
         // The skip button offered at the start is pressed through the input layer, as a player would.
-        if (BotContext.Part(rig.Stage.game!, Game.SKIP_BUTTON) is { ActiveInHierarchy: true } skip
+        if (BotContext.Part(rig.Stage.Game!, GamePage.SkipButton) is { ActiveInHierarchy: true } skip
             && BotContext.TryScreenPoint(skip, null, out var point))
         {
             rig.World.Input.SetPointer(point, true);

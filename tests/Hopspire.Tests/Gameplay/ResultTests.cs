@@ -1,4 +1,10 @@
+using Hopspire.Data;
 using Hopspire.Engine;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services.Ads;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Gameplay;
 
@@ -13,12 +19,12 @@ public class ResultTests
         using var rig = new GameRig(coin: before);
         var window = rig.WaitForResultWindow();
         rig.Data.Coin = before;
-        window._onRewarded();
+        window.OnRewarded();
         Assert.Equal(before, rig.Data.Coin);
         rig.Step();
         Assert.Equal(after, rig.Data.Coin);
-        Assert.Equal(after, rig.Game.Preferences.GetInt(GameDef.PKEY_COIN));
-        Assert.True(window.goRewardAnim!.ActiveSelf);
+        Assert.Equal(after, rig.Game.Preferences.GetInt(PreferenceKeys.Coin));
+        Assert.True(window.RewardAnimation!.ActiveSelf);
         rig.Step(10);
         Assert.Equal(after, rig.Data.Coin);
     }
@@ -28,22 +34,22 @@ public class ResultTests
     {
         using var rig = new GameRig(coin: 40);
         var first = rig.WaitForResultWindow();
-        Assert.False(first.Transform.Find(PL_WinResult.BTN_REWARD)!.GameObject.ActiveSelf);
+        Assert.False(first.Transform.Find(ResultWindow.ButtonReward)!.GameObject.ActiveSelf);
 
-        GS_Ads.getInstance.LoadAll();
+        AdsManager.Instance.LoadAll();
         rig.Tap(first.Transform.Find("Btn_Retry")!.GameObject);
         var second = rig.WaitForResultWindow();
         var coins = rig.Data.Coin;
-        var reward = second.Transform.Find(PL_WinResult.BTN_REWARD)!.GameObject;
+        var reward = second.Transform.Find(ResultWindow.ButtonReward)!.GameObject;
         Assert.True(reward.ActiveSelf);
         rig.Tap(reward);
-        Assert.True(second.bPlayReward);
+        Assert.True(second.PlayReward);
         rig.Tap(reward);
         Assert.True(rig.StepUntil(() => HouseServiceHost.Find<HouseAdScreen>(rig.World) is { IsRewarded: true }, 3f));
         rig.Tap(HouseServiceHost.Find<HouseAdScreen>(rig.World)!.CloseButtonScreenPoint);
-        Assert.True(rig.StepUntil(() => !second.bPlayReward, 2f));
+        Assert.True(rig.StepUntil(() => !second.PlayReward, 2f));
         rig.Step();
-        Assert.Equal(coins + GameDef.COIN_REWARD_AMOUNT, rig.Data.Coin);
+        Assert.Equal(coins + GameConstants.CoinRewardAmount, rig.Data.Coin);
         Assert.False(reward.ActiveSelf);
         Assert.Equal(0, rig.World.ExceptionCount);
     }
@@ -64,24 +70,24 @@ public class ResultTests
     public void Rotation_after_three_runs_picks_another_of_the_first_five_stages_and_stores_it()
     {
         using var rig = new GameRig(stage: 5);
-        var result = (Result?)null;
-        Assert.True(rig.StepUntil(() => (result = rig.Page<Result>()) is not null, 40f));
+        var result = (ResultPage?)null;
+        Assert.True(rig.StepUntil(() => (result = rig.CurrentPage<ResultPage>()) is not null, 40f));
         var seen = new HashSet<int>();
         for (var i = 0; i < 300; i++)
         {
             rig.Data.StageIndex = 5;
-            rig.Data.BgChangeCount = 3;
+            rig.Data.BackgroundChangeCount = 3;
             result!.RotateStage();
-            Assert.Equal(0, rig.Data.BgChangeCount);
+            Assert.Equal(0, rig.Data.BackgroundChangeCount);
             Assert.InRange(rig.Data.StageIndex, 1, 4);
             Assert.Equal(rig.Data.StageIndex, rig.Game.Preferences.GetInt("STAGE_IDX"));
             seen.Add(rig.Data.StageIndex);
         }
 
         Assert.Equal([1, 2, 3, 4], seen.Order());
-        rig.Data.BgChangeCount = 2;
+        rig.Data.BackgroundChangeCount = 2;
         result!.RotateStage();
-        Assert.Equal(2, rig.Data.BgChangeCount);
+        Assert.Equal(2, rig.Data.BackgroundChangeCount);
     }
 
     [Fact]
@@ -90,19 +96,19 @@ public class ResultTests
         using var rig = new GameRig();
         var window = rig.WaitForResultWindow();
         var oldMain = rig.Main;
-        var fade = GS_FadeMng.getInstance!;
+        var fade = FadeManager.Instance!;
         rig.Tap(window.Transform.Find("Btn_Retry")!.GameObject);
-        Assert.Equal((int)Main.E_PAGE.GAME, rig.Data.firstPage);
+        Assert.Equal((int)MainScene.PageId.Game, rig.Data.FirstPage);
         var moved = false;
         Assert.True(rig.StepUntil(() =>
         {
-            moved |= fade.isFade();
-            return rig.Page<Game>() is { ePhase: GS_PageBase.E_PHASE.DRAW };
+            moved |= fade.IsFade();
+            return rig.CurrentPage<GamePage>() is { CurrentPhase: Page.Phase.Draw };
         }, 5f));
         Assert.True(oldMain.IsDestroyed);
         Assert.False(moved);
-        Assert.Equal(GS_FadeMng.E_TYPE.IN, fade.getFadeType());
-        Assert.Equal(GameMain.E_SCENE.MAIN, GameMain.getInstance.getPrevScene());
+        Assert.Equal(FadeManager.FadeDirection.In, fade.GetFadeType());
+        Assert.Equal(GameMain.SceneId.Main, GameMain.Instance.GetPreviousScene());
     }
 
     [Fact]
@@ -111,8 +117,8 @@ public class ResultTests
         using var rig = new GameRig();
         var window = rig.WaitForResultWindow();
         rig.Tap(window.Transform.Find("SmallButtons/Btn_Home")!.GameObject);
-        Assert.Equal((int)Main.E_PAGE.TITLE, rig.Data.firstPage);
-        Assert.True(rig.StepUntil(() => GS_PageMng.getInstance.listPage is [{ sName: "Title_en" }], 5f));
+        Assert.Equal((int)MainScene.PageId.Title, rig.Data.FirstPage);
+        Assert.True(rig.StepUntil(() => PageManager.Instance.Pages is [{ Name: "Title_en" }], 5f));
     }
 
     [Fact]
@@ -121,15 +127,15 @@ public class ResultTests
         using var rig = new GameRig();
         var window = rig.WaitForResultWindow();
         rig.Back();
-        Assert.True(rig.StepUntil(() => rig.Windows.getCurrentWindow()?.GameObject.Name == ShutDownNames.EN && Hopspire.Bots.BotContext.IsSettled(rig.Windows.getCurrentWindow()), 2f));
+        Assert.True(rig.StepUntil(() => rig.Windows.GetCurrentWindow()?.GameObject.Name == WindowNames.ShutDownEnglish && Hopspire.Bots.BotContext.IsSettled(rig.Windows.GetCurrentWindow()), 2f));
         Assert.True(window.GameObject.ActiveSelf);
-        rig.Tap(rig.Windows.getCurrentWindow()!.Transform.Find("Button/RightButton/Button")!.GameObject);
-        Assert.True(rig.StepUntil(() => rig.Windows.getCurrentWindow() == window && Hopspire.Bots.BotContext.IsSettled(window), 2f));
+        rig.Tap(rig.Windows.GetCurrentWindow()!.Transform.Find("Button/RightButton/Button")!.GameObject);
+        Assert.True(rig.StepUntil(() => rig.Windows.GetCurrentWindow() == window && Hopspire.Bots.BotContext.IsSettled(window), 2f));
         Assert.False(rig.World.QuitRequested);
 
         rig.Back();
-        Assert.True(rig.StepUntil(() => Hopspire.Bots.BotContext.IsSettled(rig.Windows.getCurrentWindow()) && rig.Windows.getCurrentWindow() != window, 2f));
-        rig.Tap(rig.Windows.getCurrentWindow()!.Transform.Find("Button/LeftButton/Button")!.GameObject);
+        Assert.True(rig.StepUntil(() => Hopspire.Bots.BotContext.IsSettled(rig.Windows.GetCurrentWindow()) && rig.Windows.GetCurrentWindow() != window, 2f));
+        rig.Tap(rig.Windows.GetCurrentWindow()!.Transform.Find("Button/LeftButton/Button")!.GameObject);
         Assert.True(rig.World.QuitRequested);
     }
 
@@ -138,12 +144,12 @@ public class ResultTests
     {
         using var rig = new GameRig();
         var window = rig.WaitForResultWindow();
-        rig.Tap(window.Transform.Find(PL_WinResult.SHARE_ANDROID)!.GameObject);
+        rig.Tap(window.Transform.Find(ResultWindow.ShareAndroid)!.GameObject);
         Assert.True(rig.StepUntil(() => rig.Game.Platform.Shares.Count == 1, 2f));
         var (text, _, image) = rig.Game.Platform.Shares[0];
         Assert.StartsWith("I achieved a score of 0!", text, StringComparison.Ordinal);
-        Assert.Equal(Path.Combine(rig.Game.DataDir, "SS.png"), Path.GetFullPath(image!));
+        Assert.Equal(Path.Combine(rig.Game.DataDirectory, "SS.png"), Path.GetFullPath(image!));
         Assert.True(File.Exists(image));
-        Assert.True(rig.StepUntil(() => rig.Windows.getCurrentWindow()?.GameObject.Name == "Win_ShareNotice", 2f));
+        Assert.True(rig.StepUntil(() => rig.Windows.GetCurrentWindow()?.GameObject.Name == "Win_ShareNotice", 2f));
     }
 }

@@ -1,4 +1,8 @@
+using Hopspire.Assets;
+using Hopspire.Data;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
+using Hopspire.Host;
 
 namespace Hopspire.Tests.Gameplay;
 
@@ -10,25 +14,25 @@ public sealed class RunTests
     {
         using var rig = new ClimbRig(bot: "idle");
         var player = rig.Player;
-        var page = rig.World.FindObjectOfType<Game>()!;
-        var audio = rig.World.GetOrCreate<GS_AudioMng>();
-        Assert.True(rig.StepUntil(() => page.isGameOver, 20f));
+        var page = rig.World.FindObjectOfType<GamePage>()!;
+        var audio = rig.World.GetOrCreate<AudioManager>();
+        Assert.True(rig.StepUntil(() => page.IsGameOver, 20f));
 
-        Assert.True(player.Transform.Position.Y <= rig.Wave.Transform.Position.Y + PT_Wave.CATCH_HEIGHT);
-        Assert.Equal(1, rig.Data.BgChangeCount);
-        Assert.True(rig.Game.Preferences.HasKey(GameDef.PKEY_HIGH_SCORE));
+        Assert.True(player.Transform.Position.Y <= rig.Wave.Transform.Position.Y + Wave.CatchHeight);
+        Assert.Equal(1, rig.Data.BackgroundChangeCount);
+        Assert.True(rig.Game.Preferences.HasKey(PreferenceKeys.HighScore));
 
         // The music ducks to a quarter and the game-over sting plays.
-        Assert.Equal(GS_AudioMng.E_STATE.FADE_OUT, audio.eBgmState);
-        Assert.Equal(0.25f, audio.fSetVolume);
-        Assert.True(audio.isPlaySe());
+        Assert.Equal(AudioManager.State.FadeOut, audio.BgmState);
+        Assert.Equal(0.25f, audio.SetVolume);
+        Assert.True(audio.IsPlaySe());
         rig.Seconds(0.2f);
-        Assert.Equal(0.25f * rig.Data.BgmVolume, audio.audioBGM!.Volume, 3);
+        Assert.Equal(0.25f * rig.Data.BgmVolume, audio.AudioBgm!.Volume, 3);
 
         Assert.True(rig.StepUntil(() => rig.Runs.Runs.Count == 1, 5f));
         var run = rig.Runs.Runs[0];
-        Assert.Equal(0, run.floor);
-        Assert.InRange(run.seconds, 1.5, 20);
+        Assert.Equal(0, run.Floor);
+        Assert.InRange(run.Seconds, 1.5, 20);
     }
 
     [Fact]
@@ -40,17 +44,17 @@ public sealed class RunTests
         {
             rig.Seconds(1f);
             var stage = rig.Stage.Transform;
-            var limit = rig.Wave.Transform.Position.Y - rig.Wave.destroyDistance;
+            var limit = rig.Wave.Transform.Position.Y - rig.Wave.DestroyDistance;
             for (var i = 0; i < stage.ChildCount; i++)
             {
                 var floor = stage.GetChild(i);
-                if (!floor.GameObject.ActiveSelf || floor.GetComponent<PT_Floor>() is null)
+                if (!floor.GameObject.ActiveSelf || floor.GetComponent<Floor>() is null)
                 {
                     continue;
                 }
 
                 // Cleaned every five seconds: nothing stays far below the wave for longer.
-                Assert.True(floor.Position.Y >= limit - (GameDef.FLOOR_ARRANGEMENT_INTERVAL * 6f), $"{floor.GameObject.Name} at {floor.Position.Y} below {limit}");
+                Assert.True(floor.Position.Y >= limit - (GameConstants.FloorArrangementInterval * 6f), $"{floor.GameObject.Name} at {floor.Position.Y} below {limit}");
                 if (!names.TryGetValue(floor.GameObject, out var seen))
                 {
                     names[floor.GameObject] = seen = new HashSet<string>();
@@ -74,7 +78,7 @@ public sealed class RunTests
         rig.StopBot();
         var low = rig.Floor(3)!.GameObject;
         var high = rig.Floor(4)!.GameObject;
-        rig.Wave.speed = 0f;
+        rig.Wave.Speed = 0f;
         rig.Wave.Transform.Position = new System.Numerics.Vector3(0f, high.Transform.Position.Y + 3f, 0f);
         rig.Seconds(5f);
         Assert.False(low.ActiveSelf);
@@ -85,30 +89,30 @@ public sealed class RunTests
     public void The_curtain_closes_and_opens_in_its_phases_ignores_a_repeat_and_hides_its_parted_panels()
     {
         using var rig = new ClimbRig();
-        var curtain = PT_Curtain.getInstance!;
-        var panels = new[] { curtain.animCurtainL!.GameObject, curtain.animCurtainR!.GameObject };
+        var curtain = Curtain.Instance!;
+        var panels = new[] { curtain.AnimationCurtainL!.GameObject, curtain.AnimationCurtainR!.GameObject };
         Assert.All(panels, p => Assert.False(p.ActiveSelf)); // out of sight however wide the window
-        Assert.True(curtain.isWait());
-        curtain.open();
-        Assert.True(curtain.isWait());
-        Assert.False(curtain.isClose());
+        Assert.True(curtain.IsWait());
+        curtain.Open();
+        Assert.True(curtain.IsWait());
+        Assert.False(curtain.IsClose());
 
-        curtain.close();
-        Assert.Equal(PT_Curtain.E_PHASE.ANIM_WAIT, curtain.ePhase);
-        Assert.True(curtain.isClose());
+        curtain.Close();
+        Assert.Equal(Curtain.Phase.AnimationWait, curtain.CurrentPhase);
+        Assert.True(curtain.IsClose());
         rig.Step();
-        Assert.Equal(PT_Curtain.E_PHASE.ANIM, curtain.ePhase);
-        Assert.True(rig.StepUntil(curtain.isWait, 2f));
-        Assert.True(curtain.goFilter!.ActiveSelf);
+        Assert.Equal(Curtain.Phase.Animation, curtain.CurrentPhase);
+        Assert.True(rig.StepUntil(curtain.IsWait, 2f));
+        Assert.True(curtain.Filter!.ActiveSelf);
         Assert.All(panels, p => Assert.True(p.ActiveSelf));
-        curtain.close();
-        Assert.True(curtain.isWait());
+        curtain.Close();
+        Assert.True(curtain.IsWait());
 
-        curtain.act();
-        Assert.False(curtain.isClose());
-        Assert.False(curtain.isWait());
-        Assert.True(rig.StepUntil(curtain.isWait, 2f));
-        Assert.False(curtain.goFilter.ActiveSelf);
+        curtain.Act();
+        Assert.False(curtain.IsClose());
+        Assert.False(curtain.IsWait());
+        Assert.True(rig.StepUntil(curtain.IsWait, 2f));
+        Assert.False(curtain.Filter.ActiveSelf);
         Assert.All(panels, p => Assert.False(p.ActiveSelf));
     }
 
@@ -121,18 +125,18 @@ public sealed class RunTests
         rig.World.Input.SetFocus(false);
         rig.Step();
         Assert.True(rig.Data.IsPause);
-        Assert.False(floor.animators[0].Enabled);
-        Assert.True(rig.Player.rb!.IsKinematic);
+        Assert.False(floor.Animators[0].Enabled);
+        Assert.True(rig.Player.Body!.IsKinematic);
         var paused = rig.World.Time.Time;
         rig.World.Input.SetFocus(true);
 
         Assert.True(rig.StepUntil(() => !rig.Data.IsPause, 4f));
         Assert.InRange(rig.World.Time.Time - paused, 3f, 3.1f);
-        Assert.True(floor.animators[0].Enabled);
-        Assert.False(rig.Player.rb.IsKinematic);
+        Assert.True(floor.Animators[0].Enabled);
+        Assert.False(rig.Player.Body.IsKinematic);
 
         rig.StopBot();
-        Assert.True(rig.StepUntil(() => rig.World.FindObjectOfType<Game>()!.isGameOver, 10f));
+        Assert.True(rig.StepUntil(() => rig.World.FindObjectOfType<GamePage>()!.IsGameOver, 10f));
         rig.World.Input.SetFocus(false);
         rig.Step();
         Assert.False(rig.Data.IsPause);
@@ -146,6 +150,6 @@ public sealed class RunTests
         Assert.True(rig.StepUntil(() => rig.Data.CurrentFloor == 6, 20f));
         var markers = rig.World.FindObjectsOfType<Animator>().Where(a => a.Controller?.Name == "HighScore").ToList();
         var marker = Assert.Single(markers);
-        Assert.Equal(rig.Floor(4)!.Transform.Position + Game.HIGH_SCORE_OFFSET, marker.Transform.Position);
+        Assert.Equal(rig.Floor(4)!.Transform.Position + GamePage.HighScoreOffset, marker.Transform.Position);
     }
 }

@@ -1,3 +1,5 @@
+using Hopspire.Gameplay;
+
 namespace Hopspire.Tests.Gameplay;
 
 public sealed class StageTests
@@ -11,14 +13,14 @@ public sealed class StageTests
     [InlineData(2, 0.96f, "FLOOR_5")]
     [InlineData(2, 1f, "FLOOR_4")]
     public void The_draw_walks_the_area_row_and_a_draw_equal_to_the_total_takes_kind_four(int area, float u, string expected) =>
-        Assert.Equal(expected, PT_StageMgr.LotteryFloor(GameDef.FLOOR_PROBABILITY[area], u));
+        Assert.Equal(expected, StageManager.LotteryFloor(GameConstants.FloorProbability[area], u));
 
     [Fact]
     public void The_opening_area_never_draws_quick_or_shifting_floors()
     {
         for (var i = 0; i <= 1000; i++)
         {
-            Assert.DoesNotContain(PT_StageMgr.LotteryFloor(GameDef.FLOOR_PROBABILITY[0], i / 1000f), new[] { "FLOOR_2", "FLOOR_5" });
+            Assert.DoesNotContain(StageManager.LotteryFloor(GameConstants.FloorProbability[0], i / 1000f), new[] { "FLOOR_2", "FLOOR_5" });
         }
     }
 
@@ -28,13 +30,13 @@ public sealed class StageTests
         using var rig = new ClimbRig(seed: 3);
         rig.Tap();
         var stage = rig.Stage;
-        stage.climbFloor(30);
+        stage.ClimbFloor(30);
         Assert.Equal(2, stage.Area);
         var sizes = new HashSet<int>();
         for (var step = 0; step < 80 && sizes.Count < 2; step++)
         {
             var before = stage.CurrentMaxFloor;
-            stage.createFloors(before + 1, false);
+            stage.CreateFloors(before + 1, false);
             var kinds = Enumerable.Range(before + 1, stage.CurrentMaxFloor - before).Select(n => KindOf(rig.Floor(n)!)).ToList();
             var quick = kinds.IndexOf("FLOOR_2");
             if (quick < 0)
@@ -58,13 +60,13 @@ public sealed class StageTests
         using var rig = new ClimbRig();
         rig.Tap();
         var stage = rig.Stage;
-        stage.climbFloor(9);
+        stage.ClimbFloor(9);
         Assert.Equal(0, stage.Area);
-        stage.climbFloor(10);
+        stage.ClimbFloor(10);
         Assert.Equal(1, stage.Area);
-        stage.climbFloor(29);
+        stage.ClimbFloor(29);
         Assert.Equal(1, stage.Area);
-        stage.climbFloor(30);
+        stage.ClimbFloor(30);
         Assert.Equal(2, stage.Area);
     }
 
@@ -75,21 +77,21 @@ public sealed class StageTests
         rig.Tap();
         var stage = rig.Stage;
         Assert.Equal(0, rig.ActiveCoins());
-        stage.climbFloor(0);
+        stage.ClimbFloor(0);
         Assert.Equal(0, rig.ActiveCoins());
 
         var expected = 0;
         for (var floor = 1; floor <= 20; floor++)
         {
-            var line = stage.PrevFloorCreatePosY;
-            var before = rig.World.FindObjectsOfType<PT_Coin>();
-            stage.climbFloor(floor);
+            var line = stage.PreviousFloorCreatePositionY;
+            var before = rig.World.FindObjectsOfType<CoinPickup>();
+            stage.ClimbFloor(floor);
             if (floor == 1 || floor % 10 == 0)
             {
                 expected++;
-                var coin = rig.World.FindObjectsOfType<PT_Coin>().Single(c => !before.Contains(c));
+                var coin = rig.World.FindObjectsOfType<CoinPickup>().Single(c => !before.Contains(c));
                 // One unit above the line of a floor 5 to 14 slots above the highest floor made before.
-                var slots = (coin.Transform.Position.Y - 1f - line) / GameDef.FLOOR_ARRANGEMENT_INTERVAL;
+                var slots = (coin.Transform.Position.Y - 1f - line) / GameConstants.FloorArrangementInterval;
                 Assert.InRange(slots, 4.99f, 14.01f);
                 Assert.Equal(MathF.Round(slots), slots, 3);
             }
@@ -110,7 +112,7 @@ public sealed class StageTests
         for (var i = 0; i < draws; i++)
         {
             var before = rig.ActiveCoins();
-            rig.Stage.climbFloor(floor);
+            rig.Stage.ClimbFloor(floor);
             coins += rig.ActiveCoins() - before;
         }
 
@@ -130,7 +132,7 @@ public sealed class StageTests
         rig.Data.Coin = coins;
         for (var press = 0; press < 4; press++)
         {
-            rig.Stage.onClickShortcut();
+            rig.Stage.OnClickShortcut();
         }
 
         Assert.Equal(reached, rig.Data.CurrentFloor);
@@ -142,18 +144,18 @@ public sealed class StageTests
     {
         using var rig = new ClimbRig();
         rig.Seconds(1f);
-        Assert.False(rig.Stage.isStartGame);
-        rig.Stage.toPause();
+        Assert.False(rig.Stage.IsStartGame);
+        rig.Stage.ToPause();
         rig.Seconds(3f);
-        Assert.False(rig.Stage.isStartGame);
+        Assert.False(rig.Stage.IsStartGame);
 
-        rig.Stage.toResume();
+        rig.Stage.ToResume();
         rig.Seconds(1.4f);
-        Assert.False(rig.Stage.isStartGame);
+        Assert.False(rig.Stage.IsStartGame);
         rig.Seconds(0.2f);
-        Assert.True(rig.Stage.isStartGame);
-        Assert.Equal(PT_Player.E_STATE.NORMAL, rig.Player.currentState);
+        Assert.True(rig.Stage.IsStartGame);
+        Assert.Equal(Player.State.Normal, rig.Player.CurrentState);
     }
 
-    private static string KindOf(PT_Floor floor) => floor.animators[0].Controller!.Name.Replace("Floor_", "FLOOR_", StringComparison.Ordinal);
+    private static string KindOf(Floor floor) => floor.Animators[0].Controller!.Name.Replace("Floor_", "FLOOR_", StringComparison.Ordinal);
 }

@@ -1,22 +1,23 @@
 using System.Text.Json;
 using Hopspire.Engine.Platform;
 using Hopspire.Host;
+using Hopspire.Services;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Host;
 
 public sealed class HeadlessHostTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hopspire-headless-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hopspire-headless-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessHostTests() => Directory.CreateDirectory(folder);
+    public HeadlessHostTests() => Directory.CreateDirectory(_folder);
 
     [Fact]
     public void A_headless_run_counts_its_frames_and_reports_them()
     {
-        var report = Path.Combine(folder, "r.json");
+        var report = Path.Combine(_folder, "r.json");
         var options = new GameOptions { Headless = true, Frames = 600, ReportPath = report, Scene = "engine", Seed = 7 };
-        var code = HeadlessHost.Run(options, new HeadlessPlatformServices(folder), new GameSettings(), NullLoggerFactory.Instance);
+        var code = HeadlessHost.Run(options, new HeadlessPlatformServices(_folder), new GameSettings(), NullLoggerFactory.Instance);
 
         Assert.Equal(0, code);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -34,7 +35,7 @@ public sealed class HeadlessHostTests : IDisposable
     public void An_unknown_scene_ends_the_run_with_an_error_code()
     {
         var options = new GameOptions { Headless = true, Frames = 10, Scene = "no-such-scene" };
-        Assert.NotEqual(0, HeadlessHost.Run(options, new HeadlessPlatformServices(folder), new GameSettings(), NullLoggerFactory.Instance));
+        Assert.NotEqual(0, HeadlessHost.Run(options, new HeadlessPlatformServices(_folder), new GameSettings(), NullLoggerFactory.Instance));
     }
 
     [Theory]
@@ -42,9 +43,9 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData(300, HeadlessHost.ExitFloorNotReached)]
     public void A_floor_goal_ends_the_run_with_success_or_reports_that_the_frames_ran_out(int frames, int expected)
     {
-        var report = Path.Combine(folder, "climb.json");
+        var report = Path.Combine(_folder, "climb.json");
         var options = new GameOptions { Headless = true, Frames = frames, ReportPath = report, Scene = "climb", Bot = "skilled", UntilFloor = 8, Seed = 3 };
-        var code = HeadlessHost.Run(options, new HeadlessPlatformServices(folder), new GameSettings(), NullLoggerFactory.Instance);
+        var code = HeadlessHost.Run(options, new HeadlessPlatformServices(_folder), new GameSettings(), NullLoggerFactory.Instance);
 
         Assert.Equal(expected, code);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -58,9 +59,9 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void Random_taps_lose_runs_that_the_report_lists()
     {
-        var report = Path.Combine(folder, "random.json");
+        var report = Path.Combine(_folder, "random.json");
         var options = new GameOptions { Headless = true, Frames = 3600, ReportPath = report, Scene = "climb", Bot = "random", Seed = 4 };
-        Assert.Equal(HeadlessHost.ExitOk, HeadlessHost.Run(options, new HeadlessPlatformServices(folder), new GameSettings(), NullLoggerFactory.Instance));
+        Assert.Equal(HeadlessHost.ExitOk, HeadlessHost.Run(options, new HeadlessPlatformServices(_folder), new GameSettings(), NullLoggerFactory.Instance));
 
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var runs = json.RootElement.GetProperty("runs").EnumerateArray().ToList();
@@ -77,8 +78,8 @@ public sealed class HeadlessHostTests : IDisposable
     public void An_unknown_bot_ends_the_run_with_an_error_code()
     {
         var options = new GameOptions { Headless = true, Frames = 10, Scene = "climb", Bot = "lucky" };
-        Assert.Equal(HeadlessHost.ExitCannotStart, HeadlessHost.Run(options, new HeadlessPlatformServices(folder), new GameSettings(), NullLoggerFactory.Instance));
+        Assert.Equal(HeadlessHost.ExitCannotStart, HeadlessHost.Run(options, new HeadlessPlatformServices(_folder), new GameSettings(), NullLoggerFactory.Instance));
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Hopspire.Engine;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
 
 namespace Hopspire.Tests.Screens;
 
@@ -23,25 +26,25 @@ public class AvatarCarouselTests
         using var rig = Carousel(owned);
         for (var i = 0; i < slot; i++)
         {
-            rig.Carousel.onClickArrow(true);
+            rig.Carousel.OnClickArrow(true);
         }
 
         rig.WaitForCarousel();
         Assert.Equal(slot, rig.Data.AvatarIndex);
-        Assert.Equal(-slot * GameDef.AVATAR_ARRANGEMENT_INTERVAL, rig.Row.Position.X);
-        Assert.Equal((right, left), (rig.Shown(Title.ARROW_R), rig.Shown(Title.ARROW_L)));
-        Assert.Equal(slot == owned, rig.Shown(Title.BTN_AVATAR_PURCHASE));
+        Assert.Equal(-slot * GameConstants.AvatarArrangementInterval, rig.Row.Position.X);
+        Assert.Equal((right, left), (rig.Shown(TitlePage.ArrowR), rig.Shown(TitlePage.ArrowL)));
+        Assert.Equal(slot == owned, rig.Shown(TitlePage.ButtonAvatarPurchase));
     }
 
     [Theory]
     [InlineData(3, 5f, 0f)]
     [InlineData(3, -20f, -7.5f)]
-    [InlineData(27, -100f, PT_AvatarSelect.LEFT_LIMIT)]
+    [InlineData(27, -100f, AvatarCarousel.LeftLimit)]
     public void A_drag_moves_the_row_with_the_pointer_between_the_first_slot_and_the_box(int owned, float pointer, float row)
     {
         using var rig = Carousel(owned);
-        rig.Carousel.onDragStart(0f);
-        rig.Carousel.onDragMove(pointer);
+        rig.Carousel.OnDragStart(0f);
+        rig.Carousel.OnDragMove(pointer);
         Assert.Equal(row, rig.Row.Position.X);
         Assert.True(rig.Carousel.IsDuringAvatarSelect);
     }
@@ -58,12 +61,12 @@ public class AvatarCarouselTests
     public void A_drag_settles_on_the_nearest_slot_a_flick_moves_one_and_a_tiny_drag_snaps_back(int start, float by, int slot)
     {
         using var rig = Carousel(owned: 3, avatarIndex: start);
-        rig.Carousel.onDragStart(10f);
-        rig.Carousel.onDragMove(10f + by);
-        rig.Carousel.onDragEnd(10f + by);
+        rig.Carousel.OnDragStart(10f);
+        rig.Carousel.OnDragMove(10f + by);
+        rig.Carousel.OnDragEnd(10f + by);
         rig.WaitForCarousel();
         Assert.Equal(slot, rig.Data.AvatarIndex);
-        Assert.Equal(-slot * GameDef.AVATAR_ARRANGEMENT_INTERVAL, rig.Row.Position.X);
+        Assert.Equal(-slot * GameConstants.AvatarArrangementInterval, rig.Row.Position.X);
     }
 
     [Fact]
@@ -73,11 +76,11 @@ public class AvatarCarouselTests
         rig.Tap(rig.ScreenOf("1"));
         Assert.Equal(1, rig.Data.AvatarIndex);
         rig.WaitForCarousel();
-        Assert.Equal(GS_PageBase.E_PHASE.DRAW, rig.Title.ePhase);
+        Assert.Equal(Page.Phase.Draw, rig.Title.CurrentPhase);
 
         rig.Tap(rig.ScreenOf("1"));
-        Assert.True(rig.Carousel.isStartGame);
-        Assert.Equal(Main.E_PAGE.GAME, rig.World.Find("Main")!.GetComponent<Main>()!.ePage);
+        Assert.True(rig.Carousel.IsStartGame);
+        Assert.Equal(MainScene.PageId.Game, rig.World.Find(SceneObjectNames.Main)!.GetComponent<MainScene>()!.Page);
     }
 
     [Fact]
@@ -85,16 +88,16 @@ public class AvatarCarouselTests
     {
         using var rig = Carousel(owned: 1);
         var sky = new Vector2(320f, 900f);
-        rig.Tap(rig.ScreenOf(rig.Stage.goPresent!.Transform.Position + new Vector3(0f, 0.4f, 0f)));
+        rig.Tap(rig.ScreenOf(rig.Stage.Present!.Transform.Position + new Vector3(0f, 0.4f, 0f)));
         Assert.Equal(1, rig.Data.AvatarIndex);
         rig.WaitForCarousel();
         rig.Tap(sky);
-        Assert.False(rig.Carousel.isStartGame);
+        Assert.False(rig.Carousel.IsStartGame);
 
         rig.Key(Key.Left);
         rig.WaitForCarousel();
         rig.Tap(sky);
-        Assert.True(rig.Carousel.isStartGame);
+        Assert.True(rig.Carousel.IsStartGame);
     }
 
     [Fact]
@@ -114,27 +117,27 @@ public class AvatarCarouselTests
         rig.Step();
         rig.WaitForCarousel();
         Assert.Equal(1, rig.Data.AvatarIndex);
-        Assert.False(rig.Carousel.isStartGame);
+        Assert.False(rig.Carousel.IsStartGame);
     }
 
     [Fact]
     public void While_the_present_box_opens_drags_and_taps_do_nothing()
     {
-        using var rig = new TitleRig(TitleRig.Returning(owned: 2, coins: GameDef.AVATAR_PRICE, avatarIndex: 0));
+        using var rig = new TitleRig(TitleRig.Returning(owned: 2, coins: GameConstants.AvatarPrice, avatarIndex: 0));
         rig.WaitForTitle();
-        rig.Carousel.onClickArrow(true);
-        rig.Carousel.onClickArrow(true);
+        rig.Carousel.OnClickArrow(true);
+        rig.Carousel.OnClickArrow(true);
         rig.WaitForCarousel();
-        rig.Step(Ui.UiRig.AnimFrames);
-        rig.Press(Title.BTN_AVATAR_PURCHASE);
-        Assert.True(rig.Title.IS_GACHA_BYING);
+        rig.Step(Hopspire.Tests.UI.UiRig.AnimationFrames);
+        rig.Press(TitlePage.ButtonAvatarPurchase);
+        Assert.True(rig.Title.IsGachaBuying);
 
-        rig.Carousel.onDragStart(0f);
-        rig.Carousel.onDragMove(3f);
-        rig.Carousel.onDragEnd(3f);
-        rig.Carousel.onRelease(rig.ScreenOf("0"));
+        rig.Carousel.OnDragStart(0f);
+        rig.Carousel.OnDragMove(3f);
+        rig.Carousel.OnDragEnd(3f);
+        rig.Carousel.OnRelease(rig.ScreenOf("0"));
         rig.Key(Key.Escape);
         Assert.Equal((2, -5f), (rig.Data.AvatarIndex, rig.Row.Position.X));
-        Assert.False(rig.Carousel.IsDuringAvatarSelect || rig.Carousel.isStartGame || rig.Windows.isDrawWindow());
+        Assert.False(rig.Carousel.IsDuringAvatarSelect || rig.Carousel.IsStartGame || rig.Windows.IsDrawWindow());
     }
 }

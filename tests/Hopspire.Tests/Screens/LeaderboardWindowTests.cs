@@ -1,5 +1,9 @@
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
+using Hopspire.Screens;
+using Hopspire.Services;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Screens;
 
@@ -16,16 +20,16 @@ public class LeaderboardWindowTests
         File.WriteAllText(Path.Combine(World.Current!.Platform.PersistentDataPath, LocalLeaderboard.FileName), $"{{\"{Board}\": [{entries}]}}");
     }, localProfile: true);
 
-    private static PL_WinLeaderboard OpenFromTitle(TitleRig rig)
+    private static LeaderboardWindow OpenFromTitle(TitleRig rig)
     {
         rig.WaitForTitle();
-        rig.Press(Title.UNDER_BTN + "/" + Title.BTN_RANKING);
-        var window = Assert.IsType<PL_WinLeaderboard>(rig.Windows.getCurrentWindow());
+        rig.Press(TitlePage.UnderButtonName + "/" + TitlePage.ButtonRanking);
+        var window = Assert.IsType<LeaderboardWindow>(rig.Windows.GetCurrentWindow());
         rig.StepUntil(() => Settled(window), "the leaderboard coming in");
         return window;
     }
 
-    private static bool Settled(PL_WinLeaderboard window) => window.GetComponent<CP_DrawStyle>()!.getState() == CP_DrawStyle.E_ACT_STATE.PLAY;
+    private static bool Settled(LeaderboardWindow window) => window.GetComponent<DrawStyle>()!.GetState() == DrawStyle.ActState.Play;
 
     private static string Cell(GameObject row, string part) => row.Transform.Find(part)!.GetComponent<Text>()!.Content;
 
@@ -38,14 +42,14 @@ public class LeaderboardWindowTests
         var window = OpenFromTitle(rig);
 
         var rows = window.Rows;
-        Assert.Equal(["1", "2", "3"], rows.Select(r => Cell(r, PL_WinLeaderboard.ROW_RANK)));
-        Assert.Equal(["30", "20", "12"], rows.Select(r => Cell(r, PL_WinLeaderboard.ROW_FLOOR).Split('<')[0]));
-        Assert.Equal(PL_WinLeaderboard.FormatDate(new DateTimeOffset(2025, 3, 11, 12, 0, 0, TimeSpan.Zero)), Cell(rows[0], PL_WinLeaderboard.ROW_DATE));
-        Assert.Equal([true, false, false], rows.Select(r => Shows(r, PL_WinLeaderboard.ROW_HIGHLIGHT)));
-        Assert.Equal([true, false, false], rows.Select(r => Shows(r, PL_WinLeaderboard.ROW_BEST)));
-        Assert.All(rows, r => Assert.True(Shows(r, PL_WinLeaderboard.ROW_MEDAL)));
-        Assert.False(window.goEmpty!.ActiveInHierarchy);
-        Assert.True(rig.Shown(Title.UNDER_BTN), "the title heard that the leaderboard opened");
+        Assert.Equal(["1", "2", "3"], rows.Select(r => Cell(r, LeaderboardWindow.RowRank)));
+        Assert.Equal(["30", "20", "12"], rows.Select(r => Cell(r, LeaderboardWindow.RowFloor).Split('<')[0]));
+        Assert.Equal(LeaderboardWindow.FormatDate(new DateTimeOffset(2025, 3, 11, 12, 0, 0, TimeSpan.Zero)), Cell(rows[0], LeaderboardWindow.RowDate));
+        Assert.Equal([true, false, false], rows.Select(r => Shows(r, LeaderboardWindow.RowHighlight)));
+        Assert.Equal([true, false, false], rows.Select(r => Shows(r, LeaderboardWindow.RowBest)));
+        Assert.All(rows, r => Assert.True(Shows(r, LeaderboardWindow.RowMedal)));
+        Assert.False(window.Empty!.ActiveInHierarchy);
+        Assert.True(rig.Shown(TitlePage.UnderButtonName), "the title heard that the leaderboard opened");
         Assert.Equal(0, rig.Game.Preferences.GetInt("SERVICE_LOGIN_CANCEL", -1));
     }
 
@@ -57,9 +61,9 @@ public class LeaderboardWindowTests
 
         var rows = window.Rows;
         Assert.Equal(5, rows.Count);
-        Assert.Equal([false, false, false, false, true], rows.Select(r => Shows(r, PL_WinLeaderboard.ROW_HIGHLIGHT)));
-        Assert.Equal("45", Cell(rows[4], PL_WinLeaderboard.ROW_FLOOR).Split('<')[0]);
-        Assert.Equal([true, true, true, false, false], rows.Select(r => Shows(r, PL_WinLeaderboard.ROW_MEDAL)));
+        Assert.Equal([false, false, false, false, true], rows.Select(r => Shows(r, LeaderboardWindow.RowHighlight)));
+        Assert.Equal("45", Cell(rows[4], LeaderboardWindow.RowFloor).Split('<')[0]);
+        Assert.Equal([true, true, true, false, false], rows.Select(r => Shows(r, LeaderboardWindow.RowMedal)));
     }
 
     [Fact]
@@ -69,7 +73,7 @@ public class LeaderboardWindowTests
         var window = OpenFromTitle(rig);
 
         Assert.Empty(window.Rows);
-        Assert.True(window.goEmpty!.ActiveInHierarchy);
+        Assert.True(window.Empty!.ActiveInHierarchy);
     }
 
     [Theory]
@@ -89,10 +93,10 @@ public class LeaderboardWindowTests
             rig.PressInWindow("CloseButton");
         }
 
-        rig.StepUntil(() => !rig.Windows.isDrawWindow(), "the leaderboard closing");
+        rig.StepUntil(() => !rig.Windows.IsDrawWindow(), "the leaderboard closing");
         Assert.False(EngineObject.IsAlive(window));
         rig.WaitForTitle();
-        Assert.True(rig.Shown(Title.UNDER_BTN));
+        Assert.True(rig.Shown(TitlePage.UnderButtonName));
     }
 
     [Fact]
@@ -101,14 +105,14 @@ public class LeaderboardWindowTests
         using var rig = new TitleRig(data =>
         {
             TitleRig.Returning(owned: 1, coins: 0, avatarIndex: 0)(data);
-            data.setPlayerPrefs(GameData.E_PREFS.SERVICE_CANCEL, 1);
+            data.SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, 1);
         }, settings: s => s.GameServices.SignIn = "fail", localProfile: true);
         rig.WaitForTitle();
 
-        rig.Press(Title.UNDER_BTN + "/" + Title.BTN_RANKING);
+        rig.Press(TitlePage.UnderButtonName + "/" + TitlePage.ButtonRanking);
 
-        Assert.Equal(Title.WIN_LOGIN_ERROR, rig.Windows.getCurrentWindow()!.GameObject.Name);
-        Assert.Single(rig.Windows.dicWindow!);
+        Assert.Equal(WindowNames.LoginError, rig.Windows.GetCurrentWindow()!.GameObject.Name);
+        Assert.Single(rig.Windows.Windows!);
         Assert.Equal(1, rig.Game.Preferences.GetInt("SERVICE_LOGIN_CANCEL", -1));
     }
 }

@@ -1,10 +1,16 @@
 using System.Numerics;
+using Hopspire.Assets;
 using Hopspire.Content.Screens;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
-using Hopspire.Tests.Ui;
-using static Hopspire.GS_WindowMng;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services;
+using Hopspire.Tests.UI;
+using Hopspire.UI;
+using static Hopspire.UI.WindowManager;
 
 namespace Hopspire.Tests.Screens;
 
@@ -12,9 +18,9 @@ public class PrivacyAndCreditWindowTests
 {
     private static readonly Dictionary<string, string> Filled = new();
 
-    private static Toggle CheckBox(GS_WindowBase window) => window.Transform.Find("CheckBox")!.GameObject.GetComponent<Toggle>()!;
+    private static Toggle CheckBox(Window window) => window.Transform.Find("CheckBox")!.GameObject.GetComponent<Toggle>()!;
 
-    private static string TextAt(GS_WindowBase window, string path) => window.Transform.Find(path)!.GameObject.GetComponent<Text>()!.Content;
+    private static string TextAt(Window window, string path) => window.Transform.Find(path)!.GameObject.GetComponent<Text>()!.Content;
 
     [Theory]
     [InlineData(true, 1)]
@@ -22,37 +28,37 @@ public class PrivacyAndCreditWindowTests
     public void The_close_button_stores_the_check_box_ends_the_first_play_saves_and_reports_close(bool ticked, int consent)
     {
         using var rig = new ScreenRig();
-        var calls = new List<(GameObject? Go, E_BTN_TYPE Type)>();
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled, (go, type) => calls.Add((go, type)));
+        var calls = new List<(GameObject? Go, ButtonType Type)>();
+        var window = rig.Open<PrivacyWindow>(WindowNames.Privacy, Filled, (go, type) => calls.Add((go, type)));
         CheckBox(window).IsOn = ticked;
 
-        window.onCloseButtonClick();
+        window.OnCloseButtonClick();
 
         Assert.Equal(consent, rig.Data.PrivacySettings);
-        Assert.Equal(0, rig.Data.firstPlay);
+        Assert.Equal(0, rig.Data.FirstPlay);
         Assert.Equal(consent, rig.Preferences.GetInt("PRIVACY_SETTINGS", -1));
         Assert.Equal(0, rig.Preferences.GetInt("FIRST_PLAY", -1));
-        Assert.Equal(GameDef.AVATAR_PRICE, rig.Preferences.GetInt(GameDef.PKEY_COIN, -1));
-        Assert.True(rig.Audio.isPlaySe());
-        Assert.Equal([(window.GameObject, E_BTN_TYPE.CLOSE)], calls.ToArray());
-        Assert.True(rig.Windows.isDrawWindow(), "with a callback the window is left for the caller to close");
+        Assert.Equal(GameConstants.AvatarPrice, rig.Preferences.GetInt(PreferenceKeys.Coin, -1));
+        Assert.True(rig.Audio.IsPlaySe());
+        Assert.Equal([(window.GameObject, ButtonType.Close)], calls.ToArray());
+        Assert.True(rig.Windows.IsDrawWindow(), "with a callback the window is left for the caller to close");
     }
 
     [Fact]
     public void Without_a_callback_the_close_button_closes_the_window_itself_and_the_next_start_keeps_the_consent()
     {
         using var rig = new ScreenRig();
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled);
+        var window = rig.Open<PrivacyWindow>(WindowNames.Privacy, Filled);
         CheckBox(window).IsOn = false;
-        window.onCloseButtonClick();
-        rig.Ui.Step(UiRig.AnimFrames);
-        Assert.False(rig.Windows.isDrawWindow());
+        window.OnCloseButtonClick();
+        rig.Ui.Step(UiRig.AnimationFrames);
+        Assert.False(rig.Windows.IsDrawWindow());
 
         using var next = rig.Ui.Game.Restart();
         var data = new GameData();
         next.World.MakeCurrent();
-        data.init();
-        Assert.Equal((0, 0), (data.PrivacySettings, data.firstPlay));
+        data.Init();
+        Assert.Equal((0, 0), (data.PrivacySettings, data.FirstPlay));
     }
 
     [Fact]
@@ -60,31 +66,31 @@ public class PrivacyAndCreditWindowTests
     {
         using var rig = new ScreenRig();
         var called = false;
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled, (_, _) => called = true);
+        var window = rig.Open<PrivacyWindow>(WindowNames.Privacy, Filled, (_, _) => called = true);
         CheckBox(window).IsOn = false;
 
-        rig.Windows.onClickEscape();
-        rig.Ui.Step(UiRig.AnimFrames);
+        rig.Windows.OnClickEscape();
+        rig.Ui.Step(UiRig.AnimationFrames);
 
-        Assert.False(rig.Windows.isDrawWindow());
+        Assert.False(rig.Windows.IsDrawWindow());
         Assert.False(called);
-        Assert.Equal((1, 1), (rig.Data.PrivacySettings, rig.Data.firstPlay));
+        Assert.Equal((1, 1), (rig.Data.PrivacySettings, rig.Data.FirstPlay));
         Assert.False(rig.Preferences.HasKey("FIRST_PLAY"));
 
-        rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, UiRig.Params((KEY_ENABLE_ESCAPE, "0")));
-        rig.Windows.onClickEscape();
-        rig.Ui.Step(UiRig.AnimFrames);
-        Assert.True(rig.Windows.isDrawWindow());
+        rig.Open<PrivacyWindow>(WindowNames.Privacy, UiRig.Parameters((KeyEnableEscape, "0")));
+        rig.Windows.OnClickEscape();
+        rig.Ui.Step(UiRig.AnimationFrames);
+        Assert.True(rig.Windows.IsDrawWindow());
     }
 
     [Fact]
     public void The_close_button_does_nothing_until_the_window_has_come_in()
     {
         using var rig = new ScreenRig();
-        var id = rig.Windows.addLoadWindow(E_ADD_MODE.CHANGE, PT_WinPrivacy.WINDOW_NAME, "Graphics/Window/", Filled, null);
+        var id = rig.Windows.AddLoadWindow(AddMode.Change, WindowNames.Privacy, ResourcePaths.Windows, Filled, null);
         rig.Ui.Step(2);
-        rig.Ui.Window(id).GetComponent<PT_WinPrivacy>()!.onCloseButtonClick();
-        Assert.Equal(1, rig.Data.firstPlay);
+        rig.Ui.Window(id).GetComponent<PrivacyWindow>()!.OnCloseButtonClick();
+        Assert.Equal(1, rig.Data.FirstPlay);
         Assert.False(rig.Preferences.HasKey("FIRST_PLAY"));
     }
 
@@ -95,19 +101,19 @@ public class PrivacyAndCreditWindowTests
     {
         using var rig = new ScreenRig(language);
         rig.Data.PrivacySettings = consent;
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled);
+        var window = rig.Open<PrivacyWindow>(WindowNames.Privacy, Filled);
         var japanese = language == SystemLanguage.Japanese;
         var policy = japanese ? GameSettings.Current.Privacy.PolicyUrlJa : GameSettings.Current.Privacy.PolicyUrlEn;
 
-        Assert.Equal(japanese ? PT_WinPrivacy.GDPR_WINDOW_TITLE_MAIN_JP : PT_WinPrivacy.GDPR_WINDOW_TITLE_MAIN_EN, TextAt(window, "Title_Main/Text"));
-        Assert.Equal(japanese ? PT_WinPrivacy.GDPR_WINDOW_TEXT_MAIN_JP : PT_WinPrivacy.GDPR_WINDOW_TEXT_MAIN_EN, TextAt(window, "Scroll View/Viewport/Content/Text_Main/Text"));
-        Assert.Equal(japanese ? PT_WinPrivacy.GDPR_WINDOW_TOGGLE_JP : PT_WinPrivacy.GDPR_WINDOW_TOGGLE_EN, TextAt(window, "CheckBox/Text"));
-        Assert.Equal(japanese ? PT_WinPrivacy.GDPR_WINDOW_TITLE_SUB_FAR_JP : PT_WinPrivacy.GDPR_WINDOW_TITLE_SUB_FAR_EN, TextAt(window, "Title_Sub/Text"));
+        Assert.Equal(japanese ? PrivacyWindow.GdprWindowTitleMainJapanese : PrivacyWindow.GdprWindowTitleMainEnglish, TextAt(window, "Title_Main/Text"));
+        Assert.Equal(japanese ? PrivacyWindow.GdprWindowTextMainJapanese : PrivacyWindow.GdprWindowTextMainEnglish, TextAt(window, "Scroll View/Viewport/Content/Text_Main/Text"));
+        Assert.Equal(japanese ? PrivacyWindow.GdprWindowToggleJapanese : PrivacyWindow.GdprWindowToggleEnglish, TextAt(window, "CheckBox/Text"));
+        Assert.Equal(japanese ? PrivacyWindow.GdprWindowTitleSubFarJapanese : PrivacyWindow.GdprWindowTitleSubFarEnglish, TextAt(window, "Title_Sub/Text"));
         var link = window.Transform.Find("Title_Sub/Text_Near")!.GameObject.GetComponent<Text>()!;
         Assert.Equal(policy, Assert.Single(link.Layout.Links).Id);
         Assert.Equal(consent == 1, CheckBox(window).IsOn);
         var padding = window.Transform.Find("Scroll View/Viewport/Content")!.GameObject.GetComponent<VerticalLayoutGroup>()!.Padding;
-        Assert.Equal(japanese ? PT_WinPrivacy.JAPANESE_UNIQUE_SPAN : PrivacyWindowTemplate.StatementPadding.Bottom, padding.Bottom);
+        Assert.Equal(japanese ? PrivacyWindow.JapaneseUniqueSpan : PrivacyWindowTemplate.StatementPadding.Bottom, padding.Bottom);
     }
 
     [Fact]
@@ -115,8 +121,8 @@ public class PrivacyAndCreditWindowTests
     {
         using var rig = new ScreenRig(SystemLanguage.Japanese);
         rig.Data.PrivacySettings = 0;
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, null);
-        Assert.Equal(PT_WinPrivacy.GDPR_WINDOW_TITLE_MAIN_EN, TextAt(window, "Title_Main/Text"));
+        var window = rig.Open<PrivacyWindow>(WindowNames.Privacy, null);
+        Assert.Equal(PrivacyWindow.GdprWindowTitleMainEnglish, TextAt(window, "Title_Main/Text"));
         Assert.True(CheckBox(window).IsOn);
     }
 
@@ -126,7 +132,7 @@ public class PrivacyAndCreditWindowTests
     public void Scrolled_to_the_end_the_last_line_of_the_statement_is_inside_the_view(SystemLanguage language)
     {
         using var rig = new ScreenRig(language);
-        var window = rig.Open<PT_WinPrivacy>(PT_WinPrivacy.WINDOW_NAME, Filled);
+        var window = rig.Open<PrivacyWindow>(WindowNames.Privacy, Filled);
         var scroll = window.Transform.Find("Scroll View")!.GameObject.GetComponent<ScrollRect>()!;
         var text = window.Transform.Find("Scroll View/Viewport/Content/Text_Main/Text")!.GameObject.RectTransform!;
         scroll.VerticalNormalizedPosition = 0f;
@@ -145,18 +151,18 @@ public class PrivacyAndCreditWindowTests
     public void The_credits_close_with_a_sound_from_their_button_and_silently_with_the_back_key()
     {
         using var rig = new ScreenRig();
-        var credits = rig.Open<PL_WinCredit>(PL_WinCredit.WINDOW_NAME_EN, null);
-        credits.onCloseButtonClick();
-        Assert.True(rig.Audio.isPlaySe());
-        rig.Ui.Step(UiRig.AnimFrames);
-        Assert.False(rig.Windows.isDrawWindow());
-        rig.Audio.stopSE();
+        var credits = rig.Open<CreditWindow>(WindowNames.CreditEnglish, null);
+        credits.OnCloseButtonClick();
+        Assert.True(rig.Audio.IsPlaySe());
+        rig.Ui.Step(UiRig.AnimationFrames);
+        Assert.False(rig.Windows.IsDrawWindow());
+        rig.Audio.StopSe();
 
-        rig.Open<PL_WinCredit>(PL_WinCredit.WINDOW_NAME_JP, null);
-        rig.Windows.onClickEscape();
-        Assert.False(rig.Audio.isPlaySe());
-        rig.Ui.Step(UiRig.AnimFrames);
-        Assert.False(rig.Windows.isDrawWindow());
+        rig.Open<CreditWindow>(WindowNames.Credit, null);
+        rig.Windows.OnClickEscape();
+        Assert.False(rig.Audio.IsPlaySe());
+        rig.Ui.Step(UiRig.AnimationFrames);
+        Assert.False(rig.Windows.IsDrawWindow());
     }
 
     [Theory]

@@ -1,8 +1,12 @@
+using Hopspire.Assets;
 using Hopspire.Content.Screens;
 using Hopspire.Content.Sound;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
-using Hopspire.Tests.Ui;
+using Hopspire.Gameplay;
+using Hopspire.Tests.UI;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Screens;
 
@@ -19,32 +23,32 @@ internal sealed class ScreenRig : IDisposable
         ScreensContent.Register(World);
         var boot = new GameObject("Boot");
         _ = new GameObject("Sound", boot.Transform);
-        Audio.init();
-        Audio.loadAudioClip(GameDef.SE_BUTTON_ON, "Sound/SE/", GS_AudioMng.E_LOAD_TYPE.SYS);
-        Audio.loadAudioClip(GameDef.SE_BUTTON_OFF, "Sound/SE/", GS_AudioMng.E_LOAD_TYPE.SYS);
-        Data.init();
-        Data.loadAll();
+        Audio.Init();
+        Audio.LoadAudioClip(GameConstants.SeButtonOn, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
+        Audio.LoadAudioClip(GameConstants.SeButtonOff, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
+        Data.Init();
+        Data.LoadAll();
     }
 
     public UiRig Ui { get; }
 
     public World World => Ui.World;
 
-    public GS_WindowMng Windows => Ui.Windows;
+    public WindowManager Windows => Ui.Windows;
 
-    public GS_AudioMng Audio => GS_AudioMng.getInstance;
+    public AudioManager Audio => AudioManager.Instance;
 
-    public GameData Data => GameData.getInstance;
+    public GameData Data => GameData.Instance;
 
     public IPreferenceStore Preferences => Ui.Game.Preferences;
 
     /// <summary>Opens a window from "Graphics/Window/" and lets its entrance finish.</summary>
-    public T Open<T>(string name, Dictionary<string, string>? dicParam, GS_WindowMng.OnButtonClick? callback = null) where T : GS_WindowBase
+    public T Open<T>(string name, Dictionary<string, string>? parameters, WindowManager.OnButtonClick? callback = null) where T : Window
     {
-        var id = Windows.addLoadWindow(GS_WindowMng.E_ADD_MODE.CHANGE, name, "Graphics/Window/", dicParam, callback);
+        var id = Windows.AddLoadWindow(WindowManager.AddMode.Change, name, ResourcePaths.Windows, parameters, callback);
         Assert.True(id > 0, "the window " + name + " did not open");
         var window = Ui.Window(id).GetComponent<T>()!;
-        Ui.Step(UiRig.AnimFrames);
+        Ui.Step(UiRig.AnimationFrames);
         return window;
     }
 

@@ -1,5 +1,10 @@
+using Hopspire.Assets;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Screens;
 
@@ -9,53 +14,53 @@ public class TitleMenuTests
 
     private static Action<GameData> Returning => TitleRig.Returning(owned: 1, coins: 0, avatarIndex: 0);
 
-    private static CP_DrawStyle Menu(TitleRig rig) => rig.Title.goMenu!.GetComponent<CP_DrawStyle>()!;
+    private static DrawStyle Menu(TitleRig rig) => rig.Title.Menu!.GetComponent<DrawStyle>()!;
 
     private static void OpenMenu(TitleRig rig)
     {
         rig.WaitForTitle();
-        rig.Press(Title.BTN_MENU);
-        rig.StepUntil(() => Menu(rig).getState() == CP_DrawStyle.E_ACT_STATE.PLAY && !Menu(rig).isDrawAnim(), "the menu sliding in");
+        rig.Press(TitlePage.ButtonMenu);
+        rig.StepUntil(() => Menu(rig).GetState() == DrawStyle.ActState.Play && !Menu(rig).IsDrawAnimation(), "the menu sliding in");
     }
 
     /// <summary>Leaves only <paramref name="audible"/> of the two button sounds loaded, so whether an effect sounds tells which one played.</summary>
     private static void OnlyAudible(TitleRig rig, string audible, AudioClip on, AudioClip off)
     {
-        rig.Audio.stopSE();
-        rig.Audio.setAudioClip(GameDef.SE_BUTTON_ON, audible == GameDef.SE_BUTTON_ON ? on : null, GS_AudioMng.E_LOAD_TYPE.SYS);
-        rig.Audio.setAudioClip(GameDef.SE_BUTTON_OFF, audible == GameDef.SE_BUTTON_OFF ? off : null, GS_AudioMng.E_LOAD_TYPE.SYS);
+        rig.Audio.StopSe();
+        rig.Audio.SetAudioClip(GameConstants.SeButtonOn, audible == GameConstants.SeButtonOn ? on : null, AudioManager.LoadType.System);
+        rig.Audio.SetAudioClip(GameConstants.SeButtonOff, audible == GameConstants.SeButtonOff ? off : null, AudioManager.LoadType.System);
     }
 
     [Theory]
-    [InlineData(PT_TitleMenu.BTN_BGM, "BGM_VOLUME", 0.5f, GameDef.BGM_VOL)]
-    [InlineData(PT_TitleMenu.BTN_SE, "SE_VOLUME", 0.45f, GameDef.SE_VOL)]
+    [InlineData(TitleMenu.MusicButtonName, "BGM_VOLUME", 0.5f, GameConstants.BgmVolume)]
+    [InlineData(TitleMenu.EffectsButtonName, "SE_VOLUME", 0.45f, GameConstants.SeVolume)]
     public void A_toggle_turns_off_with_the_off_sound_and_back_on_at_the_standard_volume_with_the_on_sound(string button, string key, float stored, float standard)
     {
         using var rig = new TitleRig(data =>
         {
             Returning(data);
-            data.setPlayerPrefs(key == "BGM_VOLUME" ? GameData.E_PREFS.BGM_VOLUME : GameData.E_PREFS.SE_VOLUME, stored);
+            data.SetPlayerPreferences(key == "BGM_VOLUME" ? GameData.PreferenceId.BgmVolume : GameData.PreferenceId.SeVolume, stored);
         });
         OpenMenu(rig);
-        float Volume() => button == PT_TitleMenu.BTN_BGM ? rig.Data.BgmVolume : rig.Data.SeVolume;
+        float Volume() => button == TitleMenu.MusicButtonName ? rig.Data.BgmVolume : rig.Data.SeVolume;
         Assert.Equal(stored, Volume());
-        var on = rig.Audio.audioClips[GameDef.SE_BUTTON_ON].clip!;
-        var off = rig.Audio.audioClips[GameDef.SE_BUTTON_OFF].clip!;
+        var on = rig.Audio.AudioClips[GameConstants.SeButtonOn].Clip!;
+        var off = rig.Audio.AudioClips[GameConstants.SeButtonOff].Clip!;
 
-        OnlyAudible(rig, GameDef.SE_BUTTON_OFF, on, off);
+        OnlyAudible(rig, GameConstants.SeButtonOff, on, off);
         rig.Press(Buttons + button);
         Assert.Equal(0f, Volume());
         Assert.Equal(0f, rig.Game.Preferences.GetFloat(key, -1f));
-        Assert.True(rig.Audio.isPlaySe(), "turning a sound off plays the off sound");
+        Assert.True(rig.Audio.IsPlaySe(), "turning a sound off plays the off sound");
         Assert.True(rig.Shown(Buttons + button + "/Off") && !rig.Shown(Buttons + button + "/On"));
 
-        OnlyAudible(rig, GameDef.SE_BUTTON_ON, on, off);
+        OnlyAudible(rig, GameConstants.SeButtonOn, on, off);
         rig.Press(Buttons + button);
         Assert.Equal(standard, Volume());
         Assert.Equal(standard, rig.Game.Preferences.GetFloat(key, -1f));
-        Assert.True(rig.Audio.isPlaySe(), "turning a sound on plays the on sound");
+        Assert.True(rig.Audio.IsPlaySe(), "turning a sound on plays the on sound");
         Assert.True(rig.Shown(Buttons + button + "/On") && !rig.Shown(Buttons + button + "/Off"));
-        var source = button == PT_TitleMenu.BTN_BGM ? rig.Audio.fVolumeBGM : rig.Audio.fVolumeSE;
+        var source = button == TitleMenu.MusicButtonName ? rig.Audio.VolumeBgm : rig.Audio.VolumeSe;
         Assert.Equal(standard, source);
     }
 
@@ -68,12 +73,12 @@ public class TitleMenuTests
         using var rig = new TitleRig(data =>
         {
             Returning(data);
-            World.Current!.Platform.Preferences.SetInt(HouseConsentService.DecisionKey, 1);
+            World.Current!.Platform.Preferences.SetInt(PreferenceKeys.HouseConsent, 1);
         }, settings: s => s.Consent.Status = status);
         OpenMenu(rig);
 
-        Assert.Equal(shown, rig.Shown(Buttons + PT_TitleMenu.BTN_PRIVACY));
-        Assert.True(rig.Shown(Buttons + PT_TitleMenu.BTN_CREDIT));
+        Assert.Equal(shown, rig.Shown(Buttons + TitleMenu.PrivacyButtonName));
+        Assert.True(rig.Shown(Buttons + TitleMenu.ButtonCredit));
     }
 
     [Fact]
@@ -81,29 +86,29 @@ public class TitleMenuTests
     {
         using var rig = new TitleRig(Returning);
         rig.WaitForTitle();
-        rig.Press(Title.BTN_MENU);
+        rig.Press(TitlePage.ButtonMenu);
         rig.Step();
-        Assert.True(Menu(rig).isDrawAnim());
-        rig.Press(Buttons + PT_TitleMenu.BTN_BGM);
-        Assert.Equal(GameDef.BGM_VOL, rig.Data.BgmVolume);
-        Assert.False(rig.Shown(Title.UNDER_BTN));
+        Assert.True(Menu(rig).IsDrawAnimation());
+        rig.Press(Buttons + TitleMenu.MusicButtonName);
+        Assert.Equal(GameConstants.BgmVolume, rig.Data.BgmVolume);
+        Assert.False(rig.Shown(TitlePage.UnderButtonName));
 
-        rig.StepUntil(() => !Menu(rig).isDrawAnim(), "the menu sliding in");
-        rig.Press(Buttons + PT_TitleMenu.BTN_CREDIT);
-        Assert.Equal(PL_WinCredit.WINDOW_NAME_EN, rig.Windows.getCurrentWindow()!.GameObject.Name);
-        rig.Press(Buttons + PT_TitleMenu.BTN_SE);
-        rig.Press(Buttons + PT_TitleMenu.BTN_CREDIT);
-        Assert.Equal(GameDef.SE_VOL, rig.Data.SeVolume);
-        Assert.Single(rig.Windows.dicWindow!);
+        rig.StepUntil(() => !Menu(rig).IsDrawAnimation(), "the menu sliding in");
+        rig.Press(Buttons + TitleMenu.ButtonCredit);
+        Assert.Equal(WindowNames.CreditEnglish, rig.Windows.GetCurrentWindow()!.GameObject.Name);
+        rig.Press(Buttons + TitleMenu.EffectsButtonName);
+        rig.Press(Buttons + TitleMenu.ButtonCredit);
+        Assert.Equal(GameConstants.SeVolume, rig.Data.SeVolume);
+        Assert.Single(rig.Windows.Windows!);
 
         rig.Key(Key.Escape);
-        rig.StepUntil(() => !rig.Windows.isDrawWindow(), "the credits closing");
-        Assert.Equal(CP_DrawStyle.E_ACT_STATE.PLAY, Menu(rig).getState());
+        rig.StepUntil(() => !rig.Windows.IsDrawWindow(), "the credits closing");
+        Assert.Equal(DrawStyle.ActState.Play, Menu(rig).GetState());
 
-        rig.Press("UIs/Menu/" + PT_TitleMenu.BACKGROUND);
-        Assert.True(Menu(rig).isDrawAnim());
-        Assert.True(rig.Shown(Title.UNDER_BTN));
-        rig.StepUntil(() => Menu(rig).getState() == CP_DrawStyle.E_ACT_STATE.WAIT, "the menu sliding out");
+        rig.Press("UIs/Menu/" + TitleMenu.Background);
+        Assert.True(Menu(rig).IsDrawAnimation());
+        Assert.True(rig.Shown(TitlePage.UnderButtonName));
+        rig.StepUntil(() => Menu(rig).GetState() == DrawStyle.ActState.Wait, "the menu sliding out");
     }
 
     [Fact]
@@ -112,8 +117,8 @@ public class TitleMenuTests
         using var rig = new TitleRig(Returning);
         OpenMenu(rig);
 
-        rig.Press(Buttons + PT_TitleMenu.BTN_ORBITONE);
+        rig.Press(Buttons + TitleMenu.ButtonOrbitone);
 
-        Assert.Equal([GameDef.ORBITONE_STORE_URL], rig.Game.Platform.OpenedUrls);
+        Assert.Equal([GameConstants.OrbitoneStoreUrl], rig.Game.Platform.OpenedUrls);
     }
 }

@@ -1,9 +1,17 @@
 using System.Numerics;
+using Hopspire.Assets;
+using Hopspire.Content;
 using Hopspire.Content.Scenes;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services;
+using Hopspire.UI;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Screens;
@@ -44,7 +52,7 @@ internal sealed class TitleRig : IDisposable
 {
     public const int Limit = 1200;
 
-    public TitleRig(Action<GameData>? prepare = null, SystemLanguage language = SystemLanguage.English, GameMain.E_SCENE boot = GameMain.E_SCENE.MAIN,
+    public TitleRig(Action<GameData>? prepare = null, SystemLanguage language = SystemLanguage.English, GameMain.SceneId boot = GameMain.SceneId.Main,
         ulong seed = 1, Action<GameSettings>? settings = null, bool localProfile = false)
     {
         Game = new TestGame(language: language, seed: seed);
@@ -59,12 +67,12 @@ internal sealed class TitleRig : IDisposable
         GameContent.Register(World);
         if (prepare is not null)
         {
-            var data = GameData.getInstance;
-            data.init();
-            data.loadAll();
+            var data = GameData.Instance;
+            data.Init();
+            data.LoadAll();
             prepare(data);
-            data.saveData();
-            data.setPlayerPrefs(GameData.E_PREFS.AVATAR_IDX, data.AvatarIndex);
+            data.SaveData();
+            data.SetPlayerPreferences(GameData.PreferenceId.AvatarIndex, data.AvatarIndex);
         }
 
         World.Scenes.Register("TestBoot", _ => FlowScenes.BuildBoot(World, boot));
@@ -74,15 +82,15 @@ internal sealed class TitleRig : IDisposable
     /// <summary>A returning player: consent given and the first draw made, owning avatars 0 … <paramref name="owned"/> − 1.</summary>
     public static Action<GameData> Returning(int owned, int coins, int avatarIndex) => data =>
     {
-        data.firstPlay = 0;
+        data.FirstPlay = 0;
         data.IsFirstGacha = 0;
         data.Coin = coins;
         data.AvatarIndex = avatarIndex;
         for (var i = 0; i < owned; i++)
         {
-            var record = data.dicChara[i.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-            record.IS_HAVE = 1;
-            record.SORT_ID = i;
+            var record = data.Avatars[i.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            record.IsOwned = 1;
+            record.SortId = i;
         }
     };
 
@@ -92,21 +100,21 @@ internal sealed class TitleRig : IDisposable
 
     public CountingServices Services { get; } = new();
 
-    public GameData Data => GameData.getInstance;
+    public GameData Data => GameData.Instance;
 
-    public Title? TitleOrNull => GS_PageMng.getInstance.goPage?.GetComponent<Title>();
+    public TitlePage? TitleOrNull => PageManager.Instance.CurrentPage?.GetComponent<TitlePage>();
 
-    public Title Title => TitleOrNull ?? throw new InvalidOperationException("No title page.");
+    public TitlePage Title => TitleOrNull ?? throw new InvalidOperationException("No title page.");
 
-    public PT_AvatarSelect Carousel => Title.avatarselect!;
+    public AvatarCarousel Carousel => Title.AvatarSelect!;
 
-    public Transform Row => Carousel.floor0!;
+    public Transform Row => Carousel.Floor0!;
 
-    public PT_StageMgr Stage => Title.Stage!;
+    public StageManager Stage => Title.Stage!;
 
-    public GS_WindowMng Windows => GS_WindowMng.getInstance;
+    public WindowManager Windows => WindowManager.Instance;
 
-    public GS_AudioMng Audio => GS_AudioMng.getInstance;
+    public AudioManager Audio => AudioManager.Instance;
 
     public void Step(int frames = 1) => Game.Step(frames);
 
@@ -127,10 +135,10 @@ internal sealed class TitleRig : IDisposable
     }
 
     /// <summary>The title page is interactive: its parts are in and nothing moves.</summary>
-    public Title WaitForTitle()
+    public TitlePage WaitForTitle()
     {
-        StepUntil(() => TitleOrNull is { } t && t.isDraw() && t.isPartsAnimComplete() && !t.IS_GACHA_BYING && !Carousel.IsDuringAvatarSelect
-            && PT_Curtain.getInstance?.isWait() != false && !Windows.isDrawWindow(), "the title taking input");
+        StepUntil(() => TitleOrNull is { } t && t.IsDraw() && t.IsPartsAnimationComplete() && !t.IsGachaBuying && !Carousel.IsDuringAvatarSelect
+            && Curtain.Instance?.IsWait() != false && !Windows.IsDrawWindow(), "the title taking input");
         return Title;
     }
 
@@ -138,13 +146,13 @@ internal sealed class TitleRig : IDisposable
 
     /// <summary>The present box sequence is over: the title is back and the next box idles (or there is none).</summary>
     public void WaitForDraw() =>
-        StepUntil(() => !Title.IS_GACHA_BYING && (Stage.goPresent is not { } box || !box.ActiveInHierarchy || Stage.isWait()), "the draw ending");
+        StepUntil(() => !Title.IsGachaBuying && (Stage.Present is not { } box || !box.ActiveInHierarchy || Stage.IsWait()), "the draw ending");
 
     public bool Shown(string path) => Title.Transform.Find(path)?.GameObject.ActiveInHierarchy == true;
 
     public void Press(string path) => Title.Transform.Find(path)!.GameObject.GetComponent<Button>()!.Press();
 
-    public void PressInWindow(string path) => Windows.getCurrentWindow()!.Transform.Find(path)!.GameObject.GetComponent<Button>()!.Press();
+    public void PressInWindow(string path) => Windows.GetCurrentWindow()!.Transform.Find(path)!.GameObject.GetComponent<Button>()!.Press();
 
     public void Tap(Vector2 screen)
     {
@@ -167,11 +175,11 @@ internal sealed class TitleRig : IDisposable
 
     public Vector2 ScreenOf(Vector3 world)
     {
-        var p = Carousel.camera3D!.WorldToScreenPoint(world);
+        var p = Carousel.Camera3D!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 
-    public int Owned => Data.dicChara.Values.Count(r => r.IS_HAVE == 1);
+    public int Owned => Data.Avatars.Values.Count(r => r.IsOwned == 1);
 
     public void Dispose() => Game.Dispose();
 }

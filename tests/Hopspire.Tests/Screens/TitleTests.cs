@@ -1,38 +1,44 @@
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
+using Hopspire.Flow;
+using Hopspire.Gameplay;
+using Hopspire.Screens;
+using Hopspire.Services.Ads;
+using Hopspire.UI;
 
 namespace Hopspire.Tests.Screens;
 
 public class TitleTests
 {
-    private const int UiRigFrames = Ui.UiRig.AnimFrames;
+    private const int UiRigFrames = Hopspire.Tests.UI.UiRig.AnimationFrames;
 
     [Fact]
     public void A_first_start_asks_for_consent_before_anything_else_then_offers_only_the_first_draw()
     {
         using var rig = new TitleRig();
-        rig.StepUntil(() => rig.Windows.isDrawWindow(), "the privacy window");
-        Assert.Equal(PT_WinPrivacy.WINDOW_NAME, rig.Windows.getCurrentWindow()!.GameObject.Name);
+        rig.StepUntil(() => rig.Windows.IsDrawWindow(), "the privacy window");
+        Assert.Equal(WindowNames.Privacy, rig.Windows.GetCurrentWindow()!.GameObject.Name);
         rig.Step(240);
-        Assert.Equal(GS_PageBase.E_PHASE.SETUP, rig.Title.ePhase);
+        Assert.Equal(Page.Phase.Setup, rig.Title.CurrentPhase);
 
         rig.PressInWindow("Btn_Close/Button");
         rig.WaitForTitle();
 
         Assert.Equal(0, rig.Game.Preferences.GetInt("FIRST_PLAY", -1));
-        Assert.Equal(GameDef.AVATAR_PRICE, rig.Data.Coin);
-        foreach (var hidden in (string[])[Title.IMG_TITLE, Title.UNDER_BTN, Title.BTN_MENU, Title.TXT_TAP_TO_PLAY, Title.PURCHASE_OFF])
+        Assert.Equal(GameConstants.AvatarPrice, rig.Data.Coin);
+        foreach (var hidden in (string[])[TitlePage.ImageTitle, TitlePage.UnderButtonName, TitlePage.ButtonMenu, TitlePage.TextTapToPlay, TitlePage.PurchaseOff])
         {
             Assert.False(rig.Shown(hidden), hidden + " should be hidden");
         }
 
-        foreach (var shown in (string[])[Title.IMG_ICON_TAP, Title.PURCHASE_ON])
+        foreach (var shown in (string[])[TitlePage.ImageIconTap, TitlePage.PurchaseOn])
         {
             Assert.True(rig.Shown(shown), shown + " should show");
         }
 
-        Assert.True(rig.Title.Transform.Find(Title.BTN_AVATAR_PURCHASE)!.GameObject.GetComponent<Button>()!.Interactable);
+        Assert.True(rig.Title.Transform.Find(TitlePage.ButtonAvatarPurchase)!.GameObject.GetComponent<Button>()!.Interactable);
     }
 
     [Theory]
@@ -41,24 +47,24 @@ public class TitleTests
     [InlineData(5UL)]
     public void The_first_draw_gives_avatar_0_at_place_0_whatever_the_dice_and_brings_the_title_back(ulong seed)
     {
-        using var rig = new TitleRig(data => data.firstPlay = 0, seed: seed);
+        using var rig = new TitleRig(data => data.FirstPlay = 0, seed: seed);
         rig.WaitForTitle();
-        rig.Press(Title.BTN_AVATAR_PURCHASE);
+        rig.Press(TitlePage.ButtonAvatarPurchase);
 
-        Assert.True(rig.Title.IS_GACHA_BYING);
+        Assert.True(rig.Title.IsGachaBuying);
         Assert.Equal(0, rig.Data.Coin);
-        var owned = Assert.Single(rig.Data.dicChara.Values, r => r.IS_HAVE == 1);
-        Assert.Equal((0, 0, 0), (owned.CHARA_ID, owned.SORT_ID, rig.Data.AvatarIndex));
+        var owned = Assert.Single(rig.Data.Avatars.Values, r => r.IsOwned == 1);
+        Assert.Equal((0, 0, 0), (owned.AvatarId, owned.SortId, rig.Data.AvatarIndex));
 
         rig.WaitForDraw();
         Assert.Equal(0, rig.Data.IsFirstGacha);
         Assert.Equal(0, rig.Game.Preferences.GetInt("FIRST_GACHA", -1));
-        Assert.True(rig.Shown(Title.IMG_TITLE) && rig.Shown(Title.UNDER_BTN) && rig.Shown(Title.BTN_MENU));
-        Assert.False(rig.Shown(Title.IMG_ICON_TAP));
+        Assert.True(rig.Shown(TitlePage.ImageTitle) && rig.Shown(TitlePage.UnderButtonName) && rig.Shown(TitlePage.ButtonMenu));
+        Assert.False(rig.Shown(TitlePage.ImageIconTap));
         var avatar = rig.Row.Find("0")!;
         Assert.Equal(0f, avatar.LocalPosition.X);
         Assert.Equal(0.5f, avatar.LocalPosition.Y, 0.05f);
-        Assert.Equal(GameDef.AVATAR_ARRANGEMENT_INTERVAL, rig.Stage.goPresent!.Transform.LocalPosition.X);
+        Assert.Equal(GameConstants.AvatarArrangementInterval, rig.Stage.Present!.Transform.LocalPosition.X);
     }
 
     [Theory]
@@ -68,18 +74,18 @@ public class TitleTests
     {
         using var rig = new TitleRig(TitleRig.Returning(owned: 1, coins, avatarIndex: 0));
         rig.WaitForTitle();
-        rig.Press(Title.ARROW_R);
+        rig.Press(TitlePage.ArrowR);
         rig.WaitForCarousel();
         rig.Step(UiRigFrames);
-        Assert.Equal(affordable, rig.Shown(Title.PURCHASE_ON));
-        Assert.Equal(!affordable, rig.Shown(Title.PURCHASE_OFF));
-        Assert.False(rig.Shown(Title.TXT_TAP_TO_PLAY));
+        Assert.Equal(affordable, rig.Shown(TitlePage.PurchaseOn));
+        Assert.Equal(!affordable, rig.Shown(TitlePage.PurchaseOff));
+        Assert.False(rig.Shown(TitlePage.TextTapToPlay));
 
-        rig.Press(Title.BTN_AVATAR_PURCHASE);
+        rig.Press(TitlePage.ButtonAvatarPurchase);
 
         Assert.Equal(affordable ? 0 : 149, rig.Data.Coin);
         Assert.Equal(affordable ? 2 : 1, rig.Owned);
-        Assert.Equal(affordable, rig.Title.IS_GACHA_BYING);
+        Assert.Equal(affordable, rig.Title.IsGachaBuying);
     }
 
     [Fact]
@@ -89,19 +95,19 @@ public class TitleTests
         rig.WaitForTitle();
         rig.Key(Key.Escape);
         Assert.Equal(1, rig.Data.AvatarIndex);
-        Assert.False(rig.Windows.isDrawWindow());
+        Assert.False(rig.Windows.IsDrawWindow());
         rig.WaitForCarousel();
         rig.Key(Key.Escape);
         rig.WaitForCarousel();
         Assert.Equal(-0f, rig.Row.Position.X);
 
         rig.Key(Key.Escape);
-        Assert.Equal(ShutDownNames.EN, rig.Windows.getCurrentWindow()?.GameObject.Name);
+        Assert.Equal(WindowNames.ShutDownEnglish, rig.Windows.GetCurrentWindow()?.GameObject.Name);
         rig.Step(30);
         rig.PressInWindow("Button/RightButton/Button");
         rig.Step(30);
-        Assert.False(rig.Windows.isDrawWindow());
-        Assert.True(rig.Shown(Title.UNDER_BTN));
+        Assert.False(rig.Windows.IsDrawWindow());
+        Assert.True(rig.Shown(TitlePage.UnderButtonName));
         Assert.False(rig.World.QuitRequested);
 
         rig.Key(Key.Escape);
@@ -124,21 +130,21 @@ public class TitleTests
     }
 
     [Theory]
-    [InlineData(GameMain.E_SCENE.MAIN)]
-    [InlineData(GameMain.E_SCENE.SPLASH)]
-    public void The_first_arrival_sets_the_ads_up_and_signs_in_and_a_reload_does_neither(GameMain.E_SCENE boot)
+    [InlineData(GameMain.SceneId.Main)]
+    [InlineData(GameMain.SceneId.Splash)]
+    public void The_first_arrival_sets_the_ads_up_and_signs_in_and_a_reload_does_neither(GameMain.SceneId boot)
     {
         using var rig = new TitleRig(TitleRig.Returning(owned: 1, coins: 0, avatarIndex: 0), boot: boot);
         rig.WaitForTitle();
-        var mediation = (HouseMediationConsent)GS_Ads.getInstance.Ads.Mediation;
+        var mediation = (HouseMediationConsent)AdsManager.Instance.Ads.Mediation;
         Assert.True(mediation.HasUserConsent, "the stored consent reached the networks");
         Assert.Equal(1, rig.Services.SignIns);
 
         rig.Data.PrivacySettings = 0;
-        GameMain.getInstance.changeScene(GameMain.E_SCENE.MAIN);
+        GameMain.Instance.ChangeScene(GameMain.SceneId.Main);
         rig.Step(4);
         rig.WaitForTitle();
-        Assert.Equal(GameMain.E_SCENE.MAIN, GameMain.getInstance.getPrevScene());
+        Assert.Equal(GameMain.SceneId.Main, GameMain.Instance.GetPreviousScene());
         Assert.True(mediation.HasUserConsent);
         Assert.Equal(1, rig.Services.SignIns);
     }
@@ -147,12 +153,12 @@ public class TitleTests
     public void When_the_advertising_start_up_stops_the_title_goes_on_after_three_seconds()
     {
         using var rig = new TitleRig(TitleRig.Returning(owned: 1, coins: 0, avatarIndex: 0), settings: s => s.Consent.FailUpdate = true);
-        rig.StepUntil(() => rig.TitleOrNull?.ePhase == GS_PageBase.E_PHASE.SETUP, "the title waiting for the ads");
+        rig.StepUntil(() => rig.TitleOrNull?.CurrentPhase == Page.Phase.Setup, "the title waiting for the ads");
         var waiting = rig.World.Time.Time;
-        rig.StepUntil(() => rig.Title.ePhase != GS_PageBase.E_PHASE.SETUP, "the title going on");
+        rig.StepUntil(() => rig.Title.CurrentPhase != Page.Phase.Setup, "the title going on");
 
-        Assert.True(GS_Ads.getInstance.Is_Stopped);
-        Assert.InRange(rig.World.Time.Time - waiting, Title.ADS_GIVE_UP_SECONDS - 0.05f, Title.ADS_GIVE_UP_SECONDS + 0.1f);
+        Assert.True(AdsManager.Instance.IsStopped);
+        Assert.InRange(rig.World.Time.Time - waiting, TitlePage.AdsGiveUpSeconds - 0.05f, TitlePage.AdsGiveUpSeconds + 0.1f);
         rig.WaitForTitle();
         Assert.Equal(1, rig.Services.SignIns);
     }
@@ -162,8 +168,8 @@ public class TitleTests
     {
         using var rig = new TitleRig(TitleRig.Returning(owned: 1, coins: 0, avatarIndex: 0), language: SystemLanguage.Japanese);
         rig.WaitForTitle();
-        Assert.Equal("タップでスタート！", rig.Title.Transform.Find(Title.TXT_TAP_TO_PLAY + "/Text")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("タップでスタート！", rig.Title.Transform.Find(TitlePage.TextTapToPlay + "/Text")!.GameObject.GetComponent<Text>()!.Content);
         rig.Key(Key.Escape);
-        Assert.Equal(ShutDownNames.JP, rig.Windows.getCurrentWindow()?.GameObject.Name);
+        Assert.Equal(WindowNames.ShutDown, rig.Windows.GetCurrentWindow()?.GameObject.Name);
     }
 }

@@ -1,26 +1,30 @@
+using Hopspire.Data;
+using Hopspire.Services;
+using Hopspire.Services.Ads;
+
 namespace Hopspire.Tests.Services;
 
 public sealed class AdsTests : IDisposable
 {
-    private readonly ServiceGame game = new();
-    private readonly List<string> heard = new();
+    private readonly ServiceGame _game = new();
+    private readonly List<string> _heard = new();
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => _game.Dispose();
 
-    private GS_Ads Ads => game.Ads;
+    private AdsManager Ads => _game.Ads;
 
     private float LoadDelay => GameSettings.Current.Ads.LoadDelaySeconds;
 
-    private bool Draw() => Ads.drawReward(0, () => heard.Add("reward"), () => heard.Add("closed"));
+    private bool Draw() => Ads.DrawReward(0, () => _heard.Add("reward"), () => _heard.Add("closed"));
 
     private void StartAndLoad()
     {
-        game.StartAds();
-        game.Step();
-        Assert.True(Ads.Is_Init);
+        _game.StartAds();
+        _game.Step();
+        Assert.True(Ads.IsInitialized);
         Ads.LoadAll();
-        game.StepSeconds(LoadDelay + 0.1f);
-        Assert.True(Ads.isLoad_Reward(0));
+        _game.StepSeconds(LoadDelay + 0.1f);
+        Assert.True(Ads.IsLoadReward(0));
     }
 
     [Theory]
@@ -30,21 +34,21 @@ public sealed class AdsTests : IDisposable
     [InlineData("required", false, true, false)]
     public void Start_up_stops_on_a_consent_or_form_error_and_then_loads_nothing(string status, bool failUpdate, bool failForm, bool started)
     {
-        game.StartAds(status, failUpdate, failForm);
-        game.Step(2);
+        _game.StartAds(status, failUpdate, failForm);
+        _game.Step(2);
 
-        Assert.Null(game.Screen<ConsentFormScreen>());
-        Assert.Equal(started, Ads.Is_Init);
-        Assert.Equal(started, Ads.Is_Setup);
-        Assert.Equal(!started, Ads.Is_Stopped);
+        Assert.Null(_game.Screen<ConsentFormScreen>());
+        Assert.Equal(started, Ads.IsInitialized);
+        Assert.Equal(started, Ads.IsSetup);
+        Assert.Equal(!started, Ads.IsStopped);
 
         Ads.LoadAll();
-        game.StepSeconds(LoadDelay + 1f);
-        Assert.Equal(started, Ads.isLoad_Reward(0));
+        _game.StepSeconds(LoadDelay + 1f);
+        Assert.Equal(started, Ads.IsLoadReward(0));
         if (!started)
         {
             Assert.False(Draw());
-            Assert.Null(game.Screen<HouseAdScreen>());
+            Assert.Null(_game.Screen<HouseAdScreen>());
         }
     }
 
@@ -52,125 +56,125 @@ public sealed class AdsTests : IDisposable
     public void Each_load_asks_with_the_consent_in_force_at_that_time()
     {
         StartAndLoad();
-        Assert.False(Ads.isConsentRequired());
-        Assert.Equal("1", Ads.adRequest!.GetExtra("npa"));
+        Assert.False(Ads.IsConsentRequired());
+        Assert.Equal("1", Ads.AdRequest!.GetExtra("npa"));
         Assert.Equal("1", LoadedRequest().GetExtra("npa"));
 
-        Ads.cleanAll();
-        Ads.setup(true);
+        Ads.CleanAll();
+        Ads.Setup(true);
         Ads.LoadAll();
-        game.StepSeconds(LoadDelay + 0.1f);
-        Assert.Equal("0", Ads.adRequest!.GetExtra("npa"));
+        _game.StepSeconds(LoadDelay + 0.1f);
+        Assert.Equal("0", Ads.AdRequest!.GetExtra("npa"));
         Assert.Equal("0", LoadedRequest().GetExtra("npa"));
     }
 
-    private AdRequest LoadedRequest() => ((HouseRewardedAd)Ads.reward.reward!).Request;
+    private AdRequest LoadedRequest() => ((HouseRewardedAd)Ads.Reward.Reward!).Request;
 
     [Fact]
     public void The_required_form_waits_for_its_answer_which_sets_npa_and_is_kept_for_the_next_start()
     {
-        game.StartAds("required");
-        game.Step(30);
-        var form = game.Screen<ConsentFormScreen>();
+        _game.StartAds("required");
+        _game.Step(30);
+        var form = _game.Screen<ConsentFormScreen>();
         Assert.NotNull(form);
-        Assert.False(Ads.Is_Init);
+        Assert.False(Ads.IsInitialized);
         Assert.False(form.PersonalisedSelected);
 
-        game.Tap(form.ChoiceScreenPoint(personalised: true));
-        game.Tap(form.OkButtonScreenPoint);
-        game.Step(20);
+        _game.Tap(form.ChoiceScreenPoint(personalised: true));
+        _game.Tap(form.OkButtonScreenPoint);
+        _game.Step(20);
 
-        Assert.Null(game.Screen<ConsentFormScreen>());
-        Assert.True(Ads.Is_Init);
-        Assert.True(Ads.IS_PRIVACY_AGREE);
-        Assert.True(Ads.isConsentRequired());
-        Assert.Equal("0", Ads.adRequest!.GetExtra("npa"));
+        Assert.Null(_game.Screen<ConsentFormScreen>());
+        Assert.True(Ads.IsInitialized);
+        Assert.True(Ads.IsPrivacyAgree);
+        Assert.True(Ads.IsConsentRequired());
+        Assert.Equal("0", Ads.AdRequest!.GetExtra("npa"));
         var mediation = ((HouseAdsService)Ads.Ads).Mediation;
         Assert.Equal((true, ("gdpr.consent", true), (true, "v1.0.0")), (mediation.HasUserConsent, mediation.ConsentMetaData, mediation.GdprStatus));
 
-        Ads.setup(false);
-        Assert.Equal("1", Ads.adRequest!.GetExtra("npa"));
+        Ads.Setup(false);
+        Assert.Equal("1", Ads.AdRequest!.GetExtra("npa"));
         Assert.Equal(false, mediation.HasUserConsent);
 
-        game.Game.Preferences.Save();
-        using var again = new ServiceGame(game.Game.DataDir);
+        _game.Game.Preferences.Save();
+        using var again = new ServiceGame(_game.Game.DataDirectory);
         again.StartAds("required");
         again.Step(2);
         Assert.Null(again.Screen<ConsentFormScreen>());
-        Assert.True(again.Ads.Is_Init);
-        Assert.True(again.Ads.IS_PRIVACY_AGREE);
-        game.World.MakeCurrent();
+        Assert.True(again.Ads.IsInitialized);
+        Assert.True(again.Ads.IsPrivacyAgree);
+        _game.World.MakeCurrent();
     }
 
     [Fact]
     public void The_back_key_closes_the_form_without_an_answer_and_advertising_starts_non_personalised()
     {
-        game.StartAds("required");
-        game.Step(30);
+        _game.StartAds("required");
+        _game.Step(30);
 
-        game.Back();
-        game.Step(20);
+        _game.Back();
+        _game.Step(20);
 
-        Assert.Null(game.Screen<ConsentFormScreen>());
-        Assert.True(Ads.Is_Init);
-        Assert.False(Ads.IS_PRIVACY_AGREE);
-        Assert.Equal("1", Ads.adRequest!.GetExtra("npa"));
-        Assert.False(game.Game.Preferences.HasKey(HouseConsentService.DecisionKey));
+        Assert.Null(_game.Screen<ConsentFormScreen>());
+        Assert.True(Ads.IsInitialized);
+        Assert.False(Ads.IsPrivacyAgree);
+        Assert.Equal("1", Ads.AdRequest!.GetExtra("npa"));
+        Assert.False(_game.Game.Preferences.HasKey(PreferenceKeys.HouseConsent));
     }
 
     [Fact]
     public void The_form_on_request_reports_false_on_a_form_error_and_changes_nothing()
     {
-        game.StartAds("required");
-        game.Step(30);
-        var form = game.Screen<ConsentFormScreen>()!;
-        game.Tap(form.ChoiceScreenPoint(personalised: true));
-        game.Tap(form.OkButtonScreenPoint);
-        game.Step(20);
+        _game.StartAds("required");
+        _game.Step(30);
+        var form = _game.Screen<ConsentFormScreen>()!;
+        _game.Tap(form.ChoiceScreenPoint(personalised: true));
+        _game.Tap(form.OkButtonScreenPoint);
+        _game.Step(20);
 
         GameSettings.Current.Consent.FailForm = true;
-        Ads.requestGdprMessage(ok => heard.Add("form " + ok));
-        Assert.Equal(["form False"], heard);
-        Assert.True(Ads.IS_PRIVACY_AGREE);
+        Ads.RequestGdprMessage(ok => _heard.Add("form " + ok));
+        Assert.Equal(["form False"], _heard);
+        Assert.True(Ads.IsPrivacyAgree);
 
         GameSettings.Current.Consent.FailForm = false;
-        Ads.requestGdprMessage(ok => heard.Add("form " + ok));
-        game.Step(30);
-        form = game.Screen<ConsentFormScreen>()!;
+        Ads.RequestGdprMessage(ok => _heard.Add("form " + ok));
+        _game.Step(30);
+        form = _game.Screen<ConsentFormScreen>()!;
         Assert.True(form.PersonalisedSelected);
-        game.Tap(form.ChoiceScreenPoint(personalised: false));
-        game.Tap(form.OkButtonScreenPoint);
-        game.Step(20);
-        Assert.Equal(["form False", "form True"], heard);
-        Assert.False(Ads.IS_PRIVACY_AGREE);
+        _game.Tap(form.ChoiceScreenPoint(personalised: false));
+        _game.Tap(form.OkButtonScreenPoint);
+        _game.Step(20);
+        Assert.Equal(["form False", "form True"], _heard);
+        Assert.False(Ads.IsPrivacyAgree);
     }
 
     [Fact]
     public void An_advertisement_loads_after_the_delay_and_cannot_be_shown_before()
     {
-        game.StartAds();
-        game.Step();
+        _game.StartAds();
+        _game.Step();
         Ads.LoadAll();
-        game.StepSeconds(LoadDelay - 0.1f);
+        _game.StepSeconds(LoadDelay - 0.1f);
 
-        Assert.False(Ads.isLoad_Reward(0));
+        Assert.False(Ads.IsLoadReward(0));
         Assert.False(Draw());
-        Assert.Null(game.Screen<HouseAdScreen>());
+        Assert.Null(_game.Screen<HouseAdScreen>());
 
-        game.StepSeconds(0.2f);
-        Assert.True(Ads.isLoad_Reward(0));
+        _game.StepSeconds(0.2f);
+        Assert.True(Ads.IsLoadReward(0));
     }
 
     [Fact]
     public void Under_no_fill_nothing_loads()
     {
         GameSettings.Current.Ads.FailLoads = true;
-        game.StartAds();
-        game.Step();
+        _game.StartAds();
+        _game.Step();
         Ads.LoadAll();
-        game.StepSeconds(LoadDelay + 1f);
+        _game.StepSeconds(LoadDelay + 1f);
 
-        Assert.False(Ads.isLoad_Reward(0));
+        Assert.False(Ads.IsLoadReward(0));
         Assert.False(Draw());
     }
 
@@ -183,26 +187,26 @@ public sealed class AdsTests : IDisposable
     {
         StartAndLoad();
         Assert.True(Draw());
-        Assert.Empty(heard);
-        Assert.True(HouseServiceHost.IsShowing(game.World));
+        Assert.Empty(_heard);
+        Assert.True(HouseServiceHost.IsShowing(_game.World));
 
-        game.StepSeconds(watched);
-        var screen = game.Screen<HouseAdScreen>()!;
+        _game.StepSeconds(watched);
+        var screen = _game.Screen<HouseAdScreen>()!;
         Assert.Equal(rewarded, screen.IsRewarded);
         if (withButton)
         {
-            game.Tap(screen.CloseButtonScreenPoint);
+            _game.Tap(screen.CloseButtonScreenPoint);
         }
         else
         {
-            game.Back();
-            Assert.True(HouseServiceHost.IsShowing(game.World));
+            _game.Back();
+            Assert.True(HouseServiceHost.IsShowing(_game.World));
         }
 
-        game.Step(20);
-        Assert.Equal(rewarded ? ["reward", "closed"] : ["closed"], heard);
-        Assert.Null(game.Screen<HouseAdScreen>());
-        Assert.False(HouseServiceHost.IsShowing(game.World));
+        _game.Step(20);
+        Assert.Equal(rewarded ? ["reward", "closed"] : ["closed"], _heard);
+        Assert.Null(_game.Screen<HouseAdScreen>());
+        Assert.False(HouseServiceHost.IsShowing(_game.World));
     }
 
     [Fact]
@@ -210,16 +214,16 @@ public sealed class AdsTests : IDisposable
     {
         StartAndLoad();
         Draw();
-        game.Step(30);
-        game.Screen<HouseAdScreen>()!.Close();
-        game.Step(20);
+        _game.Step(30);
+        _game.Screen<HouseAdScreen>()!.Close();
+        _game.Step(20);
 
-        Ads.cleanReward();
-        Ads.loadReward();
-        Assert.False(Ads.isLoad_Reward(0));
+        Ads.CleanReward();
+        Ads.LoadReward();
+        Assert.False(Ads.IsLoadReward(0));
         Assert.False(Draw());
-        game.StepSeconds(LoadDelay + 0.1f);
-        Assert.True(Ads.isLoad_Reward(0));
+        _game.StepSeconds(LoadDelay + 0.1f);
+        Assert.True(Ads.IsLoadReward(0));
         Assert.True(Draw());
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hopspire.Engine;
+using Hopspire.Services;
 
 namespace Hopspire.Tests.Services;
 
@@ -10,7 +11,7 @@ public sealed class DiagnosticsTests
     {
         using var game = new TestGame();
         Assert.Equal(0f, Debug.TimeLap("early"));
-        Assert.Equal("EndTime : 0【LapCount:0】", Debug.EndTime_ToString());
+        Assert.Equal("EndTime : 0【LapCount:0】", Debug.EndTimeToString());
 
         Debug.TimeStart();
         game.Clock.Advance(TimeSpan.FromSeconds(0.5));
@@ -21,11 +22,11 @@ public sealed class DiagnosticsTests
         Debug.TimeLap("a");
         game.Clock.Advance(TimeSpan.FromSeconds(0.5));
 
-        Assert.Equal("Lap[1] : 0.5( - )【a】\nLap[2] : 1.25( 0.75 )【b】\nLap[3] : 1.5( 0.25 )【2】\nEndTime : 2", Debug.EndTime_ToString_InLaptime());
-        Assert.Equal("EndTime : 2【LapCount:3】", Debug.EndTime_ToString());
+        Assert.Equal("Lap[1] : 0.5( - )【a】\nLap[2] : 1.25( 0.75 )【b】\nLap[3] : 1.5( 0.25 )【2】\nEndTime : 2", Debug.EndTimeToStringInLaptime());
+        Assert.Equal("EndTime : 2【LapCount:3】", Debug.EndTimeToString());
 
         Debug.TimeStart();
-        Assert.Equal("EndTime : 0", Debug.EndTime_ToString_InLaptime());
+        Assert.Equal("EndTime : 0", Debug.EndTimeToStringInLaptime());
     }
 
     [Fact]
@@ -37,7 +38,7 @@ public sealed class DiagnosticsTests
         Debug.LogException(new InvalidOperationException("thrown"));
 
         Assert.Equal(["broken (Source)", "thrown"], game.Logs.Errors);
-        Assert.Equal(Debug.isDebugBuild, game.Logs.Lines.Any(l => l.Message == "plain"));
+        Assert.Equal(Debug.IsDebugBuild, game.Logs.Lines.Any(l => l.Message == "plain"));
     }
 
     private sealed class Recorder : IDebugTextDrawer
@@ -56,13 +57,13 @@ public sealed class DiagnosticsTests
         var cameraObject = new GameObject("Camera");
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
-        var draw = new GameObject("Debug").AddComponent<Debug_ScreenDraw>();
+        var draw = new GameObject("Debug").AddComponent<DebugScreenDraw>();
         var recorder = new Recorder();
-        draw.drawer = recorder;
-        draw.setCamera(camera);
+        draw.Drawer = recorder;
+        draw.SetCamera(camera);
 
-        var kept = draw.entryLabel("kept", new Color(1, 1, 1), 20, Vector3.Zero);
-        var dropped = draw.entryLabel("dropped", new Color(1, 0, 0), 20, Vector3.Zero);
+        var kept = draw.EntryLabel("kept", new Color(1, 1, 1), 20, Vector3.Zero);
+        var dropped = draw.EntryLabel("dropped", new Color(1, 0, 0), 20, Vector3.Zero);
         Assert.Equal((0, 1), (kept, dropped));
 
         game.Step();
@@ -72,7 +73,7 @@ public sealed class DiagnosticsTests
         Assert.Equal(game.World.Screen.Height / 2f, center.Y, 0.5f);
         Assert.Equal(70f, center.Width);
 
-        draw.updateLabel(kept, "kept", Vector3.Zero);
+        draw.UpdateLabel(kept, "kept", Vector3.Zero);
         recorder.Drawn.Clear();
         game.Step();
         Assert.Equal(["dropped", "kept"], recorder.Drawn.Select(d => d.Text));
@@ -83,6 +84,6 @@ public sealed class DiagnosticsTests
         Assert.Equal(["kept"], recorder.Drawn.Select(d => d.Text));
 
         // Both are released now; the record released first is reused first.
-        Assert.Equal(dropped, draw.entryLabel("reuse", new Color(0, 1, 0), 10, Vector3.One));
+        Assert.Equal(dropped, draw.EntryLabel("reuse", new Color(0, 1, 0), 10, Vector3.One));
     }
 }

@@ -1,42 +1,44 @@
+using Hopspire.Services;
+
 namespace Hopspire.Tests.Services;
 
 public sealed class GameServicesTests : IDisposable
 {
-    private readonly TestGame game = new();
-    private readonly List<string> heard = new();
-    private readonly List<string> opened = new();
+    private readonly TestGame _game = new();
+    private readonly List<string> _heard = new();
+    private readonly List<string> _opened = new();
 
     public GameServicesTests()
     {
-        GS_ServiceMng.init();
-        ((LocalProfileGameServices)GS_ServiceMng.Client).LeaderboardScreenRequested += (id, _) => opened.Add(id);
+        GameServicesManager.Init();
+        ((LocalProfileGameServices)GameServicesManager.Client).LeaderboardScreenRequested += (id, _) => _opened.Add(id);
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private void SignInSetting(string value) => GameSettings.Current.GameServices.SignIn = value;
 
-    private void Result(bool ok) => heard.Add(ok ? "true" : "false");
+    private void Result(bool ok) => _heard.Add(ok ? "true" : "false");
 
     [Fact]
     public void A_signed_in_player_sees_the_leaderboard_without_a_new_sign_in()
     {
-        GS_ServiceMng.tryAuthenticate(() => heard.Add("success"), Result);
-        Assert.Equal(["success", "true"], heard);
-        heard.Clear();
+        GameServicesManager.TryAuthenticate(() => _heard.Add("success"), Result);
+        Assert.Equal(["success", "true"], _heard);
+        _heard.Clear();
 
         SignInSetting("fail");
-        GS_ServiceMng.showLeaderboard(Result);
-        Assert.Equal(["true"], heard);
-        Assert.Equal(["hopspire-floors"], opened);
+        GameServicesManager.ShowLeaderboard(Result);
+        Assert.Equal(["true"], _heard);
+        Assert.Equal(["hopspire-floors"], _opened);
     }
 
     [Fact]
     public void Showing_the_leaderboard_signs_in_first_and_reports_true_twice()
     {
-        GS_ServiceMng.showLeaderboard(Result);
-        Assert.Equal(["true", "true"], heard);
-        Assert.Single(opened);
+        GameServicesManager.ShowLeaderboard(Result);
+        Assert.Equal(["true", "true"], _heard);
+        Assert.Single(_opened);
     }
 
     [Theory]
@@ -45,39 +47,39 @@ public sealed class GameServicesTests : IDisposable
     public void A_failed_sign_in_reports_false_and_opens_nothing(string outcome)
     {
         SignInSetting(outcome);
-        GS_ServiceMng.showLeaderboard(Result);
-        Assert.Equal(["false"], heard);
-        Assert.Empty(opened);
+        GameServicesManager.ShowLeaderboard(Result);
+        Assert.Equal(["false"], _heard);
+        Assert.Empty(_opened);
 
-        GS_ServiceMng.isAuthenticated(ok => heard.Add("check " + ok));
-        Assert.Equal("check False", heard[^1]);
+        GameServicesManager.IsAuthenticated(ok => _heard.Add("check " + ok));
+        Assert.Equal("check False", _heard[^1]);
     }
 
     [Fact]
     public void The_signed_in_check_answers_from_the_sign_in_state()
     {
-        GS_ServiceMng.isAuthenticated(ok => heard.Add("check " + ok));
-        GS_ServiceMng.tryAuthenticate(null, Result);
-        GS_ServiceMng.isAuthenticated(ok => heard.Add("check " + ok));
-        Assert.Equal(["check False", "true", "check True"], heard);
+        GameServicesManager.IsAuthenticated(ok => _heard.Add("check " + ok));
+        GameServicesManager.TryAuthenticate(null, Result);
+        GameServicesManager.IsAuthenticated(ok => _heard.Add("check " + ok));
+        Assert.Equal(["check False", "true", "check True"], _heard);
     }
 
     [Fact]
     public void Scores_are_kept_best_first_with_the_date_they_were_reached_and_survive_a_restart()
     {
-        GS_ServiceMng.sendScore(5);
-        Assert.False(File.Exists(Path.Combine(game.DataDir, LocalLeaderboard.FileName)), "nothing is recorded before a sign-in");
+        GameServicesManager.SendScore(5);
+        Assert.False(File.Exists(Path.Combine(_game.DataDirectory, LocalLeaderboard.FileName)), "nothing is recorded before a sign-in");
 
-        GS_ServiceMng.tryAuthenticate(null, null);
-        GS_ServiceMng.sendScore(12);
-        game.Clock.Advance(TimeSpan.FromDays(1));
-        GS_ServiceMng.sendScore(30);
-        game.Clock.Advance(TimeSpan.FromDays(1));
-        GS_ServiceMng.sendScore(30);
-        GS_ServiceMng.sendScore(20);
+        GameServicesManager.TryAuthenticate(null, null);
+        GameServicesManager.SendScore(12);
+        _game.Clock.Advance(TimeSpan.FromDays(1));
+        GameServicesManager.SendScore(30);
+        _game.Clock.Advance(TimeSpan.FromDays(1));
+        GameServicesManager.SendScore(30);
+        GameServicesManager.SendScore(20);
 
-        using var restarted = game.Restart();
-        var board = new LocalLeaderboard(Path.Combine(game.DataDir, LocalLeaderboard.FileName), restarted.Clock, restarted.Logs.CreateLogger("t"));
+        using var restarted = _game.Restart();
+        var board = new LocalLeaderboard(Path.Combine(_game.DataDirectory, LocalLeaderboard.FileName), restarted.Clock, restarted.Logs.CreateLogger("t"));
         var scores = board.Scores("hopspire-floors");
         Assert.Equal([30L, 20L, 12L], scores.Select(s => s.Score));
         Assert.Equal(new DateTimeOffset(2025, 4, 2, 10, 20, 30, TimeSpan.Zero), scores[0].Date);
@@ -87,7 +89,7 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void Only_the_best_scores_are_kept_and_a_zero_is_none()
     {
-        var board = new LocalLeaderboard(Path.Combine(game.DataDir, "board.json"), game.Clock, game.Logs.CreateLogger("t"));
+        var board = new LocalLeaderboard(Path.Combine(_game.DataDirectory, "board.json"), _game.Clock, _game.Logs.CreateLogger("t"));
         for (var s = 1; s <= LocalLeaderboard.KeptScores + 5; s++)
         {
             Assert.True(board.Submit("b", s));
@@ -102,11 +104,11 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void An_unreadable_leaderboard_file_is_kept_aside_and_the_board_starts_empty()
     {
-        var path = Path.Combine(game.DataDir, LocalLeaderboard.FileName);
+        var path = Path.Combine(_game.DataDirectory, LocalLeaderboard.FileName);
         File.WriteAllText(path, "{\"hopspire-floors\": [{\"score\": 3");
-        var board = new LocalLeaderboard(path, game.Clock, game.Logs.CreateLogger("t"));
+        var board = new LocalLeaderboard(path, _game.Clock, _game.Logs.CreateLogger("t"));
         Assert.Empty(board.Scores("hopspire-floors"));
         Assert.True(File.Exists(path + ".corrupt-20250401T102030Z"));
-        Assert.Single(game.Logs.Errors);
+        Assert.Single(_game.Logs.Errors);
     }
 }

@@ -1,14 +1,16 @@
 using Hopspire.Engine;
+using Hopspire.Gameplay;
+using Hopspire.Services.Links;
 
 namespace Hopspire.Tests.Services;
 
 public sealed class LinkTests : IDisposable
 {
-    private readonly TestGame game = new();
+    private readonly TestGame _game = new();
 
-    public LinkTests() => new GameObject("Scheme").AddComponent<GS_Scheme>();
+    public LinkTests() => new GameObject("Scheme").AddComponent<AppLauncher>();
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData("https://sorabelle.example/orbitone", true)]
@@ -21,20 +23,20 @@ public sealed class LinkTests : IDisposable
     [InlineData("", false)]
     public void Only_a_web_store_page_is_opened(string storeUrl, bool opened)
     {
-        GS_Scheme.getInstance!.jumpScheme(GameDef.ORBITONE_SCHEME_URL, GameDef.ORBITONE_PACKAGENAME, storeUrl);
+        AppLauncher.Instance!.JumpScheme(GameConstants.OrbitoneSchemeUrl, GameConstants.OrbitonePackageName, storeUrl);
 
-        Assert.Equal(opened ? [storeUrl] : [], game.Platform.OpenedUrls);
-        Assert.Equal(!opened, game.Logs.Lines.Any(l => l.Message.StartsWith("Refused to open", StringComparison.Ordinal)));
+        Assert.Equal(opened ? [storeUrl] : [], _game.Platform.OpenedUrls);
+        Assert.Equal(!opened, _game.Logs.Lines.Any(l => l.Message.StartsWith("Refused to open", StringComparison.Ordinal)));
     }
 
     [Theory]
-    [InlineData(GS_Vibration.E_PRESET.ONE, 20)]
-    [InlineData(GS_Vibration.E_PRESET.TWO, 100)]
-    [InlineData(GS_Vibration.E_PRESET.THREE, 1000)]
-    public void Each_preset_vibrates_for_its_length(GS_Vibration.E_PRESET preset, long milliseconds)
+    [InlineData(Vibration.Preset.One, 20)]
+    [InlineData(Vibration.Preset.Two, 100)]
+    [InlineData(Vibration.Preset.Three, 1000)]
+    public void Each_preset_vibrates_for_its_length(Vibration.Preset preset, long milliseconds)
     {
-        GS_Vibration.playVibration(preset);
+        Vibration.PlayVibration(preset);
 
-        Assert.Equal([milliseconds], game.Platform.Vibrations);
+        Assert.Equal([milliseconds], _game.Platform.Vibrations);
     }
 }

@@ -1,4 +1,5 @@
 using Hopspire.Engine;
+using Hopspire.Services.Share;
 
 namespace Hopspire.Tests.Services;
 
@@ -7,69 +8,69 @@ public sealed class ScreenShotTests : IDisposable
     private static readonly Color32 Band = new(250, 120, 40);
     private static readonly Color32 Outside = new(30, 40, 90);
 
-    private readonly TestGame game = new();
-    private readonly BandRenderer renderer = new();
-    private readonly Camera camera;
-    private readonly GX_ScreenShot shot;
+    private readonly TestGame _game = new();
+    private readonly BandRenderer _renderer = new();
+    private readonly Camera _camera;
+    private readonly ScreenshotCapture _shot;
 
     public ScreenShotTests()
     {
-        game.World.Screen.SetSize(720, 1280);
-        game.World.Rendering.Backend = renderer;
-        camera = new GameObject("SS_Camera").AddComponent<Camera>();
-        camera.Enabled = false;
-        shot = new GameObject("ScreenShot").AddComponent<GX_ScreenShot>();
-        shot.cam3d = camera;
+        _game.World.Screen.SetSize(720, 1280);
+        _game.World.Rendering.Backend = _renderer;
+        _camera = new GameObject("SS_Camera").AddComponent<Camera>();
+        _camera.Enabled = false;
+        _shot = new GameObject("ScreenShot").AddComponent<ScreenshotCapture>();
+        _shot.Camera3D = _camera;
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData(720, 720, 0f, 0.4375f, 1f, 0.5625f, 33.75f, -360)]
     [InlineData(360, 640, 0.5f, 0.5f, 0.5f, 0.5f, 30f, -180)]
     [InlineData(720, 360, 0f, 0.71875f, 1f, 0.28125f, 16.875f, -360)]
     [InlineData(301, 301, 0.58194f, 0.76484f, 0.41806f, 0.23516f, 14.109f, -150)]
-    public void Setup_turns_the_capture_camera_to_the_top_right_band(int w, int h, float x, float y, float bw, float bh, float fov, int nX)
+    public void Setup_turns_the_capture_camera_to_the_top_right_band(int w, int h, float x, float y, float bw, float bh, float fov, int xValue)
     {
-        shot.setup(w, h);
+        _shot.Setup(w, h);
 
-        Assert.Equal(x, camera.Rect.X, 4);
-        Assert.Equal(y, camera.Rect.Y, 4);
-        Assert.Equal(bw, camera.Rect.Width, 4);
-        Assert.Equal(bh, camera.Rect.Height, 4);
-        Assert.Equal(fov, camera.FieldOfView, 2);
-        Assert.Equal((w, h), (shot.tex!.Width, shot.tex.Height));
-        Assert.Equal((nX, -(h / 2)), (shot.nX, shot.nY));
+        Assert.Equal(x, _camera.Rect.X, 4);
+        Assert.Equal(y, _camera.Rect.Y, 4);
+        Assert.Equal(bw, _camera.Rect.Width, 4);
+        Assert.Equal(bh, _camera.Rect.Height, 4);
+        Assert.Equal(fov, _camera.FieldOfView, 2);
+        Assert.Equal((w, h), (_shot.Tex!.Width, _shot.Tex.Height));
+        Assert.Equal((xValue, -(h / 2)), (_shot.X, _shot.Y));
     }
 
     [Fact]
     public void The_camera_renders_once_per_request_and_the_picture_answers_only_after_the_next_frame()
     {
-        shot.setup(720, 720);
-        Assert.Equal(GX_ScreenShot.E_STATE.NONE, shot.eState);
-        game.Step();
-        Assert.Equal(GX_ScreenShot.E_STATE.WAIT, shot.eState);
-        Assert.Null(shot.getScreenShot());
+        _shot.Setup(720, 720);
+        Assert.Equal(ScreenshotCapture.State.None, _shot.CurrentState);
+        _game.Step();
+        Assert.Equal(ScreenshotCapture.State.Wait, _shot.CurrentState);
+        Assert.Null(_shot.GetScreenShot());
 
-        shot.requestCapture();
-        shot.requestCapture();
-        Assert.Equal(2, renderer.Renders);
-        Assert.Equal(2, shot.renderTex!.RenderCount);
-        Assert.Equal(GX_ScreenShot.E_STATE.CAPTURE, shot.eState);
-        Assert.True(camera.Enabled);
-        Assert.Same(shot.renderTex, camera.TargetTexture);
-        Assert.Null(shot.getScreenShot());
+        _shot.RequestCapture();
+        _shot.RequestCapture();
+        Assert.Equal(2, _renderer.Renders);
+        Assert.Equal(2, _shot.RenderTexture!.RenderCount);
+        Assert.Equal(ScreenshotCapture.State.Capture, _shot.CurrentState);
+        Assert.True(_camera.Enabled);
+        Assert.Same(_shot.RenderTexture, _camera.TargetTexture);
+        Assert.Null(_shot.GetScreenShot());
 
-        game.Step();
-        Assert.Equal(GX_ScreenShot.E_STATE.OK, shot.eState);
-        Assert.False(camera.Enabled);
-        Assert.Null(camera.TargetTexture);
-        game.Step(3);
-        Assert.Equal(2, renderer.Renders);
+        _game.Step();
+        Assert.Equal(ScreenshotCapture.State.Ok, _shot.CurrentState);
+        Assert.False(_camera.Enabled);
+        Assert.Null(_camera.TargetTexture);
+        _game.Step(3);
+        Assert.Equal(2, _renderer.Renders);
 
-        var picture = shot.getScreenShot();
+        var picture = _shot.GetScreenShot();
         Assert.NotNull(picture);
-        Assert.Same(picture, shot.getScreenShot());
+        Assert.Same(picture, _shot.GetScreenShot());
     }
 
     [Theory]
@@ -77,19 +78,19 @@ public sealed class ScreenShotTests : IDisposable
     [InlineData(400, 300)]
     public void The_picture_is_exactly_what_the_camera_drew_into_its_band(int w, int h)
     {
-        shot.setup(w, h);
-        game.Step();
-        shot.requestCapture();
-        game.Step();
+        _shot.Setup(w, h);
+        _game.Step();
+        _shot.RequestCapture();
+        _game.Step();
 
-        var picture = shot.getScreenShot()!;
+        var picture = _shot.GetScreenShot()!;
         Assert.Equal(0, picture.Pixels.Count(p => p != Band));
     }
 
     /// <summary>Paints each camera's viewport into its target (rows from the top, as the GPU read-back gives them).</summary>
     private sealed class BandRenderer : IRenderer
     {
-        private readonly Dictionary<RenderTexture, Color32[]> targets = new();
+        private readonly Dictionary<RenderTexture, Color32[]> _targets = new();
 
         public int Renders { get; private set; }
 
@@ -125,11 +126,11 @@ public sealed class ScreenShotTests : IDisposable
 
         private Color32[] Target(RenderTexture rt)
         {
-            if (!targets.TryGetValue(rt, out var pixels))
+            if (!_targets.TryGetValue(rt, out var pixels))
             {
                 pixels = new Color32[rt.Width * rt.Height];
                 Array.Fill(pixels, Outside);
-                targets[rt] = pixels;
+                _targets[rt] = pixels;
             }
 
             return pixels;

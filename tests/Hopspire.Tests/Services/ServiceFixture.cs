@@ -1,6 +1,9 @@
 using System.Numerics;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
+using Hopspire.Gameplay;
+using Hopspire.Services;
+using Hopspire.Services.Ads;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Tests.Services;
@@ -8,9 +11,9 @@ namespace Hopspire.Tests.Services;
 /// <summary>A headless game with fixed-metric fonts (no font discovery) and pointer taps for the house screens.</summary>
 internal sealed class ServiceGame : IDisposable
 {
-    public ServiceGame(string? dataDir = null)
+    public ServiceGame(string? dataDirectory = null)
     {
-        Game = new TestGame(dataDir);
+        Game = new TestGame(dataDirectory);
         Game.World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
     }
 
@@ -18,7 +21,7 @@ internal sealed class ServiceGame : IDisposable
 
     public World World => Game.World;
 
-    public GS_Ads Ads => GS_Ads.getInstance;
+    public AdsManager Ads => AdsManager.Instance;
 
     public void Step(int frames = 1) => Game.Step(frames);
 
@@ -46,7 +49,7 @@ internal sealed class ServiceGame : IDisposable
         consent.Status = status;
         consent.FailUpdate = failUpdate;
         consent.FailForm = failForm;
-        Ads.init(GameDef.ADS_ID, [GameDef.ADS_REWARD_ID]);
+        Ads.Init(GameConstants.AdsId, [GameConstants.AdsRewardId]);
     }
 
     public T? Screen<T>() where T : Component => HouseServiceHost.Find<T>(World);

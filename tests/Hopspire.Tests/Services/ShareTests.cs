@@ -1,24 +1,25 @@
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Services.Share;
 
 namespace Hopspire.Tests.Services;
 
 public sealed class ShareTests : IDisposable
 {
-    private readonly TestGame game = new();
-    private readonly Runner runner;
-    private readonly List<string> heard = new();
+    private readonly TestGame _game = new();
+    private readonly Runner _runner;
+    private readonly List<string> _heard = new();
 
-    public ShareTests() => runner = new GameObject("Main").AddComponent<Runner>();
+    public ShareTests() => _runner = new GameObject("Main").AddComponent<Runner>();
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => _game.Dispose();
 
-    private string SharePath => Path.Join(game.DataDir, "SS.png");
+    private string SharePath => Path.Join(_game.DataDirectory, "SS.png");
 
     private void Share(Texture2D? tex, string message)
     {
-        runner.StartRoutine("share", GS_Share.share_withTex(tex, "SS.png", message, "", (go, type) => heard.Add($"{go?.Name ?? "none"} {type}")));
-        game.Step(3);
+        _runner.StartRoutine("share", Sharing.ShareWithTexture(tex, "SS.png", message, "", (go, type) => _heard.Add($"{go?.Name ?? "none"} {type}")));
+        _game.Step(3);
     }
 
     private static Texture2D Plain(Color32 color)
@@ -39,9 +40,9 @@ public sealed class ShareTests : IDisposable
         Share(second, "two");
         Assert.Equal(PngWriter.Encode(second.Pixels, 8, 8), File.ReadAllBytes(SharePath));
 
-        Assert.Equal([("one", "", SharePath), ("two", "", SharePath)], game.Platform.Shares);
-        Assert.Equal(["none R", "none R"], heard);
-        Assert.False(runner.IsRoutineRunning("share"));
+        Assert.Equal([("one", "", SharePath), ("two", "", SharePath)], _game.Platform.Shares);
+        Assert.Equal(["none Right", "none Right"], _heard);
+        Assert.False(_runner.IsRoutineRunning("share"));
     }
 
     [Fact]
@@ -52,8 +53,8 @@ public sealed class ShareTests : IDisposable
         Share(null, "none");
 
         Assert.Equal([1, 2, 3], File.ReadAllBytes(SharePath));
-        Assert.Empty(game.Platform.Shares);
-        Assert.Empty(heard);
+        Assert.Empty(_game.Platform.Shares);
+        Assert.Empty(_heard);
     }
 
     [Fact]
@@ -63,10 +64,10 @@ public sealed class ShareTests : IDisposable
 
         Share(Plain(new Color32(255, 255, 255)), "blocked");
 
-        Assert.False(runner.IsRoutineRunning("share"));
-        Assert.Empty(game.Platform.Shares);
-        Assert.Empty(heard);
-        Assert.Contains(game.Logs.Errors, e => e.Contains("共有画像の保存エラー", StringComparison.Ordinal));
+        Assert.False(_runner.IsRoutineRunning("share"));
+        Assert.Empty(_game.Platform.Shares);
+        Assert.Empty(_heard);
+        Assert.Contains(_game.Logs.Errors, e => e.Contains("共有画像の保存エラー", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -75,11 +76,11 @@ public sealed class ShareTests : IDisposable
     [InlineData(SystemLanguage.Unknown, "Screenshot saved to")]
     public void The_notice_names_the_picture_in_the_players_language(SystemLanguage language, string opening)
     {
-        game.Platform.SystemLanguage = language;
-        var notice = GS_Share.getShareNotice(GS_Share.getSharePath("SS.png"));
+        _game.Platform.SystemLanguage = language;
+        var notice = Sharing.GetShareNotice(Sharing.GetSharePath("SS.png"));
 
         Assert.StartsWith(opening, notice, StringComparison.Ordinal);
-        Assert.Contains(game.DataDir + "/SS.png", notice, StringComparison.Ordinal);
+        Assert.Contains(_game.DataDirectory + "/SS.png", notice, StringComparison.Ordinal);
     }
 
     private sealed class Runner : Component

@@ -1,0 +1,182 @@
+using System.Globalization;
+using Hopspire.Assets;
+using Hopspire.Data;
+using Hopspire.Engine;
+using Hopspire.Gameplay;
+using Hopspire.Services;
+using Hopspire.Services.Ads;
+using Hopspire.UI;
+
+namespace Hopspire.Flow;
+
+/// <summary>
+/// The application state machine: initialises every manager once at start-up, pumps the per-frame managers, plays
+/// the tap effect, routes the back key to the open window or the current scene, and changes scenes through the
+/// persistent boot component so that the scene routine outlives the scene it replaces.
+/// </summary>
+public sealed class GameMain : Singleton<GameMain>
+{
+    public enum SceneId
+    {
+        Boot = 0,
+        Splash = 1,
+        Main = 2,
+    }
+
+    public enum ErrorCode
+    {
+        None = 0,
+    }
+
+    /// <summary>The scene names indexed by <see cref="SceneId"/>; a name with "/" is a scene template.</summary>
+    public static readonly IReadOnlyList<string> SceneName = ["Boot", "Splash", ResourcePaths.MainScene];
+
+    /// <summary>The sounds loaded at start-up, all from "Sound/SE/".</summary>
+    private static readonly string[] SystemEffects =
+    [
+        GameConstants.SeButtonOn, GameConstants.SeButtonOff, GameConstants.SeGacha1, GameConstants.SeGacha2, GameConstants.SeGacha3,
+        GameConstants.SeJump, GameConstants.SeGetItem, GameConstants.SeGameOver, GameConstants.SeStart, GameConstants.SeHighScore,
+    ];
+
+
+    public SceneId SceneNumber { get; private set; }
+
+    public SceneId SceneNumberPrevious { get; private set; }
+
+    /// <summary>The back-key action of the current scene.</summary>
+    public Action? OnClickEscape { get; private set; }
+
+    private static World World => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+
+    /// <summary>Once at start-up, from the boot component.</summary>
+    public void Init()
+    {
+        var world = World;
+        SceneNumber = SceneNumberPrevious = SceneId.Boot;
+        world.Time.TargetFrameRate = GameConstants.FpsDefault;
+        world.Time.VSyncCount = GameConstants.VsyncCount;
+
+        SceneLoader.Instance.Init();
+        PageManager.Instance.Init();
+        var audio = AudioManager.Instance;
+        audio.Init();
+        AssetBundleManager.Instance.Init();
+        var windows = WindowManager.Instance;
+        windows.Init();
+        windows.SetCommonParameter(GameConstants.SeButtonOn, GameConstants.SeButtonOff, string.Empty, string.Empty);
+        SpriteCache.Instance.Init();
+
+        if (FadeManager.Instance is { } fade)
+        {
+            fade.SetFadeColor(1f, 1f, 1f, 1f);
+        }
+        else
+        {
+            Debug.LogError("起動エラー : the boot scene has no fade overlay.");
+        }
+
+        GameServicesManager.Init();
+        AdsManager.Instance.Init(GameConstants.AdsId, [GameConstants.AdsRewardId]);
+
+        GameMaster.Setup();
+        var data = GameData.Instance;
+        data.Init();
+
+        SpriteCache.Instance.LoadAtlas(GameConstants.TextureNumber, ResourcePaths.Atlases, SpriteCache.LoadType.System);
+        audio.LoadAudioClip(GameConstants.BgmMain, ResourcePaths.Music, AudioManager.LoadType.System);
+        foreach (var effect in SystemEffects)
+        {
+            audio.LoadAudioClip(effect, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
+        }
+
+        if (ResourceManager.Instance is { } resources)
+        {
+            for (var n = 0; n < GameConstants.AvatarCount; n++)
+            {
+                var key = n.ToString(CultureInfo.InvariantCulture);
+                resources.Load(key, ResourcePaths.Avatars + key);
+            }
+
+            resources.Load(GameConstants.PresentBox, ResourcePaths.PresentBox);
+            resources.Load(GameConstants.FloorStart, ResourcePaths.StartFloor);
+        }
+        else
+        {
+            Debug.LogError("起動エラー : the boot scene has no resource cache.");
+        }
+
+        data.LoadAll();
+        audio.SetVolumeBgm(data.BgmVolume);
+        audio.SetVolumeSe(data.SeVolume);
+    }
+
+    /// <summary>Every frame, from the boot component.</summary>
+    public void Update()
+    {
+        var world = World;
+        AudioManager.Instance.Update();
+        var windows = WindowManager.Instance;
+        windows.Update();
+        PageManager.Instance.Update();
+
+        var input = world.Input;
+        if (input.PointerDown)
+        {
+            TouchEffect.Instance?.PlayEffect();
+        }
+
+        // A house screen (advertisement, consent form) on top takes the back key itself.
+        if (input.BackPressed && !HouseServiceHost.IsShowing(world))
+        {
+            if (windows.IsDrawWindow())
+            {
+                windows.OnClickEscape();
+            }
+            else
+            {
+                OnClickEscape?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>Leaves the current scene for <paramref name="scene"/>; the scene routine runs on the boot component.</summary>
+    public void ChangeScene(SceneId scene)
+    {
+        Debug.Log(" シーン切り替え : " + SceneNumber + " → " + scene);
+        SceneNumberPrevious = SceneNumber;
+        SceneNumber = scene;
+        PageManager.Instance.Release();
+        if (World.Find(SceneObjectNames.Boot)?.GetComponent<Boot>() is not { } boot)
+        {
+            Debug.LogError("シーン切り替えエラー : there is no object \"" + SceneObjectNames.Boot + "\" to run the scene change on.");
+            return;
+        }
+
+        boot.StartRoutine(SceneLoader.Instance.ChangeScene(SceneName[(int)scene]));
+    }
+
+    /// <summary>Which scene the current one was entered from: BOOT before any second change, else the last name matched.</summary>
+    public SceneId GetPreviousScene()
+    {
+        var prev = SceneLoader.Instance.PreviousScene;
+        if (prev is null)
+        {
+            return SceneId.Boot;
+        }
+
+        var found = SceneId.Boot;
+        for (var i = 0; i < SceneName.Count; i++)
+        {
+            if (prev.Contains(SceneName[i], StringComparison.Ordinal))
+            {
+                found = (SceneId)i;
+            }
+        }
+
+        return found;
+    }
+
+    public void SetOnClickEscape(Action? act) => OnClickEscape = act;
+
+    public void Remove() => SpriteCache.Instance.Unload(GameConstants.TextureCommon, true);
+}

@@ -1,9 +1,0 @@
-namespace Hopspire;
-
-/// <summary>What the game page stops and restarts when it pauses: the stage, floors, player, coin label, wave and camera.</summary>
-public interface IPausable
-{
-    void toPause();
-
-    void toResume();
-}
