@@ -12,15 +12,15 @@ public sealed partial class FileLogTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private WindowRun.RunningGame Start(string dataDir) =>
-        WindowRun.Start(StateHome, "--headless", "--bot", "random", "--seed", "3", "--frames", "1200", "--data-dir", Path.Combine(folder, dataDir));
+    private WindowRun.Running Start(string dataDir) =>
+        WindowRun.StartIn(StateHome, "--headless", "--bot", "random", "--seed", "3", "--frames", "1200", "--data-dir", Path.Combine(folder, dataDir));
 
     [Fact]
     public void Each_of_two_instances_at_once_has_a_file_with_every_line_it_showed_and_the_previous_run_is_kept_as_dot_1()
     {
-        var first = Start("first");
-        var second = Start("second");
-        var outputs = new[] { WindowRun.Finish(first, TimeSpan.FromSeconds(120)), WindowRun.Finish(second, TimeSpan.FromSeconds(120)) };
+        using var first = Start("first");
+        using var second = Start("second");
+        var outputs = new[] { first.Wait(TimeSpan.FromSeconds(120)), second.Wait(TimeSpan.FromSeconds(120)) };
         var files = new[] { "hopspire.log", "hopspire.2.log" }.Select(f => File.ReadAllText(Path.Combine(LogDir, f))).ToList();
         foreach (var (code, output) in outputs)
         {
@@ -32,7 +32,8 @@ public sealed partial class FileLogTests : IDisposable
         }
 
         var previous = File.ReadAllText(Path.Combine(LogDir, "hopspire.log"));
-        Assert.Equal(0, WindowRun.Finish(Start("third"), TimeSpan.FromSeconds(120)).ExitCode);
+        using var third = Start("third");
+        Assert.Equal(0, third.Wait(TimeSpan.FromSeconds(120)).ExitCode);
         Assert.Equal(previous, File.ReadAllText(Path.Combine(LogDir, "hopspire.log.1")));
         Assert.Contains("data in " + Path.Combine(folder, "third"), File.ReadAllText(Path.Combine(LogDir, "hopspire.log")), StringComparison.Ordinal);
     }

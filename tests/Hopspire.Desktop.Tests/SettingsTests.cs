@@ -7,18 +7,6 @@ namespace Hopspire.Desktop.Tests;
 
 public sealed class SettingsTests
 {
-    private sealed class Warnings : ILogger
-    {
-        public List<string> Lines { get; } = new();
-
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-        public bool IsEnabled(LogLevel logLevel) => true;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            Lines.Add(logLevel + " " + formatter(state, exception));
-    }
-
     [Fact]
     public void Unknown_settings_and_values_of_the_wrong_kind_are_warned_about_and_the_rest_applies()
     {
@@ -33,7 +21,7 @@ public sealed class SettingsTests
             ["Ads"] = "whole",
             ["Ads:FailLoads:Deeper"] = "1",
         }).Build();
-        var log = new Warnings();
+        var log = new LogLines();
 
         var (game, desktop) = SettingsLoader.Bind(configuration, log);
 

@@ -9,13 +9,21 @@ internal static class WindowRun
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    public static bool HasXdotool => Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) == true;
+
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
+    {
+        using var run = Start(args);
+        return run.Wait(timeout);
+    }
+
     /// <summary>The log folder of runs that do not name their own.</summary>
     public static string DefaultStateHome => Path.Combine(Path.GetTempPath(), "hopspire-test-state");
 
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) => Finish(Start(DefaultStateHome, args), timeout);
+    public static Running Start(params string[] args) => StartIn(DefaultStateHome, args);
 
-    /// <summary>Starts the executable with its logs under <paramref name="stateHome"/>; <see cref="Finish"/> waits for it.</summary>
-    public static RunningGame Start(string stateHome, params string[] args)
+    /// <summary>Starts the executable with its logs under <paramref name="stateHome"/>.</summary>
+    public static Running StartIn(string stateHome, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -31,21 +39,58 @@ internal static class WindowRun
         }
 
         start.Environment["XDG_STATE_HOME"] = stateHome;
-        var process = Process.Start(start)!;
-        return new RunningGame(process, args, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+        return new Running(Process.Start(start)!, string.Join(' ', args));
     }
 
-    public static (int ExitCode, string Output) Finish(RunningGame game, TimeSpan timeout)
+    /// <summary>Runs xdotool on the display and returns what it printed; what it complained of is added to <paramref name="errors"/>.</summary>
+    public static string Xdotool(List<string> errors, params string[] args)
     {
-        using var process = game.Process;
-        if (!process.WaitForExit(timeout))
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"hopspire {string.Join(' ', game.Args)} did not finish in {timeout}.");
+            start.ArgumentList.Add(a);
         }
 
-        return (process.ExitCode, game.Stdout.Result + game.Stderr.Result);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (stderr.Result.Trim() is { Length: > 0 } complaint)
+        {
+            errors.Add($"xdotool {string.Join(' ', args)}: {complaint}");
+        }
+
+        return output.Trim();
     }
 
-    internal sealed record RunningGame(Process Process, string[] Args, Task<string> Stdout, Task<string> Stderr);
+    internal sealed class Running(Process process, string command) : IDisposable
+    {
+        private readonly Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> stderr = process.StandardError.ReadToEndAsync();
+
+        public int Id => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        public (int ExitCode, string Output) Wait(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"hopspire {command} did not finish in {timeout}.");
+            }
+
+            return (process.ExitCode, stdout.Result + stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            process.Dispose();
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hopspire.Desktop.Audio;
+using Hopspire.Desktop.Hosting;
 using Hopspire.Desktop.Icons;
 using Hopspire.Desktop.Platform;
 using Hopspire.Desktop.Rendering;
@@ -12,24 +13,42 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Hopspire.Desktop.Window;
 
 /// <summary>
-/// The native window. Each MonoGame update runs one engine frame with the real elapsed time (the engine renders into
-/// the back buffer during it); the frame is paced to the target frame rate when vertical sync does not block.
+/// The native window. The game runs in exact 1/60 s frames, as headless: each shown frame runs the game frames that
+/// real time has made due over the last Present-to-Present cycle (see <see cref="FrameSchedule"/>), draws once after the last of them
+/// (or draws the same state again when none was due) and presents; then <see cref="FramePacer"/> holds it to the frame
+/// cap. Device events come from an SDL event watch and reach the game's next frame in order.
 /// </summary>
 internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
 {
+    private const int MinWindowSize = WindowPlacement.MinSize;
+
     private readonly GraphicsDeviceManager graphics;
     private readonly GameOptions options;
     private readonly Func<GameSession> createSession;
     private readonly DesktopPlatformServices platform;
     private readonly ILogger log;
     private readonly FrameStats stats;
-    private readonly InputMapper input = new();
-    private readonly Stopwatch frameClock = new();
+    private readonly WindowInput windowInput = new();
+    private readonly FrameSchedule schedule = new();
+    private readonly FramePacer pacer = new();
+    private readonly PresentStats presents;
+    private readonly CursorAutoHide cursor = new();
+    private readonly FrameCap? storedCap;
+    private readonly bool? storedVSync;
+    private readonly Point? initialPosition;
+    private SdlInputWatch? watch;
+    private PolledInput? polled;
     private GameSession? session;
     private GpuRenderer? renderer;
     private int framesRun;
     private bool sizeDirty;
     private int lastSizeChangeFrame;
+    private Rectangle windowed;
+
+    // Real time for the schedule runs from the start of one shown frame to the next: a whole Present-to-Present cycle.
+    private long lastUpdate = -1;
+    private bool presented;
+    private bool vsyncNoticed;
 
     public HopspireGame(GameOptions options, Func<GameSession> createSession, DesktopPlatformServices platform, ILogger log)
     {
@@ -38,18 +57,24 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         this.platform = platform;
         this.log = log;
         stats = new FrameStats(options.Frames ?? 4096);
+        presents = new PresentStats(options.Frames ?? 4096);
+        storedCap = WindowPreferences.ReadFrameCap(platform.Preferences, log);
+        storedVSync = WindowPreferences.ReadVSync(platform.Preferences, log);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferMultiSampling = false,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = storedVSync ?? true,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        var (w, h) = InitialSize();
-        graphics.PreferredBackBufferWidth = w;
-        graphics.PreferredBackBufferHeight = h;
-        graphics.IsFullScreen = options.Fullscreen;
+        var (size, position, fullscreen) = InitialPlacement();
+        graphics.PreferredBackBufferWidth = size.X;
+        graphics.PreferredBackBufferHeight = size.Y;
+        graphics.IsFullScreen = fullscreen;
+        initialPosition = position;
+        windowed = new Rectangle(position?.X ?? 0, position?.Y ?? 0, size.X, size.Y);
         IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hopspire";
@@ -60,23 +85,51 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
 
     public FrameStats Stats => stats;
 
-    private (int Width, int Height) InitialSize()
+    /// <summary>
+    /// --window and --fullscreen first; then where the window was last time, each of its size and position only if
+    /// it still fits a display; else a portrait window as tall as fits comfortably, centred.
+    /// </summary>
+    private (Point Size, Point? Position, bool Fullscreen) InitialPlacement()
     {
         if (options.WindowWidth is { } ww && options.WindowHeight is { } wh)
         {
-            return (Math.Clamp(ww, 160, 8192), Math.Clamp(wh, 160, 8192));
+            return (new Point(Math.Clamp(ww, MinWindowSize, WindowPlacement.MaxSize), Math.Clamp(wh, MinWindowSize, WindowPlacement.MaxSize)),
+                null, options.Fullscreen);
         }
 
-        // Portrait 9:16, as tall as fits comfortably on the screen.
+        if (WindowPreferences.ReadPlacement(platform.Preferences, log) is not { } remembered)
+        {
+            return (DefaultSize(), null, options.Fullscreen);
+        }
+
+        var (sizeFits, positionFits) = remembered.FitsOn(DisplayInfo.Bounds());
+        if (!positionFits)
+        {
+            log.LogInformation("The remembered window {Placement} does not fit the screens now; it opens {How}.", remembered.Format(),
+                sizeFits ? "centred" : "at its default size");
+        }
+
+        return (sizeFits ? new Point(remembered.Width, remembered.Height) : DefaultSize(),
+            positionFits ? new Point(remembered.X, remembered.Y) : null, options.Fullscreen || remembered.Fullscreen);
+    }
+
+    // Portrait 9:16, as tall as fits comfortably on the screen.
+    private static Point DefaultSize()
+    {
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var height = (int)Math.Clamp(display.Height * 0.85, 480, 1400);
-        var width = height * 9 / 16;
-        return (width, height);
+        return new Point(height * 9 / 16, height);
     }
 
     protected override void Initialize()
     {
         base.Initialize();
+        if (initialPosition is { } position && !graphics.IsFullScreen)
+        {
+            Window.Position = position;
+        }
+
+        DisplayInfo.SetMinimumSize(Window.Handle, MinWindowSize, MinWindowSize);
         platform.WindowOpen = true;
         session = createSession();
         if (options.Scene is null)
@@ -90,7 +143,16 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         stats.AddExtra("drawCallsPerFrame", () => renderer.DrawCallFigures);
         world.Rendering.Backend = renderer;
         world.Audio.Sink = MonoGameAudioSink.TryCreate(log);
-        UpdateScreenSize();
+        UpdateScreenSize(initial: true);
+        watch = new SdlInputWatch(log);
+        if (!watch.TryStart(Window.Handle))
+        {
+            watch.Dispose();
+            watch = null;
+            polled = new PolledInput();
+        }
+
+        stats.AddExtra("display", DisplayFigures);
         if (!session.Start())
         {
             ExitCode = 2;
@@ -100,9 +162,24 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         {
             WindowIcon.Apply(Window.Handle, icon, log);
         }
-
-        frameClock.Start();
     }
+
+    private object DisplayFigures() => new
+    {
+        presents = presents.Presents,
+        deliveredFps = Math.Round(presents.DeliveredFps, 2),
+        frameIntervalMs = presents.Summary(),
+        repeatedPresents = presents.Repeats,
+        droppedGameFrames = schedule.DroppedFrames,
+        frameCap = WindowPreferences.Name(pacer.Cap),
+        vsync = pacer.VSync,
+        vsyncIneffective = pacer.VSyncIneffective,
+        displayHz = pacer.DisplayHz,
+        input = watch is not null ? "event watch" : "polled",
+        inputEvents = Enum.GetValues<InputEventKind>().Where(k => windowInput.Forwarded[(int)k] > 0)
+            .ToDictionary(k => k.ToString(), k => windowInput.Forwarded[(int)k]),
+        inputDropped = (watch?.Dropped ?? 0) + (session?.World.Input.DroppedEvents ?? 0),
+    };
 
     protected override void Update(GameTime gameTime)
     {
@@ -112,48 +189,99 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         }
 
         var world = session.World;
-        if (sizeDirty)
+        if (!presented && lastUpdate >= 0)
         {
-            UpdateScreenSize();
+            // Nothing was shown last time (a minimised window): keep to the cap all the same.
+            FramePacer.WaitUntil(lastUpdate + (long)(Stopwatch.Frequency / (pacer.CapHz > 0 ? pacer.CapHz : FramePacer.UnknownDisplayHz)));
         }
 
-        input.Apply(world.Input, GraphicsDevice.PresentationParameters.BackBufferHeight, IsActive);
-        world.Input.SetFocus(IsActive);
-        if (input.F11Pressed)
+        var now = Stopwatch.GetTimestamp();
+        var elapsed = lastUpdate < 0 ? 0 : Seconds(now - lastUpdate);
+        lastUpdate = now;
+        presented = false;
+        ApplyFramePreferences(world);
+        if (sizeDirty)
+        {
+            UpdateScreenSize(initial: false);
+        }
+
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        windowInput.BeginDrain(bounds.Width, bounds.Height, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (watch is not null)
+        {
+            watch.Drain(windowInput, world.Input);
+        }
+        else
+        {
+            polled?.Poll(windowInput, world.Input, IsActive);
+        }
+
+        if (windowInput.FullscreenToggled)
         {
             graphics.ToggleFullScreen();
             sizeDirty = true;
         }
 
-        var elapsed = frameClock.Elapsed.TotalSeconds;
-        frameClock.Restart();
-        var t0 = Stopwatch.GetTimestamp();
-        session.Frame(framesRun == 0 ? 1.0 / 60.0 : elapsed);
-        var tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        stats.Record(Math.Max(0, tickMs - renderer.LastRenderMilliseconds), renderer.LastRenderMilliseconds, inPlay: session.InPlay);
-        platform.Tick();
-        framesRun++;
-
-        if (session.ReachedFloor)
+        if (!graphics.IsFullScreen && bounds.Width > 0 && bounds.Height > 0)
         {
-            Finish();
+            windowed = bounds;
+        }
+
+        IsMouseVisible = cursor.Visible(session.InPlay, windowInput.PointerMoved, elapsed);
+        var drawable = bounds.Width > 0 && bounds.Height > 0;
+        var due = schedule.Due(elapsed);
+        if (due == 0)
+        {
+            if (drawable)
+            {
+                world.Render();
+                presents.Repeats++;
+            }
+
+            platform.Tick();
             return;
+        }
+
+        for (var i = 0; i < due; i++)
+        {
+            world.RenderOnTick = drawable && i == due - 1;
+            var t0 = Stopwatch.GetTimestamp();
+            session.Frame(FrameSchedule.FrameSeconds);
+            var tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var renderMs = world.RenderOnTick ? renderer.LastRenderMilliseconds : 0;
+            stats.Record(Math.Max(0, tickMs - renderMs), renderMs, inPlay: session.InPlay);
+            framesRun++;
+            if (Finished())
+            {
+                if (drawable && !world.RenderOnTick)
+                {
+                    world.Render();
+                }
+
+                Finish();
+                return;
+            }
+        }
+
+        platform.Tick();
+    }
+
+    /// <summary>The run is over: the floor goal reached, the frames run out, or a quit asked for. Sets the exit code.</summary>
+    private bool Finished()
+    {
+        if (session is null || session.ReachedFloor)
+        {
+            return true;
         }
 
         if (options.Frames is { } limit && framesRun >= limit && !AwaitingStableWindow(limit))
         {
             ExitCode = options.UntilFloor is null ? HeadlessHost.ExitOk : HeadlessHost.ExitFloorNotReached;
-            Finish();
-            return;
+            return true;
         }
 
-        if (world.QuitRequested || platform.QuitRequested)
-        {
-            Finish();
-            return;
-        }
-
-        Pace(world.Time.TargetFrameRate);
+        return session.World.QuitRequested || platform.QuitRequested;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -161,10 +289,40 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         // The engine already drew this frame during Update; presenting follows.
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        var now = Stopwatch.GetTimestamp();
+        presents.Record(now);
+        presented = true;
+        FramePacer.WaitUntil(pacer.NextFrameStart(now));
+        if (pacer.VSyncIneffective && !vsyncNoticed)
+        {
+            vsyncNoticed = true;
+            log.LogInformation("Vertical sync does not hold frames back on this display; frames are paced to {Cap} per second instead.", pacer.CapHz);
+        }
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         platform.WindowOpen = false;
+        WindowPreferences.WritePlacement(platform.Preferences,
+            new WindowPlacement(windowed.Width, windowed.Height, windowed.X, windowed.Y, graphics.IsFullScreen));
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>The stored cap and vertical sync, else what the game asks for.</summary>
+    private void ApplyFramePreferences(World world)
+    {
+        pacer.Cap = storedCap ?? WindowPreferences.CapFor(world.Time.TargetFrameRate);
+        var vsync = storedVSync ?? world.Time.VSyncCount > 0;
+        if (vsync != graphics.SynchronizeWithVerticalRetrace)
+        {
+            graphics.SynchronizeWithVerticalRetrace = vsync;
+            graphics.ApplyChanges();
+        }
+
+        pacer.VSync = vsync;
     }
 
     /// <summary>
@@ -203,48 +361,51 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         Exit();
     }
 
-    private void UpdateScreenSize()
+    /// <summary>
+    /// Fits the back buffer to the window (within what a back buffer can be) and tells the game the new size: at
+    /// once before the first frame, then as an event its next frame applies. A zero size (minimised) changes nothing.
+    /// </summary>
+    private void UpdateScreenSize(bool initial)
     {
         sizeDirty = false;
         lastSizeChangeFrame = framesRun;
         var bounds = Window.ClientBounds;
-        if (bounds.Width > 0 && bounds.Height > 0 && !graphics.IsFullScreen
-            && (bounds.Width != graphics.PreferredBackBufferWidth || bounds.Height != graphics.PreferredBackBufferHeight))
+        var width = Math.Min(bounds.Width, WindowPlacement.MaxSize);
+        var height = Math.Min(bounds.Height, WindowPlacement.MaxSize);
+        if (width > 0 && height > 0 && !graphics.IsFullScreen
+            && (width != graphics.PreferredBackBufferWidth || height != graphics.PreferredBackBufferHeight))
         {
-            graphics.PreferredBackBufferWidth = bounds.Width;
-            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.PreferredBackBufferWidth = width;
+            graphics.PreferredBackBufferHeight = height;
             graphics.ApplyChanges();
         }
 
-        var pp = GraphicsDevice.PresentationParameters;
-        session?.World.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        if (session is not null)
-        {
-            session.World.Screen.FullScreen = graphics.IsFullScreen;
-        }
-    }
-
-    /// <summary>Sleeps off what is left of the frame when the display does not block on vertical sync.</summary>
-    private void Pace(int targetFps)
-    {
-        if (targetFps <= 0)
+        pacer.DisplayHz = DisplayInfo.RefreshHz(Window.Handle);
+        if (session is null)
         {
             return;
         }
 
-        var budget = 1.0 / targetFps;
-        var spent = frameClock.Elapsed.TotalSeconds;
-        var left = budget - spent;
-        if (left > 0.002)
+        var pp = GraphicsDevice.PresentationParameters;
+        if (initial)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+            session.World.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
         }
+        else
+        {
+            windowInput.Forward(session.World.Input, InputEvent.Resize(pp.BackBufferWidth, pp.BackBufferHeight));
+        }
+
+        session.World.Screen.FullScreen = graphics.IsFullScreen;
     }
+
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
+            watch?.Dispose();
             session?.Dispose();
             renderer?.Dispose();
         }

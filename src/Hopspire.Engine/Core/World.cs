@@ -31,6 +31,8 @@ public sealed class World : IDisposable
         Rendering = new RenderSystem(this);
         Audio = new AudioSystem(this);
         UI = new UISystem(this);
+        Input = new InputState(Screen);
+        Input.Bindings = InputBindings.Load(platform.Preferences, LoggerFactory.CreateLogger("Input"));
         MakeCurrent();
     }
 
@@ -47,7 +49,7 @@ public sealed class World : IDisposable
 
     public GameClock Time { get; } = new();
 
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
 
     public ScreenInfo Screen { get; } = new();
 
@@ -105,9 +107,16 @@ public sealed class World : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>
+    /// Whether <see cref="Tick"/> ends with a render. A host that runs several frames before it shows one turns it off
+    /// for all but the last; the frame is the same either way, only the drawing is left out.
+    /// </summary>
+    public bool RenderOnTick { get; set; } = true;
+
+    /// <summary>
     /// One frame of <paramref name="realSeconds"/>. The order is fixed: input, fixed steps (fixed-step hooks, then
     /// physics and trigger hooks), first-frame hooks, UI pointer events, per-frame hooks, routines, animation,
-    /// late per-frame hooks, UI layout, audio, render, end-of-frame routines, destroys, scene loads.
+    /// late per-frame hooks, UI layout, audio, render (see <see cref="RenderOnTick"/>), end-of-frame routines,
+    /// destroys, scene loads.
     /// </summary>
     public void Tick(double realSeconds)
     {
@@ -144,11 +153,23 @@ public sealed class World : IDisposable
         profile?.Lap(ref mark, FrameProfile.Phase.Game);
         UI.PrepareRender();
         Audio.Update(Time.UnscaledDeltaTime);
-        Rendering.RenderFrame();
+        if (RenderOnTick)
+        {
+            Rendering.RenderFrame();
+        }
+
         Routines.TickEndOfFrame();
         Lifecycle.RunDestroys();
         Scenes.ProcessPendingLoads();
         profile?.Lap(ref mark, FrameProfile.Phase.Other);
+    }
+
+    /// <summary>Draws the state of the last frame again, advancing nothing (for a display faster than the frames).</summary>
+    public void Render()
+    {
+        MakeCurrent();
+        UI.PrepareRender();
+        Rendering.RenderFrame();
     }
 
     // Objects ---------------------------------------------------------------------------------------

@@ -3,47 +3,72 @@ using System.Numerics;
 namespace Hopspire.Engine;
 
 /// <summary>
-/// What the host says the devices do; it is applied at the start of the next frame.
-/// Bots and tests fill it exactly as the window does.
-/// </summary>
-public struct InputSnapshot
-{
-    /// <summary>Pointer position in screen pixels, origin at the bottom left, y up.</summary>
-    public Vector2 PointerPosition;
-
-    /// <summary>The primary pointer (mouse button, touch, or Space) is held.</summary>
-    public bool PointerHeld;
-
-    /// <summary>Scroll wheel movement this frame, in notches.</summary>
-    public float Scroll;
-}
-
-/// <summary>
-/// The input of the current frame: pointer position and down / held / up edges, keys, the back key and focus changes.
+/// The input of the current frame. The host queues <see cref="InputEvent"/>s as the devices report them (or calls the
+/// Set methods, which queue the events that change what they set); the next frame applies them in order, so a press
+/// and a release between two frames both count. A press that follows a release of the same input in one frame waits
+/// for the next frame, so every press is seen as a press. Queueing and applying allocate nothing. Main thread only.
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Count;
-    private readonly bool[] keysHeld = new bool[KeyCount];
-    private readonly bool[] keysDown = new bool[KeyCount];
-    private readonly bool[] keysUp = new bool[KeyCount];
-    private readonly bool[] keysPending = new bool[KeyCount];
-    private readonly bool[] keysPressedPending = new bool[KeyCount];
-    private readonly bool[] keysReleasedPending = new bool[KeyCount];
-    private InputSnapshot pending;
-    private bool pointerPressedPending;
-    private bool pointerReleasedPending;
-    private bool? focusPending;
+    /// <summary>Events that can wait for a frame; pointer moves in a row take one slot.</summary>
+    public const int QueueCapacity = 256;
 
+    /// <summary>Frames an input is held before it repeats (0.4 s), then frames between repeats (0.1 s).</summary>
+    public const int RepeatDelayFrames = 24;
+
+    public const int RepeatIntervalFrames = 6;
+
+    private const int KeyCount = (int)Key.Count;
+    private const int ButtonCount = (int)GamepadButton.Count;
+    private const int ActionCount = (int)InputAction.Count;
+
+    // The keys the pad also presses while the game reads keys rather than actions.
+    private static readonly (GamepadButton Button, Key Key)[] PadKeys =
+    [
+        (GamepadButton.A, Key.Space), (GamepadButton.B, Key.Escape), (GamepadButton.Back, Key.Escape),
+        (GamepadButton.DPadLeft, Key.Left), (GamepadButton.DPadRight, Key.Right), (GamepadButton.DPadUp, Key.Up),
+        (GamepadButton.DPadDown, Key.Down), (GamepadButton.StickLeft, Key.Left), (GamepadButton.StickRight, Key.Right),
+        (GamepadButton.StickUp, Key.Up), (GamepadButton.StickDown, Key.Down),
+    ];
+
+    private readonly ScreenInfo? screen;
+    private readonly InputEvent[] queue = new InputEvent[QueueCapacity];
+    private readonly InputEvent[] applied = new InputEvent[QueueCapacity];
+    private int queueHead;
+    private int queueCount;
+    private int appliedCount;
+
+    // Where the queued events leave the devices: producers queue only what changes it.
+    private Vector2 pendingPosition;
+    private bool pendingPointer;
+    private readonly bool[] pendingKeys = new bool[KeyCount];
+    private readonly bool[] pendingButtons = new bool[ButtonCount];
+    private bool pendingFocus = true;
+
+    private Track mouse;
+    private Track pointer;
+    private readonly Track[] rawKeys = new Track[KeyCount];
+    private readonly Track[] keys = new Track[KeyCount];
+    private readonly Track[] buttons = new Track[ButtonCount];
+    private readonly Track[] actions = new Track[ActionCount];
+    private bool focusChangedThisFrame;
+
+    public InputState(ScreenInfo? screen = null) => this.screen = screen;
+
+    /// <summary>Pointer position in screen pixels, origin at the bottom left, y up.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     public Vector2 PointerDelta { get; private set; }
 
-    public bool PointerDown { get; private set; }
+    /// <summary>Where the pointer was pressed, in a frame with <see cref="PointerDown"/> (it may have moved on since).</summary>
+    public Vector2 PointerPressPosition { get; private set; }
 
-    public bool PointerHeld { get; private set; }
+    public bool PointerDown => pointer.Down;
 
-    public bool PointerUp { get; private set; }
+    /// <summary>Held now, or pressed in this frame (a press and release within one frame is held for that frame).</summary>
+    public bool PointerHeld => pointer.Held || pointer.Down;
+
+    public bool PointerUp => pointer.Up;
 
     public float Scroll { get; private set; }
 
@@ -54,80 +79,402 @@ public sealed class InputState
     /// <summary>Set in the frame in which focus changed.</summary>
     public bool? FocusChangedTo { get; private set; }
 
-    public bool GetKey(Key key) => keysHeld[(int)key];
+    /// <summary>Gamepads plugged in, as the host reported them.</summary>
+    public int GamepadCount { get; private set; }
 
-    public bool GetKeyDown(Key key) => keysDown[(int)key];
+    /// <summary>The device of the last press or movement, for prompts.</summary>
+    public InputDevice LastDevice { get; private set; }
 
-    public bool GetKeyUp(Key key) => keysUp[(int)key];
+    public InputBindings Bindings { get; set; } = new();
+
+    /// <summary>
+    /// The pad's A also holds Space, B and Back hold Escape, and the d-pad and stick hold the arrows, for code that
+    /// reads keys rather than actions. On by default.
+    /// </summary>
+    public bool PadAliasesKeys { get; set; } = true;
+
+    /// <summary>Space (and so the pad's A) holds the pointer where it is, for code that reads the pointer as the tap. On by default.</summary>
+    public bool SpacePressesPointer { get; set; } = true;
+
+    /// <summary>The events applied in this frame, in order: all that reached the game in it.</summary>
+    public ReadOnlySpan<InputEvent> FrameEvents => applied.AsSpan(0, appliedCount);
+
+    /// <summary>Events queued for the coming frames.</summary>
+    public int QueuedEvents => queueCount;
+
+    /// <summary>Events refused because the queue was full.</summary>
+    public long DroppedEvents { get; private set; }
+
+    public bool GetKey(Key key) => keys[(int)key].HeldThisFrame;
+
+    public bool GetKeyDown(Key key) => keys[(int)key].Down;
+
+    public bool GetKeyUp(Key key) => keys[(int)key].Up;
+
+    /// <summary>Pressed in this frame, or held long enough to repeat in it (for moving through menus).</summary>
+    public bool GetKeyRepeated(Key key) => keys[(int)key].Repeated;
+
+    public bool GetButton(GamepadButton button) => buttons[(int)button].HeldThisFrame;
+
+    public bool GetButtonDown(GamepadButton button) => buttons[(int)button].Down;
+
+    public bool GetButtonUp(GamepadButton button) => buttons[(int)button].Up;
+
+    public bool GetActionHeld(InputAction action) => actions[(int)action].HeldThisFrame;
+
+    public bool GetActionDown(InputAction action) => actions[(int)action].Down;
+
+    /// <summary>Let go in this frame: no binding of the action is held any more.</summary>
+    public bool GetActionUp(InputAction action) => actions[(int)action].Up;
+
+    public bool GetActionRepeated(InputAction action) => actions[(int)action].Repeated;
 
     // Host side -------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Queues an event for the next frame. False when it changes nothing (a release of what is not held, a move to
+    /// where the pointer is) or the queue is full (counted in <see cref="DroppedEvents"/>).
+    /// </summary>
+    public bool Enqueue(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerMove:
+                if (e.Position == pendingPosition)
+                {
+                    return false;
+                }
+
+                if (queueCount > 0 && queue[Slot(queueCount - 1)].Kind == InputEventKind.PointerMove)
+                {
+                    queue[Slot(queueCount - 1)] = e;
+                    pendingPosition = e.Position;
+                    return true;
+                }
+
+                break;
+            case InputEventKind.PointerDown or InputEventKind.PointerUp:
+                if (pendingPointer == (e.Kind == InputEventKind.PointerDown))
+                {
+                    return false;
+                }
+
+                break;
+            case InputEventKind.KeyDown or InputEventKind.KeyUp:
+                if (e.Key is <= Key.None or >= Key.Count || pendingKeys[(int)e.Key] == (e.Kind == InputEventKind.KeyDown))
+                {
+                    return false;
+                }
+
+                break;
+            case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp:
+                if (e.Button is <= GamepadButton.None or >= GamepadButton.Count
+                    || pendingButtons[(int)e.Button] == (e.Kind == InputEventKind.GamepadButtonDown))
+                {
+                    return false;
+                }
+
+                break;
+            case InputEventKind.FocusGained or InputEventKind.FocusLost:
+                if (pendingFocus == (e.Kind == InputEventKind.FocusGained))
+                {
+                    return false;
+                }
+
+                break;
+            case InputEventKind.Scroll:
+                if (e.Scroll == 0f || !float.IsFinite(e.Scroll))
+                {
+                    return false;
+                }
+
+                break;
+            case InputEventKind.Resize:
+                if (e.Width <= 0 || e.Height <= 0)
+                {
+                    return false;
+                }
+
+                break;
+        }
+
+        if (queueCount == QueueCapacity)
+        {
+            DroppedEvents++;
+            return false;
+        }
+
+        queue[Slot(queueCount++)] = e;
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerMove:
+                pendingPosition = e.Position;
+                break;
+            case InputEventKind.PointerDown or InputEventKind.PointerUp:
+                pendingPosition = e.Position;
+                pendingPointer = e.Kind == InputEventKind.PointerDown;
+                break;
+            case InputEventKind.KeyDown or InputEventKind.KeyUp:
+                pendingKeys[(int)e.Key] = e.Kind == InputEventKind.KeyDown;
+                break;
+            case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp:
+                pendingButtons[(int)e.Button] = e.Kind == InputEventKind.GamepadButtonDown;
+                break;
+            case InputEventKind.FocusGained or InputEventKind.FocusLost:
+                pendingFocus = e.Kind == InputEventKind.FocusGained;
+                break;
+        }
+
+        return true;
+    }
+
+    /// <summary>The pointer (mouse button, touch) is at <paramref name="position"/>, held or not.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
-        pending.PointerPosition = position;
-        if (held && !pending.PointerHeld)
+        if (held != pendingPointer)
         {
-            pointerPressedPending = true;
+            Enqueue(held ? InputEvent.PointerDown(position) : InputEvent.PointerUp(position));
         }
-        else if (!held && pending.PointerHeld)
+        else
         {
-            pointerReleasedPending = true;
+            Enqueue(InputEvent.PointerMove(position));
         }
-
-        pending.PointerHeld = held;
     }
 
-    public void MovePointer(Vector2 position) => pending.PointerPosition = position;
+    public void MovePointer(Vector2 position) => Enqueue(InputEvent.PointerMove(position));
 
-    public void AddScroll(float notches) => pending.Scroll += notches;
+    public void AddScroll(float notches) => Enqueue(InputEvent.Wheel(notches));
 
-    public void SetKey(Key key, bool held)
-    {
-        var k = (int)key;
-        if (held && !keysPending[k])
-        {
-            keysPressedPending[k] = true;
-        }
-        else if (!held && keysPending[k])
-        {
-            keysReleasedPending[k] = true;
-        }
+    public void SetKey(Key key, bool held) => Enqueue(held ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
 
-        keysPending[k] = held;
-    }
+    public void SetButton(GamepadButton button, bool held) => Enqueue(held ? InputEvent.GamepadDown(button) : InputEvent.GamepadUp(button));
 
-    public void SetFocus(bool focused) => focusPending = focused;
+    public void SetFocus(bool focused) => Enqueue(InputEvent.Focus(focused));
 
-    /// <summary>Applies what the host said since the last frame. A press and release within one frame both count.</summary>
+    /// <summary>Applies the queued events, in order, up to the first that must wait for the next frame.</summary>
     internal void BeginFrame()
     {
-        var prevPos = PointerPosition;
-        PointerPosition = pending.PointerPosition;
-        PointerDelta = PointerPosition - prevPos;
-        PointerDown = pointerPressedPending;
-        PointerUp = pointerReleasedPending;
-        PointerHeld = pending.PointerHeld || PointerDown;
-        pointerPressedPending = false;
-        pointerReleasedPending = false;
-        Scroll = pending.Scroll;
-        pending.Scroll = 0;
-
+        var previous = PointerPosition;
+        mouse.NextFrame();
+        pointer.NextFrame();
         for (var i = 0; i < KeyCount; i++)
         {
-            keysDown[i] = keysPressedPending[i];
-            keysUp[i] = keysReleasedPending[i];
-            keysHeld[i] = keysPending[i] || keysDown[i];
-            keysPressedPending[i] = false;
-            keysReleasedPending[i] = false;
+            rawKeys[i].NextFrame();
+            keys[i].NextFrame();
         }
 
-        FocusChangedTo = null;
-        if (focusPending is { } f && f != HasFocus)
+        for (var i = 0; i < ButtonCount; i++)
         {
-            HasFocus = f;
-            FocusChangedTo = f;
+            buttons[i].NextFrame();
         }
 
-        focusPending = null;
+        Scroll = 0f;
+        FocusChangedTo = null;
+        focusChangedThisFrame = false;
+        PointerPressPosition = PointerPosition;
+        appliedCount = 0;
+        while (queueCount > 0)
+        {
+            ref readonly var e = ref queue[queueHead];
+            if (WaitsForNextFrame(e))
+            {
+                break;
+            }
+
+            Apply(e);
+            applied[appliedCount++] = e;
+            queueHead = (queueHead + 1) % QueueCapacity;
+            queueCount--;
+        }
+
+        PointerDelta = PointerPosition - previous;
+        UpdateActions();
+    }
+
+    private int Slot(int index) => (queueHead + index) % QueueCapacity;
+
+    private bool WaitsForNextFrame(in InputEvent e) => e.Kind switch
+    {
+        InputEventKind.PointerDown => mouse.Up || PointerWouldRepress(),
+        InputEventKind.KeyDown => rawKeys[(int)e.Key].Up || KeyWouldRepress(e.Key),
+        InputEventKind.GamepadButtonDown => buttons[(int)e.Button].Up || (PadAliasesKeys && AliasOf(e.Button) is var k && k != Key.None && KeyWouldRepress(k)),
+        InputEventKind.FocusGained or InputEventKind.FocusLost => focusChangedThisFrame,
+        _ => false,
+    };
+
+    private bool PointerWouldRepress() => !pointer.Held && pointer.Up;
+
+    private bool KeyWouldRepress(Key key) =>
+        !keys[(int)key].Held && (keys[(int)key].Up || (key == Key.Space && SpacePressesPointer && PointerWouldRepress()));
+
+    private void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerMove:
+                PointerPosition = e.Position;
+                LastDevice = InputDevice.Pointer;
+                break;
+            case InputEventKind.PointerDown or InputEventKind.PointerUp:
+                PointerPosition = e.Position;
+                mouse.Set(e.Kind == InputEventKind.PointerDown);
+                UpdatePointer();
+                LastDevice = InputDevice.Pointer;
+                break;
+            case InputEventKind.Scroll:
+                Scroll += e.Scroll;
+                LastDevice = InputDevice.Pointer;
+                break;
+            case InputEventKind.KeyDown or InputEventKind.KeyUp:
+                rawKeys[(int)e.Key].Set(e.Kind == InputEventKind.KeyDown);
+                UpdateKey(e.Key);
+                if (e.Kind == InputEventKind.KeyDown)
+                {
+                    LastDevice = InputDevice.Keyboard;
+                }
+
+                break;
+            case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp:
+                buttons[(int)e.Button].Set(e.Kind == InputEventKind.GamepadButtonDown);
+                if (AliasOf(e.Button) is var aliased && aliased != Key.None)
+                {
+                    UpdateKey(aliased);
+                }
+
+                if (e.Kind == InputEventKind.GamepadButtonDown)
+                {
+                    LastDevice = InputDevice.Gamepad;
+                }
+
+                break;
+            case InputEventKind.GamepadConnected:
+                GamepadCount++;
+                break;
+            case InputEventKind.GamepadDisconnected:
+                GamepadCount = Math.Max(0, GamepadCount - 1);
+                break;
+            case InputEventKind.FocusGained or InputEventKind.FocusLost:
+                var gained = e.Kind == InputEventKind.FocusGained;
+                if (gained != HasFocus)
+                {
+                    HasFocus = gained;
+                    FocusChangedTo = gained;
+                    focusChangedThisFrame = true;
+                }
+
+                break;
+            case InputEventKind.Resize:
+                screen?.SetSize(e.Width, e.Height);
+                break;
+        }
+    }
+
+    private void UpdateKey(Key key)
+    {
+        var held = rawKeys[(int)key].Held;
+        if (!held && PadAliasesKeys)
+        {
+            foreach (var (button, k) in PadKeys)
+            {
+                held |= k == key && buttons[(int)button].Held;
+            }
+        }
+
+        if (keys[(int)key].Set(held) && key == Key.Space)
+        {
+            UpdatePointer();
+        }
+    }
+
+    private void UpdatePointer()
+    {
+        if (pointer.Set(mouse.Held || (SpacePressesPointer && keys[(int)Key.Space].Held)) && pointer.Held)
+        {
+            PointerPressPosition = PointerPosition;
+        }
+    }
+
+    private static Key AliasOf(GamepadButton button)
+    {
+        foreach (var (b, k) in PadKeys)
+        {
+            if (b == button)
+            {
+                return k;
+            }
+        }
+
+        return Key.None;
+    }
+
+    private void UpdateActions()
+    {
+        for (var a = 0; a < ActionCount; a++)
+        {
+            bool held = false, down = false, up = false;
+            foreach (var binding in Bindings.For((InputAction)a))
+            {
+                ref readonly var track = ref binding.Button != GamepadButton.None ? ref buttons[(int)binding.Button] : ref rawKeys[(int)binding.Key];
+                held |= track.Held;
+                down |= track.Down;
+                up |= track.Up;
+            }
+
+            ref var action = ref actions[a];
+            action.NextFrame();
+            action.Held = held;
+            action.Down = down;
+            action.Up = up && !held;
+            if (down)
+            {
+                action.HeldFrames = 0;
+            }
+        }
+    }
+
+    /// <summary>One key, button or the pointer: held now, and the edges of this frame.</summary>
+    private struct Track
+    {
+        public bool Held;
+        public bool Down;
+        public bool Up;
+        public int HeldFrames;
+
+        public readonly bool HeldThisFrame => Held || Down;
+
+        public readonly bool Repeated =>
+            Down || (Held && HeldFrames >= RepeatDelayFrames && (HeldFrames - RepeatDelayFrames) % RepeatIntervalFrames == 0);
+
+        public void NextFrame()
+        {
+            Down = false;
+            Up = false;
+            if (Held)
+            {
+                HeldFrames++;
+            }
+        }
+
+        /// <summary>True when it changed.</summary>
+        public bool Set(bool held)
+        {
+            if (held == Held)
+            {
+                return false;
+            }
+
+            Held = held;
+            if (held)
+            {
+                Down = true;
+                HeldFrames = 0;
+            }
+            else
+            {
+                Up = true;
+            }
+
+            return true;
+        }
     }
 }

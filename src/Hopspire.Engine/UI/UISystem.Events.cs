@@ -42,7 +42,12 @@ public sealed partial class UISystem
         GameObject? pressed = null;
         if (input.PointerDown && !suppressed)
         {
-            Press(data, over, hit);
+            // The pointer may have moved on since the press within this frame: the press belongs to what was under it.
+            var pressAt = input.PointerPressPosition;
+            var pressHit = pressAt == data.Position ? hit : Raycast(pressAt);
+            data.Position = pressAt;
+            Press(data, pressHit.GameObject, pressHit);
+            data.Position = input.PointerPosition;
             pressed = data.PointerPress;
         }
 

@@ -431,14 +431,13 @@ public sealed class NavigationTests
         t.Step();
         var pointer = UiKit.Screen(200, 0);
 
-        // Hidden ring: Space is the pointer's, as the window delivers it (a key and a press at the pointer).
+        // Hidden ring: Space is the pointer's, as the input delivers it (the key stands in for a press at the pointer).
+        t.World.Input.MovePointer(pointer);
         void Space()
         {
             t.World.Input.SetKey(Key.Space, true);
-            t.World.Input.SetPointer(pointer, true);
             t.Step();
             t.World.Input.SetKey(Key.Space, false);
-            t.World.Input.SetPointer(pointer, false);
             t.Step();
         }
 

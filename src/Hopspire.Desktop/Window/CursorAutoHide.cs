@@ -1,0 +1,16 @@
+namespace Hopspire.Desktop.Window;
+
+/// <summary>The mouse cursor hides during a run, shows as soon as the mouse moves, and hides again once it rests.</summary>
+internal sealed class CursorAutoHide
+{
+    public const double RestSeconds = 1.5;
+
+    private double sinceMoved = double.PositiveInfinity;
+
+    /// <summary>Whether the cursor shows after <paramref name="seconds"/> more of real time.</summary>
+    public bool Visible(bool inPlay, bool moved, double seconds)
+    {
+        sinceMoved = moved ? 0 : sinceMoved + Math.Max(0, seconds);
+        return !inPlay || sinceMoved < RestSeconds;
+    }
+}
