@@ -3,6 +3,7 @@ using Hopspire.Data;
 using Hopspire.Desktop.Hosting;
 using Hopspire.Desktop.Logging;
 using Hopspire.Desktop.Platform;
+using Hopspire.Desktop.Rendering;
 using Hopspire.Desktop.Window;
 using Hopspire.Engine.Platform;
 using Hopspire.Host;
@@ -109,7 +110,11 @@ internal static class Program
         if (options.Headless)
         {
             var platform = new HeadlessPlatformServices(dataDir, language, preferences) { Version = BuildVersion.Number };
-            return HeadlessHost.Run(options, platform, settings, loggers, session => UseFonts(session, desktop, loggers));
+            return HeadlessHost.Run(options, platform, settings, loggers, session =>
+            {
+                UseFonts(session, desktop, loggers);
+                session.World.Rendering.Backend = new HeadlessRenderer();
+            });
         }
 
         var desktopPlatform = new DesktopPlatformServices(dataDir, language, preferences, loggers.CreateLogger("Platform"));
