@@ -36,17 +36,21 @@ public interface IDataFileFormat<T>
     string Summarize(T value);
 }
 
-/// <summary>What <see cref="IDataFileFormat{T}.Parse"/> read: a value (null when nothing could be read) and the problems.</summary>
-public readonly record struct DataFileParse<T>(T? Value, IReadOnlyList<string> Problems)
+/// <summary>
+/// What <see cref="IDataFileFormat{T}.Parse"/> read: a value (null when nothing could be read) and the problems.
+/// <paramref name="IsForeign"/> marks a file that is well formed but does not open with this configuration (for
+/// example one enciphered with another key): it is not damaged, so it is neither kept aside nor written over.
+/// </summary>
+public readonly record struct DataFileParse<T>(T? Value, IReadOnlyList<string> Problems, bool IsForeign = false)
     where T : class
 {
     /// <summary>True when the file was read whole: a value and no problem.</summary>
     public bool IsWhole => Value is not null && Problems.Count == 0;
-}
 
-/// <summary>Makes <see cref="DataFileParse{T}"/> results.</summary>
-public static class DataFileParse
-{
-    /// <summary>A file that could not be read at all, for the one <paramref name="problem"/>.</summary>
-    public static DataFileParse<T> Failed<T>(string problem) where T : class => new(null, [problem]);
+    public static DataFileParse<T> Whole(T value) => new(value, []);
+
+    public static DataFileParse<T> Failed(string problem) => new(null, [problem]);
+
+    /// <summary>A file this configuration cannot open; <paramref name="problem"/> says why and which setting to check.</summary>
+    public static DataFileParse<T> Foreign(string problem) => new(null, [problem], IsForeign: true);
 }

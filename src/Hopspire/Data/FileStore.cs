@@ -20,6 +20,8 @@ public sealed class FileStore
         Or = 1,
     }
 
+    /// <summary>Files that did not decipher with the key; they are not written over.</summary>
+    private readonly HashSet<string> _unopened = new(StringComparer.Ordinal);
     private readonly World _world;
 
     public FileStore(World world) => _world = world;
@@ -185,7 +187,7 @@ public sealed class FileStore
             EncryptLocalDataFile ? new EncryptDecrypt256(_world.Get<GameSettings>().SaveData) : null,
             _world.GetService<TimeProvider>() ?? TimeProvider.System,
             Report,
-            repair: true);
+            _unopened);
 
     private void Report(string line) => Debug.LogError(_world, line);
 }

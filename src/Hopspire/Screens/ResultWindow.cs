@@ -135,7 +135,7 @@ public sealed class ResultWindow : Window, IRequiresParts
             Part(ButtonReward).SetActive(false);
             RewardAnimation?.SetActive(true);
             var data = World.Get<GameData>();
-            data.Coin = Math.Clamp(data.Coin + GameConstants.CoinRewardAmount, 0, GameConstants.CoinMax);
+            data.AddCoins(GameConstants.CoinRewardAmount);
             var main = Result?.Main;
             main?.AnimationCoinText(MainScene.NumberAnimation.Plus, GameConstants.CoinRewardAmount);
             main?.UpdateCoinText();
