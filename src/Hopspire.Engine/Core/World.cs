@@ -14,7 +14,7 @@ namespace Hopspire.Engine;
 public sealed class World : IDisposable
 {
     [ThreadStatic]
-    private static World? current;
+    private static World? _current;
 
     public World(IPlatformServices platform, ILoggerFactory? loggerFactory = null, ulong seed = 1)
     {
@@ -37,9 +37,9 @@ public sealed class World : IDisposable
     }
 
     /// <summary>The world of the calling thread.</summary>
-    public static World? Current => current;
+    public static World? Current => _current;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => _current = this;
 
     public IPlatformServices Platform { get; }
 
@@ -78,28 +78,28 @@ public sealed class World : IDisposable
     /// <summary>When set, every frame writes where its time went into it (for reports; off by default).</summary>
     public FrameProfile? Profile { get; set; }
 
-    private readonly Dictionary<Type, object> services = new();
+    private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>The shared instance of <typeparamref name="T"/> in this world, created on first use.</summary>
     public T GetOrCreate<T>() where T : class, new()
     {
-        if (!services.TryGetValue(typeof(T), out var value))
+        if (!_services.TryGetValue(typeof(T), out var value))
         {
             value = new T();
-            services[typeof(T)] = value;
+            _services[typeof(T)] = value;
         }
 
         return (T)value;
     }
 
     /// <summary>A service the host or the game placed in this world, or null.</summary>
-    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var value) ? (T)value : null;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var value) ? (T)value : null;
 
     /// <summary>A service the caller depends on; throws, naming the type, when the world holds none.</summary>
     public T Get<T>() where T : class =>
-        services.TryGetValue(typeof(T), out var value) ? (T)value : throw RequiredLookupException.Logged(this, $"the world holds no {typeof(T).FullName}");
+        _services.TryGetValue(typeof(T), out var value) ? (T)value : throw RequiredLookupException.Logged(this, $"the world holds no {typeof(T).FullName}");
 
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     /// <summary>Exceptions thrown by hooks and routines, caught and logged.</summary>
     public int ExceptionCount { get; private set; }
@@ -473,9 +473,9 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         Audio.Dispose();
-        if (current == this)
+        if (_current == this)
         {
-            current = null;
+            _current = null;
         }
     }
 }
