@@ -54,6 +54,12 @@ public sealed class GameData : Singleton<GameData>
         KeyTable = prefs;
     }
 
+    /// <summary>
+    /// The state of a replay being played back: it changes as the run goes, but nothing of it is ever written, so the
+    /// player's saves, settings and scores stay as they were.
+    /// </summary>
+    public bool ReadOnly { get; init; }
+
     /// <summary>The page the main scene opens with (a page of the main scene; title = 1, game = 2). Not persisted.</summary>
     public int FirstPage { get; set; } = PageTitle;
 
@@ -153,7 +159,10 @@ public sealed class GameData : Singleton<GameData>
         else
         {
             Avatars = DefaultAvatars();
-            FileStore.SaveData(Avatars, string.Empty);
+            if (!ReadOnly)
+            {
+                FileStore.SaveData(Avatars, string.Empty);
+            }
         }
 
         SetPlayerPreferences(PreferenceId.Version, GameMaster.Version);
@@ -191,6 +200,11 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>Raises the high score, reports it, and writes the score, coins, avatar table and flags.</summary>
     public void SaveData()
     {
+        if (ReadOnly)
+        {
+            return;
+        }
+
         HighScore = Math.Max(CurrentFloor, HighScore);
         GameServicesManager.SendScore(HighScore);
         SetPlayerPreferences(PreferenceId.HighScore, HighScore);
@@ -224,6 +238,11 @@ public sealed class GameData : Singleton<GameData>
     /// </summary>
     public void SetPlayerPreferences(PreferenceId preferences, TypedPreferences.PreferenceValue value)
     {
+        if (ReadOnly)
+        {
+            return;
+        }
+
         var key = KeyTable[(int)preferences];
         var widening = key.Type == TypedPreferences.PreferenceType.Real && value.Type == TypedPreferences.PreferenceType.Whole;
         if (value.Type != key.Type && !widening)
