@@ -20,6 +20,7 @@ internal static class Program
         cli.DataShow.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Show(DataDirOf(o), s)));
         cli.DataCheck.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Check(DataDirOf(o), s)));
         cli.DataListKept.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.ListKept(DataDirOf(o))));
+        cli.Replay.SetAction(result => Run(cli, result, RunReplay));
         cli.DataRestore.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Restore(DataDirOf(o), result.GetValue(cli.RestoreFile)!)));
         var parsed = cli.Root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -52,8 +53,9 @@ internal static class Program
             return 0;
         }
 
-        var paths = result.CommandResult.Command == cli.Root
-            ? PathChecks.ForRun(options, DataDirOf(options))
+        var command = result.CommandResult.Command;
+        var paths = command == cli.Root ? PathChecks.ForRun(options, DataDirOf(options))
+            : command == cli.Replay ? PathChecks.ForReplay(options, DataDirOf(options))
             : PathChecks.ExistingFolder(options, DataDirOf(options));
         if (paths is not null)
         {
@@ -121,6 +123,10 @@ internal static class Program
 
         return game.ExitCode;
     }
+
+    /// <summary>"replay FILE": headless as fast as it goes, else watched in the window.</summary>
+    private static int RunReplay(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers) =>
+        options.Headless ? ReplayCommand.RunHeadless(options, loggers) : RunGame(options, settings, desktop, loggers);
 
     private static GameSession CreateSession(GameOptions options, DesktopPlatformServices platform, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {

@@ -31,6 +31,11 @@ public sealed class GameSession : IDisposable
         _log = loggers.CreateLogger("Session");
         World.SetService(settings);
         World.SetService(options);
+        if (options.Daily is { } day)
+        {
+            World.SetService(new DailyTower.DailyOverride(day));
+            RunPlan.Of(World).Daily = day;
+        }
         if (options.TracePath is not null)
         {
             _trace = new JsonTraceSink(options.TracePath);

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Hopspire.Assets;
 using Hopspire.Content;
 using Hopspire.Content.Scenes;
 using Hopspire.Data;
@@ -177,9 +178,23 @@ public static class ReplayRunner
         world.SetService(new GameData { ReadOnly = true });
         RunPlan.Of(world).PlayBack(feeder);
         GameContent.Register(world);
+        Silence(world);
         world.Scenes.Register(BootSceneName, _ => FlowScenes.BuildBoot(world, GameMain.SceneId.Main));
         world.Scenes.LoadScene(BootSceneName);
         return world;
+    }
+
+    /// <summary>Nobody listens: the sounds are short silences instead of synthesised clips, which saves most of the boot.</summary>
+    private static void Silence(World world)
+    {
+        foreach (var path in world.Resources.Paths.ToList())
+        {
+            if (path.StartsWith(ResourcePaths.Music, StringComparison.Ordinal) || path.StartsWith(ResourcePaths.SoundEffects, StringComparison.Ordinal))
+            {
+                var name = path[(path.LastIndexOf('/') + 1)..];
+                world.Resources.Register(path, _ => new AudioClip(name, new float[2], 1, 44100));
+            }
+        }
     }
 
     /// <summary>Collects the floors the run scores from the world's trace.</summary>
