@@ -1,7 +1,9 @@
 using System.CommandLine;
+using Hopspire.Data;
 using Hopspire.Desktop.Hosting;
 using Hopspire.Desktop.Logging;
 using Hopspire.Desktop.Platform;
+using Hopspire.Desktop.Rendering;
 using Hopspire.Desktop.Window;
 using Hopspire.Engine.Platform;
 using Hopspire.Host;
@@ -19,9 +21,9 @@ internal static class Program
         cli.Root.SetAction(result => Run(cli, result, RunGame));
         cli.DataShow.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Show(DataDirOf(o), s)));
         cli.DataCheck.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Check(DataDirOf(o), s)));
-        cli.DataListKept.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.ListKept(DataDirOf(o))));
+        cli.DataListKept.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.ListKept(DataDirOf(o), s)));
+        cli.DataRestore.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Restore(DataDirOf(o), s, result.GetValue(cli.RestoreFile)!)));
         cli.Replay.SetAction(result => Run(cli, result, RunReplay));
-        cli.DataRestore.SetAction(result => Run(cli, result, (o, _, _, _) => DataCommands.Restore(DataDirOf(o), result.GetValue(cli.RestoreFile)!)));
         var parsed = cli.Root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -104,13 +106,17 @@ internal static class Program
         var dataDir = DataDirOf(options);
         Directory.CreateDirectory(dataDir);
         var language = SystemLanguageDetector.Detect(options.Language);
-        var preferences = FilePreferenceStore.InFolder(dataDir, loggers.CreateLogger("Preferences"));
+        var preferences = FilePreferenceStore.InFolder(dataDir, loggers.CreateLogger("Preferences"), schema: PlayerDataSchema.Preferences);
         log.LogInformation("Hopspire starting: data in {DataDir}, language {Language}, seed {Seed}.", dataDir, language, options.Seed);
 
         if (options.Headless)
         {
             var platform = new HeadlessPlatformServices(dataDir, language, preferences) { Version = BuildVersion.Number };
-            return HeadlessHost.Run(options, platform, settings, loggers, session => UseFonts(session, desktop, loggers));
+            return HeadlessHost.Run(options, platform, settings, loggers, session =>
+            {
+                UseFonts(session, desktop, loggers);
+                session.World.Rendering.Backend = new HeadlessRenderer();
+            });
         }
 
         var desktopPlatform = new DesktopPlatformServices(dataDir, language, preferences, loggers.CreateLogger("Platform"));

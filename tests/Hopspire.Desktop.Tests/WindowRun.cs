@@ -83,6 +83,15 @@ internal static class WindowRun
             return (process.ExitCode, stdout.Result + stderr.Result);
         }
 
+        /// <summary>Kills the process at once (no chance to finish what it writes), waits for it, and returns what it printed.</summary>
+        public string Kill()
+        {
+            // The process alone: walking its tree first would give it milliseconds to finish.
+            process.Kill();
+            process.WaitForExit();
+            return stdout.Result + stderr.Result;
+        }
+
         public void Dispose()
         {
             if (!process.HasExited)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Microsoft.Extensions.Logging;
@@ -13,14 +14,14 @@ internal sealed class TestGame : IDisposable
     private readonly bool _ownsFolder;
 
     /// <param name="dataDirectory">An existing folder to reuse (a restart); a fresh temporary one when null.</param>
-    /// <param name="preferences">The store to use; a <see cref="FilePreferenceStore"/> in the folder when null.</param>
+    /// <param name="preferences">The store to use; a <see cref="FilePreferenceStore"/> in the folder with the game's schema when null.</param>
     public TestGame(string? dataDirectory = null, IPreferenceStore? preferences = null, SystemLanguage language = SystemLanguage.English, ulong seed = 1)
     {
         _ownsFolder = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("hopspire-test-").FullName;
         Logs = new CapturingLoggerFactory();
         Clock = new ManualTime();
-        Preferences = preferences ?? FilePreferenceStore.InFolder(DataDirectory, Logs.CreateLogger("Preferences"), Clock);
+        Preferences = preferences ?? FilePreferenceStore.InFolder(DataDirectory, Logs.CreateLogger("Preferences"), Clock, PlayerDataSchema.Preferences);
         Platform = new HeadlessPlatformServices(DataDirectory, language, Preferences);
         World = new World(Platform, Logs, seed);
         World.SetService<TimeProvider>(Clock);

@@ -25,15 +25,15 @@ internal static class DataCommands
             Console.Error.WriteLine(reason);
         }
 
-        Console.WriteLine(ok ? "ok: all player data is readable" : "unreadable player data found");
+        Console.WriteLine(ok ? "ok: all player data is readable and valid" : $"{reasons.Count.ToString(CultureInfo.InvariantCulture)} problem{(reasons.Count == 1 ? string.Empty : "s")} found in the player data");
         return ok ? 0 : 1;
     }
 
     /// <summary>One line per backup or kept copy: its name in the data folder, readable or not, size, time and what it holds.</summary>
-    public static int ListKept(string dataDir)
+    public static int ListKept(string dataDir, GameSettings settings)
     {
         var any = false;
-        foreach (var file in Files(dataDir))
+        foreach (var file in new PlayerDataInspector(dataDir, settings).Files())
         {
             foreach (var kept in KeptCopies.Of(file.FilePath))
             {
@@ -60,10 +60,10 @@ internal static class DataCommands
     /// Puts a backup or kept copy (a name as list-kept prints it, or a path in the data folder) back: 0 when restored,
     /// 1 when it does not read whole, 2 when it is no kept copy of a player data file.
     /// </summary>
-    public static int Restore(string dataDir, string name)
+    public static int Restore(string dataDir, GameSettings settings, string name)
     {
         var path = Path.GetFullPath(Path.Combine(dataDir, name));
-        var file = Files(dataDir).FirstOrDefault(f => KeptCopies.IsCopyOf(path, f.FilePath));
+        var file = new PlayerDataInspector(dataDir, settings).Files().FirstOrDefault(f => KeptCopies.IsCopyOf(path, f.FilePath));
         if (file is null || !File.Exists(path))
         {
             Console.Error.WriteLine(file is null
@@ -97,8 +97,4 @@ internal static class DataCommands
             return 1;
         }
     }
-
-    /// <summary>The player data files of a data folder that the kept-copy commands know.</summary>
-    private static IReadOnlyList<IPlayerDataFile> Files(string dataDir) =>
-        [FilePreferenceStore.DataFile(Path.Combine(dataDir, FilePreferenceStore.DefaultFileName))];
 }

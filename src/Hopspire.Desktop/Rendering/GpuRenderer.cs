@@ -8,33 +8,51 @@ using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 namespace Hopspire.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's render model with MonoGame: cameras in ascending depth, opaque meshes front to back order of
-/// registration, then transparent meshes back to front, lit by the first directional light with ambient and fog.
+/// Draws the engine's render model with MonoGame: cameras in ascending depth, the meshes inside each camera's view,
+/// opaque ones front to back, then transparent ones back to front, lit by the first directional light with ambient and
+/// fog: per pixel where a mesh's shape shows the difference, per vertex elsewhere.
 /// </summary>
 internal sealed class GpuRenderer : IRenderer, IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly UiRenderer ui;
+    private readonly MeshBatcher batcher;
+    private readonly Func<Mesh, bool> perPixelLighting;
     private readonly List<Camera> cameraOrder = new(8);
-    private readonly List<(float Depth, MeshRenderer Renderer)> transparent = new(128);
-    private readonly Comparison<(float Depth, MeshRenderer Renderer)> backToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+    private readonly List<DrawItem> opaque = new(256);
+    private readonly List<DrawItem> transparent = new(128);
+    private readonly Comparison<DrawItem> frontToBack = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+    private readonly Comparison<DrawItem> backToFront = (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
     private readonly Comparison<Camera> byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly RasterizerState cullFront = new() { CullMode = CullMode.CullCounterClockwiseFace, MultiSampleAntiAlias = true };
     private readonly RasterizerState cullNone = new() { CullMode = CullMode.None, MultiSampleAntiAlias = true };
+    private readonly HeapTrimmer trimmer = new();
+    private long drawCallTotal;
+    private long drawCallMax;
+    private int drawCallFrames;
     private XnaColor[] readback = new XnaColor[64];
 
     public GpuRenderer(GraphicsDevice device)
     {
         this.device = device;
         Resources = new GpuResources(device);
-        effect = new BasicEffect(device) { PreferPerPixelLighting = true };
+        effect = new BasicEffect(device);
         ui = new UiRenderer(device, Resources);
+        batcher = new MeshBatcher();
+        perPixelLighting = Resources.NeedsPerPixelLighting;
     }
 
     public GpuResources Resources { get; }
 
     public double LastRenderMilliseconds { get; private set; }
+
+    /// <summary>Draw calls per rendered frame so far, for the report.</summary>
+    public object DrawCallFigures => new
+    {
+        mean = drawCallFrames == 0 ? 0 : Math.Round(drawCallTotal / (double)drawCallFrames, 1),
+        max = drawCallMax,
+    };
 
     public void RenderFrame(RenderSystem scene)
     {
@@ -62,6 +80,11 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         }
 
         ui.DrawOverlays(scene.World.UI, screenW, screenH);
+        trimmer.EndFrame();
+        var draws = device.Metrics.DrawCount;
+        drawCallFrames++;
+        drawCallTotal += draws;
+        drawCallMax = Math.Max(drawCallMax, draws);
         LastRenderMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -136,15 +159,14 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
                 break;
         }
 
-        var view = ToXna(camera.ViewMatrix);
-        var projection = ToXna(camera.ProjectionMatrix);
         var viewNumerics = camera.ViewMatrix;
+        var projectionNumerics = camera.ProjectionMatrix;
+        var frustum = new Frustum(viewNumerics * projectionNumerics);
         SetupLighting(scene);
-        effect.View = view;
-        effect.Projection = projection;
+        effect.View = ToXna(viewNumerics);
+        effect.Projection = ToXna(projectionNumerics);
 
-        device.BlendState = BlendState.Opaque;
-        device.DepthStencilState = DepthStencilState.Default;
+        opaque.Clear();
         transparent.Clear();
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -156,25 +178,55 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
                 continue;
             }
 
-            if (material.Blend != BlendMode.Opaque)
+            // GPU copies are made as soon as a camera could show them, not when they first come into view, so the
+            // uploads and their allocations fall in the frames that built the scene rather than in play.
+            Resources.Get(material.MainTexture);
+            Resources.Get(mr.Mesh);
+            Resources.NeedsPerPixelLighting(mr.Mesh);
+            var bounds = mr.Bounds;
+            if (!frustum.Intersects(bounds))
             {
-                var depth = System.Numerics.Vector3.Transform(mr.Transform.Position, viewNumerics).Z;
-                transparent.Add((depth - (material.RenderQueue * 1e-3f), mr));
                 continue;
             }
 
-            DrawMesh(mr, material);
+            if (material.Blend != BlendMode.Opaque)
+            {
+                var depth = System.Numerics.Vector3.Transform(mr.Transform.Position, viewNumerics).Z;
+                transparent.Add(new DrawItem(depth - (material.RenderQueue * 1e-3f), i, mr));
+            }
+            else
+            {
+                opaque.Add(new DrawItem(System.Numerics.Vector3.Transform(bounds.Center, viewNumerics).Z, i, mr));
+            }
+        }
+
+        // Near surfaces first, so the depth test spares shading what they hide.
+        opaque.Sort(frontToBack);
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        batcher.Build(opaque, perPixelLighting);
+        for (var k = 0; k < opaque.Count; k++)
+        {
+            var batch = batcher.BatchOf(k);
+            if (batch < 0)
+            {
+                DrawMesh(opaque[k].Renderer, opaque[k].Renderer.SharedMaterial!);
+            }
+            else if (batcher[batch].FirstItem == k)
+            {
+                DrawBatch(batcher[batch], scene.Settings.Fog);
+            }
         }
 
         if (transparent.Count > 0)
         {
             transparent.Sort(backToFront);
             device.DepthStencilState = DepthStencilState.DepthRead;
-            foreach (var (_, mr) in transparent)
+            foreach (var item in transparent)
             {
-                var material = mr.SharedMaterial!;
+                var material = item.Renderer.SharedMaterial!;
                 device.BlendState = material.Blend == BlendMode.Additive ? BlendState.Additive : BlendState.AlphaBlend;
-                DrawMesh(mr, material);
+                DrawMesh(item.Renderer, material);
             }
 
             device.DepthStencilState = DepthStencilState.Default;
@@ -219,21 +271,39 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         effect.SpecularPower = 24f;
     }
 
-    private void DrawMesh(MeshRenderer mr, Material material)
+    private void DrawBatch(MeshBatcher.Batch batch, bool sceneFog)
     {
-        var mesh = mr.Mesh!;
-        effect.World = ToXna(mr.Transform.LocalToWorldMatrix);
+        effect.World = XnaMatrix.Identity;
+        ApplyMaterial(batch.Material, batch.PerPixel, sceneFog);
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, batcher.Vertices, batch.FirstVertex, batch.VertexCount,
+                batcher.Indices, batch.FirstIndex, batch.IndexCount / 3);
+        }
+    }
+
+    private void ApplyMaterial(Material material, bool perPixel, bool sceneFog)
+    {
         var color = material.Color;
         effect.DiffuseColor = new XnaVector3(color.R, color.G, color.B);
         effect.Alpha = color.A;
         effect.EmissiveColor = material.Lit ? ToXna3(color * material.Emission) : XnaVector3.Zero;
         effect.LightingEnabled = material.Lit;
-        effect.FogEnabled = material.Fog && mr.World.Rendering.Settings.Fog;
+        effect.PreferPerPixelLighting = material.Lit && perPixel;
+        effect.FogEnabled = material.Fog && sceneFog;
         effect.VertexColorEnabled = true;
         effect.TextureEnabled = true;
         effect.Texture = Resources.Get(material.MainTexture);
         device.SamplerStates[0] = SamplerFor(material.MainTexture);
         device.RasterizerState = material.DoubleSided || material.Blend != BlendMode.Opaque ? cullNone : cullFront;
+    }
+
+    private void DrawMesh(MeshRenderer mr, Material material)
+    {
+        var mesh = mr.Mesh!;
+        effect.World = ToXna(mr.Transform.LocalToWorldMatrix);
+        ApplyMaterial(material, Resources.NeedsPerPixelLighting(mesh), mr.World.Rendering.Settings.Fog);
 
         var offset = material.MainTextureOffset;
         var scale = material.MainTextureScale;
@@ -289,6 +359,9 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
     internal static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, c.A);
 
     private static XnaVector3 ToXna3(Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>A mesh to draw, its view depth, and its place in the scene's list (which keeps equal depths in a steady order).</summary>
+    internal readonly record struct DrawItem(float Depth, int Order, MeshRenderer Renderer);
 
     public void Dispose()
     {

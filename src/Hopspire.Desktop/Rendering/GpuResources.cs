@@ -1,17 +1,20 @@
 using Microsoft.Xna.Framework.Graphics;
+using Color32 = Hopspire.Engine.Color32;
 using EngineMesh = Hopspire.Engine.Mesh;
 using EngineRenderTexture = Hopspire.Engine.RenderTexture;
 using EngineTexture = Hopspire.Engine.Texture;
 using EngineTexture2D = Hopspire.Engine.Texture2D;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using Vector3 = System.Numerics.Vector3;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Hopspire.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures, render textures and meshes, made on first use and refreshed when the engine object's
-/// version changes. Textures are uploaded with premultiplied alpha and box-filtered mip levels.
+/// version changes. Textures are uploaded with premultiplied alpha and box-filtered mip levels; a texture that is not
+/// readable hands its pixel array over, which serves as the upload's scratch and is then dropped.
 /// </summary>
 internal sealed class GpuResources : IDisposable
 {
@@ -27,13 +30,18 @@ internal sealed class GpuResources : IDisposable
         public IndexBuffer? Indices;
         public int Version = -1;
         public int PrimitiveCount;
+        public int LightingVersion = -1;
+        public bool PerPixel;
     }
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<EngineTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineRenderTexture, RenderTarget2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
-    private XnaColor[] scratch = new XnaColor[256];
+    /// <summary>Pixels converted per upload call for textures that keep their own (256 KB of scratch).</summary>
+    private const int StripPixels = 64 * 1024;
+
+    private Color32[] scratch = new Color32[256];
     private VertexPositionNormalColorTexture[] vertexScratch = new VertexPositionNormalColorTexture[256];
 
     public GpuResources(GraphicsDevice device)
@@ -94,68 +102,99 @@ internal sealed class GpuResources : IDisposable
         var w = source.Width;
         var h = source.Height;
         var mips = source.MipMaps && w > 1 && h > 1;
+        var (firstRow, rowCount) = source.TakeChangedRows();
         if (entry.Texture is null || entry.Texture.Width != w || entry.Texture.Height != h || (entry.Texture.LevelCount > 1) != mips)
         {
             entry.Texture?.Dispose();
             entry.Texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color);
+            (firstRow, rowCount) = (0, h);
+        }
+        else if (mips)
+        {
+            // Every level depends on every row.
+            (firstRow, rowCount) = (0, h);
         }
 
-        EnsureScratch(w * h);
-        var pixels = source.Pixels;
-        for (var i = 0; i < pixels.Length; i++)
+        if (source.TakePixels() is { } owned)
         {
-            var c = pixels[i];
-            var a = c.A;
-            scratch[i] = new XnaColor((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), a);
+            // Nothing reads these pixels again: premultiply them in place, and make the mip levels in the same array.
+            MipChain.Premultiply(owned, owned);
+            entry.Texture.SetData(0, null, owned, 0, w * h);
+            UploadMips(entry.Texture, owned, w, h, 0);
         }
-
-        entry.Texture.SetData(0, null, scratch, 0, w * h);
-        if (mips)
+        else
         {
-            var level = 1;
-            var lw = w;
-            var lh = h;
-            while (level < entry.Texture.LevelCount)
-            {
-                var nw = Math.Max(1, lw / 2);
-                var nh = Math.Max(1, lh / 2);
-                for (var y = 0; y < nh; y++)
-                {
-                    for (var x = 0; x < nw; x++)
-                    {
-                        var x0 = Math.Min(lw - 1, x * 2);
-                        var y0 = Math.Min(lh - 1, y * 2);
-                        var x1 = Math.Min(lw - 1, x0 + 1);
-                        var y1 = Math.Min(lh - 1, y0 + 1);
-                        var a = scratch[(y0 * lw) + x0];
-                        var b = scratch[(y0 * lw) + x1];
-                        var c = scratch[(y1 * lw) + x0];
-                        var d = scratch[(y1 * lw) + x1];
-                        scratch[(y * nw) + x] = new XnaColor(
-                            (byte)((a.R + b.R + c.R + d.R + 2) / 4),
-                            (byte)((a.G + b.G + c.G + d.G + 2) / 4),
-                            (byte)((a.B + b.B + c.B + d.B + 2) / 4),
-                            (byte)((a.A + b.A + c.A + d.A + 2) / 4));
-                    }
-                }
-
-                entry.Texture.SetData(level, null, scratch, 0, nw * nh);
-                lw = nw;
-                lh = nh;
-                level++;
-            }
+            UploadKept(source, entry.Texture, mips, firstRow, rowCount);
         }
 
         entry.Version = source.Version;
     }
 
-    public (VertexBuffer Vertices, IndexBuffer Indices, int PrimitiveCount) Get(EngineMesh mesh)
+    /// <summary>
+    /// Uploads the changed rows of pixels that the texture keeps: level 0 in strips through a small scratch, the first
+    /// mip level made straight from the source, so no copy of the whole texture is held.
+    /// </summary>
+    private void UploadKept(EngineTexture2D source, Texture2D target, bool mips, int firstRow, int rowCount)
+    {
+        var w = source.Width;
+        var h = source.Height;
+        var pixels = source.Pixels;
+        var rows = Math.Max(1, Math.Min(h, StripPixels / w));
+        EnsureScratch(rows * w);
+        var end = firstRow + rowCount;
+        for (var y = firstRow; y < end; y += rows)
+        {
+            var n = Math.Min(rows, end - y);
+            MipChain.Premultiply(pixels.AsSpan(y * w, n * w), scratch);
+            target.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, w, n), scratch, 0, n * w);
+        }
+
+        if (!mips)
+        {
+            return;
+        }
+
+        var (nw, nh) = MipChain.Next(w, h);
+        Color32[] level;
+        if (nw * nh <= StripPixels)
+        {
+            EnsureScratch(nw * nh);
+            level = scratch;
+        }
+        else
+        {
+            level = new Color32[nw * nh];
+        }
+
+        MipChain.FirstFromStraight(pixels, w, h, level);
+        target.SetData(1, null, level, 0, nw * nh);
+        UploadMips(target, level, nw, nh, 1);
+    }
+
+    /// <summary>Uploads the levels after <paramref name="from"/>, whose premultiplied pixels start <paramref name="pixels"/>.</summary>
+    private static void UploadMips(Texture2D target, Color32[] pixels, int width, int height, int from)
+    {
+        for (var level = from + 1; level < target.LevelCount; level++)
+        {
+            (width, height) = MipChain.ShrinkInPlace(pixels, width, height);
+            target.SetData(level, null, pixels, 0, width * height);
+        }
+    }
+
+    private MeshEntry EntryOf(EngineMesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var entry))
         {
             entry = new MeshEntry();
             meshes[mesh] = entry;
         }
+
+        return entry;
+    }
+
+    public (VertexBuffer Vertices, IndexBuffer Indices, int PrimitiveCount) Get(EngineMesh mesh)
+    {
+        var entry = EntryOf(mesh);
 
         if (entry.Version != mesh.Version || entry.Vertices is null)
         {
@@ -181,6 +220,63 @@ internal sealed class GpuResources : IDisposable
         }
 
         return (entry.Vertices!, entry.Indices!, entry.PrimitiveCount);
+    }
+
+    /// <summary>
+    /// Whether lighting the mesh per pixel shows: most of its surface (by area) lies in triangles that span a turn of
+    /// more than <see cref="PerPixelTurnDegrees"/> (their vertex normals differ by that much), as on rounded
+    /// characters and folds. Flat faces with bevelled edges and finely divided curves look the same lit per vertex,
+    /// which costs far less under software rasterisers.
+    /// </summary>
+    public bool NeedsPerPixelLighting(EngineMesh mesh)
+    {
+        var entry = EntryOf(mesh);
+        if (entry.LightingVersion != mesh.Version)
+        {
+            entry.PerPixel = SharpTurnShare(mesh) >= PerPixelAreaShare;
+            entry.LightingVersion = mesh.Version;
+        }
+
+        return entry.PerPixel;
+    }
+
+    /// <summary>The largest turn of the surface within one triangle that vertex lighting shows no differently.</summary>
+    public const float PerPixelTurnDegrees = 10f;
+
+    /// <summary>The share of the surface in sharply turning triangles from which per-pixel lighting shows.</summary>
+    public const float PerPixelAreaShare = 0.5f;
+
+    private static readonly float PerPixelTurnCosine = MathF.Cos(PerPixelTurnDegrees * MathF.PI / 180f);
+
+    /// <summary>The share of the mesh's area in triangles whose vertex normals differ by more than the turn.</summary>
+    internal static float SharpTurnShare(EngineMesh mesh)
+    {
+        var normals = mesh.Normals;
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        var total = 0f;
+        var sharp = 0f;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            var (i0, i1, i2) = (indices[i], indices[i + 1], indices[i + 2]);
+            var area = Vector3.Cross(vertices[i1] - vertices[i0], vertices[i2] - vertices[i0]).Length();
+            total += area;
+            var a = Normalized(normals[i0]);
+            var b = Normalized(normals[i1]);
+            var c = Normalized(normals[i2]);
+            if (Vector3.Dot(a, b) < PerPixelTurnCosine || Vector3.Dot(b, c) < PerPixelTurnCosine || Vector3.Dot(a, c) < PerPixelTurnCosine)
+            {
+                sharp += area;
+            }
+        }
+
+        return total > 0f ? sharp / total : 0f;
+    }
+
+    private static Vector3 Normalized(Vector3 v)
+    {
+        var length = v.Length();
+        return length > 1e-12f ? v / length : Vector3.UnitY;
     }
 
     /// <summary>Vertices of a mesh with transformed texture coordinates, for materials that scroll their texture.</summary>
@@ -215,7 +311,7 @@ internal sealed class GpuResources : IDisposable
     {
         if (scratch.Length < count)
         {
-            scratch = new XnaColor[count];
+            scratch = new Color32[count];
         }
     }
 

@@ -19,6 +19,9 @@ internal sealed class UiRenderer : IDisposable
         public DynamicIndexBuffer? Indices;
         public int Version = -1;
         public int LastFrame;
+
+        /// <summary>Per command: some vertex it draws has any opacity.</summary>
+        public bool[] Visible = new bool[16];
     }
 
     private readonly GraphicsDevice device;
@@ -137,8 +140,9 @@ internal sealed class UiRenderer : IDisposable
         for (var c = 0; c < commands.Length; c++)
         {
             ref readonly var command = ref commands[c];
-            if (command.IndexCount == 0)
+            if (command.IndexCount == 0 || !entry.Visible[c])
             {
+                // Fully transparent vertices leave the target as it is, whatever the texture or blend.
                 continue;
             }
 
@@ -256,9 +260,33 @@ internal sealed class UiRenderer : IDisposable
         }
 
         indices.CopyTo(indexScratch);
+        MarkVisible(list, entry);
         entry.Indices.SetData(indexScratch, 0, indices.Length, SetDataOptions.Discard);
         entry.Version = list.Version;
         return entry;
+    }
+
+    private static void MarkVisible(UIDrawList list, ListBuffers entry)
+    {
+        var commands = list.Commands;
+        if (entry.Visible.Length < commands.Length)
+        {
+            entry.Visible = new bool[Math.Max(commands.Length, entry.Visible.Length * 2)];
+        }
+
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        for (var c = 0; c < commands.Length; c++)
+        {
+            var visible = false;
+            var end = commands[c].FirstIndex + commands[c].IndexCount;
+            for (var i = commands[c].FirstIndex; i < end && !visible; i++)
+            {
+                visible = vertices[indices[i]].Color.A != 0;
+            }
+
+            entry.Visible[c] = visible;
+        }
     }
 
     public void Dispose()

@@ -140,6 +140,7 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
 
         var world = session.World;
         renderer = new GpuRenderer(GraphicsDevice);
+        stats.AddExtra("drawCallsPerFrame", () => renderer.DrawCallFigures);
         world.Rendering.Backend = renderer;
         world.Audio.Sink = MonoGameAudioSink.TryCreate(log);
         UpdateScreenSize(initial: true);

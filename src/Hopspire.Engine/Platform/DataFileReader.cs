@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Hopspire.Engine.Platform;
 
@@ -14,6 +15,12 @@ public enum DataFileState
 
     /// <summary>The file was missing or damaged; the value was recovered from what it and its backup held.</summary>
     Recovered,
+
+    /// <summary>
+    /// The file (or, without it, its backup) does not open with this configuration and no copy does: both are left as
+    /// they are, nothing may be written over them, and the value is that of a player without the file.
+    /// </summary>
+    Foreign,
 }
 
 /// <summary>What <see cref="DataFileReader.Read"/> decided for one file.</summary>
@@ -51,6 +58,16 @@ public sealed class DataFileRead<T>
 public static class DataFileReader
 {
     public static DataFileRead<T> Read<T>(string path, IDataFileFormat<T> format, ILogger log, TimeProvider time)
+        where T : class => Decide(path, format, log, time, keepAside: true);
+
+    /// <summary>
+    /// What <see cref="Read"/> would decide, without changing anything on disk and without logging: the value the game
+    /// would go on with, and every problem of the file and of its backup.
+    /// </summary>
+    public static DataFileRead<T> Peek<T>(string path, IDataFileFormat<T> format)
+        where T : class => Decide(path, format, NullLogger.Instance, TimeProvider.System, keepAside: false);
+
+    private static DataFileRead<T> Decide<T>(string path, IDataFileFormat<T> format, ILogger log, TimeProvider time, bool keepAside)
         where T : class
     {
         var main = Attempt(path, format, log);
@@ -68,10 +85,22 @@ public static class DataFileReader
 
         var problems = new List<string>();
         var kept = new List<string>();
+
+        // A copy that this configuration cannot open, with no copy beside it that it can, is not damage: the setting
+        // is wrong, not the file. When the other copy opens, the key is right and the unopened one is damaged after all.
+        if ((!main.Exists || main.Parse.IsForeign) && (!backup.Exists || backup.Parse.IsForeign))
+        {
+            var (foreignPath, foreign) = main.Exists ? (path, main.Parse) : (backupPath, backup.Parse);
+            Collect(foreignPath, foreign.Problems, problems);
+            log.LogError("{What} {Path}: {Problem}. It is left as it is with its backup, nothing will be written over them, "
+                + "and the game goes on without this data until it opens.", format.What, foreignPath, foreign.Problems[0]);
+            return new DataFileRead<T>(format.CreateEmpty(), DataFileState.Foreign, problems, kept, mayWrite: false);
+        }
+
         var mayWrite = true;
         if (main.Exists)
         {
-            mayWrite &= SetAside(path, format.What, main.Parse.Problems, problems, kept, time, log);
+            mayWrite &= SetAside(path, format.What, main.Parse.Problems, problems, kept, time, log, keepAside);
         }
         else
         {
@@ -88,7 +117,7 @@ public static class DataFileReader
         }
         else
         {
-            mayWrite &= SetAside(backupPath, "Backup", backup.Parse.Problems, problems, kept, time, log);
+            mayWrite &= SetAside(backupPath, "Backup", backup.Parse.Problems, problems, kept, time, log, keepAside);
         }
 
         var value = format.Recover(main.Parse.Value, backup.Parse.Value, note => log.LogWarning("{What} {Path}: {Note}", format.What, path, note));
@@ -144,11 +173,21 @@ public static class DataFileReader
         }
     }
 
-    private static bool SetAside(string path, string what, IReadOnlyList<string> found, List<string> problems, List<string> kept, TimeProvider time, ILogger log)
+    private static void Collect(string path, IReadOnlyList<string> found, List<string> problems)
     {
         foreach (var problem in found)
         {
             problems.Add($"{path}: {problem}");
+        }
+    }
+
+    private static bool SetAside(string path, string what, IReadOnlyList<string> found, List<string> problems, List<string> kept, TimeProvider time, ILogger log,
+        bool keepAside)
+    {
+        Collect(path, found, problems);
+        if (!keepAside)
+        {
+            return true;
         }
 
         var reason = found.Count switch

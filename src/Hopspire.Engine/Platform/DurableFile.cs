@@ -1,9 +1,6 @@
-using System.Collections.Generic;
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text.Json;
 using System.Text.Unicode;
-using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Engine.Platform;
 
@@ -20,9 +17,6 @@ public static class DurableFile
 
     /// <summary>The label of a current file kept aside because a kept copy was restored over it.</summary>
     public const string ReplacedLabel = "replaced";
-
-    /// <summary>Files larger than this are not read by <see cref="TryReadJsonObject"/>.</summary>
-    public const long DefaultMaxBytes = 1 << 20;
 
     private const string TempInfix = ".tmp-";
 
@@ -94,84 +88,6 @@ public static class DurableFile
         File.Move(path, target);
         FileSystemSync.SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         return target;
-    }
-
-    /// <summary>
-    /// Keeps an unreadable file aside (see <see cref="KeepAside"/>) and logs one error line naming
-    /// <paramref name="what"/>, the reason and where the file went.
-    /// </summary>
-    public static void Quarantine(string path, string? reason, string what, TimeProvider time, ILogger log)
-    {
-        try
-        {
-            var aside = KeepAside(path, time.GetUtcNow());
-            log.LogError("{What} {Path} is unreadable ({Reason}); kept aside as {Aside}, starting from defaults.", what, path, reason, aside);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.LogError("{What} {Path} is unreadable ({Reason}) and could not be kept aside ({Failure}); starting from defaults.", what, path, reason, ex.Message);
-        }
-    }
-
-    /// <summary>Parses one member of a JSON data file; returns null, or why the value is invalid.</summary>
-    public delegate string? JsonMemberReader<TValue>(JsonProperty member, out TValue value);
-
-    /// <summary>
-    /// Reads a JSON file whose top level is an object into a map, one entry per member as
-    /// <paramref name="readMember"/> parses it. A missing file reads as empty; on failure (also: not UTF-8, over
-    /// <paramref name="maxBytes"/>) the map is empty and <paramref name="error"/> says why. Nothing on disk changes.
-    /// </summary>
-    public static bool TryReadJsonObject<TValue>(string path, JsonMemberReader<TValue> readMember, out Dictionary<string, TValue> result, out string? error,
-        long maxBytes = DefaultMaxBytes)
-    {
-        result = new Dictionary<string, TValue>(StringComparer.Ordinal);
-        error = null;
-        if (!File.Exists(path))
-        {
-            return true;
-        }
-
-        try
-        {
-            var bytes = ReadAtMost(path, maxBytes, out error);
-            if (bytes is not null && Utf8Problem(bytes) is { } encoding)
-            {
-                error = encoding;
-            }
-            else if (bytes is not null)
-            {
-                using var doc = JsonDocument.Parse(bytes);
-                if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                {
-                    error = "the top level is not an object";
-                }
-                else
-                {
-                    foreach (var member in doc.RootElement.EnumerateObject())
-                    {
-                        error = readMember(member, out var value);
-                        if (error is not null)
-                        {
-                            break;
-                        }
-
-                        result[member.Name] = value;
-                    }
-                }
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-        {
-            error = ex.Message;
-        }
-
-        if (error is null)
-        {
-            return true;
-        }
-
-        result.Clear();
-        return false;
     }
 
     /// <summary>The whole file, or null with the reason when it is larger than <paramref name="maxBytes"/>.</summary>

@@ -36,8 +36,12 @@ public interface IDataFileFormat<T>
     string Summarize(T value);
 }
 
-/// <summary>What <see cref="IDataFileFormat{T}.Parse"/> read: a value (null when nothing could be read) and the problems.</summary>
-public readonly record struct DataFileParse<T>(T? Value, IReadOnlyList<string> Problems)
+/// <summary>
+/// What <see cref="IDataFileFormat{T}.Parse"/> read: a value (null when nothing could be read) and the problems.
+/// <paramref name="IsForeign"/> marks a file that is well formed but does not open with this configuration (for
+/// example one enciphered with another key): it is not damaged, so it is neither kept aside nor written over.
+/// </summary>
+public readonly record struct DataFileParse<T>(T? Value, IReadOnlyList<string> Problems, bool IsForeign = false)
     where T : class
 {
     /// <summary>True when the file was read whole: a value and no problem.</summary>
@@ -46,4 +50,7 @@ public readonly record struct DataFileParse<T>(T? Value, IReadOnlyList<string> P
     public static DataFileParse<T> Whole(T value) => new(value, []);
 
     public static DataFileParse<T> Failed(string problem) => new(null, [problem]);
+
+    /// <summary>A file this configuration cannot open; <paramref name="problem"/> says why and which setting to check.</summary>
+    public static DataFileParse<T> Foreign(string problem) => new(null, [problem], IsForeign: true);
 }

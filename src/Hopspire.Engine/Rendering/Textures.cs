@@ -35,10 +35,21 @@ public abstract class Texture : Asset
     public int Version { get; protected set; }
 }
 
-/// <summary>A texture whose pixels live in memory (row 0 at the top), painted by code.</summary>
+/// <summary>
+/// A texture whose pixels live in memory (row 0 at the top), painted by code. A texture that is not
+/// <see cref="Readable"/> gives its pixels up once a renderer holds its own copy of them.
+/// </summary>
 public sealed class Texture2D : Texture
 {
-    public Texture2D(string name, int width, int height) : base(name, width, height) => Pixels = new Color32[width * height];
+    private Color32[]? pixels;
+    private int changedTop;
+    private int changedBottom;
+
+    public Texture2D(string name, int width, int height) : base(name, width, height)
+    {
+        pixels = new Color32[width * height];
+        changedBottom = height;
+    }
 
     public Texture2D(string name, int width, int height, Color32[] pixels) : base(name, width, height)
     {
@@ -47,10 +58,22 @@ public sealed class Texture2D : Texture
             throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
         }
 
-        Pixels = pixels;
+        this.pixels = pixels;
+        changedBottom = height;
     }
 
-    public Color32[] Pixels { get; private set; }
+    /// <summary>The pixels; they are gone (and this throws) once a renderer has taken a texture that is not readable.</summary>
+    public Color32[] Pixels => pixels ?? throw new InvalidOperationException(
+        $"The pixels of texture \"{Name}\" were released after the renderer took its copy; mark it Readable to read or paint it later.");
+
+    /// <summary>False once the pixels were released.</summary>
+    public bool HasPixels => pixels is not null;
+
+    /// <summary>
+    /// Whether code reads or repaints the pixels after the texture is first drawn. When false, the renderer releases them
+    /// as soon as it holds its own copy.
+    /// </summary>
+    public bool Readable { get; set; } = true;
 
     /// <summary>Generate smaller copies for sampling at a distance.</summary>
     public bool MipMaps { get; set; } = true;
@@ -60,14 +83,55 @@ public sealed class Texture2D : Texture
     public void SetPixel(int x, int y, Color32 c) => Pixels[(y * Width) + x] = c;
 
     /// <summary>Marks the pixels changed.</summary>
-    public void Apply() => Version++;
+    public void Apply() => Apply(0, Height);
+
+    /// <summary>Marks <paramref name="rowCount"/> rows from <paramref name="firstRow"/> changed, so only they are uploaded again.</summary>
+    public void Apply(int firstRow, int rowCount)
+    {
+        var top = Math.Clamp(firstRow, 0, Height);
+        var bottom = Math.Clamp(firstRow + rowCount, top, Height);
+        if (bottom > top)
+        {
+            changedTop = Math.Min(changedTop, top);
+            changedBottom = Math.Max(changedBottom, bottom);
+        }
+
+        Version++;
+    }
+
+    /// <summary>The rows changed since the last call (all of them at first), for a renderer refreshing its copy.</summary>
+    public (int FirstRow, int RowCount) TakeChangedRows()
+    {
+        var rows = changedBottom > changedTop ? (changedTop, changedBottom - changedTop) : (0, 0);
+        changedTop = int.MaxValue;
+        changedBottom = 0;
+        return rows;
+    }
 
     public void Resize(int width, int height)
     {
         Width = width;
         Height = height;
-        Pixels = new Color32[width * height];
+        pixels = new Color32[width * height];
+        changedTop = 0;
+        changedBottom = height;
         Version++;
+    }
+
+    /// <summary>
+    /// For a renderer that now holds its own copy: hands over the pixel array of a texture that is not readable (the
+    /// renderer may reuse it as scratch) and forgets it. Null for a readable texture or one already released.
+    /// </summary>
+    public Color32[]? TakePixels()
+    {
+        if (Readable || pixels is null)
+        {
+            return null;
+        }
+
+        var taken = pixels;
+        pixels = null;
+        return taken;
     }
 }
 
@@ -134,7 +198,12 @@ public sealed class SpriteAtlas : Asset, IAssetContainer
 {
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
 
-    public SpriteAtlas(string name, Texture2D texture) : base(name) => Texture = texture;
+    /// <summary>A sheet is only drawn: its texture stops being <see cref="Texture2D.Readable"/>.</summary>
+    public SpriteAtlas(string name, Texture2D texture) : base(name)
+    {
+        Texture = texture;
+        texture.Readable = false;
+    }
 
     public Texture2D Texture { get; }
 

@@ -18,7 +18,8 @@ public sealed class GlyphAtlas
     private int shelfX;
     private int shelfY;
     private int shelfHeight;
-    private bool pixelsChanged;
+    private int changedTop = int.MaxValue;
+    private int changedBottom;
 
     public GlyphAtlas(int size = 1024)
     {
@@ -50,10 +51,11 @@ public sealed class GlyphAtlas
     /// <summary>Marks the texture changed when glyphs were added since the last call.</summary>
     public void Upload()
     {
-        if (pixelsChanged)
+        if (changedBottom > changedTop)
         {
-            pixelsChanged = false;
-            Texture.Apply();
+            Texture.Apply(changedTop, changedBottom - changedTop);
+            changedTop = int.MaxValue;
+            changedBottom = 0;
         }
     }
 
@@ -96,7 +98,8 @@ public sealed class GlyphAtlas
 
         shelfX += bitmap.Width + (2 * Padding);
         shelfHeight = Math.Max(shelfHeight, bitmap.Height + (2 * Padding));
-        pixelsChanged = true;
+        changedTop = Math.Min(changedTop, y);
+        changedBottom = Math.Max(changedBottom, y + bitmap.Height);
         var inv = 1f / width;
         return new AtlasGlyph(new Vector2(x * inv, y * inv), new Vector2((x + bitmap.Width) * inv, (y + bitmap.Height) * inv),
             bitmap.Width, bitmap.Height, bitmap.OffsetX, bitmap.OffsetTop);
@@ -116,7 +119,8 @@ public sealed class GlyphAtlas
         }
 
         Generation++;
-        pixelsChanged = true;
+        changedTop = 0;
+        changedBottom = Texture.Height;
     }
 
     private static Texture2D NewTexture(int size) => new("GlyphAtlas", size, size) { MipMaps = false, Filter = FilterMode.Bilinear };

@@ -89,13 +89,17 @@ public sealed class EncryptDecrypt256
 
         try
         {
-            return Process(forEncryption: false, cipherText);
+            return Decrypt(cipherText);
         }
         catch (CryptoException ex)
         {
             throw new CryptographicException(ex.Message, ex);
         }
     }
+
+    /// <summary>Deciphers whole blocks, zero padding included.</summary>
+    /// <exception cref="CryptoException">The length is not whole blocks.</exception>
+    internal byte[] Decrypt(ReadOnlySpan<byte> cipherText) => Process(forEncryption: false, cipherText);
 
     internal byte[] Encrypt(byte[] plain)
     {
@@ -119,15 +123,20 @@ public sealed class EncryptDecrypt256
         Debug.Log("元のテキスト=" + sample + "\n暗号化=" + enciphered + "\n復号化=" + deciphered + "\n");
     }
 
-    private byte[] Process(bool forEncryption, byte[] input)
+    private byte[] Process(bool forEncryption, ReadOnlySpan<byte> input)
     {
+        var block = BlockSize / 8;
+        if (input.Length % block != 0)
+        {
+            throw new DataLengthException($"{input.Length} bytes are not whole {block}-byte blocks.");
+        }
+
         var cipher = new CbcBlockCipher(new RijndaelEngine(BlockSize));
         cipher.Init(forEncryption, new ParametersWithIV(new KeyParameter(_key), _iv));
         var output = new byte[input.Length];
-        var block = BlockSize / 8;
         for (var offset = 0; offset < input.Length; offset += block)
         {
-            cipher.ProcessBlock(input, offset, output, offset);
+            cipher.ProcessBlock(input.Slice(offset, block), output.AsSpan(offset, block));
         }
 
         return output;

@@ -24,6 +24,9 @@ public static class FileStore
     internal sealed class Options
     {
         public bool Encrypt { get; set; } = true;
+
+        /// <summary>Files that did not decipher with the key; they are not written over.</summary>
+        public HashSet<string> Unopened { get; } = new(StringComparer.Ordinal);
     }
 
     private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
@@ -186,7 +189,8 @@ public static class FileStore
     }
 
     private static LocalDataFiles Files() =>
-        new(EncryptLocalDataFile ? new EncryptDecrypt256() : null, CurrentWorld.GetService<TimeProvider>() ?? TimeProvider.System, Report, repair: true);
+        new(EncryptLocalDataFile ? new EncryptDecrypt256() : null, CurrentWorld.GetService<TimeProvider>() ?? TimeProvider.System, Report,
+            CurrentWorld.GetOrCreate<Options>().Unopened);
 
     private static void Report(string line) => Debug.LogError(line);
 }

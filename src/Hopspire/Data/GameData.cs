@@ -2,8 +2,10 @@ using System.Collections.Generic;
 using System.Globalization;
 using Hopspire.Assets;
 using Hopspire.Engine;
+using Hopspire.Engine.Platform;
 using Hopspire.Gameplay;
 using Hopspire.Services;
+using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Data;
 
@@ -36,6 +38,11 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>The title page, the page the main scene opens with unless a retry asks for the game page.</summary>
     public const int PageTitle = 1;
 
+    /// <summary>False when the stored avatar table must not be written over (see <see cref="LoadAll"/>).</summary>
+    private bool _avatarTableWritable = true;
+
+    private bool _refusalReported;
+
     public GameData()
     {
         var prefs = new TypedPreferences.PreferenceKey[PreferencesCount];
@@ -54,14 +61,14 @@ public sealed class GameData : Singleton<GameData>
         KeyTable = prefs;
     }
 
+    /// <summary>The page the main scene opens with (a page of the main scene; title = 1, game = 2). Not persisted.</summary>
+    public int FirstPage { get; set; } = PageTitle;
+
     /// <summary>
     /// The state of a replay being played back: it changes as the run goes, but nothing of it is ever written, so the
     /// player's saves, settings and scores stay as they were.
     /// </summary>
     public bool ReadOnly { get; init; }
-
-    /// <summary>The page the main scene opens with (a page of the main scene; title = 1, game = 2). Not persisted.</summary>
-    public int FirstPage { get; set; } = PageTitle;
 
     public float BgmVolume { get; set; }
 
@@ -147,25 +154,75 @@ public sealed class GameData : Singleton<GameData>
 
     private TypedPreferences.PreferenceValue ReadOrDefault(PreferenceId preferences) => GetPlayerPreferences(preferences, DefaultOf(preferences));
 
-    /// <summary>Loads the avatar table, or creates and saves the default one, and records the running version.</summary>
+    /// <summary>
+    /// Loads the avatar table by the read rule of player data, records the running version, and makes sure the chosen
+    /// avatar is an owned one. A missing table gives the default one and a damaged one what it and its backup still
+    /// hold; either is saved at once. A table that does not decipher with the configured key, or could not be kept
+    /// aside, is not written over this session: the game goes on with the default table in memory, the first avatar
+    /// lent so that runs can be played.
+    /// </summary>
     public void LoadAll()
     {
-        var map = FileStore.LoadDataDic<AvatarRecord>(AvatarRecord.IdColumn, string.Empty, null, FileStore.Condition.And);
-        if (map is not null)
+        var world = CurrentWorld;
+        var path = FileStore.GetLocalFilePath<AvatarRecord>(string.Empty);
+        var format = new AvatarTableFormat(FileStore.EncryptLocalDataFile ? new EncryptDecrypt256() : null);
+        var read = DataFileReader.Read(path, format, Log, world.GetService<TimeProvider>() ?? TimeProvider.System);
+        Avatars = read.Value;
+        _avatarTableWritable = read.MayWrite;
+        _refusalReported = false;
+        if (read.State is DataFileState.Missing or DataFileState.Recovered)
         {
-            AddMissingAvatars(map, static line => Debug.LogError(line));
-            Avatars = map;
+            SaveAvatarTable();
         }
-        else
+        else if (!_avatarTableWritable && CountOwned(Avatars) == 0)
         {
-            Avatars = DefaultAvatars();
-            if (!ReadOnly)
-            {
-                FileStore.SaveData(Avatars, string.Empty);
-            }
+            // The player's own table stays untouched on the disk; a lent first avatar keeps the game playable meanwhile.
+            Avatars["0"] = new AvatarRecord(0, 0, 1);
+            Log.LogWarning("The avatar table is not written this session; avatar 0 is lent for it so runs can be played.");
         }
 
+        KeepAvatarIndexOnAnOwnedAvatar();
         SetPlayerPreferences(PreferenceId.Version, GameMaster.Version);
+    }
+
+    /// <summary>The chosen avatar must be an owned one (see <see cref="AvatarIndexProblem"/>); otherwise it is avatar 0.</summary>
+    private void KeepAvatarIndexOnAnOwnedAvatar()
+    {
+        if (AvatarIndexProblem(AvatarIndex, Avatars) is not { } problem)
+        {
+            return;
+        }
+
+        Log.LogError("{Problem}; its default 0 is used.", problem);
+        AvatarIndex = 0;
+        SetPlayerPreferences(PreferenceId.AvatarIndex, 0);
+    }
+
+    /// <summary>
+    /// Null when <paramref name="index"/> is the place of an owned avatar of <paramref name="avatars"/> (with none owned,
+    /// place 0, where the present box stands), else why not. Any other index, such as the present box's place after
+    /// the owned avatars, leaves the title with nothing to start a run with.
+    /// </summary>
+    public static string? AvatarIndexProblem(int index, Dictionary<string, AvatarRecord> avatars)
+    {
+        var places = Math.Max(1, CountOwned(avatars));
+        return index >= 0 && index < places
+            ? null
+            : $"{PreferenceKeys.AvatarIndex} = {index.ToString(CultureInfo.InvariantCulture)} is not the place of an owned avatar (0 to {(places - 1).ToString(CultureInfo.InvariantCulture)})";
+    }
+
+    /// <summary>How many avatars the player owns.</summary>
+    public int OwnedAvatars => CountOwned(Avatars);
+
+    private static int CountOwned(Dictionary<string, AvatarRecord> avatars)
+    {
+        var owned = 0;
+        foreach (var record in avatars.Values)
+        {
+            owned += record.IsOwned == 1 ? 1 : 0;
+        }
+
+        return owned;
     }
 
     /// <summary>27 unowned avatars keyed "0" … "26".</summary>
@@ -181,49 +238,118 @@ public sealed class GameData : Singleton<GameData>
     }
 
     /// <summary>
-    /// A stored table keeps its records as they are; an avatar whose line was unreadable gets an unowned record, so
-    /// that every avatar number stays present.
+    /// Raises the high score, reports it, and writes the score, coins, avatar table and flags, all on the disk when it
+    /// returns. False when the avatar table was not written (the preferences are written all the same).
     /// </summary>
-    internal static void AddMissingAvatars(Dictionary<string, AvatarRecord> map, Action<string> report)
-    {
-        for (var i = 0; i < GameConstants.AvatarCount; i++)
-        {
-            var key = i.ToString(CultureInfo.InvariantCulture);
-            if (!map.ContainsKey(key))
-            {
-                report("ローカルデータ読込エラー : the avatar table has no record " + key + "; it is added as not owned.");
-                map.Add(key, new AvatarRecord(i, 0, 0));
-            }
-        }
-    }
+    public bool SaveData() => SaveData(flushPreferences: true);
 
-    /// <summary>Raises the high score, reports it, and writes the score, coins, avatar table and flags.</summary>
-    public void SaveData()
+    private bool SaveData(bool flushPreferences)
     {
         if (ReadOnly)
         {
-            return;
+            return true;
         }
 
         HighScore = Math.Max(CurrentFloor, HighScore);
         GameServicesManager.SendScore(HighScore);
         SetPlayerPreferences(PreferenceId.HighScore, HighScore);
         SetPlayerPreferences(PreferenceId.Coin, Coin);
-        if (Avatars.Count > 0)
-        {
-            FileStore.SaveData(Avatars, string.Empty);
-        }
-        else
-        {
-            // An empty table means LoadAll has not run; writing it would replace the player's avatars.
-            Debug.LogError("ローカルデータ保存エラー : the avatar table was never loaded; the stored one is kept.");
-        }
-
+        var saved = SaveAvatarTable();
         SetPlayerPreferences(PreferenceId.PrivacySettings, PrivacySettings);
         SetPlayerPreferences(PreferenceId.FirstPlay, FirstPlay);
         SetPlayerPreferences(PreferenceId.FirstGacha, IsFirstGacha);
+        if (flushPreferences)
+        {
+            TypedPreferences.Save();
+        }
+
         World.Current?.Trace("save", "highScore", HighScore, "coin", Coin);
+        return saved;
     }
+
+    private bool SaveAvatarTable()
+    {
+        if (ReadOnly)
+        {
+            return true;
+        }
+
+        if (Avatars.Count == 0)
+        {
+            // An empty table means LoadAll has not run; writing it would replace the player's avatars.
+            Debug.LogError("ローカルデータ保存エラー : the avatar table was never loaded; the stored one is kept.");
+            return false;
+        }
+
+        if (!_avatarTableWritable)
+        {
+            if (!_refusalReported)
+            {
+                _refusalReported = true;
+                Log.LogError("The avatar table {Path} is not written over this session: it was not read (see the lines above). "
+                    + "Draws are refused until it reads.", FileStore.GetLocalFilePath<AvatarRecord>(string.Empty));
+            }
+
+            return false;
+        }
+
+        return FileStore.SaveData(Avatars, string.Empty);
+    }
+
+    /// <summary>
+    /// One present-box draw for <paramref name="price"/> coins: an avatar not yet owned, chosen by
+    /// <paramref name="pickIndex"/> among them (avatar 0 on the very first draw), becomes owned at the next place and
+    /// the chosen one, and coins and ownership are saved together. Null, with nothing changed, when the coins do not
+    /// reach the price or every avatar is owned; null with the coins refunded and the avatar unowned again when the
+    /// avatar table could not be written.
+    /// </summary>
+    public AvatarRecord? DrawAvatar(int price, Func<int, int> pickIndex)
+    {
+        if (Coin < price)
+        {
+            return null;
+        }
+
+        var candidates = new List<AvatarRecord>();
+        foreach (var record in Avatars.Values)
+        {
+            if (record.IsOwned == 0)
+            {
+                candidates.Add(record);
+            }
+        }
+
+        if (candidates.Count == 0)
+        {
+            return null;
+        }
+
+        var drawn = candidates[pickIndex(candidates.Count)];
+        if (IsFirstGacha == 1 && Avatars.TryGetValue("0", out var first) && first.IsOwned == 0)
+        {
+            drawn = first;
+        }
+
+        var place = OwnedAvatars;
+        Coin -= price;
+        (drawn.IsOwned, drawn.SortId) = (1, place);
+        // The coins taken reach the disk only once the avatar has.
+        if (!SaveData(flushPreferences: false))
+        {
+            (drawn.IsOwned, drawn.SortId) = (0, 0);
+            Coin += price;
+            SetPlayerPreferences(PreferenceId.Coin, Coin);
+            Log.LogError("The draw of avatar {Avatar} is undone and its {Price} coins refunded: the avatar table could not be saved.", drawn.AvatarId, price);
+            return null;
+        }
+
+        TypedPreferences.Save();
+        AvatarIndex = place;
+        return drawn;
+    }
+
+    /// <summary>Adds <paramref name="amount"/> coins, up to the highest balance.</summary>
+    public void AddCoins(int amount) => Coin = (int)Math.Clamp((long)Coin + amount, 0, GameConstants.CoinMax);
 
     /// <summary>Re-reads only the high score and coins.</summary>
     public void LoadData()
@@ -272,6 +398,9 @@ public sealed class GameData : Singleton<GameData>
     public TypedPreferences.PreferenceValue GetPlayerPreferences(PreferenceId preferences, TypedPreferences.PreferenceValue defaultValue) =>
         TypedPreferences.GetData(KeyTable[(int)preferences], defaultValue);
 
-    private static Engine.Platform.IPreferenceStore Preferences =>
-        (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).Platform.Preferences;
+    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+
+    private static IPreferenceStore Preferences => CurrentWorld.Platform.Preferences;
+
+    private static ILogger Log => CurrentWorld.LoggerFactory.CreateLogger("PlayerData");
 }

@@ -1,36 +1,33 @@
-using System.Security.Cryptography;
+using System.Collections.Generic;
 using System.Text;
 using Hopspire.Engine.Platform;
 
 namespace Hopspire.Data;
 
 /// <summary>
-/// Reads and writes the local data files: a UTF-8 byte-order mark, then either one line of Base64 of the enciphered
-/// text or the plain text. Writes go through a temporary file and keep the replaced file as ".bak". A file that cannot
-/// be read, deciphered or validated is kept aside as ".corrupt-&lt;UTC time&gt;" and its ".bak" is tried next; with
-/// <c>repair</c> off nothing on disk changes (used by the data check).
+/// Reads and writes the local data files of the file store (<see cref="LocalDataEnvelope"/>). Writes go through a
+/// temporary file and keep the replaced file as ".bak". A file that cannot be read, deciphered or validated is kept
+/// aside as ".corrupt-&lt;UTC time&gt;" and its ".bak" is tried next. A file that does not decipher with the configured
+/// key is left in place and not written over while the key stays the same.
 /// </summary>
 internal sealed class LocalDataFiles
 {
     public const string BackupSuffix = ".bak";
 
-    private static readonly Encoding Encode = FileStore.FileEncode;
-    private static readonly byte[] Bom = Encode.GetPreamble();
-
     private readonly EncryptDecrypt256? _cipher;
     private readonly TimeProvider _time;
     private readonly Action<string> _report;
-    private readonly bool _repair;
+    private readonly ISet<string> _unopened;
 
     /// <param name="cipher">The cipher of the contents, or null for plain files.</param>
     /// <param name="report">Receives one line for each failure and each recovery step.</param>
-    /// <param name="repair">Whether unreadable files are renamed aside.</param>
-    public LocalDataFiles(EncryptDecrypt256? cipher, TimeProvider time, Action<string> report, bool repair)
+    /// <param name="unopened">The files found not to decipher with the key, which writes leave alone.</param>
+    public LocalDataFiles(EncryptDecrypt256? cipher, TimeProvider time, Action<string> report, ISet<string> unopened)
     {
         this._cipher = cipher;
         this._time = time;
         this._report = report;
-        this._repair = repair;
+        this._unopened = unopened;
     }
 
     /// <summary>The file name of a table or text: Base64 of the UTF-8 of name + prefix when enciphered, else name + prefix.</summary>
@@ -40,13 +37,15 @@ internal sealed class LocalDataFiles
     /// <summary>Writes <paramref name="text"/> durably; false, with a report, when it could not be written (the old file stays).</summary>
     public bool Write(string path, string text)
     {
+        if (_unopened.Contains(Path.GetFullPath(path)))
+        {
+            _report($"ローカルデータ保存エラー : {path} does not decipher with the configured key (setting {LocalDataEnvelope.KeySetting}); it is not written over.");
+            return false;
+        }
+
         try
         {
-            var body = _cipher is null ? text : _cipher.EncryptRj256(text);
-            var bytes = new byte[Bom.Length + Encode.GetByteCount(body)];
-            Bom.CopyTo(bytes, 0);
-            Encode.GetBytes(body, 0, body.Length, bytes, Bom.Length);
-            DurableFile.Write(path, bytes, path + BackupSuffix);
+            DurableFile.Write(path, LocalDataEnvelope.Seal(text, _cipher), path + BackupSuffix);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or EncoderFallbackException)
@@ -75,13 +74,20 @@ internal sealed class LocalDataFiles
             return ReadBackup(backup, validate, keepPadding);
         }
 
-        var text = TryRead(path, validate, keepPadding, out var error);
+        var text = TryRead(path, validate, keepPadding, out var error, out var foreign);
         if (text is not null)
         {
             return text;
         }
 
         _report($"ローカルデータ読込エラー : {path}: {error}");
+        if (foreign && (!File.Exists(backup) || TryRead(backup, validate, keepPadding, out _, out _) is null))
+        {
+            _unopened.Add(Path.GetFullPath(path));
+            _report($"{path} is left as it is and will not be written over.");
+            return null;
+        }
+
         KeepAside(path);
         if (!File.Exists(backup))
         {
@@ -95,11 +101,14 @@ internal sealed class LocalDataFiles
 
     private string? ReadBackup(string backup, Func<string, string?> validate, bool keepPadding)
     {
-        var text = TryRead(backup, validate, keepPadding, out var error);
+        var text = TryRead(backup, validate, keepPadding, out var error, out var foreign);
         if (text is null)
         {
             _report($"ローカルデータ読込エラー : the backup {backup} is unreadable too: {error}");
-            KeepAside(backup);
+            if (!foreign)
+            {
+                KeepAside(backup);
+            }
         }
 
         return text;
@@ -107,11 +116,6 @@ internal sealed class LocalDataFiles
 
     private void KeepAside(string path)
     {
-        if (!_repair)
-        {
-            return;
-        }
-
         try
         {
             _report($"Kept {path} aside as {DurableFile.KeepAside(path, _time.GetUtcNow())}.");
@@ -122,40 +126,28 @@ internal sealed class LocalDataFiles
         }
     }
 
-    private string? TryRead(string path, Func<string, string?> validate, bool keepPadding, out string? error)
+    private string? TryRead(string path, Func<string, string?> validate, bool keepPadding, out string? error, out bool foreign)
     {
+        foreign = false;
+        byte[] bytes;
         try
         {
-            var text = Decode(File.ReadAllBytes(path), keepPadding);
-            error = validate(text);
-            return error is null ? text : null;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DecoderFallbackException or CryptographicException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error = ex.Message;
             return null;
         }
-    }
 
-    private string Decode(byte[] bytes, bool keepPadding)
-    {
-        var start = bytes.AsSpan().StartsWith(Bom) ? Bom.Length : 0;
-        var body = Encode.GetString(bytes, start, bytes.Length - start);
-        if (_cipher is null)
+        var opened = LocalDataEnvelope.Open(bytes, _cipher, keepPadding);
+        if (!opened.IsWhole)
         {
-            return body;
+            (error, foreign) = (opened.Problems[0], opened.IsForeign);
+            return null;
         }
 
-        var plain = _cipher.DecryptBytes(body);
-        var length = plain.Length;
-        if (!keepPadding)
-        {
-            while (length > 0 && plain[length - 1] == 0)
-            {
-                length--;
-            }
-        }
-
-        return Encode.GetString(plain, 0, length);
+        error = validate(opened.Value!);
+        return error is null ? opened.Value : null;
     }
 }

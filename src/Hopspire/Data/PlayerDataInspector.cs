@@ -11,7 +11,8 @@ namespace Hopspire.Data;
 
 /// <summary>
 /// Reads a player data folder for players and support, writing nothing: the preferences (stored values, defaults for
-/// the game's keys that are absent), the avatar table as the game would load it, and the local leaderboard.
+/// the game's keys that are absent), the avatar table and the local leaderboard, each as the game would load it and
+/// checked by the same rules; and the files the kept-copy commands know.
 /// </summary>
 public sealed class PlayerDataInspector
 {
@@ -31,6 +32,23 @@ public sealed class PlayerDataInspector
 
     private string LeaderboardPath => Path.Combine(_dataDirectory, LocalLeaderboard.FileName);
 
+    /// <summary>The avatar table's format with the configured cipher; null when the key or IV setting is unusable.</summary>
+    private AvatarTableFormat? AvatarFormat =>
+        _settings.SaveData.Problem() is null ? new AvatarTableFormat(new EncryptDecrypt256(_settings.SaveData.Key, _settings.SaveData.Iv, 256, 256)) : null;
+
+    /// <summary>The player data files of the folder, for listing, checking and restoring their kept copies.</summary>
+    public IReadOnlyList<IPlayerDataFile> Files()
+    {
+        var files = new List<IPlayerDataFile> { FilePreferenceStore.DataFile(PreferencesPath, PlayerDataSchema.Preferences) };
+        if (AvatarFormat is { } format)
+        {
+            files.Add(new PlayerDataFile<Dictionary<string, AvatarRecord>>(AvatarTablePath, format));
+        }
+
+        files.Add(LocalLeaderboard.DataFile(LeaderboardPath));
+        return files;
+    }
+
     /// <summary>
     /// <c>{"preferences": {key: value, ...}, "avatars": [{"CHARA_ID": .., "SORT_ID": .., "IS_HAVE": ..}, ...],
     /// "leaderboard": [{"id": .., "score": .., "date": ..}, ...]}</c>.
@@ -43,7 +61,7 @@ public sealed class PlayerDataInspector
         {
             writer.WriteStartObject();
             writer.WriteStartObject("preferences");
-            foreach (var (key, value) in EffectivePreferences(reasons))
+            foreach (var (key, value) in EffectivePreferences(ReadPreferences(reasons)))
             {
                 writer.WritePropertyName(key);
                 WriteValue(writer, value);
@@ -52,7 +70,7 @@ public sealed class PlayerDataInspector
             writer.WriteEndObject();
 
             writer.WriteStartArray("avatars");
-            foreach (var record in Avatars(reasons).Values)
+            foreach (var record in ReadAvatars(reasons).Values)
             {
                 writer.WriteStartObject();
                 writer.WriteNumber(AvatarRecord.IdColumn, record.AvatarId);
@@ -64,8 +82,7 @@ public sealed class PlayerDataInspector
             writer.WriteEndArray();
 
             writer.WriteStartArray("leaderboard");
-            LocalLeaderboard.TryRead(LeaderboardPath, out var boards, out _);
-            foreach (var (id, entries) in boards)
+            foreach (var (id, entries) in ReadLeaderboard(reasons))
             {
                 foreach (var entry in entries)
                 {
@@ -84,62 +101,65 @@ public sealed class PlayerDataInspector
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>Reads everything; ok when all of it is readable as the game expects, otherwise the reasons.</summary>
+    /// <summary>Reads everything; ok when every file reads whole and every value is valid, otherwise each problem.</summary>
     public (bool Ok, IReadOnlyList<string> Reasons) Check()
     {
         var reasons = new List<string>();
-        EffectivePreferences(reasons);
-        Avatars(reasons);
-        if (!LocalLeaderboard.TryRead(LeaderboardPath, out _, out var error))
+        var preferences = ReadPreferences(reasons);
+        var avatars = ReadAvatars(reasons);
+        ReadLeaderboard(reasons);
+
+        if (preferences.Members.TryGetValue(PreferenceKeys.AvatarIndex, out var index) && index.Kind == PreferenceKind.Int
+            && GameData.AvatarIndexProblem(index.Int, avatars) is { } problem)
         {
-            reasons.Add($"{LeaderboardPath}: {error}");
+            reasons.Add($"{PreferencesPath}: {problem}");
         }
 
         return (reasons.Count == 0, reasons);
     }
 
-    /// <summary>The game's keys in table order with their stored value or default, then any other stored keys.</summary>
-    private List<(string Key, PreferenceValue Value)> EffectivePreferences(List<string> reasons)
+    private JsonObjectRead<PreferenceValue> ReadPreferences(List<string> reasons) =>
+        Peek(PreferencesPath, new PreferenceFileFormat(PlayerDataSchema.Preferences), reasons);
+
+    private Dictionary<string, AvatarRecord> ReadAvatars(List<string> reasons)
     {
-        if (!FilePreferenceStore.TryRead(PreferencesPath, out var stored, out var error))
+        if (_settings.SaveData.Problem() is { } problem)
         {
-            reasons.Add($"{PreferencesPath}: {error}");
+            reasons.Add(problem + " The avatar table cannot be deciphered.");
+            return GameData.DefaultAvatars();
         }
 
+        return Peek(AvatarTablePath, AvatarFormat!, reasons);
+    }
+
+    private Dictionary<string, List<LocalLeaderboard.Entry>> ReadLeaderboard(List<string> reasons) =>
+        Peek(LeaderboardPath, new LeaderboardFileFormat(), reasons);
+
+    /// <summary>
+    /// The value the game would go on with; every problem of the file and its backup goes to <paramref name="reasons"/>
+    /// (a file missing beside a whole backup is none: a save was cut short and the backup is read).
+    /// </summary>
+    private static T Peek<T>(string path, IDataFileFormat<T> format, List<string> reasons)
+        where T : class
+    {
+        var read = DataFileReader.Peek(path, format);
+        reasons.AddRange(read.Problems);
+        return read.Value;
+    }
+
+    /// <summary>The game's keys in table order with their stored value or default, then any other stored keys.</summary>
+    private static List<(string Key, PreferenceValue Value)> EffectivePreferences(JsonObjectRead<PreferenceValue> stored)
+    {
         var result = new List<(string, PreferenceValue)>();
         var keys = new GameData().KeyTable;
         var known = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < keys.Length; i++)
+        foreach (var key in keys)
         {
-            var key = keys[i];
             known.Add(key.Key);
-            var kind = key.Type switch
-            {
-                TypedPreferences.PreferenceType.Whole => PreferenceKind.Int,
-                TypedPreferences.PreferenceType.Real => PreferenceKind.Float,
-                _ => PreferenceKind.String,
-            };
-            if (stored.TryGetValue(key.Key, out var value))
-            {
-                if (value.Kind != kind)
-                {
-                    reasons.Add($"{key.Key} is stored as {value.Kind}; the game reads it as {kind} and uses its default.");
-                }
-
-                result.Add((key.Key, value));
-                continue;
-            }
-
-            var fallback = GameData.DefaultOf((GameData.PreferenceId)i);
-            result.Add((key.Key, kind switch
-            {
-                PreferenceKind.Int => PreferenceValue.Of(fallback.AsInt),
-                PreferenceKind.Float => PreferenceValue.Of(fallback.AsFloat),
-                _ => PreferenceValue.Of(fallback.AsString),
-            }));
+            result.Add((key.Key, stored.Members.TryGetValue(key.Key, out var value) ? value : PlayerDataSchema.Preferences.Find(key.Key)!.Default));
         }
 
-        foreach (var (key, value) in stored)
+        foreach (var (key, value) in stored.Members)
         {
             if (!known.Contains(key))
             {
@@ -148,30 +168,6 @@ public sealed class PlayerDataInspector
         }
 
         return result;
-    }
-
-    /// <summary>The avatar table as the game would load it: the file, else its backup, else the defaults.</summary>
-    private Dictionary<string, AvatarRecord> Avatars(List<string> reasons)
-    {
-        if (_settings.SaveData.Problem() is { } problem)
-        {
-            reasons.Add(problem + " The avatar table cannot be deciphered.");
-            return GameData.DefaultAvatars();
-        }
-
-        var cipher = new EncryptDecrypt256(_settings.SaveData.Key, _settings.SaveData.Iv, 256, 256);
-        var files = new LocalDataFiles(cipher, TimeProvider.System, reasons.Add, repair: false);
-        var columns = RecordSchema.For(typeof(AvatarRecord));
-        var text = files.Read(AvatarTablePath, t => TableText.Validate(t, columns, AvatarRecord.IdColumn));
-        if (text is null)
-        {
-            return GameData.DefaultAvatars();
-        }
-
-        var map = new Dictionary<string, AvatarRecord>(StringComparer.Ordinal);
-        TableText.ReadRecords<AvatarRecord>(text, AvatarRecord.IdColumn, null, FileStore.Condition.And, reasons.Add, (key, record) => map.Add(key!, record));
-        GameData.AddMissingAvatars(map, reasons.Add);
-        return map;
     }
 
     private static void WriteValue(Utf8JsonWriter writer, PreferenceValue value)

@@ -507,6 +507,14 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             return;
         }
 
+        // The floor that carries the player up; without it the skip is not taken and nothing is paid.
+        var carrier = Transform.Find(FloorNames.Of(data.CurrentFloor))?.GameObject.GetComponent<Floor>();
+        if (carrier is null)
+        {
+            Debug.LogError($"スキップエラー : floor {data.CurrentFloor} is not there to carry the player; the skip is not taken.");
+            return;
+        }
+
         if (data.CurrentFloor == 0)
         {
             StopRoutine(WaitRoutine);
@@ -536,16 +544,12 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
         Main?.AnimationCoinText(MainScene.NumberAnimation.Minus, GameConstants.ShortcutPrice);
         Main?.UpdateCoinText();
 
-        var carrier = Transform.Find(FloorNames.Of(data.CurrentFloor))?.GameObject.GetComponent<Floor>();
         data.CurrentFloor += 10;
         CurrentMaxFloor = data.CurrentFloor;
         Game?.UpdateCurrentFloorTextAnimation();
         Game?.AnimationSkipText(10);
-        if (carrier is not null)
-        {
-            carrier.Name = FloorNames.Of(data.CurrentFloor);
-            carrier.ShortcutFloor(data.CurrentFloor);
-        }
+        carrier.Name = FloorNames.Of(data.CurrentFloor);
+        carrier.ShortcutFloor(data.CurrentFloor);
 
         if (World.IsTracing)
         {

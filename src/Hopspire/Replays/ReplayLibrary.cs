@@ -129,37 +129,9 @@ public sealed class ReplayLibrary
     }
 
     /// <summary>
-    /// The replay in the file at <paramref name="path"/>; null when there is none, or when it is not a valid replay,
-    /// which is then logged in one line and kept aside.
+    /// The replay in the file at <paramref name="path"/>, by the read rule of player data: null when there is none; a
+    /// file that is not a valid replay is refused in one log line and kept aside, and its backup is taken when it reads.
     /// </summary>
-    public static Replay? Read(string path, ILogger log, TimeProvider time)
-    {
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
-        string? error;
-        Replay? replay = null;
-        try
-        {
-            var bytes = DurableFile.ReadAtMost(path, ReplayFormat.MaxBytes, out error);
-            if (bytes is not null)
-            {
-                replay = ReplayFormat.TryRead(bytes, out error);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.LogError("Replay {Path} could not be read: {Reason}", path, ex.Message);
-            return null;
-        }
-
-        if (replay is null)
-        {
-            DurableFile.Quarantine(path, error, "Replay", time, log);
-        }
-
-        return replay;
-    }
+    public static Replay? Read(string path, ILogger log, TimeProvider time) =>
+        DataFileReader.Read(path, ReplayFileFormat.Instance, log, time).Value.Replay;
 }

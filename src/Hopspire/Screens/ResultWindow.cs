@@ -114,7 +114,7 @@ public sealed class ResultWindow : Window
             Part(ButtonReward)?.SetActive(false);
             RewardAnimation?.SetActive(true);
             var data = GameData.Instance;
-            data.Coin = Math.Clamp(data.Coin + GameConstants.CoinRewardAmount, 0, GameConstants.CoinMax);
+            data.AddCoins(GameConstants.CoinRewardAmount);
             var main = Result?.Main;
             main?.AnimationCoinText(MainScene.NumberAnimation.Plus, GameConstants.CoinRewardAmount);
             main?.UpdateCoinText();

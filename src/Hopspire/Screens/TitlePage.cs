@@ -416,38 +416,14 @@ public sealed class TitlePage : Page
             return;
         }
 
-        var candidates = new List<AvatarRecord>();
-        var top = -1;
-        foreach (var record in data.Avatars.Values)
-        {
-            if (record.IsOwned == 0)
-            {
-                candidates.Add(record);
-            }
-
-            top = Math.Max(top, record.SortId);
-        }
-
-        if (candidates.Count == 0)
+        if (data.DrawAvatar(GameConstants.AvatarPrice, count => World.Random.Range(0, count)) is not { } drawn)
         {
             return;
         }
 
-        data.Coin -= GameConstants.AvatarPrice;
         Main?.AnimationCoinText(MainScene.NumberAnimation.Minus, GameConstants.AvatarPrice);
         UpdateCoinText();
-        var id = candidates[World.Random.Range(0, candidates.Count)].AvatarId;
-        if (data.IsFirstGacha == 1)
-        {
-            id = 0;
-            top = -1;
-        }
-
-        var drawn = data.Avatars[id.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-        drawn.IsOwned = 1;
-        drawn.SortId = top + 1;
-        data.SaveData();
-        data.AvatarIndex = drawn.SortId;
+        var id = drawn.AvatarId;
         AvatarSelect.GetAvatarId = id;
         World.Trace("draw", "charaId", id, "sortId", drawn.SortId);
         PlayGacha(true);

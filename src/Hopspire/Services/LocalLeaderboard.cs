@@ -1,7 +1,5 @@
-using System.Buffers;
 using System.Collections.Generic;
 using System.Globalization;
-using System.Text.Json;
 using Hopspire.Engine.Platform;
 using Microsoft.Extensions.Logging;
 
@@ -9,8 +7,8 @@ namespace Hopspire.Services;
 
 /// <summary>
 /// The best scores of the local profile with the dates they were first reached, per leaderboard identifier, in one
-/// JSON file in the data folder: <c>{"id": [{"score": 31, "date": "2025-01-02T03:04:05Z"}, ...]}</c>, best first.
-/// Written durably; an unreadable file is kept aside and the board starts empty.
+/// JSON file in the data folder (<see cref="LeaderboardFileFormat"/>), best first. Read by the rule of player data: a
+/// file that cannot be read whole is kept aside and what it and its backup hold is kept. Written durably.
 /// </summary>
 public sealed class LocalLeaderboard
 {
@@ -21,20 +19,32 @@ public sealed class LocalLeaderboard
 
     public readonly record struct Entry(long Score, DateTimeOffset Date);
 
+    private static readonly LeaderboardFileFormat Format = new();
+
     private readonly Dictionary<string, List<Entry>> _boards;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
+    private readonly bool _mayWrite;
 
     public LocalLeaderboard(string path, TimeProvider time, ILogger log)
     {
         FilePath = path;
         this._time = time;
         this._log = log;
-        if (!TryRead(path, out _boards, out var error))
+        var read = DataFileReader.Read(path, Format, log, time);
+        _boards = read.Value;
+        _mayWrite = read.MayWrite;
+        if (read.State == DataFileState.Recovered)
         {
-            DurableFile.Quarantine(path, error, "Leaderboard file", time, log);
+            Write();
         }
     }
+
+    /// <summary>The leaderboard file of <paramref name="path"/> for the data commands: listed, checked and restored.</summary>
+    public static IPlayerDataFile DataFile(string path) => new PlayerDataFile<Dictionary<string, List<Entry>>>(path, Format);
+
+    /// <summary>The boards as the game would read them from <paramref name="path"/>, changing nothing on disk.</summary>
+    public static DataFileRead<Dictionary<string, List<Entry>>> Peek(string path) => DataFileReader.Peek(path, Format);
 
     public string FilePath { get; }
 
@@ -44,18 +54,25 @@ public sealed class LocalLeaderboard
         _boards.TryGetValue(leaderboardId, out var list) ? list : [];
 
     /// <summary>
-    /// Records <paramref name="score"/> unless it is already on the board, below all kept scores, or no score at all
-    /// (below 1: a new player's first save reports 0), and writes the file. False only when the file could not be written.
+    /// Records <paramref name="score"/> unless it is already on the board, below all kept scores, or no score a run can
+    /// reach (below 1: a new player's first save reports 0; above the highest floor), and writes the file. False only
+    /// when the file could not be written.
     /// </summary>
     public bool Submit(string leaderboardId, long score)
     {
-        if (score < 1)
+        if (score is < 1 or > LeaderboardFileFormat.MaxScore)
         {
             return true;
         }
 
         if (!_boards.TryGetValue(leaderboardId, out var list))
         {
+            if (_boards.Count == LeaderboardFileFormat.MaxBoards)
+            {
+                _log.LogError("Leaderboard file {Path} already holds {Count} boards; {Id} is not added.", FilePath, _boards.Count, leaderboardId);
+                return true;
+            }
+
             list = new List<Entry>();
             _boards.Add(leaderboardId, list);
         }
@@ -86,9 +103,20 @@ public sealed class LocalLeaderboard
             list.RemoveAt(list.Count - 1);
         }
 
+        return Write();
+    }
+
+    private bool Write()
+    {
+        if (!_mayWrite)
+        {
+            _log.LogError("Leaderboard file {Path} is not written: a damaged file in its place could not be kept aside.", FilePath);
+            return false;
+        }
+
         try
         {
-            DurableFile.Write(FilePath, Serialize(_boards));
+            DurableFile.Write(FilePath, LeaderboardFileFormat.Serialize(_boards));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -98,61 +126,6 @@ public sealed class LocalLeaderboard
         }
     }
 
-    /// <summary>Reads a leaderboard file without changing anything on disk; a missing file reads as empty.</summary>
-    public static bool TryRead(string path, out Dictionary<string, List<Entry>> result, out string? error) =>
-        DurableFile.TryReadJsonObject(path, ReadBoard, out result, out error);
-
-    private static string? ReadBoard(JsonProperty board, out List<Entry> list)
-    {
-        list = new List<Entry>();
-        if (board.Value.ValueKind != JsonValueKind.Array)
-        {
-            return $"the board \"{board.Name}\" is not a list";
-        }
-
-        foreach (var e in board.Value.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Object
-                || !e.TryGetProperty("score", out var score) || score.ValueKind != JsonValueKind.Number || !score.TryGetInt64(out var s)
-                || !e.TryGetProperty("date", out var date) || date.ValueKind != JsonValueKind.String
-                || !DateTimeOffset.TryParse(date.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var d))
-            {
-                return $"an entry of the board \"{board.Name}\" is not a score with a date";
-            }
-
-            list.Add(new Entry(s, d));
-        }
-
-        list.Sort(static (a, b) => b.Score.CompareTo(a.Score));
-        return null;
-    }
-
     /// <summary>The date as written in the file: UTC to the second, ISO 8601.</summary>
     public static string FormatDate(DateTimeOffset date) => date.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-
-    private static ReadOnlySpan<byte> Serialize(Dictionary<string, List<Entry>> boards)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            foreach (var (id, list) in boards)
-            {
-                writer.WriteStartArray(id);
-                foreach (var entry in list)
-                {
-                    writer.WriteStartObject();
-                    writer.WriteNumber("score", entry.Score);
-                    writer.WriteString("date", FormatDate(entry.Date));
-                    writer.WriteEndObject();
-                }
-
-                writer.WriteEndArray();
-            }
-
-            writer.WriteEndObject();
-        }
-
-        return buffer.WrittenSpan;
-    }
 }

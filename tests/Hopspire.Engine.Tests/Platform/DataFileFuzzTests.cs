@@ -1,6 +1,8 @@
 using System.Text.Json;
 using CsCheck;
 using Hopspire.Engine.Platform;
+using Hopspire.Testing;
+using static Hopspire.Testing.FixedSeeds;
 
 namespace Hopspire.Engine.Tests.Platform;
 
@@ -27,29 +29,10 @@ public sealed class DataFileFuzzTests
 
     private static readonly Gen<byte[]> File = Gen.Dictionary(Key, Value)[0, 10].Select(values => PreferenceFileFormat.Serialize(values));
 
-    private static readonly Gen<Damage> OneDamage = Gen.Select(Gen.Int[0, 4], Gen.Int[0, 4000], Gen.Int[1, 80], Gen.Byte.Array[1, 6], (kind, at, length, bytes) => new Damage(kind, at, length, bytes));
-
     /// <summary>A file with up to four damages.</summary>
-    private static readonly Gen<byte[]> Damaged = Gen.Select(File, OneDamage.Array[0, 4], (file, damages) => damages.Aggregate(file, (bytes, d) => d.Apply(bytes)));
+    private static readonly Gen<byte[]> Damaged = Gen.Select(File, FileDamage.Any(maxAt: 4000, maxLength: 80, maxBytes: 6).Array[0, 4], FileDamage.ApplyAll);
 
     private static readonly Gen<(byte[] File, byte[]? Backup)> Pair = Gen.Select(Damaged, Gen.OneOf(Gen.Const((byte[]?)null), File.Select(b => (byte[]?)b), Damaged.Select(b => (byte[]?)b)));
-
-    public sealed record Damage(int Kind, int At, int Length, byte[] Bytes)
-    {
-        public byte[] Apply(byte[] file)
-        {
-            var at = At % (file.Length + 1);
-            var end = Math.Min(file.Length, at + Length);
-            return Kind switch
-            {
-                0 => file[..at],
-                1 => [.. file[..at], .. Bytes, .. file[Math.Min(file.Length, at + Bytes.Length)..]],
-                2 => [.. file[..at], .. Bytes, .. file[at..]],
-                3 => [.. file[..at], .. file[end..]],
-                _ => [.. file[..end], .. file[at..]],
-            };
-        }
-    }
 
     [Fact]
     public void The_store_survives_any_damage_keeps_unread_files_aside_and_loses_no_valid_value()
@@ -127,29 +110,5 @@ public sealed class DataFileFuzzTests
             var parse = new PreferenceFileFormat(StoreFixture.Schema()).Parse(bytes);
             Assert.NotNull(parse.Value);
         });
-
-        // The reader of the other JSON data files goes through a file.
-        using var fx = new StoreFixture();
-        Run(Gen.OneOf(Damaged, Gen.Byte.Array[0, 300]), ReaderCases / 10, bytes =>
-        {
-            var path = Path.Combine(fx.Dir, Guid.NewGuid().ToString("N"));
-            System.IO.File.WriteAllBytes(path, bytes);
-            var ok = DurableFile.TryReadJsonObject(path, static (JsonProperty p, out string name) =>
-            {
-                name = p.Name + p.Value.GetRawText();
-                return null;
-            }, out var result, out var error);
-            Assert.Equal(ok, error is null);
-            Assert.True(ok || result.Count == 0);
-        });
-    }
-
-    /// <summary>Runs <paramref name="cases"/> cases, each from its own fixed seed (a failure is shrunk and reported with its seed).</summary>
-    private static void Run<T>(Gen<T> gen, int cases, Action<T> check)
-    {
-        for (var i = 0u; i < cases; i++)
-        {
-            gen.Sample(check, seed: new PCG(i, 20250401).ToString(), iter: 1, threads: 1);
-        }
     }
 }

@@ -281,4 +281,21 @@ public sealed class FileStoreTests : IDisposable
         Assert.Null(LoadAvatars());
         Assert.Equal(2, Directory.GetFiles(_game.LocalDataDirectory, "*.corrupt-*").Length);
     }
+
+    [Fact]
+    public void A_table_under_another_key_is_left_in_place_and_not_written_over()
+    {
+        Assert.True(FileStore.SaveData(Table((1, 0, 1)), string.Empty));
+        Assert.True(FileStore.SaveData(Table((1, 0, 1), (2, 1, 1)), string.Empty));
+        var file = File.ReadAllBytes(_game.AvatarFile);
+        var backup = File.ReadAllBytes(_game.AvatarFile + ".bak");
+        Hopspire.Services.GameSettings.Current.SaveData.Key = "0123456789abcdefghijklmnopqrstuv";
+
+        Assert.Null(LoadAvatars());
+        Assert.False(FileStore.SaveData(Table((3, 0, 1)), string.Empty));
+        Assert.Equal(file, File.ReadAllBytes(_game.AvatarFile));
+        Assert.Equal(backup, File.ReadAllBytes(_game.AvatarFile + ".bak"));
+        Assert.Empty(Directory.GetFiles(_game.LocalDataDirectory, "*.corrupt-*"));
+        Assert.Contains(_game.Logs.Errors, l => l.Contains("does not decipher with the configured key (setting SaveData:Key)", StringComparison.Ordinal));
+    }
 }

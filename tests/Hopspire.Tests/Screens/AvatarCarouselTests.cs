@@ -8,10 +8,18 @@ namespace Hopspire.Tests.Screens;
 
 public class AvatarCarouselTests
 {
+    /// <summary>The title with <paramref name="owned"/> avatars and the carousel at a slot; the box slot is reached with the arrow, as it is never stored.</summary>
     private static TitleRig Carousel(int owned, int avatarIndex = 0)
     {
-        var rig = new TitleRig(TitleRig.Returning(owned, coins: 0, avatarIndex));
+        var atBox = avatarIndex == owned;
+        var rig = new TitleRig(TitleRig.Returning(owned, coins: 0, atBox ? avatarIndex - 1 : avatarIndex));
         rig.WaitForTitle();
+        if (atBox)
+        {
+            rig.Carousel.OnClickArrow(true);
+            rig.WaitForCarousel();
+        }
+
         return rig;
     }
 
