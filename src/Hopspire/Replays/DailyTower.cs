@@ -51,6 +51,10 @@ public static class DailyTower
         return DateOnly.FromDateTime(now.UtcDateTime);
     }
 
+    /// <summary>The share text's first line: the day and the tower's code.</summary>
+    public static string ShareLine(DateOnly day, bool japanese) =>
+        string.Format(CultureInfo.InvariantCulture, japanese ? "デイリータワー {0:yyyy-MM-dd} #{1}" : "Daily tower {0:yyyy-MM-dd} #{1}", day, CodeOf(day));
+
     public static string LeaderboardOf(DateOnly day) => LeaderboardPrefix + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     public static bool TryParseLeaderboard(string id, out DateOnly day) =>

@@ -61,6 +61,15 @@ public sealed class RunPlan
         return RunSeed;
     }
 
+    /// <summary>Home from a result: the daily tower is left, unless the command line chose it for the session.</summary>
+    public void LeaveDaily(World world)
+    {
+        if (world.GetService<DailyTower.DailyOverride>() is null)
+        {
+            Daily = null;
+        }
+    }
+
     /// <summary>The finished run's replay (null when it was a playback or could not be recorded).</summary>
     public Replay? LastReplay { get; private set; }
 
@@ -71,6 +80,12 @@ public sealed class RunPlan
         {
             feeder.OnRunEnded(score);
             return;
+        }
+
+        if (RunDaily is { } day)
+        {
+            // One best per day on the local board of daily towers.
+            Services.GameServicesManager.Client.ReportScore(score, DailyTower.LeaderboardOf(day), static _ => { });
         }
 
         var now = (world.GetService<TimeProvider>() ?? TimeProvider.System).GetUtcNow();

@@ -15,7 +15,7 @@ internal sealed class SessionRig : IDisposable
     private readonly FloorSink _sink = new();
     private Replay? _seen;
 
-    public SessionRig(string bot = "skilled", ulong seed = 1, string? dataDirectory = null, SystemLanguage language = SystemLanguage.English)
+    public SessionRig(string bot = "skilled", ulong seed = 1, string? dataDirectory = null, SystemLanguage language = SystemLanguage.English, DateOnly? daily = null)
     {
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("hopspire-session-").FullName;
         Logs = new CapturingLoggerFactory();
@@ -23,7 +23,7 @@ internal sealed class SessionRig : IDisposable
         var settings = new GameSettings();
         settings.Ads.HouseAdSeconds = 0.5f;
         settings.Ads.LoadDelaySeconds = 0.1f;
-        Session = new GameSession(new GameOptions { Bot = bot, Seed = seed, Headless = true, DataDirectory = DataDirectory }, platform, settings, Logs);
+        Session = new GameSession(new GameOptions { Bot = bot, Seed = seed, Headless = true, DataDirectory = DataDirectory, Daily = daily }, platform, settings, Logs);
         World.TraceSink = _sink;
         Assert.True(Session.Start());
     }
