@@ -120,14 +120,23 @@ internal static class Program
         }
 
         var desktopPlatform = new DesktopPlatformServices(dataDir, language, preferences, loggers.CreateLogger("Platform"));
-        using var game = new HopspireGame(options, () => CreateSession(options, desktopPlatform, settings, desktop, loggers), desktopPlatform, log);
-        game.Run();
-        if (options.ReportPath is not null)
+        var game = new HopspireGame(options, () => CreateSession(options, desktopPlatform, settings, desktop, loggers), desktopPlatform, log);
+        try
         {
-            game.Stats.WriteReport(options.ReportPath);
-        }
+            game.Run();
+            if (options.ReportPath is not null)
+            {
+                game.Stats.WriteReport(options.ReportPath);
+            }
 
-        return game.ExitCode;
+            return game.ExitCode;
+        }
+        finally
+        {
+            // The session saves first; only the window system's own teardown is left to the watchdog's patience.
+            using var watchdog = new ExitWatchdog(TimeSpan.FromSeconds(10), () => game.ExitCode, log);
+            game.Dispose();
+        }
     }
 
     /// <summary>"replay FILE": headless as fast as it goes, else watched in the window.</summary>
