@@ -23,6 +23,7 @@ internal static class Program
         cli.DataCheck.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Check(DataDirOf(o), s)));
         cli.DataListKept.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.ListKept(DataDirOf(o), s)));
         cli.DataRestore.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Restore(DataDirOf(o), s, result.GetValue(cli.RestoreFile)!)));
+        cli.Replay.SetAction(result => Run(cli, result, RunReplay));
         var parsed = cli.Root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -54,8 +55,9 @@ internal static class Program
             return 0;
         }
 
-        var paths = result.CommandResult.Command == cli.Root
-            ? PathChecks.ForRun(options, DataDirOf(options))
+        var command = result.CommandResult.Command;
+        var paths = command == cli.Root ? PathChecks.ForRun(options, DataDirOf(options))
+            : command == cli.Replay ? PathChecks.ForReplay(options, DataDirOf(options))
             : PathChecks.ExistingFolder(options, DataDirOf(options));
         if (paths is not null)
         {
@@ -136,6 +138,10 @@ internal static class Program
             game.Dispose();
         }
     }
+
+    /// <summary>"replay FILE": headless as fast as it goes, else watched in the window.</summary>
+    private static int RunReplay(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers) =>
+        options.Headless ? ReplayCommand.RunHeadless(options, loggers) : RunGame(options, settings, desktop, loggers);
 
     private static GameSession CreateSession(GameOptions options, DesktopPlatformServices platform, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {

@@ -64,6 +64,12 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>The page the main scene opens with (a page of the main scene; title = 1, game = 2). Not persisted.</summary>
     public int FirstPage { get; set; } = PageTitle;
 
+    /// <summary>
+    /// The state of a replay being played back: it changes as the run goes, but nothing of it is ever written, so the
+    /// player's saves, settings and scores stay as they were.
+    /// </summary>
+    public bool ReadOnly { get; init; }
+
     public float BgmVolume { get; set; }
 
     public float SeVolume { get; set; }
@@ -239,6 +245,11 @@ public sealed class GameData : Singleton<GameData>
 
     private bool SaveData(bool flushPreferences)
     {
+        if (ReadOnly)
+        {
+            return true;
+        }
+
         HighScore = Math.Max(CurrentFloor, HighScore);
         GameServicesManager.SendScore(HighScore);
         SetPlayerPreferences(PreferenceId.HighScore, HighScore);
@@ -258,6 +269,11 @@ public sealed class GameData : Singleton<GameData>
 
     private bool SaveAvatarTable()
     {
+        if (ReadOnly)
+        {
+            return true;
+        }
+
         if (Avatars.Count == 0)
         {
             // An empty table means LoadAll has not run; writing it would replace the player's avatars.
@@ -348,6 +364,11 @@ public sealed class GameData : Singleton<GameData>
     /// </summary>
     public void SetPlayerPreferences(PreferenceId preferences, TypedPreferences.PreferenceValue value)
     {
+        if (ReadOnly)
+        {
+            return;
+        }
+
         var key = KeyTable[(int)preferences];
         var widening = key.Type == TypedPreferences.PreferenceType.Real && value.Type == TypedPreferences.PreferenceType.Whole;
         if (value.Type != key.Type && !widening)

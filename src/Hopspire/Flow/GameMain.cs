@@ -106,6 +106,7 @@ public sealed class GameMain : Singleton<GameMain>
         }
 
         data.LoadAll();
+        Replays.RunPlan.Of(world).AfterDataLoaded(data);
         audio.SetVolumeBgm(data.BgmVolume);
         audio.SetVolumeSe(data.SeVolume);
     }

@@ -159,7 +159,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
             return 1f;
         }
 
-        return list[World.Random.Range(0, list.Count)];
+        return list[(StageManager.Instance?.RunRandom ?? World.Random).Range(0, list.Count)];
     }
 
     public void StartAnimation()

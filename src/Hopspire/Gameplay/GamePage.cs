@@ -6,6 +6,7 @@ using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
 using Hopspire.Flow;
+using Hopspire.Replays;
 using Hopspire.UI;
 
 namespace Hopspire.Gameplay;
@@ -66,6 +67,7 @@ public sealed class GamePage : Page
         Main = World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>();
         ButtonBinding.BindAll(GameObject, OnClick);
         base.OnCreate();
+        RunPlan.Of(World).PageCreated(World);
     }
 
     /// <summary>The run's set-up first, the collection of the animated parts last.</summary>
@@ -112,6 +114,7 @@ public sealed class GamePage : Page
 
     protected override void OnUpdate()
     {
+        RunRecorder.Of(World).Capture(World);
         if (WindowManager.Instance.IsDrawWindow())
         {
             return;

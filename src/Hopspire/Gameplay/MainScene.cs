@@ -169,7 +169,15 @@ public sealed class MainScene : SceneBase
         // from the boot or through the splash. A reload of this scene neither covers nor uncovers it.
         if (GameMain.Instance.GetPreviousScene() is GameMain.SceneId.Boot or GameMain.SceneId.Splash)
         {
-            FadeManager.Instance?.StartFadeIn();
+            // A replay re-played from the boot starts its run as runs start in a session: nothing covers the screen.
+            if (Replays.RunPlan.Of(World).Playback is not null)
+            {
+                FadeManager.Instance?.HideFade();
+            }
+            else
+            {
+                FadeManager.Instance?.StartFadeIn();
+            }
         }
 
         _ = AdsManager.Instance;

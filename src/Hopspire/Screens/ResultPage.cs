@@ -87,6 +87,10 @@ public sealed class ResultPage : Page
     {
         var format = GameMaster.GetLanguage() == SystemLanguage.Japanese ? GameConstants.ShareMessageJapanese : GameConstants.ShareMessageEnglish;
         var message = string.Format(CultureInfo.InvariantCulture, format, GameData.Instance.CurrentFloor, GameConstants.ShareUrlIos, GameConstants.ShareUrlAndroid);
+        if (Replays.RunPlan.Of(World).RunDaily is { } day)
+        {
+            message = Replays.DailyTower.ShareLine(day, GameMaster.GetLanguage() == SystemLanguage.Japanese) + "\n" + message;
+        }
         World.Trace("share", "floor", GameData.Instance.CurrentFloor);
         Main?.Share(message, OnShared);
     }

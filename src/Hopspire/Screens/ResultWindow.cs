@@ -161,6 +161,7 @@ public sealed class ResultWindow : Window
                 audio.PlaySe(GameConstants.SeButtonOn);
                 Result?.GotoNext();
                 data.FirstPage = (int)MainScene.PageId.Title;
+                Replays.RunPlan.Of(World).LeaveDaily(World);
                 WindowManager.Instance.CloseWindow(PreviousId);
                 break;
             case "Btn_Retry":
