@@ -23,6 +23,7 @@ internal static class Program
         cli.DataCheck.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Check(DataDirOf(o), s)));
         cli.DataListKept.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.ListKept(DataDirOf(o), s)));
         cli.DataRestore.SetAction(result => Run(cli, result, (o, s, _, _) => DataCommands.Restore(DataDirOf(o), s, result.GetValue(cli.RestoreFile)!)));
+        cli.Replay.SetAction(result => Run(cli, result, RunReplay));
         var parsed = cli.Root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -54,8 +55,9 @@ internal static class Program
             return 0;
         }
 
-        var paths = result.CommandResult.Command == cli.Root
-            ? PathChecks.ForRun(options, DataDirOf(options))
+        var command = result.CommandResult.Command;
+        var paths = command == cli.Root ? PathChecks.ForRun(options, DataDirOf(options))
+            : command == cli.Replay ? PathChecks.ForReplay(options, DataDirOf(options))
             : PathChecks.ExistingFolder(options, DataDirOf(options));
         if (paths is not null)
         {
@@ -118,15 +120,28 @@ internal static class Program
         }
 
         var desktopPlatform = new DesktopPlatformServices(dataDir, language, preferences, loggers.CreateLogger("Platform"));
-        using var game = new HopspireGame(options, () => CreateSession(options, desktopPlatform, settings, desktop, loggers), desktopPlatform, log);
-        game.Run();
-        if (options.ReportPath is not null)
+        var game = new HopspireGame(options, () => CreateSession(options, desktopPlatform, settings, desktop, loggers), desktopPlatform, log);
+        try
         {
-            game.Stats.WriteReport(options.ReportPath);
-        }
+            game.Run();
+            if (options.ReportPath is not null)
+            {
+                game.Stats.WriteReport(options.ReportPath);
+            }
 
-        return game.ExitCode;
+            return game.ExitCode;
+        }
+        finally
+        {
+            // The session saves first; only the window system's own teardown is left to the watchdog's patience.
+            using var watchdog = new ExitWatchdog(TimeSpan.FromSeconds(10), () => game.ExitCode, log);
+            game.Dispose();
+        }
     }
+
+    /// <summary>"replay FILE": headless as fast as it goes, else watched in the window.</summary>
+    private static int RunReplay(GameOptions options, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers) =>
+        options.Headless ? ReplayCommand.RunHeadless(options, loggers) : RunGame(options, settings, desktop, loggers);
 
     private static GameSession CreateSession(GameOptions options, DesktopPlatformServices platform, GameSettings settings, DesktopSettings desktop, ILoggerFactory loggers)
     {

@@ -19,7 +19,7 @@ internal sealed class CommandLine
         CustomParser = result => ParseWhole(result, "--seed", $"a whole number from 0 to {ulong.MaxValue}", ulong.MinValue, ulong.MaxValue),
     };
 
-    public Option<bool> Headless { get; } = new("--headless") { Description = "run without a window, exactly 1/60 s per frame" };
+    public Option<bool> Headless { get; } = new("--headless") { Description = "run without a window, exactly 1/60 s per frame", Recursive = true };
 
     public Option<int?> Frames { get; } = new("--frames")
     {
@@ -33,7 +33,7 @@ internal sealed class CommandLine
 
     public Option<bool> Fullscreen { get; } = new("--fullscreen") { Description = "start fullscreen" };
 
-    public Option<string?> Report { get; } = new("--report") { Description = "write frame figures as JSON at exit" };
+    public Option<string?> Report { get; } = new("--report") { Description = "write frame figures (for replay: the outcome) as JSON at exit", Recursive = true };
 
     public Option<string?> Trace { get; } = new("--trace") { Description = "write notable events as JSON lines" };
 
@@ -42,6 +42,26 @@ internal sealed class CommandLine
     public Option<string?> Bot { get; } = new("--bot") { Description = "let a bot play: skilled, random or idle; tour walks the title's menus and quits" };
 
     public Option<int?> UntilFloor { get; } = new("--until-floor") { Description = "end with exit 0 once this floor is reached (exit 3 if --frames run out first)" };
+
+    public Option<DateOnly?> Daily { get; } = new("--daily")
+    {
+        Description = "climb the daily tower of this UTC day, YYYY-MM-DD",
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+            if (DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) && day.Year is >= 2000 and <= 2999)
+            {
+                return day;
+            }
+
+            result.AddError($"--daily takes a day as YYYY-MM-DD, for example 2025-04-01 (got \"{text}\").");
+            return null;
+        },
+    };
+
+    public Argument<string> ReplayFile { get; } = new("FILE") { Description = "a replay file (.hsr)" };
+
+    public Command Replay { get; } = new("replay", "play a replay (headless: as fast as possible); exit 0 when it reaches its recorded score, 1 with the reason otherwise");
 
     public MaintenanceOptions Maintenance { get; } = new();
 
@@ -63,7 +83,7 @@ internal sealed class CommandLine
         {
             TreatUnmatchedTokensAsErrors = false,
         };
-        foreach (var option in new Option[] { DataDir, Lang, Seed, Headless, Frames, Screenshot, Window, Fullscreen, Report, Trace, Scene, Bot, UntilFloor })
+        foreach (var option in new Option[] { DataDir, Lang, Seed, Headless, Frames, Screenshot, Window, Fullscreen, Report, Trace, Scene, Bot, UntilFloor, Daily })
         {
             Root.Options.Add(option);
         }
@@ -98,6 +118,9 @@ internal sealed class CommandLine
         data.Subcommands.Add(DataListKept);
         data.Subcommands.Add(DataRestore);
         Root.Subcommands.Add(data);
+
+        Replay.Arguments.Add(ReplayFile);
+        Root.Subcommands.Add(Replay);
     }
 
     public GameOptions ToOptions(ParseResult result)
@@ -108,17 +131,19 @@ internal sealed class CommandLine
             DataDirectory = result.GetValue(DataDir),
             Language = result.GetValue(Lang),
             Seed = result.GetValue(Seed) ?? (ulong)Environment.TickCount64,
-            Headless = result.GetValue(Headless),
             Frames = result.GetValue(Frames),
             ScreenshotPath = result.GetValue(Screenshot),
             WindowWidth = size?.Width,
             WindowHeight = size?.Height,
             Fullscreen = result.GetValue(Fullscreen),
-            ReportPath = result.GetValue(Report),
             TracePath = result.GetValue(Trace),
             Scene = result.GetValue(Scene),
             Bot = result.GetValue(Bot),
             UntilFloor = result.GetValue(UntilFloor),
+            Daily = result.GetValue(Daily),
+            ReplayPath = result.CommandResult.Command == Replay ? result.GetValue(ReplayFile) : null,
+            Headless = result.GetValue(Headless),
+            ReportPath = result.GetValue(Report),
         };
     }
 

@@ -18,6 +18,11 @@ internal static class PathChecks
         ?? WritableFile("--report", options.ReportPath)
         ?? WritableFile("--screenshot", options.ScreenshotPath);
 
+    /// <summary>A replay to play: the file must be there; headless needs no data folder, watching it in the window does.</summary>
+    public static string? ForReplay(GameOptions options, string dataDir) =>
+        (File.Exists(options.ReplayPath) ? null : Line("replay", options.ReplayPath ?? string.Empty, "no such file"))
+        ?? (options.Headless ? WritableFile("--report", options.ReportPath) : ForRun(options, dataDir));
+
     /// <summary>The data folder of the data commands, which must exist (they create nothing).</summary>
     public static string? ExistingFolder(GameOptions options, string dataDir)
     {

@@ -92,6 +92,12 @@ public sealed class GameClock
         return steps;
     }
 
+    /// <summary>
+    /// Drops the part of a fixed step that has built up, so the next fixed step falls exactly one step of game time
+    /// from now. A run that starts with it steps its physics in the same frames wherever the session stood.
+    /// </summary>
+    public void AlignFixedSteps() => _accumulator = 0;
+
     /// <summary>Fixed steps taken so far.</summary>
     public long FixedStepCount { get; private set; }
 

@@ -251,6 +251,116 @@ public sealed class InputState
 
     public void SetFocus(bool focused) => Enqueue(InputEvent.Focus(focused));
 
+    /// <summary>
+    /// Writes what is held now (the pointer's place, then the mouse button, keyboard keys and pad buttons held, a lost
+    /// focus, the pads plugged in) as the events that bring a fresh input to the same state; returns how many. Queued
+    /// events that have not been applied yet are not part of it.
+    /// </summary>
+    public int WriteHeld(Span<InputEvent> into)
+    {
+        var n = 0;
+        Put(into, ref n, InputEvent.PointerMove(PointerPosition));
+        if (_mouse.Held)
+        {
+            Put(into, ref n, InputEvent.PointerDown(PointerPosition));
+        }
+
+        for (var k = 1; k < KeyCount; k++)
+        {
+            if (_rawKeys[k].Held)
+            {
+                Put(into, ref n, InputEvent.KeyDown((Key)k));
+            }
+        }
+
+        for (var b = 1; b < ButtonCount; b++)
+        {
+            if (_buttons[b].Held)
+            {
+                Put(into, ref n, InputEvent.GamepadDown((GamepadButton)b));
+            }
+        }
+
+        if (!HasFocus)
+        {
+            Put(into, ref n, InputEvent.Focus(false));
+        }
+
+        for (var p = 0; p < GamepadCount; p++)
+        {
+            Put(into, ref n, InputEvent.GamepadConnected());
+        }
+
+        return n;
+    }
+
+    /// <summary>Most events <see cref="WriteHeld"/> can write.</summary>
+    public const int MaxHeldEvents = 3 + KeyCount + ButtonCount + 8;
+
+    private static void Put(Span<InputEvent> into, ref int n, in InputEvent e)
+    {
+        if (n < into.Length)
+        {
+            into[n++] = e;
+        }
+    }
+
+    /// <summary>
+    /// Takes up a held state written by <see cref="WriteHeld"/> as if it had been held for a while: nothing is
+    /// pressed or released in the next frame because of it. For a fresh input, before its first frame.
+    /// </summary>
+    public void RestoreHeld(ReadOnlySpan<InputEvent> heldInputs)
+    {
+        foreach (var e in heldInputs)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    PointerPosition = _pendingPosition = e.Position;
+                    break;
+                case InputEventKind.PointerDown:
+                    PointerPosition = _pendingPosition = e.Position;
+                    _mouse.Held = _pendingPointer = true;
+                    break;
+                case InputEventKind.KeyDown when e.Key is > Key.None and < Key.Count:
+                    _rawKeys[(int)e.Key].Held = _pendingKeys[(int)e.Key] = true;
+                    break;
+                case InputEventKind.GamepadButtonDown when e.Button is > GamepadButton.None and < GamepadButton.Count:
+                    _buttons[(int)e.Button].Held = _pendingButtons[(int)e.Button] = true;
+                    break;
+                case InputEventKind.FocusLost:
+                    HasFocus = _pendingFocus = false;
+                    break;
+                case InputEventKind.GamepadConnected:
+                    GamepadCount++;
+                    break;
+            }
+        }
+
+        for (var k = 1; k < KeyCount; k++)
+        {
+            var held = _rawKeys[k].Held;
+            if (!held && PadAliasesKeys)
+            {
+                foreach (var (button, key) in PadKeys)
+                {
+                    held |= (int)key == k && _buttons[(int)button].Held;
+                }
+            }
+
+            _keys[k].Held = held;
+        }
+
+        _pointer.Held = _mouse.Held || (SpacePressesPointer && _keys[(int)Key.Space].Held);
+        for (var a = 0; a < ActionCount; a++)
+        {
+            foreach (var binding in Bindings.For((InputAction)a))
+            {
+                _actions[a].Held |= binding.Button != GamepadButton.None ? _buttons[(int)binding.Button].Held : _rawKeys[(int)binding.Key].Held;
+            }
+        }
+    }
+
     /// <summary>Applies the queued events, in order, up to the first that must wait for the next frame.</summary>
     internal void BeginFrame()
     {

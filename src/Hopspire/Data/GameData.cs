@@ -71,6 +71,12 @@ public sealed class GameData
     /// <summary>The page the main scene opens with (a page of the main scene; title = 1, game = 2). Not persisted.</summary>
     public int FirstPage { get; set; } = PageTitle;
 
+    /// <summary>
+    /// The state of a replay being played back: it changes as the run goes, but nothing of it is ever written, so the
+    /// player's saves, settings and scores stay as they were.
+    /// </summary>
+    public bool ReadOnly { get; init; }
+
     public float BgmVolume { get; set; }
 
     public float SeVolume { get; set; }
@@ -244,6 +250,11 @@ public sealed class GameData
 
     private bool SaveData(bool flushPreferences)
     {
+        if (ReadOnly)
+        {
+            return true;
+        }
+
         HighScore = Math.Max(CurrentFloor, HighScore);
         _world.Get<GameServicesManager>().SendScore(HighScore);
         SetPlayerPreferences(PreferenceId.HighScore, HighScore);
@@ -263,6 +274,11 @@ public sealed class GameData
 
     private bool SaveAvatarTable()
     {
+        if (ReadOnly)
+        {
+            return true;
+        }
+
         if (Avatars.Count == 0)
         {
             // An empty table means LoadAll has not run; writing it would replace the player's avatars.
@@ -353,6 +369,11 @@ public sealed class GameData
     /// </summary>
     public void SetPlayerPreferences(PreferenceId preferences, TypedPreferences.PreferenceValue value)
     {
+        if (ReadOnly)
+        {
+            return;
+        }
+
         var key = KeyTable[(int)preferences];
         var widening = key.Type == TypedPreferences.PreferenceType.Real && value.Type == TypedPreferences.PreferenceType.Whole;
         if (value.Type != key.Type && !widening)

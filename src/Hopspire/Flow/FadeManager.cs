@@ -67,6 +67,13 @@ public sealed class FadeManager : SceneSingleton
         Style.StartActOut();
     }
 
+    /// <summary>Uncovers the screen at once.</summary>
+    public void HideFade()
+    {
+        FadeType = FadeDirection.In;
+        Style.Hide();
+    }
+
     public void DrawFade()
     {
         FadeType = FadeDirection.Out;

@@ -96,6 +96,7 @@ public sealed class GameMain
         resources.Load(GameConstants.FloorStart, ResourcePaths.StartFloor);
 
         data.LoadAll();
+        Replays.RunPlan.Of(world).AfterDataLoaded(data);
         audio.SetVolumeBgm(data.BgmVolume);
         audio.SetVolumeSe(data.SeVolume);
     }

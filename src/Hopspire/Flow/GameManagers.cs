@@ -10,24 +10,28 @@ namespace Hopspire.Flow;
 /// <summary>The game's plain managers, one of each per world, reached with <see cref="World.Get{T}"/>.</summary>
 public static class GameManagers
 {
-    /// <summary>Adds every manager to <paramref name="world"/>; settings the host placed there already are kept.</summary>
+    /// <summary>Adds every manager to <paramref name="world"/>; those the host placed there already (settings, a read-only player data) are kept.</summary>
     public static void AddTo(World world)
     {
-        if (world.GetService<GameSettings>() is null)
-        {
-            world.SetService(new GameSettings());
-        }
+        Add(world, static _ => new GameSettings());
+        Add(world, static w => new GameMain(w));
+        Add(world, static w => new SceneLoader(w));
+        Add(world, static w => new PageManager(w));
+        Add(world, static w => new WindowManager(w));
+        Add(world, static w => new SpriteCache(w));
+        Add(world, static w => new AudioManager(w));
+        Add(world, static w => new AssetBundleManager(w));
+        Add(world, static w => new FileStore(w));
+        Add(world, static w => new GameData(w));
+        Add(world, static w => new GameServicesManager(w));
+        Add(world, static w => new AdsManager(w));
+    }
 
-        world.SetService(new GameMain(world));
-        world.SetService(new SceneLoader(world));
-        world.SetService(new PageManager(world));
-        world.SetService(new WindowManager(world));
-        world.SetService(new SpriteCache(world));
-        world.SetService(new AudioManager(world));
-        world.SetService(new AssetBundleManager(world));
-        world.SetService(new FileStore(world));
-        world.SetService(new GameData(world));
-        world.SetService(new GameServicesManager(world));
-        world.SetService(new AdsManager(world));
+    private static void Add<T>(World world, Func<World, T> create) where T : class
+    {
+        if (world.GetService<T>() is null)
+        {
+            world.SetService(create(world));
+        }
     }
 }

@@ -161,7 +161,8 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
             return 1f;
         }
 
-        return list[World.Random.Range(0, list.Count)];
+        // A floor shown on its own draws from the world's source.
+        return list[(World.Find<StageManager>()?.RunRandom ?? World.Random).Range(0, list.Count)];
     }
 
     public void StartAnimation()

@@ -135,6 +135,9 @@ public static class GameConstants
 
     public const int AvatarCount = 27;
 
+    /// <summary>Stages 1 to 6.</summary>
+    public const int StageCount = 6;
+
     /// <summary>Horizontal distance between avatars standing on the start platform.</summary>
     public const float AvatarArrangementInterval = 2.5f;
 

@@ -6,6 +6,7 @@ using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
 using Hopspire.Flow;
+using Hopspire.Replays;
 using Hopspire.UI;
 
 namespace Hopspire.Gameplay;
@@ -82,6 +83,7 @@ public sealed class GamePage : Page, IRequiresParts
         Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
         ButtonBinding.BindAll(GameObject, OnClick);
         base.OnCreate();
+        RunPlan.Of(World).PageCreated(World);
     }
 
     /// <summary>The run's set-up first, the collection of the animated parts last.</summary>
@@ -128,6 +130,7 @@ public sealed class GamePage : Page, IRequiresParts
 
     protected override void OnUpdate()
     {
+        RunRecorder.Of(World).Capture(World);
         if (World.Get<WindowManager>().IsDrawWindow())
         {
             return;

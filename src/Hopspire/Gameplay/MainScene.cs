@@ -180,7 +180,15 @@ public sealed class MainScene : SceneBase, IRequiresParts
         // from the boot or through the splash. A reload of this scene neither covers nor uncovers it.
         if (World.Get<GameMain>().GetPreviousScene() is GameMain.SceneId.Boot or GameMain.SceneId.Splash)
         {
-            World.Require<FadeManager>().StartFadeIn();
+            // A replay re-played from the boot starts its run as runs start in a session: nothing covers the screen.
+            if (Replays.RunPlan.Of(World).Playback is not null)
+            {
+                World.Require<FadeManager>().HideFade();
+            }
+            else
+            {
+                World.Require<FadeManager>().StartFadeIn();
+            }
         }
 
         _ = World.Get<AdsManager>();

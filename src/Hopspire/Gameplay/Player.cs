@@ -130,6 +130,17 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
         CurrentState = State.WaitSkip;
     }
 
+    /// <summary>Stands still at <paramref name="localPosition"/> on the start platform, as the run begins.</summary>
+    public void StandAt(Vector3 localPosition)
+    {
+        Transform.LocalPosition = localPosition;
+        if (Body is not null)
+        {
+            Body.Velocity = Vector3.Zero;
+            Body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
     public void ChangeState(State next)
     {
         if (next == State.Normal && CurrentState is State.WaitSkip or State.None)

@@ -5,6 +5,7 @@ using Hopspire.Assets;
 using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Flow;
+using Hopspire.Replays;
 using Hopspire.Screens;
 using Hopspire.Services;
 
@@ -20,6 +21,9 @@ public sealed class StageManager : SceneSingleton, IPausable
     public const string StartFloorName = "Floor_Start";
     public const string StartTileFormat = "Floor_0_";
     public const string HighScoreKey = "HIGH_SCORE";
+
+    /// <summary>How high the avatars stand above the start platform.</summary>
+    public const float AvatarStandHeight = 0.5f;
 
     private const string WaitRoutine = "_waitGameStart";
     private const int OpeningFloors = 4;
@@ -107,6 +111,9 @@ public sealed class StageManager : SceneSingleton, IPausable
 
     public float PreviousFloorCreatePositionY { get; set; }
 
+    /// <summary>The run's own random source, seeded when the run begins: floors, speeds and coins draw from it alone.</summary>
+    public SeededRandom RunRandom { get; } = new(1);
+
     private ResourceManager Resources => World.Require<ResourceManager>();
 
     private ObjectPool Pool => World.Require<ObjectPool>();
@@ -163,7 +170,7 @@ public sealed class StageManager : SceneSingleton, IPausable
             var avatar = pool.GetObject(template);
             avatar.Transform.SetParent(start.Transform);
             avatar.Name = owned[i].SortId.ToString(CultureInfo.InvariantCulture);
-            avatar.Transform.Position = new Vector3(i * GameConstants.AvatarArrangementInterval, 0.5f, 0f);
+            avatar.Transform.Position = new Vector3(i * GameConstants.AvatarArrangementInterval, AvatarStandHeight, 0f);
         }
 
         if (owned.Count < Data.Avatars.Count && Data.FirstPage != (int)MainScene.PageId.Game)
@@ -200,7 +207,22 @@ public sealed class StageManager : SceneSingleton, IPausable
     {
         Game = World.FindObjectOfType<GamePage>();
         CurrentPlayer = World.FindWithTag(Player.PlayerTag);
+        BeginRun();
         StartRoutine(WaitRoutine, WaitGameStart());
+    }
+
+    /// <summary>
+    /// The run's first frame: everything it depends on is set the same way wherever the session stood, so that its
+    /// replay in a fresh world plays out the same.
+    /// </summary>
+    private void BeginRun()
+    {
+        var plan = RunPlan.Of(World);
+        RunRandom.Reseed(plan.BeginRun(World));
+        World.Time.AlignFixedSteps();
+        Wave?.RestartCleanUp();
+        CurrentPlayer?.GetComponent<Player>()?.StandAt(new Vector3(Data.AvatarIndex * GameConstants.AvatarArrangementInterval, AvatarStandHeight, 0f));
+        RunRecorder.Of(World).Begin(World, plan);
     }
 
     private IEnumerator<Wait> WaitGameStart()
@@ -316,7 +338,7 @@ public sealed class StageManager : SceneSingleton, IPausable
     }
 
     /// <summary>A weighted draw over row <paramref name="level"/> of the floor weights.</summary>
-    public string LotteryFloor(int level) => LotteryFloor(GameConstants.FloorProbability[level], World.Random.Value);
+    public string LotteryFloor(int level) => LotteryFloor(GameConstants.FloorProbability[level], RunRandom.Value);
 
     /// <summary>
     /// The kind that <paramref name="u"/> (0 … 1, both included) picks from <paramref name="weights"/>: "FLOOR_1" …
@@ -352,7 +374,7 @@ public sealed class StageManager : SceneSingleton, IPausable
         PreviousFloorCreatePositionY = y;
         i++;
 
-        var k = World.Random.Range(GameConstants.ContinuousFloorMinCount[Area], GameConstants.ContinuousFloorMaxCount[Area]);
+        var k = RunRandom.Range(GameConstants.ContinuousFloorMinCount[Area], GameConstants.ContinuousFloorMaxCount[Area]);
         var quick = Resources.Require<GameObject>(GameConstants.FloorSC);
         for (var j = i; j <= i + k; j++)
         {
@@ -405,15 +427,15 @@ public sealed class StageManager : SceneSingleton, IPausable
 
         if (currentFloor == 1 || currentFloor % GameConstants.CoinLotteryPace == 0)
         {
-            var a = World.Random.Range(5, 15);
+            var a = RunRandom.Range(5, 15);
             PlaceCoin(a);
             var chance = GameConstants.SecondCoinProbability[CoinArea];
-            if (chance > 0f && chance >= World.Random.Value)
+            if (chance > 0f && chance >= RunRandom.Value)
             {
                 int e;
                 do
                 {
-                    e = World.Random.Range(5, 15);
+                    e = RunRandom.Range(5, 15);
                 }
                 while (e == a);
                 PlaceCoin(e);
@@ -522,6 +544,7 @@ public sealed class StageManager : SceneSingleton, IPausable
     public void GameOver()
     {
         Data.IsRunPlaying = false;
+        RunPlan.Of(World).EndRun(World, Data.CurrentFloor);
         var audio = World.Get<AudioManager>();
         audio.FadeVolumeBgm(0.25f, 0.1f);
         audio.PlaySe(GameConstants.SeGameOver);

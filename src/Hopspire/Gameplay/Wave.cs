@@ -54,6 +54,13 @@ public sealed class Wave : Component, IPausable
         StartRoutine(ChaseRoutine, _chase!.Restart());
     }
 
+    /// <summary>The clean-up passes start again from now (the run's first frame), every <see cref="DestroyInterval"/> seconds.</summary>
+    public void RestartCleanUp()
+    {
+        StopRoutine(CleanupRoutine);
+        StartRoutine(CleanupRoutine, CleanUp());
+    }
+
     public void SetTargetFloor(Vector3 targetPosition) => this.TargetPosition = targetPosition;
 
     private bool ChaseStep()

@@ -36,4 +36,10 @@ public sealed record GameOptions
 
     /// <summary>End the run once the floor reached is at least this high.</summary>
     public int? UntilFloor { get; init; }
+
+    /// <summary>The runs climb this day's daily tower (and the title offers it as the day's).</summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>A replay file to play instead of the game.</summary>
+    public string? ReplayPath { get; init; }
 }

@@ -6,6 +6,7 @@ using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Flow;
+using Hopspire.Replays;
 using Hopspire.Services;
 using Hopspire.Showcases;
 using Microsoft.Extensions.Logging;
@@ -32,6 +33,11 @@ public sealed class GameSession : IDisposable
         World.SetService(settings);
         World.SetService(options);
         GameManagers.AddTo(World);
+        if (options.Daily is { } day)
+        {
+            World.SetService(new DailyTower.DailyOverride(day));
+            RunPlan.Of(World).Daily = day;
+        }
         if (options.TracePath is not null)
         {
             _trace = new JsonTraceSink(options.TracePath);
@@ -96,8 +102,16 @@ public sealed class GameSession : IDisposable
     /// <summary>One frame of <paramref name="seconds"/>, then the after-frame duties.</summary>
     public void Frame(double seconds)
     {
-        _bot?.BeforeFrame(World);
-        _gameBot?.BeforeFrame();
+        if (RunPlan.Of(World).Playback is { } playback)
+        {
+            playback.BeforeFrame(World);
+        }
+        else
+        {
+            _bot?.BeforeFrame(World);
+            _gameBot?.BeforeFrame();
+        }
+
         World.Tick(seconds);
         World.Platform.Preferences.Save();
         if (Options.UntilFloor is { } goal && World.Get<GameData>().CurrentFloor >= goal)

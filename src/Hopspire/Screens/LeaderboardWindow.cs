@@ -31,6 +31,24 @@ public sealed class LeaderboardWindow : Window, IRequiresParts
     /// <summary>Medal colours of ranks 1 to 3.</summary>
     public static readonly Color[] MedalColors = [Color.FromHex("#FFC86B"), Color.FromHex("#C9D2E8"), Color.FromHex("#E8A87C")];
 
+    public const string TabBestName = "Btn_TabBest";
+    public const string TabDailyName = "Btn_TabDaily";
+
+    /// <summary>Days listed on the daily tab, latest first.</summary>
+    public const int DailyDaysShown = 10;
+
+    /// <summary>The faces of the two tabs and the captions that change with them; set in the template.</summary>
+    public Image? TabBest { get; set; }
+    public Image? TabDaily { get; set; }
+    public Text? CaptionRank { get; set; }
+    public Text? CaptionDate { get; set; }
+
+    /// <summary>The daily tab is shown.</summary>
+    public bool ShowsDaily { get; private set; }
+
+    private string _leaderboardId = string.Empty;
+    private LocalLeaderboard? _board;
+
     /// <summary>The inactive row copied for every entry; set in the template.</summary>
     public GameObject? Row { get; set; }
 
@@ -64,7 +82,9 @@ public sealed class LeaderboardWindow : Window, IRequiresParts
         var id = windows.AddLoadWindow(WindowManager.AddMode.Add, japanese ? WindowNames.Leaderboard : WindowNames.LeaderboardEnglish, ResourcePaths.Windows, null);
         if (id > 0 && windows.Windows!.TryGetValue(id, out var go) && go.GetComponent<LeaderboardWindow>() is { } window)
         {
-            window.SetBoard(board.Scores(leaderboardId), world.Get<GameData>().HighScore);
+            window._leaderboardId = leaderboardId;
+            window._board = board;
+            window.ShowTab(daily: false);
         }
     }
 
@@ -95,12 +115,7 @@ public sealed class LeaderboardWindow : Window, IRequiresParts
     /// <summary>Fills the list: one row per entry, best first; the first entry equal to <paramref name="bestValue"/> is highlighted.</summary>
     public void SetBoard(IReadOnlyList<LocalLeaderboard.Entry> entries, long bestValue)
     {
-        foreach (var row in _rows)
-        {
-            World.Destroy(row);
-        }
-
-        _rows.Clear();
+        ClearRows();
         var highlighted = false;
         for (var i = 0; i < entries.Count; i++)
         {
@@ -112,6 +127,74 @@ public sealed class LeaderboardWindow : Window, IRequiresParts
         if (!highlighted && bestValue > 0)
         {
             AddRow("—", -1, bestValue, Japanese ? "ボード外の記録" : "not on the board", true);
+        }
+
+        Empty?.SetActive(_rows.Count == 0);
+    }
+
+    public void OnBestTab() => ShowTab(daily: false);
+
+    public void OnDailyTab() => ShowTab(daily: true);
+
+    /// <summary>The best scores, or the daily towers: one row per day with its code, its best floor and the day.</summary>
+    public void ShowTab(bool daily)
+    {
+        if (_board is null)
+        {
+            return;
+        }
+
+        ShowsDaily = daily;
+        if (TabBest is not null)
+        {
+            TabBest.Color = daily ? TabIdle : TabChosen;
+        }
+
+        if (TabDaily is not null)
+        {
+            TabDaily.Color = daily ? TabChosen : TabIdle;
+        }
+
+        if (CaptionRank is not null)
+        {
+            CaptionRank.Content = daily ? (Japanese ? "コード" : "Code") : (Japanese ? "順位" : "Rank");
+        }
+
+        if (CaptionDate is not null)
+        {
+            CaptionDate.Content = daily ? (Japanese ? "日" : "Day") : (Japanese ? "日付" : "Date");
+        }
+
+        if (!daily)
+        {
+            SetBoard(_board.Scores(_leaderboardId), World.Get<GameData>().HighScore);
+            return;
+        }
+
+        SetDailyBoard(_board, Replays.DailyTower.Today(World));
+    }
+
+    private static readonly Color TabChosen = Color.FromHex("#FFC86B");
+    private static readonly Color TabIdle = Color.FromHex("#AEB8D6");
+
+    /// <summary>One row per daily tower climbed, latest day first; today's is highlighted.</summary>
+    public void SetDailyBoard(LocalLeaderboard board, DateOnly today)
+    {
+        ClearRows();
+        var days = new List<(DateOnly Day, long Score)>();
+        foreach (var (id, scores) in board.Boards)
+        {
+            if (Replays.DailyTower.TryParseLeaderboard(id, out var day) && scores.Count > 0)
+            {
+                days.Add((day, scores[0].Score));
+            }
+        }
+
+        days.Sort(static (a, b) => b.Day.CompareTo(a.Day));
+        for (var i = 0; i < days.Count && i < DailyDaysShown; i++)
+        {
+            var (day, score) = days[i];
+            AddRow("#" + Replays.DailyTower.CodeOf(day), -1, score, day.ToString(Japanese ? "yyyy/MM/dd" : "MMM d, yyyy", CultureInfo.InvariantCulture), day == today);
         }
 
         Empty?.SetActive(_rows.Count == 0);
@@ -140,6 +223,16 @@ public sealed class LeaderboardWindow : Window, IRequiresParts
         }
 
         _rows.Add(row);
+    }
+
+    private void ClearRows()
+    {
+        foreach (var row in _rows)
+        {
+            World.Destroy(row);
+        }
+
+        _rows.Clear();
     }
 
     /// <summary>The floor in big digits with its unit in small type.</summary>

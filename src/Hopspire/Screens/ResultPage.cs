@@ -86,9 +86,15 @@ public sealed class ResultPage : Page
     /// <summary>Shares the last screenshot with the score message.</summary>
     public void Share()
     {
-        var format = GameMaster.GetLanguage(World) == SystemLanguage.Japanese ? GameConstants.ShareMessageJapanese : GameConstants.ShareMessageEnglish;
+        var japanese = GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
+        var format = japanese ? GameConstants.ShareMessageJapanese : GameConstants.ShareMessageEnglish;
         var store = World.Get<GameSettings>().Store;
         var message = string.Format(CultureInfo.InvariantCulture, format, World.Get<GameData>().CurrentFloor, store.ShareUrlIos, store.ShareUrlAndroid);
+        if (Replays.RunPlan.Of(World).RunDaily is { } day)
+        {
+            message = Replays.DailyTower.ShareLine(day, japanese) + "\n" + message;
+        }
+
         World.Trace("share", "floor", World.Get<GameData>().CurrentFloor);
         Main?.Share(message, OnShared);
     }

@@ -182,6 +182,7 @@ public sealed class ResultWindow : Window, IRequiresParts
                 audio.PlaySe(GameConstants.SeButtonOn);
                 Result?.GotoNext();
                 data.FirstPage = (int)MainScene.PageId.Title;
+                Replays.RunPlan.Of(World).LeaveDaily(World);
                 World.Get<WindowManager>().CloseWindow(PreviousId);
                 break;
             case "Btn_Retry":

@@ -38,6 +38,7 @@ public sealed class TitlePage : Page, IRequiresParts
     public const string PriceOff = "UIs/Btn_AvatarPurchase/Off/Price/Num";
     public const string TextTapToPlay = "UIs/Txt_TapToPlay";
     public const string ButtonRanking = "Btn_Ranking";
+    public const string ButtonDaily = "Btn_Daily";
     public const string ButtonRankingIos = "Btn_Ranking_ios";
 
     /// <summary>The digits of the price on the purchase button.</summary>
@@ -299,6 +300,9 @@ public sealed class TitlePage : Page, IRequiresParts
             case "Btn_Menu":
                 ToggleMenu();
                 break;
+            case ButtonDaily:
+                StartDaily();
+                break;
         }
     }
 
@@ -499,6 +503,21 @@ public sealed class TitlePage : Page, IRequiresParts
     {
         SetPart(ArrowR, isActiveR);
         SetPart(ArrowL, isActiveL);
+    }
+
+    /// <summary>The day's tower with the centred avatar (not while the present box is centred).</summary>
+    private void StartDaily()
+    {
+        if (AvatarSelect is not { IsStartGame: false, IsDuringAvatarSelect: false } select || Data.AvatarIndex >= select.PossessionAvatars)
+        {
+            return;
+        }
+
+        var day = Replays.DailyTower.Today(World);
+        Replays.RunPlan.Of(World).Daily = day;
+        World.Trace("daily", "day", day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        select.IsStartGame = true;
+        ChangePageGame();
     }
 
     /// <summary>The centred avatar was tapped: the run begins.</summary>

@@ -66,7 +66,8 @@ public sealed class DrawStyle : Component
     public ActType CurrentActType { get; set; } = ActType.Out;
     public float TimeValue { get; set; }
     public float TimeValueStart { get; set; } = 1f;
-    public float AnimationStartTime { get; set; }
+    /// <summary>Game time the animation starts at, in double precision so that its length does not depend on how long the session has run.</summary>
+    public double AnimationStartTime { get; set; }
     public Vector3 Position { get; set; }
     public RectangleF RectCanvas { get; set; } = WorldRect;
     public InCompleteHandler? OnInComplete { get; set; }
@@ -127,7 +128,7 @@ public sealed class DrawStyle : Component
     {
         Initialize();
         TimeValueStart = TimeValue;
-        AnimationStartTime = World.Time.Time + DelayTimeIn;
+        AnimationStartTime = World.Time.TimeAsDouble + DelayTimeIn;
         State = ActState.ActIn;
         CurrentActType = ActType.In;
         UpdateAct(TimeValue);
@@ -140,7 +141,7 @@ public sealed class DrawStyle : Component
     {
         Initialize();
         TimeValueStart = TimeValue;
-        AnimationStartTime = World.Time.Time + DelayTimeOut;
+        AnimationStartTime = World.Time.TimeAsDouble + DelayTimeOut;
         UpdateAct(TimeValue);
         State = ActState.ActOut;
         CurrentActType = ActType.Out;
@@ -224,12 +225,12 @@ public sealed class DrawStyle : Component
 
     protected override void OnUpdate()
     {
-        var now = World.Time.Time;
+        var elapsed = (float)(World.Time.TimeAsDouble - AnimationStartTime);
         switch (State)
         {
             case ActState.ActIn:
                 {
-                    var t = (now - AnimationStartTime) / AnimationTime;
+                    var t = elapsed / AnimationTime;
                     if (t < 0f)
                     {
                         return;
@@ -251,7 +252,7 @@ public sealed class DrawStyle : Component
 
             case ActState.ActOut:
                 {
-                    var r = (AnimationTime - (now - AnimationStartTime)) / AnimationTime;
+                    var r = (AnimationTime - elapsed) / AnimationTime;
                     if (r > 1f)
                     {
                         return;

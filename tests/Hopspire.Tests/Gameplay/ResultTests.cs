@@ -93,16 +93,19 @@ public class ResultTests
     }
 
     [Fact]
-    public void A_rotation_after_a_skip_run_dresses_the_wave_the_skip_left_at_the_root()
+    public void A_rotation_after_a_skip_run_dresses_the_wave_that_no_longer_hangs_under_the_stage()
     {
         using var rig = new GameRig(highScore: 40, coin: 200, stage: 5);
+        var events = new TraceLines();
+        rig.World.TraceSink = events;
         var page = rig.CurrentPage<GamePage>()!;
         Assert.True(rig.StepUntil(() => page.IsPartsAnimationComplete(), 5f));
-        Assert.True(rig.Tap(page.Transform.Find(GamePage.SkipButton)!.GameObject));
+        page.OnClick(page.Transform.Find(GamePage.SkipButton)!.GameObject);
         var result = (ResultPage?)null;
         Assert.True(rig.StepUntil(() => (result = rig.CurrentPage<ResultPage>()) is not null, 60f));
+        Assert.Contains(events.All, e => e.StartsWith("skip", StringComparison.Ordinal));
         var wave = rig.Stage.Wave!;
-        Assert.Null(wave.Transform.Parent);
+        Assert.NotSame(rig.Stage.Transform, wave.Transform.Parent);
 
         rig.Data.BackgroundChangeCount = 3;
         result!.RotateStage();

@@ -20,6 +20,7 @@ public static class LeaderboardWindowTemplates
     public const float Width = 580f;
     public const float Height = 900f;
     public const float RowHeight = 62f;
+    public const float TabHeight = 58f;
 
     private static readonly Color Sheet = Color.FromHex("#F6F4FD");
 
@@ -27,6 +28,20 @@ public static class LeaderboardWindowTemplates
     {
         world.Resources.Register(ResourcePaths.Windows + WindowNames.Leaderboard, w => Build(w, japanese: true));
         world.Resources.Register(ResourcePaths.Windows + WindowNames.LeaderboardEnglish, w => Build(w, japanese: false));
+    }
+
+    /// <summary>A tab: a pill whose face the window tints (sunny when chosen) with its caption.</summary>
+    private static Image Tab(Transform tabs, string name, float x, SpriteAtlas common, Engine.Fonts.Font font, string caption, Action onClick)
+    {
+        var slot = Centre(name, tabs, new Vector2(x, -TabHeight / 2f), new Vector2(200f, TabHeight));
+        var face = Sliced(slot, common.GetSprite(CommonSheet.Pill), UiPalette.Mist, raycast: true);
+        face.PixelsPerUnitMultiplier = CommonSheet.PillHeight / TabHeight;
+        var button = Pages.ScreenKit.Pressable(slot.GameObject, face);
+        button.OnClick = onClick;
+        var text = Label(Stretch("Text", slot), font, caption, 28f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        text.RectTransform.OffsetMin = new Vector2(0f, 5f);
+        InkOutline(text);
+        return face;
     }
 
     private static GameObject Build(World world, bool japanese)
@@ -38,13 +53,19 @@ public static class LeaderboardWindowTemplates
 
         DialogTemplates.TitleBand(root.Transform, common, UiPalette.Sun, common.GetSprite(CommonSheet.Icons[5]), font, japanese ? "ランキング" : "Leaderboard");
 
-        var captions = Node("Captions", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -DialogTemplates.TitleHeight - 14f),
-            new Vector2(-48f, 40f));
-        Column(captions, "Rank", font, japanese ? "順位" : "Rank", 24f, UiPalette.Mist, 10f, 76f, TextAnchor.MiddleCenter);
-        Column(captions, "Floor", font, japanese ? "記録" : "Floor", 24f, UiPalette.Mist, 96f, 170f, TextAnchor.MiddleLeft);
-        Column(captions, "Date", font, japanese ? "日付" : "Date", 24f, UiPalette.Mist, 336f, 160f, TextAnchor.MiddleRight);
+        // Two tabs under the band: the best scores, and one best per daily tower.
+        var tabs = Node("Tabs", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -DialogTemplates.TitleHeight - 12f),
+            new Vector2(420f, TabHeight));
+        window.TabBest = Tab(tabs, LeaderboardWindow.TabBestName, -106f, common, font, japanese ? "ベスト" : "Best", window.OnBestTab);
+        window.TabDaily = Tab(tabs, LeaderboardWindow.TabDailyName, 106f, common, font, japanese ? "デイリー" : "Daily", window.OnDailyTab);
 
-        var sheetTop = DialogTemplates.TitleHeight + 60f;
+        var captions = Node("Captions", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -DialogTemplates.TitleHeight - TabHeight - 22f),
+            new Vector2(-48f, 40f));
+        window.CaptionRank = Column(captions, "Rank", font, japanese ? "順位" : "Rank", 24f, UiPalette.Mist, 10f, 76f, TextAnchor.MiddleCenter);
+        Column(captions, "Floor", font, japanese ? "記録" : "Floor", 24f, UiPalette.Mist, 96f, 170f, TextAnchor.MiddleLeft);
+        window.CaptionDate = Column(captions, "Date", font, japanese ? "日付" : "Date", 24f, UiPalette.Mist, 336f, 160f, TextAnchor.MiddleRight);
+
+        var sheetTop = DialogTemplates.TitleHeight + TabHeight + 68f;
         var list = Node("List", root.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -sheetTop / 2f + 14f), new Vector2(-48f, -sheetTop - 52f));
         Sliced(list, common.GetSprite(CommonSheet.Panel), Sheet);
         var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();

@@ -60,6 +60,16 @@ public static class TitlePageTemplates
         ScreenKit.Pressable(menuButton.GameObject, menuFace);
         Picture(Centre("Icon", menuButton, new Vector2(0f, 3f), new Vector2(60f, 60f)), sheet.GetSprite(TitleSheet.IconMenu), Color.White);
 
+        // The day's tower, in the top bar between the coins and the menu: a sunny pill with a star.
+        var daily = Node(TitlePage.ButtonDaily, uis, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(86f, -66f), new Vector2(196f, CommonSheet.PillHeight));
+        var dailyFace = Sliced(daily, common.GetSprite(CommonSheet.Pill), UiPalette.Sun, raycast: true);
+        ScreenKit.Pressable(daily.GameObject, dailyFace);
+        Picture(Node("Icon", daily, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(44f, 3f), new Vector2(50f, 50f)), common.GetSprite(CommonSheet.Icons[13]), Color.White);
+        var dailyText = Label(Stretch("Text", daily), font, japanese ? "デイリー" : "Daily", japanese ? 26f : 32f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        dailyText.RectTransform.OffsetMin = new Vector2(58f, 6f);
+        dailyText.RectTransform.OffsetMax = new Vector2(-8f, 0f);
+        InkOutline(dailyText);
+
         var arrows = Stretch("Arrow", uis);
         Arrow(arrows, "Btn_Arrow_L", sheet.GetSprite(TitleSheet.ArrowLeft), left: true);
         Arrow(arrows, "Btn_Arrow_R", sheet.GetSprite(TitleSheet.ArrowRight), left: false);
