@@ -631,8 +631,12 @@ public sealed class NavigationTests
             t.Step(3);
         }
 
-        Round();
-        Round();
+        // Warm long enough for the code to settle, so the runtime's own first-use work is not counted.
+        for (var i = 0; i < 40; i++)
+        {
+            Round();
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         Round();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
