@@ -32,7 +32,7 @@ public class PlayFrameBenchmark
         }
 
         // Into the run and past its first floors, so pools, caches and first uses are behind us.
-        for (var i = 0; i < 3000 && !(_session.InPlay && _session.World.GetService<GameData>()!.CurrentFloor >= 8); i++)
+        for (var i = 0; i < 3000 && !(_session.InPlay && _session.World.Get<GameData>().CurrentFloor >= 8); i++)
         {
             _session.Frame(HeadlessHost.FrameSeconds);
         }

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Flow;
 using Hopspire.Services;
 
 namespace Hopspire.Benchmarks;
@@ -24,11 +25,12 @@ public class SaveDataBenchmark
         _dataDirectory = Directory.CreateTempSubdirectory("hopspire-bench-").FullName;
         _preferences = FilePreferenceStore.InFolder(_dataDirectory);
         _world = new World(new HeadlessPlatformServices(_dataDirectory, preferences: _preferences));
-        GameMaster.Setup();
-        _data = GameData.Instance;
+        GameManagers.AddTo(_world);
+        GameMaster.Setup(_world);
+        _data = _world.Get<GameData>();
         _data.Init();
         _data.LoadAll();
-        GameServicesManager.TryAuthenticate(null, null);
+        _world.Get<GameServicesManager>().TryAuthenticate(null, null);
         _preferences.Save();
     }
 
@@ -43,7 +45,6 @@ public class SaveDataBenchmark
     [Benchmark(Baseline = true)]
     public void GameOver()
     {
-        _world.MakeCurrent();
         _data.Coin++;
         _data.SaveData();
         _preferences.Save();
@@ -53,7 +54,6 @@ public class SaveDataBenchmark
     [Benchmark]
     public void GameOverWithNewHighScore()
     {
-        _world.MakeCurrent();
         _data.Coin++;
         _data.CurrentFloor = _data.HighScore + 1;
         _data.SaveData();

@@ -2,16 +2,21 @@ using System.Collections.Concurrent;
 using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
+using Hopspire.Flow;
 using Microsoft.Extensions.Logging;
 
 namespace Hopspire.Tests;
 
-/// <summary>A headless world over a temporary data folder, stepped at exactly 1/60 s, with captured logs and a manual clock.</summary>
+/// <summary>
+/// A headless world with the game's managers over a temporary data folder, stepped at exactly 1/60 s, with captured
+/// logs and a manual clock.
+/// </summary>
 internal sealed class TestGame : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
     private readonly bool _ownsFolder;
+    private readonly List<string> _missingParts = new();
 
     /// <param name="dataDirectory">An existing folder to reuse (a restart); a fresh temporary one when null.</param>
     /// <param name="preferences">The store to use; a <see cref="FilePreferenceStore"/> in the folder with the game's schema when null.</param>
@@ -25,6 +30,14 @@ internal sealed class TestGame : IDisposable
         Platform = new HeadlessPlatformServices(DataDirectory, language, Preferences);
         World = new World(Platform, Logs, seed);
         World.SetService<TimeProvider>(Clock);
+        GameManagers.AddTo(World);
+        World.ExceptionReported += ex =>
+        {
+            if (ex is RequiredLookupException)
+            {
+                _missingParts.Add(ex.Message);
+            }
+        };
         World.Scenes.Register("Test", _ => { });
     }
 
@@ -62,6 +75,7 @@ internal sealed class TestGame : IDisposable
         return new TestGame(DataDirectory);
     }
 
+    /// <summary>Ends the world; a required lookup that failed inside a hook or routine fails the test here.</summary>
     public void Dispose()
     {
         World.Dispose();
@@ -69,6 +83,8 @@ internal sealed class TestGame : IDisposable
         {
             Directory.Delete(DataDirectory, recursive: true);
         }
+
+        Assert.True(_missingParts.Count == 0, "Required lookups failed: " + string.Join("; ", _missingParts));
     }
 }
 

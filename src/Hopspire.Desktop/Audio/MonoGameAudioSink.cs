@@ -10,12 +10,12 @@ internal sealed class MonoGameAudioSink : IAudioSink
     private const int TargetQueuedBuffers = 3;
     private const int RefillFrames = 1024;
 
-    private readonly DynamicSoundEffectInstance instance;
-    private byte[] pcm = new byte[8192];
+    private readonly DynamicSoundEffectInstance _instance;
+    private byte[] _pcm = new byte[8192];
 
     private MonoGameAudioSink(DynamicSoundEffectInstance instance)
     {
-        this.instance = instance;
+        this._instance = instance;
         instance.Play();
     }
 
@@ -44,35 +44,35 @@ internal sealed class MonoGameAudioSink : IAudioSink
         }
     }
 
-    public int FramesWanted => instance.PendingBufferCount < TargetQueuedBuffers ? RefillFrames : 0;
+    public int FramesWanted => _instance.PendingBufferCount < TargetQueuedBuffers ? RefillFrames : 0;
 
     public void Submit(ReadOnlySpan<float> interleavedStereo)
     {
-        if (instance.PendingBufferCount > TargetQueuedBuffers + 3)
+        if (_instance.PendingBufferCount > TargetQueuedBuffers + 3)
         {
             // The device fell behind (a stall or a debugger): drop this chunk rather than grow the latency.
             return;
         }
 
         var bytes = interleavedStereo.Length * 2;
-        if (pcm.Length < bytes)
+        if (_pcm.Length < bytes)
         {
-            pcm = new byte[bytes];
+            _pcm = new byte[bytes];
         }
 
         for (var i = 0; i < interleavedStereo.Length; i++)
         {
             var s = (short)Math.Clamp((int)(interleavedStereo[i] * 32767f), short.MinValue, short.MaxValue);
-            pcm[i * 2] = (byte)s;
-            pcm[(i * 2) + 1] = (byte)(s >> 8);
+            _pcm[i * 2] = (byte)s;
+            _pcm[(i * 2) + 1] = (byte)(s >> 8);
         }
 
-        instance.SubmitBuffer(pcm, 0, bytes);
+        _instance.SubmitBuffer(_pcm, 0, bytes);
     }
 
     public void Dispose()
     {
-        instance.Stop();
-        instance.Dispose();
+        _instance.Stop();
+        _instance.Dispose();
     }
 }

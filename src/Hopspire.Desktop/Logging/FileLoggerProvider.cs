@@ -22,13 +22,13 @@ internal sealed class FileLoggerProvider : ILoggerProvider
     private const string LockSuffix = ".lock";
     private const string PreviousSuffix = ".1";
 
-    private readonly StreamWriter? writer;
-    private readonly FileStream? held;
-    private readonly Timer? timer;
-    private readonly Lock gate = new();
-    private readonly ConcurrentDictionary<string, FileLogger> loggers = new(StringComparer.Ordinal);
-    private bool pending;
-    private bool disposed;
+    private readonly StreamWriter? _writer;
+    private readonly FileStream? _held;
+    private readonly Timer? _timer;
+    private readonly Lock _gate = new();
+    private readonly ConcurrentDictionary<string, FileLogger> _loggers = new(StringComparer.Ordinal);
+    private bool _pending;
+    private bool _disposed;
 
     public FileLoggerProvider(string path)
     {
@@ -36,11 +36,11 @@ internal sealed class FileLoggerProvider : ILoggerProvider
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            for (var n = 1; n <= MaxFiles && writer is null; n++)
+            for (var n = 1; n <= MaxFiles && _writer is null; n++)
             {
                 var candidate = n == 1 ? path : NumberedPath(path, n);
-                held = TryHold(candidate + LockSuffix);
-                if (held is null)
+                _held = TryHold(candidate + LockSuffix);
+                if (_held is null)
                 {
                     continue;
                 }
@@ -51,30 +51,30 @@ internal sealed class FileLoggerProvider : ILoggerProvider
                 }
 
                 var stream = new FileStream(candidate, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete, bufferSize: 1);
-                writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), bufferSize: 32 * 1024);
+                _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), bufferSize: 32 * 1024);
                 Path = candidate;
             }
 
-            if (writer is null)
+            if (_writer is null)
             {
                 Console.Error.WriteLine($"hopspire: the log files {path} to {NumberedPath(path, MaxFiles)} are all in use; logging to the console only.");
                 return;
             }
 
-            timer = new Timer(_ => Flush(), null, FlushInterval, FlushInterval);
+            _timer = new Timer(_ => Flush(), null, FlushInterval, FlushInterval);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"hopspire: cannot write the log file {path}: {ex.Message}");
-            held?.Dispose();
-            held = null;
+            _held?.Dispose();
+            _held = null;
         }
     }
 
     /// <summary>The file this instance writes.</summary>
     public string Path { get; }
 
-    public ILogger CreateLogger(string categoryName) => loggers.GetOrAdd(categoryName, name => new FileLogger(this, name));
+    public ILogger CreateLogger(string categoryName) => _loggers.GetOrAdd(categoryName, name => new FileLogger(this, name));
 
     /// <summary>"hopspire.log" → "hopspire.2.log".</summary>
     public static string NumberedPath(string path, int n) =>
@@ -96,52 +96,52 @@ internal sealed class FileLoggerProvider : ILoggerProvider
 
     private void Write(LogLevel level, string category, string message, Exception? exception)
     {
-        if (writer is null)
+        if (_writer is null)
         {
             return;
         }
 
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed)
+            if (_disposed)
             {
                 return;
             }
 
             Span<char> stamp = stackalloc char[23];
             DateTime.UtcNow.TryFormat(stamp, out var length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-            writer.Write(stamp[..length]);
-            writer.Write(' ');
-            writer.Write(Short(level));
-            writer.Write(' ');
-            writer.Write(category);
-            writer.Write(": ");
-            writer.WriteLine(message);
+            _writer.Write(stamp[..length]);
+            _writer.Write(' ');
+            _writer.Write(Short(level));
+            _writer.Write(' ');
+            _writer.Write(category);
+            _writer.Write(": ");
+            _writer.WriteLine(message);
             if (exception is not null)
             {
-                writer.WriteLine(exception.ToString());
+                _writer.WriteLine(exception.ToString());
             }
 
             if (level >= LogLevel.Warning)
             {
-                writer.Flush();
-                pending = false;
+                _writer.Flush();
+                _pending = false;
             }
             else
             {
-                pending = true;
+                _pending = true;
             }
         }
     }
 
     private void Flush()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (pending && !disposed)
+            if (_pending && !_disposed)
             {
-                writer!.Flush();
-                pending = false;
+                _writer!.Flush();
+                _pending = false;
             }
         }
     }
@@ -159,17 +159,17 @@ internal sealed class FileLoggerProvider : ILoggerProvider
 
     public void Dispose()
     {
-        timer?.Dispose();
-        lock (gate)
+        _timer?.Dispose();
+        lock (_gate)
         {
-            if (disposed)
+            if (_disposed)
             {
                 return;
             }
 
-            disposed = true;
-            writer?.Dispose();
-            held?.Dispose();
+            _disposed = true;
+            _writer?.Dispose();
+            _held?.Dispose();
         }
     }
 

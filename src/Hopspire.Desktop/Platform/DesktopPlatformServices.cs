@@ -10,17 +10,17 @@ namespace Hopspire.Desktop.Platform;
 /// <summary>The game's view of a desktop: the data folder, the locale, the clipboard, the browser and a gamepad.</summary>
 internal sealed class DesktopPlatformServices : IPlatformServices
 {
-    private readonly ILogger log;
-    private long rumbleUntilMs = -1;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private bool clipboardBroken;
+    private readonly ILogger _log;
+    private long _rumbleUntilMs = -1;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private bool _clipboardBroken;
 
     public DesktopPlatformServices(string dataPath, SystemLanguage language, IPreferenceStore preferences, ILogger log)
     {
         PersistentDataPath = dataPath;
         SystemLanguage = language;
         Preferences = preferences;
-        this.log = log;
+        this._log = log;
     }
 
     public string PersistentDataPath { get; }
@@ -42,7 +42,7 @@ internal sealed class DesktopPlatformServices : IPlatformServices
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            log.LogWarning("Refused to open \"{Url}\": only http and https addresses are opened.", url);
+            _log.LogWarning("Refused to open \"{Url}\": only http and https addresses are opened.", url);
             return false;
         }
 
@@ -53,7 +53,7 @@ internal sealed class DesktopPlatformServices : IPlatformServices
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.LogWarning("Could not open \"{Url}\": {Reason}", uri.AbsoluteUri, ex.Message);
+            _log.LogWarning("Could not open \"{Url}\": {Reason}", uri.AbsoluteUri, ex.Message);
             return false;
         }
     }
@@ -73,15 +73,15 @@ internal sealed class DesktopPlatformServices : IPlatformServices
 
     public void SetClipboard(string text)
     {
-        if (!WindowOpen || clipboardBroken)
+        if (!WindowOpen || _clipboardBroken)
         {
             return;
         }
 
         if (!SdlLibrary.TryGetExport("SDL_SetClipboardText", out var set))
         {
-            clipboardBroken = true;
-            log.LogWarning("No clipboard available: the SDL library or its clipboard call is missing.");
+            _clipboardBroken = true;
+            _log.LogWarning("No clipboard available: the SDL library or its clipboard call is missing.");
             return;
         }
 
@@ -92,7 +92,7 @@ internal sealed class DesktopPlatformServices : IPlatformServices
             {
                 if (((delegate* unmanaged[Cdecl]<byte*, int>)set)(utf8) != 0)
                 {
-                    log.LogWarning("The clipboard refused the text.");
+                    _log.LogWarning("The clipboard refused the text.");
                 }
             }
         }
@@ -101,7 +101,7 @@ internal sealed class DesktopPlatformServices : IPlatformServices
     public void Share(string text, string subject, string? imagePath)
     {
         SetClipboard(text);
-        log.LogInformation("Shared: text copied to the clipboard, picture at {Path}", imagePath ?? "(none)");
+        _log.LogInformation("Shared: text copied to the clipboard, picture at {Path}", imagePath ?? "(none)");
     }
 
     public void Vibrate(long milliseconds)
@@ -112,16 +112,16 @@ internal sealed class DesktopPlatformServices : IPlatformServices
         }
 
         GamePad.SetVibration(PlayerIndex.One, 0.8f, 0.8f);
-        rumbleUntilMs = clock.ElapsedMilliseconds + milliseconds;
+        _rumbleUntilMs = _clock.ElapsedMilliseconds + milliseconds;
     }
 
     /// <summary>Ends a rumble when its time is up; called every frame by the window.</summary>
     public void Tick()
     {
-        if (rumbleUntilMs >= 0 && clock.ElapsedMilliseconds >= rumbleUntilMs)
+        if (_rumbleUntilMs >= 0 && _clock.ElapsedMilliseconds >= _rumbleUntilMs)
         {
             GamePad.SetVibration(PlayerIndex.One, 0f, 0f);
-            rumbleUntilMs = -1;
+            _rumbleUntilMs = -1;
         }
     }
 }

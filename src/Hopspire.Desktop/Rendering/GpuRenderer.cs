@@ -14,33 +14,33 @@ namespace Hopspire.Desktop.Rendering;
 /// </summary>
 internal sealed class GpuRenderer : IRenderer, IDisposable
 {
-    private readonly GraphicsDevice device;
-    private readonly BasicEffect effect;
-    private readonly UiRenderer ui;
-    private readonly MeshBatcher batcher;
-    private readonly Func<Mesh, bool> perPixelLighting;
-    private readonly List<Camera> cameraOrder = new(8);
-    private readonly List<DrawItem> opaque = new(256);
-    private readonly List<DrawItem> transparent = new(128);
-    private readonly Comparison<DrawItem> frontToBack = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
-    private readonly Comparison<DrawItem> backToFront = (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
-    private readonly Comparison<Camera> byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
-    private readonly RasterizerState cullFront = new() { CullMode = CullMode.CullCounterClockwiseFace, MultiSampleAntiAlias = true };
-    private readonly RasterizerState cullNone = new() { CullMode = CullMode.None, MultiSampleAntiAlias = true };
-    private readonly HeapTrimmer trimmer = new();
-    private long drawCallTotal;
-    private long drawCallMax;
-    private int drawCallFrames;
-    private XnaColor[] readback = new XnaColor[64];
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly UiRenderer _ui;
+    private readonly MeshBatcher _batcher;
+    private readonly Func<Mesh, bool> _perPixelLighting;
+    private readonly List<Camera> _cameraOrder = new(8);
+    private readonly List<DrawItem> _opaque = new(256);
+    private readonly List<DrawItem> _transparent = new(128);
+    private readonly Comparison<DrawItem> _frontToBack = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+    private readonly Comparison<DrawItem> _backToFront = (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
+    private readonly Comparison<Camera> _byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly RasterizerState _cullFront = new() { CullMode = CullMode.CullCounterClockwiseFace, MultiSampleAntiAlias = true };
+    private readonly RasterizerState _cullNone = new() { CullMode = CullMode.None, MultiSampleAntiAlias = true };
+    private readonly HeapTrimmer _trimmer = new();
+    private long _drawCallTotal;
+    private long _drawCallMax;
+    private int _drawCallFrames;
+    private XnaColor[] _readback = new XnaColor[64];
 
     public GpuRenderer(GraphicsDevice device)
     {
-        this.device = device;
+        this._device = device;
         Resources = new GpuResources(device);
-        effect = new BasicEffect(device);
-        ui = new UiRenderer(device, Resources);
-        batcher = new MeshBatcher();
-        perPixelLighting = Resources.NeedsPerPixelLighting;
+        _effect = new BasicEffect(device);
+        _ui = new UiRenderer(device, Resources);
+        _batcher = new MeshBatcher();
+        _perPixelLighting = Resources.NeedsPerPixelLighting;
     }
 
     public GpuResources Resources { get; }
@@ -50,41 +50,41 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
     /// <summary>Draw calls per rendered frame so far, for the report.</summary>
     public object DrawCallFigures => new
     {
-        mean = drawCallFrames == 0 ? 0 : Math.Round(drawCallTotal / (double)drawCallFrames, 1),
-        max = drawCallMax,
+        mean = _drawCallFrames == 0 ? 0 : Math.Round(_drawCallTotal / (double)_drawCallFrames, 1),
+        max = _drawCallMax,
     };
 
     public void RenderFrame(RenderSystem scene)
     {
         var t0 = Stopwatch.GetTimestamp();
-        ui.BeginFrame();
-        device.SetRenderTarget(null);
-        var screenW = device.PresentationParameters.BackBufferWidth;
-        var screenH = device.PresentationParameters.BackBufferHeight;
-        device.Viewport = new Viewport(0, 0, screenW, screenH);
-        device.Clear(new XnaColor(24, 30, 52));
+        _ui.BeginFrame();
+        _device.SetRenderTarget(null);
+        var screenW = _device.PresentationParameters.BackBufferWidth;
+        var screenH = _device.PresentationParameters.BackBufferHeight;
+        _device.Viewport = new Viewport(0, 0, screenW, screenH);
+        _device.Clear(new XnaColor(24, 30, 52));
 
-        cameraOrder.Clear();
+        _cameraOrder.Clear();
         foreach (var c in scene.Cameras)
         {
             if (c.TargetTexture is null)
             {
-                cameraOrder.Add(c);
+                _cameraOrder.Add(c);
             }
         }
 
-        cameraOrder.Sort(byDepth);
-        foreach (var camera in cameraOrder)
+        _cameraOrder.Sort(_byDepth);
+        foreach (var camera in _cameraOrder)
         {
             DrawCamera(scene, camera, screenW, screenH);
         }
 
-        ui.DrawOverlays(scene.World.UI, screenW, screenH);
-        trimmer.EndFrame();
-        var draws = device.Metrics.DrawCount;
-        drawCallFrames++;
-        drawCallTotal += draws;
-        drawCallMax = Math.Max(drawCallMax, draws);
+        _ui.DrawOverlays(scene.World.UI, screenW, screenH);
+        _trimmer.EndFrame();
+        var draws = _device.Metrics.DrawCount;
+        _drawCallFrames++;
+        _drawCallTotal += draws;
+        _drawCallMax = Math.Max(_drawCallMax, draws);
         LastRenderMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -96,9 +96,9 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         }
 
         var target = Resources.GetTarget(camera.TargetTexture);
-        device.SetRenderTarget(target);
+        _device.SetRenderTarget(target);
         DrawCamera(scene, camera, target.Width, target.Height);
-        device.SetRenderTarget(null);
+        _device.SetRenderTarget(null);
     }
 
     public bool ReadPixels(RenderTexture texture, Color32[] into)
@@ -109,16 +109,16 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         }
 
         var count = target.Width * target.Height;
-        if (readback.Length < count)
+        if (_readback.Length < count)
         {
-            readback = new XnaColor[count];
+            _readback = new XnaColor[count];
         }
 
-        target.GetData(readback, 0, count);
+        target.GetData(_readback, 0, count);
         var n = Math.Min(count, into.Length);
         for (var i = 0; i < n; i++)
         {
-            var c = readback[i];
+            var c = _readback[i];
             into[i] = new Color32(c.R, c.G, c.B, c.A);
         }
 
@@ -128,10 +128,10 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
     /// <summary>The back buffer as RGBA pixels, row 0 at the top.</summary>
     public Color32[] CaptureBackBuffer(out int width, out int height)
     {
-        width = device.PresentationParameters.BackBufferWidth;
-        height = device.PresentationParameters.BackBufferHeight;
+        width = _device.PresentationParameters.BackBufferWidth;
+        height = _device.PresentationParameters.BackBufferHeight;
         var data = new XnaColor[width * height];
-        device.GetBackBufferData(data);
+        _device.GetBackBufferData(data);
         var pixels = new Color32[data.Length];
         for (var i = 0; i < data.Length; i++)
         {
@@ -148,14 +148,14 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         var vw = Math.Max(1, (int)MathF.Round(r.Width * targetW));
         var vh = Math.Max(1, (int)MathF.Round(r.Height * targetH));
         var vy = targetH - (int)MathF.Round(r.Y * targetH) - vh;
-        device.Viewport = new Viewport(vx, Math.Max(0, vy), vw, vh);
+        _device.Viewport = new Viewport(vx, Math.Max(0, vy), vw, vh);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, ToXna(camera.BackgroundColor), 1f, 0);
+                _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, ToXna(camera.BackgroundColor), 1f, 0);
                 break;
             case CameraClearFlags.Depth:
-                device.Clear(ClearOptions.DepthBuffer, XnaColor.Transparent, 1f, 0);
+                _device.Clear(ClearOptions.DepthBuffer, XnaColor.Transparent, 1f, 0);
                 break;
         }
 
@@ -163,11 +163,11 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         var projectionNumerics = camera.ProjectionMatrix;
         var frustum = new Frustum(viewNumerics * projectionNumerics);
         SetupLighting(scene);
-        effect.View = ToXna(viewNumerics);
-        effect.Projection = ToXna(projectionNumerics);
+        _effect.View = ToXna(viewNumerics);
+        _effect.Projection = ToXna(projectionNumerics);
 
-        opaque.Clear();
-        transparent.Clear();
+        _opaque.Clear();
+        _transparent.Clear();
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -192,59 +192,59 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
             if (material.Blend != BlendMode.Opaque)
             {
                 var depth = System.Numerics.Vector3.Transform(mr.Transform.Position, viewNumerics).Z;
-                transparent.Add(new DrawItem(depth - (material.RenderQueue * 1e-3f), i, mr));
+                _transparent.Add(new DrawItem(depth - (material.RenderQueue * 1e-3f), i, mr));
             }
             else
             {
-                opaque.Add(new DrawItem(System.Numerics.Vector3.Transform(bounds.Center, viewNumerics).Z, i, mr));
+                _opaque.Add(new DrawItem(System.Numerics.Vector3.Transform(bounds.Center, viewNumerics).Z, i, mr));
             }
         }
 
         // Near surfaces first, so the depth test spares shading what they hide.
-        opaque.Sort(frontToBack);
-        device.BlendState = BlendState.Opaque;
-        device.DepthStencilState = DepthStencilState.Default;
-        batcher.Build(opaque, perPixelLighting);
-        for (var k = 0; k < opaque.Count; k++)
+        _opaque.Sort(_frontToBack);
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.Default;
+        _batcher.Build(_opaque, _perPixelLighting);
+        for (var k = 0; k < _opaque.Count; k++)
         {
-            var batch = batcher.BatchOf(k);
+            var batch = _batcher.BatchOf(k);
             if (batch < 0)
             {
-                DrawMesh(opaque[k].Renderer, opaque[k].Renderer.SharedMaterial!);
+                DrawMesh(_opaque[k].Renderer, _opaque[k].Renderer.SharedMaterial!);
             }
-            else if (batcher[batch].FirstItem == k)
+            else if (_batcher[batch].FirstItem == k)
             {
-                DrawBatch(batcher[batch], scene.Settings.Fog);
+                DrawBatch(_batcher[batch], scene.Settings.Fog);
             }
         }
 
-        if (transparent.Count > 0)
+        if (_transparent.Count > 0)
         {
-            transparent.Sort(backToFront);
-            device.DepthStencilState = DepthStencilState.DepthRead;
-            foreach (var item in transparent)
+            _transparent.Sort(_backToFront);
+            _device.DepthStencilState = DepthStencilState.DepthRead;
+            foreach (var item in _transparent)
             {
                 var material = item.Renderer.SharedMaterial!;
-                device.BlendState = material.Blend == BlendMode.Additive ? BlendState.Additive : BlendState.AlphaBlend;
+                _device.BlendState = material.Blend == BlendMode.Additive ? BlendState.Additive : BlendState.AlphaBlend;
                 DrawMesh(item.Renderer, material);
             }
 
-            device.DepthStencilState = DepthStencilState.Default;
-            device.BlendState = BlendState.Opaque;
+            _device.DepthStencilState = DepthStencilState.Default;
+            _device.BlendState = BlendState.Opaque;
         }
 
-        ui.DrawForCamera(scene.World.UI, camera);
+        _ui.DrawForCamera(scene.World.UI, camera);
     }
 
     private void SetupLighting(RenderSystem scene)
     {
         var settings = scene.Settings;
-        effect.AmbientLightColor = ToXna3(settings.AmbientColor);
-        effect.FogColor = ToXna3(settings.FogColor);
-        effect.FogStart = settings.FogStart;
-        effect.FogEnd = settings.FogEnd;
+        _effect.AmbientLightColor = ToXna3(settings.AmbientColor);
+        _effect.FogColor = ToXna3(settings.FogColor);
+        _effect.FogStart = settings.FogStart;
+        _effect.FogEnd = settings.FogEnd;
         var light = scene.Lights.Count > 0 ? scene.Lights[0] : null;
-        var l = effect.DirectionalLight0;
+        var l = _effect.DirectionalLight0;
         if (light is not null)
         {
             var dir = light.Transform.Forward;
@@ -258,51 +258,51 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
             l.Enabled = false;
         }
 
-        var sky = effect.DirectionalLight1;
+        var sky = _effect.DirectionalLight1;
         sky.Direction = new XnaVector3(0f, -1f, 0f);
         sky.DiffuseColor = ToXna3(settings.SkyLightColor);
         sky.SpecularColor = XnaVector3.Zero;
         sky.Enabled = true;
-        var ground = effect.DirectionalLight2;
+        var ground = _effect.DirectionalLight2;
         ground.Direction = new XnaVector3(0f, 1f, 0f);
         ground.DiffuseColor = ToXna3(settings.GroundLightColor);
         ground.SpecularColor = XnaVector3.Zero;
         ground.Enabled = true;
-        effect.SpecularPower = 24f;
+        _effect.SpecularPower = 24f;
     }
 
     private void DrawBatch(MeshBatcher.Batch batch, bool sceneFog)
     {
-        effect.World = XnaMatrix.Identity;
+        _effect.World = XnaMatrix.Identity;
         ApplyMaterial(batch.Material, batch.PerPixel, sceneFog);
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, batcher.Vertices, batch.FirstVertex, batch.VertexCount,
-                batcher.Indices, batch.FirstIndex, batch.IndexCount / 3);
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _batcher.Vertices, batch.FirstVertex, batch.VertexCount,
+                _batcher.Indices, batch.FirstIndex, batch.IndexCount / 3);
         }
     }
 
     private void ApplyMaterial(Material material, bool perPixel, bool sceneFog)
     {
         var color = material.Color;
-        effect.DiffuseColor = new XnaVector3(color.R, color.G, color.B);
-        effect.Alpha = color.A;
-        effect.EmissiveColor = material.Lit ? ToXna3(color * material.Emission) : XnaVector3.Zero;
-        effect.LightingEnabled = material.Lit;
-        effect.PreferPerPixelLighting = material.Lit && perPixel;
-        effect.FogEnabled = material.Fog && sceneFog;
-        effect.VertexColorEnabled = true;
-        effect.TextureEnabled = true;
-        effect.Texture = Resources.Get(material.MainTexture);
-        device.SamplerStates[0] = SamplerFor(material.MainTexture);
-        device.RasterizerState = material.DoubleSided || material.Blend != BlendMode.Opaque ? cullNone : cullFront;
+        _effect.DiffuseColor = new XnaVector3(color.R, color.G, color.B);
+        _effect.Alpha = color.A;
+        _effect.EmissiveColor = material.Lit ? ToXna3(color * material.Emission) : XnaVector3.Zero;
+        _effect.LightingEnabled = material.Lit;
+        _effect.PreferPerPixelLighting = material.Lit && perPixel;
+        _effect.FogEnabled = material.Fog && sceneFog;
+        _effect.VertexColorEnabled = true;
+        _effect.TextureEnabled = true;
+        _effect.Texture = Resources.Get(material.MainTexture);
+        _device.SamplerStates[0] = SamplerFor(material.MainTexture);
+        _device.RasterizerState = material.DoubleSided || material.Blend != BlendMode.Opaque ? _cullNone : _cullFront;
     }
 
     private void DrawMesh(MeshRenderer mr, Material material)
     {
         var mesh = mr.Mesh!;
-        effect.World = ToXna(mr.Transform.LocalToWorldMatrix);
+        _effect.World = ToXna(mr.Transform.LocalToWorldMatrix);
         ApplyMaterial(material, Resources.NeedsPerPixelLighting(mesh), mr.World.Rendering.Settings.Fog);
 
         var offset = material.MainTextureOffset;
@@ -310,10 +310,10 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
         if (offset != System.Numerics.Vector2.Zero || scale != System.Numerics.Vector2.One)
         {
             var vertices = Resources.Fill(mesh, offset, scale);
-            foreach (var pass in effect.CurrentTechnique.Passes)
+            foreach (var pass in _effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
-                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, mesh.Vertices.Length, mesh.Indices, 0, mesh.Indices.Length / 3);
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, mesh.Vertices.Length, mesh.Indices, 0, mesh.Indices.Length / 3);
             }
 
             return;
@@ -325,12 +325,12 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
             return;
         }
 
-        device.SetVertexBuffer(vb);
-        device.Indices = ib;
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        _device.SetVertexBuffer(vb);
+        _device.Indices = ib;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, primitives);
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, primitives);
         }
     }
 
@@ -365,10 +365,10 @@ internal sealed class GpuRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        ui.Dispose();
-        effect.Dispose();
-        cullFront.Dispose();
-        cullNone.Dispose();
+        _ui.Dispose();
+        _effect.Dispose();
+        _cullFront.Dispose();
+        _cullNone.Dispose();
         Resources.Dispose();
     }
 }

@@ -4,9 +4,9 @@ using EngineMesh = Hopspire.Engine.Mesh;
 using EngineRenderTexture = Hopspire.Engine.RenderTexture;
 using EngineTexture = Hopspire.Engine.Texture;
 using EngineTexture2D = Hopspire.Engine.Texture2D;
+using Vector3 = System.Numerics.Vector3;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
-using Vector3 = System.Numerics.Vector3;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Hopspire.Desktop.Rendering;
@@ -34,19 +34,19 @@ internal sealed class GpuResources : IDisposable
         public bool PerPixel;
     }
 
-    private readonly GraphicsDevice device;
-    private readonly Dictionary<EngineTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineRenderTexture, RenderTarget2D> targets = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly GraphicsDevice _device;
+    private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineRenderTexture, RenderTarget2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     /// <summary>Pixels converted per upload call for textures that keep their own (256 KB of scratch).</summary>
     private const int StripPixels = 64 * 1024;
 
-    private Color32[] scratch = new Color32[256];
-    private VertexPositionNormalColorTexture[] vertexScratch = new VertexPositionNormalColorTexture[256];
+    private Color32[] _scratch = new Color32[256];
+    private VertexPositionNormalColorTexture[] _vertexScratch = new VertexPositionNormalColorTexture[256];
 
     public GpuResources(GraphicsDevice device)
     {
-        this.device = device;
+        this._device = device;
         White = new Texture2D(device, 1, 1);
         White.SetData([XnaColor.White]);
     }
@@ -63,10 +63,10 @@ internal sealed class GpuResources : IDisposable
                 return GetTarget(rt);
             case EngineTexture2D t2:
                 {
-                    if (!textures.TryGetValue(t2, out var entry))
+                    if (!_textures.TryGetValue(t2, out var entry))
                     {
                         entry = new TextureEntry();
-                        textures[t2] = entry;
+                        _textures[t2] = entry;
                     }
 
                     if (entry.Version != t2.Version || entry.Texture is null)
@@ -84,18 +84,18 @@ internal sealed class GpuResources : IDisposable
 
     public RenderTarget2D GetTarget(EngineRenderTexture rt)
     {
-        if (targets.TryGetValue(rt, out var target) && target.Width == rt.Width && target.Height == rt.Height)
+        if (_targets.TryGetValue(rt, out var target) && target.Width == rt.Width && target.Height == rt.Height)
         {
             return target;
         }
 
         target?.Dispose();
-        target = new RenderTarget2D(device, rt.Width, rt.Height, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
-        targets[rt] = target;
+        target = new RenderTarget2D(_device, rt.Width, rt.Height, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+        _targets[rt] = target;
         return target;
     }
 
-    public bool TryGetTarget(EngineRenderTexture rt, out RenderTarget2D? target) => targets.TryGetValue(rt, out target);
+    public bool TryGetTarget(EngineRenderTexture rt, out RenderTarget2D? target) => _targets.TryGetValue(rt, out target);
 
     private void Upload(EngineTexture2D source, TextureEntry entry)
     {
@@ -106,7 +106,7 @@ internal sealed class GpuResources : IDisposable
         if (entry.Texture is null || entry.Texture.Width != w || entry.Texture.Height != h || (entry.Texture.LevelCount > 1) != mips)
         {
             entry.Texture?.Dispose();
-            entry.Texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color);
+            entry.Texture = new Texture2D(_device, w, h, mips, SurfaceFormat.Color);
             (firstRow, rowCount) = (0, h);
         }
         else if (mips)
@@ -145,8 +145,8 @@ internal sealed class GpuResources : IDisposable
         for (var y = firstRow; y < end; y += rows)
         {
             var n = Math.Min(rows, end - y);
-            MipChain.Premultiply(pixels.AsSpan(y * w, n * w), scratch);
-            target.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, w, n), scratch, 0, n * w);
+            MipChain.Premultiply(pixels.AsSpan(y * w, n * w), _scratch);
+            target.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, w, n), _scratch, 0, n * w);
         }
 
         if (!mips)
@@ -159,7 +159,7 @@ internal sealed class GpuResources : IDisposable
         if (nw * nh <= StripPixels)
         {
             EnsureScratch(nw * nh);
-            level = scratch;
+            level = _scratch;
         }
         else
         {
@@ -183,10 +183,10 @@ internal sealed class GpuResources : IDisposable
 
     private MeshEntry EntryOf(EngineMesh mesh)
     {
-        if (!meshes.TryGetValue(mesh, out var entry))
+        if (!_meshes.TryGetValue(mesh, out var entry))
         {
             entry = new MeshEntry();
-            meshes[mesh] = entry;
+            _meshes[mesh] = entry;
         }
 
         return entry;
@@ -202,7 +202,7 @@ internal sealed class GpuResources : IDisposable
             if (entry.Vertices is null || entry.Vertices.VertexCount != count)
             {
                 entry.Vertices?.Dispose();
-                entry.Vertices = new VertexBuffer(device, VertexPositionNormalColorTexture.Declaration, Math.Max(1, count), BufferUsage.WriteOnly);
+                entry.Vertices = new VertexBuffer(_device, VertexPositionNormalColorTexture.Declaration, Math.Max(1, count), BufferUsage.WriteOnly);
             }
 
             var data = Fill(mesh, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
@@ -211,7 +211,7 @@ internal sealed class GpuResources : IDisposable
             if (entry.Indices is null || entry.Indices.IndexCount != indexCount)
             {
                 entry.Indices?.Dispose();
-                entry.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(1, indexCount), BufferUsage.WriteOnly);
+                entry.Indices = new IndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Math.Max(1, indexCount), BufferUsage.WriteOnly);
             }
 
             entry.Indices.SetData(mesh.Indices);
@@ -283,9 +283,9 @@ internal sealed class GpuResources : IDisposable
     public VertexPositionNormalColorTexture[] Fill(EngineMesh mesh, System.Numerics.Vector2 uvOffset, System.Numerics.Vector2 uvScale)
     {
         var count = mesh.Vertices.Length;
-        if (vertexScratch.Length < count)
+        if (_vertexScratch.Length < count)
         {
-            vertexScratch = new VertexPositionNormalColorTexture[Math.Max(count, vertexScratch.Length * 2)];
+            _vertexScratch = new VertexPositionNormalColorTexture[Math.Max(count, _vertexScratch.Length * 2)];
         }
 
         for (var i = 0; i < count; i++)
@@ -295,7 +295,7 @@ internal sealed class GpuResources : IDisposable
             var c = mesh.Colors[i];
             var uv = mesh.Uvs[i];
             var a = c.A;
-            vertexScratch[i] = new VertexPositionNormalColorTexture
+            _vertexScratch[i] = new VertexPositionNormalColorTexture
             {
                 Position = new XnaVector3(p.X, p.Y, p.Z),
                 Normal = new XnaVector3(n.X, n.Y, n.Z),
@@ -304,30 +304,30 @@ internal sealed class GpuResources : IDisposable
             };
         }
 
-        return vertexScratch;
+        return _vertexScratch;
     }
 
     private void EnsureScratch(int count)
     {
-        if (scratch.Length < count)
+        if (_scratch.Length < count)
         {
-            scratch = new Color32[count];
+            _scratch = new Color32[count];
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in textures.Values)
+        foreach (var e in _textures.Values)
         {
             e.Texture?.Dispose();
         }
 
-        foreach (var t in targets.Values)
+        foreach (var t in _targets.Values)
         {
             t.Dispose();
         }
 
-        foreach (var m in meshes.Values)
+        foreach (var m in _meshes.Values)
         {
             m.Vertices?.Dispose();
             m.Indices?.Dispose();

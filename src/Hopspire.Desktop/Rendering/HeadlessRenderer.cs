@@ -9,7 +9,7 @@ namespace Hopspire.Desktop.Rendering;
 /// </summary>
 internal sealed class HeadlessRenderer : IRenderer
 {
-    private readonly HeapTrimmer trimmer = new();
+    private readonly HeapTrimmer _trimmer = new();
 
     public void RenderFrame(RenderSystem scene)
     {
@@ -28,7 +28,7 @@ internal sealed class HeadlessRenderer : IRenderer
             }
         }
 
-        trimmer.EndFrame();
+        _trimmer.EndFrame();
     }
 
     public void RenderCamera(RenderSystem scene, Camera camera)

@@ -15,8 +15,8 @@ internal sealed class HeapTrimmer
     /// <summary>A frame that allocates less than this is quiet: the burst is over.</summary>
     public const long QuietFrameBytes = 64L << 10;
 
-    private long lastTrimBytes = GC.GetTotalAllocatedBytes();
-    private long lastFrameBytes = GC.GetTotalAllocatedBytes();
+    private long _lastTrimBytes = GC.GetTotalAllocatedBytes();
+    private long _lastFrameBytes = GC.GetTotalAllocatedBytes();
 
     public int Trims { get; private set; }
 
@@ -24,16 +24,16 @@ internal sealed class HeapTrimmer
     public bool EndFrame()
     {
         var now = GC.GetTotalAllocatedBytes();
-        var frame = now - lastFrameBytes;
-        lastFrameBytes = now;
-        if (frame >= QuietFrameBytes || now - lastTrimBytes < BurstBytes)
+        var frame = now - _lastFrameBytes;
+        _lastFrameBytes = now;
+        if (frame >= QuietFrameBytes || now - _lastTrimBytes < BurstBytes)
         {
             return false;
         }
 
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        lastTrimBytes = lastFrameBytes = GC.GetTotalAllocatedBytes();
+        _lastTrimBytes = _lastFrameBytes = GC.GetTotalAllocatedBytes();
         Trims++;
         return true;
     }

@@ -16,17 +16,17 @@ internal sealed class MeshBatcher
     /// <summary>Larger meshes are drawn on their own from their static buffers.</summary>
     public const int MaxMeshVertices = 4096;
 
-    private readonly List<Batch> batches = new(32);
-    private int[] batchOf = new int[256];
+    private readonly List<Batch> _batches = new(32);
+    private int[] _batchOf = new int[256];
     // Room for the busiest pass seen (a stage with its floors, coins and present box: about 9,000 vertices and 36,000
     // indices) made up front, so play never grows them.
-    private VertexPositionNormalColorTexture[] vertexScratch = new VertexPositionNormalColorTexture[16384];
-    private int[] indexScratch = new int[65536];
+    private VertexPositionNormalColorTexture[] _vertexScratch = new VertexPositionNormalColorTexture[16384];
+    private int[] _indexScratch = new int[65536];
 
-    public VertexPositionNormalColorTexture[] Vertices => vertexScratch;
+    public VertexPositionNormalColorTexture[] Vertices => _vertexScratch;
 
     /// <summary>Indices of each batch, counted from the batch's first vertex.</summary>
-    public int[] Indices => indexScratch;
+    public int[] Indices => _indexScratch;
 
     /// <summary>
     /// Groups <paramref name="items"/> (drawn in their order) and fills the joined batches. Afterwards
@@ -34,15 +34,15 @@ internal sealed class MeshBatcher
     /// </summary>
     public void Build(List<GpuRenderer.DrawItem> items, Func<Hopspire.Engine.Mesh, bool> perPixelLighting)
     {
-        batches.Clear();
-        if (batchOf.Length < items.Count)
+        _batches.Clear();
+        if (_batchOf.Length < items.Count)
         {
-            batchOf = new int[Math.Max(items.Count, batchOf.Length * 2)];
+            _batchOf = new int[Math.Max(items.Count, _batchOf.Length * 2)];
         }
 
         for (var k = 0; k < items.Count; k++)
         {
-            batchOf[k] = -1;
+            _batchOf[k] = -1;
             var mr = items[k].Renderer;
             var material = mr.SharedMaterial!;
             var mesh = mr.Mesh!;
@@ -54,9 +54,9 @@ internal sealed class MeshBatcher
 
             var perPixel = material.Lit && perPixelLighting(mesh);
             var found = -1;
-            for (var b = 0; b < batches.Count && found < 0; b++)
+            for (var b = 0; b < _batches.Count && found < 0; b++)
             {
-                if (batches[b].PerPixel == perPixel && SameLook(batches[b].Material, material))
+                if (_batches[b].PerPixel == perPixel && SameLook(_batches[b].Material, material))
                 {
                     found = b;
                 }
@@ -64,22 +64,22 @@ internal sealed class MeshBatcher
 
             if (found < 0)
             {
-                found = batches.Count;
-                batches.Add(new Batch(material, perPixel, k));
+                found = _batches.Count;
+                _batches.Add(new Batch(material, perPixel, k));
             }
 
-            batchOf[k] = found;
-            batches[found] = batches[found] with { Count = batches[found].Count + 1 };
+            _batchOf[k] = found;
+            _batches[found] = _batches[found] with { Count = _batches[found].Count + 1 };
         }
 
         var vertexCount = 0;
         var indexCount = 0;
         for (var k = 0; k < items.Count; k++)
         {
-            var b = batchOf[k];
-            if (b >= 0 && batches[b].Count < 2)
+            var b = _batchOf[k];
+            if (b >= 0 && _batches[b].Count < 2)
             {
-                batchOf[k] = -1;
+                _batchOf[k] = -1;
             }
             else if (b >= 0)
             {
@@ -97,36 +97,36 @@ internal sealed class MeshBatcher
     }
 
     /// <summary>The batch that draws item <paramref name="item"/>, or -1.</summary>
-    public int BatchOf(int item) => batchOf[item];
+    public int BatchOf(int item) => _batchOf[item];
 
-    public Batch this[int batch] => batches[batch];
+    public Batch this[int batch] => _batches[batch];
 
     private void Fill(List<GpuRenderer.DrawItem> items, int vertexCount, int indexCount)
     {
-        if (vertexScratch.Length < vertexCount)
+        if (_vertexScratch.Length < vertexCount)
         {
-            vertexScratch = new VertexPositionNormalColorTexture[Math.Max(vertexCount, vertexScratch.Length * 2)];
+            _vertexScratch = new VertexPositionNormalColorTexture[Math.Max(vertexCount, _vertexScratch.Length * 2)];
         }
 
-        if (indexScratch.Length < indexCount)
+        if (_indexScratch.Length < indexCount)
         {
-            indexScratch = new int[Math.Max(indexCount, indexScratch.Length * 2)];
+            _indexScratch = new int[Math.Max(indexCount, _indexScratch.Length * 2)];
         }
 
         var v = 0;
         var n = 0;
-        for (var b = 0; b < batches.Count; b++)
+        for (var b = 0; b < _batches.Count; b++)
         {
-            if (batches[b].Count < 2)
+            if (_batches[b].Count < 2)
             {
                 continue;
             }
 
             var firstVertex = v;
             var firstIndex = n;
-            for (var k = batches[b].FirstItem; k < items.Count; k++)
+            for (var k = _batches[b].FirstItem; k < items.Count; k++)
             {
-                if (batchOf[k] != b)
+                if (_batchOf[k] != b)
                 {
                     continue;
                 }
@@ -136,7 +136,7 @@ internal sealed class MeshBatcher
                 v += mr.Mesh!.Vertices.Length;
             }
 
-            batches[b] = batches[b] with { FirstVertex = firstVertex, VertexCount = v - firstVertex, FirstIndex = firstIndex, IndexCount = n - firstIndex };
+            _batches[b] = _batches[b] with { FirstVertex = firstVertex, VertexCount = v - firstVertex, FirstIndex = firstIndex, IndexCount = n - firstIndex };
         }
     }
 
@@ -158,7 +158,7 @@ internal sealed class MeshBatcher
             var p = Vector3.Transform(positions[i], world);
             var q = Vector3.TransformNormal(normals[i], normalMatrix);
             var c = MipChain.Premultiplied(colors[i]);
-            vertexScratch[at + i] = new VertexPositionNormalColorTexture
+            _vertexScratch[at + i] = new VertexPositionNormalColorTexture
             {
                 Position = new XnaVector3(p.X, p.Y, p.Z),
                 Normal = new XnaVector3(q.X, q.Y, q.Z),
@@ -170,7 +170,7 @@ internal sealed class MeshBatcher
         var meshIndices = mesh.Indices;
         for (var i = 0; i < meshIndices.Length; i++)
         {
-            indexScratch[next + i] = baseVertex + meshIndices[i];
+            _indexScratch[next + i] = baseVertex + meshIndices[i];
         }
 
         return next + meshIndices.Length;

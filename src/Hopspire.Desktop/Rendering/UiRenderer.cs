@@ -24,14 +24,14 @@ internal sealed class UiRenderer : IDisposable
         public bool[] Visible = new bool[16];
     }
 
-    private readonly GraphicsDevice device;
-    private readonly GpuResources resources;
-    private readonly BasicEffect effect;
-    private readonly Dictionary<UIDrawList, ListBuffers> buffers = new(ReferenceEqualityComparer.Instance);
-    private readonly List<UIDrawList> stale = new(4);
-    private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly RasterizerState plain = new() { CullMode = CullMode.None };
-    private readonly BlendState additive = new()
+    private readonly GraphicsDevice _device;
+    private readonly GpuResources _resources;
+    private readonly BasicEffect _effect;
+    private readonly Dictionary<UIDrawList, ListBuffers> _buffers = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UIDrawList> _stale = new(4);
+    private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState _plain = new() { CullMode = CullMode.None };
+    private readonly BlendState _additive = new()
     {
         ColorSourceBlend = Blend.One,
         ColorDestinationBlend = Blend.One,
@@ -39,15 +39,15 @@ internal sealed class UiRenderer : IDisposable
         AlphaDestinationBlend = Blend.One,
     };
 
-    private VertexPositionColorTexture[] scratch = new VertexPositionColorTexture[256];
-    private int[] indexScratch = new int[384];
-    private int frame;
+    private VertexPositionColorTexture[] _scratch = new VertexPositionColorTexture[256];
+    private int[] _indexScratch = new int[384];
+    private int _frame;
 
     public UiRenderer(GraphicsDevice device, GpuResources resources)
     {
-        this.device = device;
-        this.resources = resources;
-        effect = new BasicEffect(device)
+        this._device = device;
+        this._resources = resources;
+        _effect = new BasicEffect(device)
         {
             LightingEnabled = false,
             FogEnabled = false,
@@ -59,29 +59,29 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Starts a frame: buffers of canvases that were not drawn for a while are released.</summary>
     public void BeginFrame()
     {
-        frame++;
-        stale.Clear();
-        foreach (var (list, entry) in buffers)
+        _frame++;
+        _stale.Clear();
+        foreach (var (list, entry) in _buffers)
         {
-            if (frame - entry.LastFrame > 120)
+            if (_frame - entry.LastFrame > 120)
             {
-                stale.Add(list);
+                _stale.Add(list);
             }
         }
 
-        foreach (var list in stale)
+        foreach (var list in _stale)
         {
-            var entry = buffers[list];
+            var entry = _buffers[list];
             entry.Vertices?.Dispose();
             entry.Indices?.Dispose();
-            buffers.Remove(list);
+            _buffers.Remove(list);
         }
     }
 
     /// <summary>The overlay canvases, over everything, in screen pixels of a target of the given size.</summary>
     public void DrawOverlays(UISystem ui, int width, int height)
     {
-        device.Viewport = new Viewport(0, 0, width, height);
+        _device.Viewport = new Viewport(0, 0, width, height);
         var projection = XnaMatrix.CreateOrthographicOffCenter(0, width, 0, height, -100000f, 100000f);
         var canvases = ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -128,14 +128,14 @@ internal sealed class UiRenderer : IDisposable
 
         var entry = Upload(list);
         var world = GpuRenderer.ToXna(list.CanvasToWorld);
-        effect.World = world;
-        effect.View = view;
-        effect.Projection = projection;
-        device.SetVertexBuffer(entry.Vertices);
-        device.Indices = entry.Indices;
-        device.DepthStencilState = depthRead ? DepthStencilState.DepthRead : DepthStencilState.None;
+        _effect.World = world;
+        _effect.View = view;
+        _effect.Projection = projection;
+        _device.SetVertexBuffer(entry.Vertices);
+        _device.Indices = entry.Indices;
+        _device.DepthStencilState = depthRead ? DepthStencilState.DepthRead : DepthStencilState.None;
         var toClip = world * view * projection;
-        var viewport = device.Viewport;
+        var viewport = _device.Viewport;
         var commands = list.Commands;
         for (var c = 0; c < commands.Length; c++)
         {
@@ -154,31 +154,31 @@ internal sealed class UiRenderer : IDisposable
                     continue;
                 }
 
-                device.RasterizerState = scissored;
-                device.ScissorRectangle = scissor;
+                _device.RasterizerState = _scissored;
+                _device.ScissorRectangle = scissor;
             }
             else
             {
-                device.RasterizerState = plain;
+                _device.RasterizerState = _plain;
             }
 
-            device.BlendState = command.Blend == BlendMode.Additive ? additive : BlendState.AlphaBlend;
-            effect.Texture = resources.Get(command.Texture);
+            _device.BlendState = command.Blend == BlendMode.Additive ? _additive : BlendState.AlphaBlend;
+            _effect.Texture = _resources.Get(command.Texture);
             // A repeating texture (a raw image scrolled past its edge) wraps; everything else clamps at its edges.
             var repeat = command.Texture?.Wrap == WrapMode.Repeat;
-            device.SamplerStates[0] = command.Texture?.Filter == FilterMode.Point
+            _device.SamplerStates[0] = command.Texture?.Filter == FilterMode.Point
                 ? repeat ? SamplerState.PointWrap : SamplerState.PointClamp
                 : repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp;
-            foreach (var pass in effect.CurrentTechnique.Passes)
+            foreach (var pass in _effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
-                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, command.FirstIndex, command.IndexCount / 3);
+                _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, command.FirstIndex, command.IndexCount / 3);
             }
         }
 
-        device.RasterizerState = plain;
-        device.BlendState = BlendState.Opaque;
-        device.DepthStencilState = DepthStencilState.Default;
+        _device.RasterizerState = _plain;
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.Default;
     }
 
     /// <summary>The pixel rectangle (top-left origin) covering a canvas-space clip rectangle.</summary>
@@ -210,22 +210,22 @@ internal sealed class UiRenderer : IDisposable
 
     private ListBuffers Upload(UIDrawList list)
     {
-        if (!buffers.TryGetValue(list, out var entry))
+        if (!_buffers.TryGetValue(list, out var entry))
         {
             entry = new ListBuffers();
-            buffers[list] = entry;
+            _buffers[list] = entry;
         }
 
-        entry.LastFrame = frame;
+        entry.LastFrame = _frame;
         if (entry.Version == list.Version && entry.Vertices is not null)
         {
             return entry;
         }
 
         var vertices = list.Vertices;
-        if (scratch.Length < vertices.Length)
+        if (_scratch.Length < vertices.Length)
         {
-            scratch = new VertexPositionColorTexture[Math.Max(vertices.Length, scratch.Length * 2)];
+            _scratch = new VertexPositionColorTexture[Math.Max(vertices.Length, _scratch.Length * 2)];
         }
 
         for (var i = 0; i < vertices.Length; i++)
@@ -234,7 +234,7 @@ internal sealed class UiRenderer : IDisposable
             var c = v.Color;
             var a = c.A;
             // Textures are uploaded premultiplied; so are the vertex colours.
-            scratch[i] = new VertexPositionColorTexture(
+            _scratch[i] = new VertexPositionColorTexture(
                 new Microsoft.Xna.Framework.Vector3(v.Position.X, v.Position.Y, v.Position.Z),
                 new Microsoft.Xna.Framework.Color((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), a),
                 new Microsoft.Xna.Framework.Vector2(v.Uv.X, v.Uv.Y));
@@ -243,25 +243,25 @@ internal sealed class UiRenderer : IDisposable
         if (entry.Vertices is null || entry.Vertices.VertexCount < vertices.Length)
         {
             entry.Vertices?.Dispose();
-            entry.Vertices = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, Math.Max(64, vertices.Length * 3 / 2), BufferUsage.WriteOnly);
+            entry.Vertices = new DynamicVertexBuffer(_device, VertexPositionColorTexture.VertexDeclaration, Math.Max(64, vertices.Length * 3 / 2), BufferUsage.WriteOnly);
         }
 
         var indices = list.Indices;
         if (entry.Indices is null || entry.Indices.IndexCount < indices.Length)
         {
             entry.Indices?.Dispose();
-            entry.Indices = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(96, indices.Length * 3 / 2), BufferUsage.WriteOnly);
+            entry.Indices = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Math.Max(96, indices.Length * 3 / 2), BufferUsage.WriteOnly);
         }
 
-        entry.Vertices.SetData(scratch, 0, vertices.Length, SetDataOptions.Discard);
-        if (indexScratch.Length < indices.Length)
+        entry.Vertices.SetData(_scratch, 0, vertices.Length, SetDataOptions.Discard);
+        if (_indexScratch.Length < indices.Length)
         {
-            indexScratch = new int[Math.Max(indices.Length, indexScratch.Length * 2)];
+            _indexScratch = new int[Math.Max(indices.Length, _indexScratch.Length * 2)];
         }
 
-        indices.CopyTo(indexScratch);
+        indices.CopyTo(_indexScratch);
         MarkVisible(list, entry);
-        entry.Indices.SetData(indexScratch, 0, indices.Length, SetDataOptions.Discard);
+        entry.Indices.SetData(_indexScratch, 0, indices.Length, SetDataOptions.Discard);
         entry.Version = list.Version;
         return entry;
     }
@@ -291,15 +291,15 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in buffers.Values)
+        foreach (var entry in _buffers.Values)
         {
             entry.Vertices?.Dispose();
             entry.Indices?.Dispose();
         }
 
-        effect.Dispose();
-        scissored.Dispose();
-        plain.Dispose();
-        additive.Dispose();
+        _effect.Dispose();
+        _scissored.Dispose();
+        _plain.Dispose();
+        _additive.Dispose();
     }
 }

@@ -5,12 +5,12 @@ internal sealed class CursorAutoHide
 {
     public const double RestSeconds = 1.5;
 
-    private double sinceMoved = double.PositiveInfinity;
+    private double _sinceMoved = double.PositiveInfinity;
 
     /// <summary>Whether the cursor shows after <paramref name="seconds"/> more of real time.</summary>
     public bool Visible(bool inPlay, bool moved, double seconds)
     {
-        sinceMoved = moved ? 0 : sinceMoved + Math.Max(0, seconds);
-        return !inPlay || sinceMoved < RestSeconds;
+        _sinceMoved = moved ? 0 : _sinceMoved + Math.Max(0, seconds);
+        return !inPlay || _sinceMoved < RestSeconds;
     }
 }

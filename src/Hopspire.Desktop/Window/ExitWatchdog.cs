@@ -9,13 +9,13 @@ namespace Hopspire.Desktop.Window;
 /// </summary>
 internal sealed partial class ExitWatchdog : IDisposable
 {
-    private readonly ManualResetEventSlim done = new();
+    private readonly ManualResetEventSlim _done = new();
 
     public ExitWatchdog(TimeSpan patience, Func<int> exitCode, ILogger log)
     {
         var thread = new Thread(() =>
         {
-            if (done.Wait(patience))
+            if (_done.Wait(patience))
             {
                 return;
             }
@@ -33,8 +33,8 @@ internal sealed partial class ExitWatchdog : IDisposable
 
     public void Dispose()
     {
-        done.Set();
-        done.Dispose();
+        _done.Set();
+        _done.Dispose();
     }
 
     private static void Terminate(int code)

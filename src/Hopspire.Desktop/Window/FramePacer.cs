@@ -18,11 +18,11 @@ internal sealed class FramePacer
     /// <summary>Presents over which the rate is checked against the display's: a tenth faster means vertical sync is not waiting.</summary>
     public const int VSyncCheckPresents = 30;
 
-    private readonly double ticksPerSecond = Stopwatch.Frequency;
-    private long deadline = -1;
-    private long previousPresent = -1;
-    private int checkedPresents;
-    private long checkedTicks;
+    private readonly double _ticksPerSecond = Stopwatch.Frequency;
+    private long _deadline = -1;
+    private long _previousPresent = -1;
+    private int _checkedPresents;
+    private long _checkedTicks;
 
     public FrameCap Cap { get; set; } = FrameCap.Fps60;
 
@@ -48,16 +48,16 @@ internal sealed class FramePacer
     /// <summary>Given the moment a Present returned, the moment the next frame may start (a Stopwatch timestamp).</summary>
     public long NextFrameStart(long present)
     {
-        var interval = previousPresent < 0 ? long.MaxValue : present - previousPresent;
-        previousPresent = present;
+        var interval = _previousPresent < 0 ? long.MaxValue : present - _previousPresent;
+        _previousPresent = present;
         if (VSync && !VSyncIneffective && interval != long.MaxValue)
         {
-            checkedTicks += interval;
-            if (++checkedPresents == VSyncCheckPresents)
+            _checkedTicks += interval;
+            if (++_checkedPresents == VSyncCheckPresents)
             {
-                VSyncIneffective = checkedTicks < 0.9 * VSyncCheckPresents * ticksPerSecond / RefreshHz;
-                checkedPresents = 0;
-                checkedTicks = 0;
+                VSyncIneffective = _checkedTicks < 0.9 * VSyncCheckPresents * _ticksPerSecond / RefreshHz;
+                _checkedPresents = 0;
+                _checkedTicks = 0;
             }
         }
 
@@ -65,23 +65,23 @@ internal sealed class FramePacer
         var vsyncPaces = VSync && !VSyncIneffective && (hz <= 0 || hz >= RefreshHz - 0.5);
         if (hz <= 0 || vsyncPaces)
         {
-            deadline = present;
+            _deadline = present;
             return present;
         }
 
-        var frame = (long)Math.Round(ticksPerSecond / hz);
-        deadline = deadline < 0 ? present + frame : deadline + frame;
-        if (present > deadline)
+        var frame = (long)Math.Round(_ticksPerSecond / hz);
+        _deadline = _deadline < 0 ? present + frame : _deadline + frame;
+        if (present > _deadline)
         {
-            if (present - deadline > frame)
+            if (present - _deadline > frame)
             {
-                deadline = present;
+                _deadline = present;
             }
 
             return present;
         }
 
-        return deadline;
+        return _deadline;
     }
 
     /// <summary>Sleeps until <paramref name="timestamp"/>; the last stretch is waited out, since a sleep may overshoot.</summary>

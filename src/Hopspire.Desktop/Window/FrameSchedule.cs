@@ -14,7 +14,7 @@ internal sealed class FrameSchedule
     private const double Tolerance = FrameSeconds / 2;
 
     // The first shown frame runs one game frame.
-    private double owed = FrameSeconds;
+    private double _owed = FrameSeconds;
 
     /// <summary>Game frames left out after stalls.</summary>
     public long DroppedFrames { get; private set; }
@@ -24,16 +24,16 @@ internal sealed class FrameSchedule
     {
         if (double.IsFinite(seconds) && seconds > 0)
         {
-            owed += seconds;
+            _owed += seconds;
         }
 
-        var due = (long)Math.Floor((owed + Tolerance) / FrameSeconds);
+        var due = (long)Math.Floor((_owed + Tolerance) / FrameSeconds);
         if (due <= 0)
         {
             return 0;
         }
 
-        owed -= due * FrameSeconds;
+        _owed -= due * FrameSeconds;
         if (due > MaxFramesPerShow)
         {
             DroppedFrames += due - MaxFramesPerShow;

@@ -22,68 +22,68 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
 {
     private const int MinWindowSize = WindowPlacement.MinSize;
 
-    private readonly GraphicsDeviceManager graphics;
-    private readonly GameOptions options;
-    private readonly Func<GameSession> createSession;
-    private readonly DesktopPlatformServices platform;
-    private readonly ILogger log;
-    private readonly FrameStats stats;
-    private readonly WindowInput windowInput = new();
-    private readonly FrameSchedule schedule = new();
-    private readonly FramePacer pacer = new();
-    private readonly PresentStats presents;
-    private readonly CursorAutoHide cursor = new();
-    private readonly FrameCap? storedCap;
-    private readonly bool? storedVSync;
-    private readonly Point? initialPosition;
-    private SdlInputWatch? watch;
-    private PolledInput? polled;
-    private GameSession? session;
-    private GpuRenderer? renderer;
-    private int framesRun;
-    private bool sizeDirty;
-    private int lastSizeChangeFrame;
-    private Rectangle windowed;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly GameOptions _options;
+    private readonly Func<GameSession> _createSession;
+    private readonly DesktopPlatformServices _platform;
+    private readonly ILogger _log;
+    private readonly FrameStats _stats;
+    private readonly WindowInput _windowInput = new();
+    private readonly FrameSchedule _schedule = new();
+    private readonly FramePacer _pacer = new();
+    private readonly PresentStats _presents;
+    private readonly CursorAutoHide _cursor = new();
+    private readonly FrameCap? _storedCap;
+    private readonly bool? _storedVSync;
+    private readonly Point? _initialPosition;
+    private SdlInputWatch? _watch;
+    private PolledInput? _polled;
+    private GameSession? _session;
+    private GpuRenderer? _renderer;
+    private int _framesRun;
+    private bool _sizeDirty;
+    private int _lastSizeChangeFrame;
+    private Rectangle _windowed;
 
     // Real time for the schedule runs from the start of one shown frame to the next: a whole Present-to-Present cycle.
-    private long lastUpdate = -1;
-    private bool presented;
-    private bool vsyncNoticed;
+    private long _lastUpdate = -1;
+    private bool _presented;
+    private bool _vsyncNoticed;
 
     public HopspireGame(GameOptions options, Func<GameSession> createSession, DesktopPlatformServices platform, ILogger log)
     {
-        this.options = options;
-        this.createSession = createSession;
-        this.platform = platform;
-        this.log = log;
-        stats = new FrameStats(options.Frames ?? 4096);
-        presents = new PresentStats(options.Frames ?? 4096);
-        storedCap = WindowPreferences.ReadFrameCap(platform.Preferences, log);
-        storedVSync = WindowPreferences.ReadVSync(platform.Preferences, log);
-        graphics = new GraphicsDeviceManager(this)
+        this._options = options;
+        this._createSession = createSession;
+        this._platform = platform;
+        this._log = log;
+        _stats = new FrameStats(options.Frames ?? 4096);
+        _presents = new PresentStats(options.Frames ?? 4096);
+        _storedCap = WindowPreferences.ReadFrameCap(platform.Preferences, log);
+        _storedVSync = WindowPreferences.ReadVSync(platform.Preferences, log);
+        _graphics = new GraphicsDeviceManager(this)
         {
             PreferMultiSampling = false,
-            SynchronizeWithVerticalRetrace = storedVSync ?? true,
+            SynchronizeWithVerticalRetrace = _storedVSync ?? true,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         var (size, position, fullscreen) = InitialPlacement();
-        graphics.PreferredBackBufferWidth = size.X;
-        graphics.PreferredBackBufferHeight = size.Y;
-        graphics.IsFullScreen = fullscreen;
-        initialPosition = position;
-        windowed = new Rectangle(position?.X ?? 0, position?.Y ?? 0, size.X, size.Y);
+        _graphics.PreferredBackBufferWidth = size.X;
+        _graphics.PreferredBackBufferHeight = size.Y;
+        _graphics.IsFullScreen = fullscreen;
+        _initialPosition = position;
+        _windowed = new Rectangle(position?.X ?? 0, position?.Y ?? 0, size.X, size.Y);
         IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Hopspire";
-        Window.ClientSizeChanged += (_, _) => sizeDirty = true;
+        Window.ClientSizeChanged += (_, _) => _sizeDirty = true;
     }
 
     public int ExitCode { get; private set; }
 
-    public FrameStats Stats => stats;
+    public FrameStats Stats => _stats;
 
     /// <summary>
     /// --window and --fullscreen first; then where the window was last time, each of its size and position only if
@@ -91,26 +91,26 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
     /// </summary>
     private (Point Size, Point? Position, bool Fullscreen) InitialPlacement()
     {
-        if (options.WindowWidth is { } ww && options.WindowHeight is { } wh)
+        if (_options.WindowWidth is { } ww && _options.WindowHeight is { } wh)
         {
             return (new Point(Math.Clamp(ww, MinWindowSize, WindowPlacement.MaxSize), Math.Clamp(wh, MinWindowSize, WindowPlacement.MaxSize)),
-                null, options.Fullscreen);
+                null, _options.Fullscreen);
         }
 
-        if (WindowPreferences.ReadPlacement(platform.Preferences, log) is not { } remembered)
+        if (WindowPreferences.ReadPlacement(_platform.Preferences, _log) is not { } remembered)
         {
-            return (DefaultSize(), null, options.Fullscreen);
+            return (DefaultSize(), null, _options.Fullscreen);
         }
 
         var (sizeFits, positionFits) = remembered.FitsOn(DisplayInfo.Bounds());
         if (!positionFits)
         {
-            log.LogInformation("The remembered window {Placement} does not fit the screens now; it opens {How}.", remembered.Format(),
+            _log.LogInformation("The remembered window {Placement} does not fit the screens now; it opens {How}.", remembered.Format(),
                 sizeFits ? "centred" : "at its default size");
         }
 
         return (sizeFits ? new Point(remembered.Width, remembered.Height) : DefaultSize(),
-            positionFits ? new Point(remembered.X, remembered.Y) : null, options.Fullscreen || remembered.Fullscreen);
+            positionFits ? new Point(remembered.X, remembered.Y) : null, _options.Fullscreen || remembered.Fullscreen);
     }
 
     // Portrait 9:16, as tall as fits comfortably on the screen.
@@ -124,122 +124,122 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        if (initialPosition is { } position && !graphics.IsFullScreen)
+        if (_initialPosition is { } position && !_graphics.IsFullScreen)
         {
             Window.Position = position;
         }
 
         DisplayInfo.SetMinimumSize(Window.Handle, MinWindowSize, MinWindowSize);
-        platform.WindowOpen = true;
-        session = createSession();
-        if (options.Scene is null)
+        _platform.WindowOpen = true;
+        _session = _createSession();
+        if (_options.Scene is null)
         {
-            var started = session;
-            stats.AddExtra("titleReadySeconds", () => started.TitleReadySeconds);
+            var started = _session;
+            _stats.AddExtra("titleReadySeconds", () => started.TitleReadySeconds);
         }
 
-        var world = session.World;
-        renderer = new GpuRenderer(GraphicsDevice);
-        stats.AddExtra("drawCallsPerFrame", () => renderer.DrawCallFigures);
-        world.Rendering.Backend = renderer;
-        world.Audio.Sink = MonoGameAudioSink.TryCreate(log);
+        var world = _session.World;
+        _renderer = new GpuRenderer(GraphicsDevice);
+        _stats.AddExtra("drawCallsPerFrame", () => _renderer.DrawCallFigures);
+        world.Rendering.Backend = _renderer;
+        world.Audio.Sink = MonoGameAudioSink.TryCreate(_log);
         UpdateScreenSize(initial: true);
-        watch = new SdlInputWatch(log);
-        if (!watch.TryStart(Window.Handle))
+        _watch = new SdlInputWatch(_log);
+        if (!_watch.TryStart(Window.Handle))
         {
-            watch.Dispose();
-            watch = null;
-            polled = new PolledInput();
+            _watch.Dispose();
+            _watch = null;
+            _polled = new PolledInput();
         }
 
-        stats.AddExtra("display", DisplayFigures);
-        if (!session.Start())
+        _stats.AddExtra("display", DisplayFigures);
+        if (!_session.Start())
         {
             ExitCode = 2;
             Exit();
         }
         else if (GameIcon.Picture(world) is { } icon)
         {
-            WindowIcon.Apply(Window.Handle, icon, log);
+            WindowIcon.Apply(Window.Handle, icon, _log);
         }
     }
 
     private object DisplayFigures() => new
     {
-        presents = presents.Presents,
-        deliveredFps = Math.Round(presents.DeliveredFps, 2),
-        frameIntervalMs = presents.Summary(),
-        repeatedPresents = presents.Repeats,
-        droppedGameFrames = schedule.DroppedFrames,
-        frameCap = WindowPreferences.Name(pacer.Cap),
-        vsync = pacer.VSync,
-        vsyncIneffective = pacer.VSyncIneffective,
-        displayHz = pacer.DisplayHz,
-        input = watch is not null ? "event watch" : "polled",
-        inputEvents = Enum.GetValues<InputEventKind>().Where(k => windowInput.Forwarded[(int)k] > 0)
-            .ToDictionary(k => k.ToString(), k => windowInput.Forwarded[(int)k]),
-        inputDropped = (watch?.Dropped ?? 0) + (session?.World.Input.DroppedEvents ?? 0),
+        presents = _presents.Presents,
+        deliveredFps = Math.Round(_presents.DeliveredFps, 2),
+        frameIntervalMs = _presents.Summary(),
+        repeatedPresents = _presents.Repeats,
+        droppedGameFrames = _schedule.DroppedFrames,
+        frameCap = WindowPreferences.Name(_pacer.Cap),
+        vsync = _pacer.VSync,
+        vsyncIneffective = _pacer.VSyncIneffective,
+        displayHz = _pacer.DisplayHz,
+        input = _watch is not null ? "event watch" : "polled",
+        inputEvents = Enum.GetValues<InputEventKind>().Where(k => _windowInput.Forwarded[(int)k] > 0)
+            .ToDictionary(k => k.ToString(), k => _windowInput.Forwarded[(int)k]),
+        inputDropped = (_watch?.Dropped ?? 0) + (_session?.World.Input.DroppedEvents ?? 0),
     };
 
     protected override void Update(GameTime gameTime)
     {
-        if (session is null || renderer is null)
+        if (_session is null || _renderer is null)
         {
             return;
         }
 
-        var world = session.World;
-        if (!presented && lastUpdate >= 0)
+        var world = _session.World;
+        if (!_presented && _lastUpdate >= 0)
         {
             // Nothing was shown last time (a minimised window): keep to the cap all the same.
-            FramePacer.WaitUntil(lastUpdate + (long)(Stopwatch.Frequency / (pacer.CapHz > 0 ? pacer.CapHz : FramePacer.UnknownDisplayHz)));
+            FramePacer.WaitUntil(_lastUpdate + (long)(Stopwatch.Frequency / (_pacer.CapHz > 0 ? _pacer.CapHz : FramePacer.UnknownDisplayHz)));
         }
 
         var now = Stopwatch.GetTimestamp();
-        var elapsed = lastUpdate < 0 ? 0 : Seconds(now - lastUpdate);
-        lastUpdate = now;
-        presented = false;
+        var elapsed = _lastUpdate < 0 ? 0 : Seconds(now - _lastUpdate);
+        _lastUpdate = now;
+        _presented = false;
         ApplyFramePreferences(world);
-        if (sizeDirty)
+        if (_sizeDirty)
         {
             UpdateScreenSize(initial: false);
         }
 
         var bounds = Window.ClientBounds;
         var pp = GraphicsDevice.PresentationParameters;
-        windowInput.BeginDrain(bounds.Width, bounds.Height, pp.BackBufferWidth, pp.BackBufferHeight);
-        if (watch is not null)
+        _windowInput.BeginDrain(bounds.Width, bounds.Height, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (_watch is not null)
         {
-            watch.Drain(windowInput, world.Input);
+            _watch.Drain(_windowInput, world.Input);
         }
         else
         {
-            polled?.Poll(windowInput, world.Input, IsActive);
+            _polled?.Poll(_windowInput, world.Input, IsActive);
         }
 
-        if (windowInput.FullscreenToggled)
+        if (_windowInput.FullscreenToggled)
         {
-            graphics.ToggleFullScreen();
-            sizeDirty = true;
+            _graphics.ToggleFullScreen();
+            _sizeDirty = true;
         }
 
-        if (!graphics.IsFullScreen && bounds.Width > 0 && bounds.Height > 0)
+        if (!_graphics.IsFullScreen && bounds.Width > 0 && bounds.Height > 0)
         {
-            windowed = bounds;
+            _windowed = bounds;
         }
 
-        IsMouseVisible = cursor.Visible(session.InPlay, windowInput.PointerMoved, elapsed);
+        IsMouseVisible = _cursor.Visible(_session.InPlay, _windowInput.PointerMoved, elapsed);
         var drawable = bounds.Width > 0 && bounds.Height > 0;
-        var due = schedule.Due(elapsed);
+        var due = _schedule.Due(elapsed);
         if (due == 0)
         {
             if (drawable)
             {
                 world.Render();
-                presents.Repeats++;
+                _presents.Repeats++;
             }
 
-            platform.Tick();
+            _platform.Tick();
             return;
         }
 
@@ -247,11 +247,11 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         {
             world.RenderOnTick = drawable && i == due - 1;
             var t0 = Stopwatch.GetTimestamp();
-            session.Frame(FrameSchedule.FrameSeconds);
+            _session.Frame(FrameSchedule.FrameSeconds);
             var tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            var renderMs = world.RenderOnTick ? renderer.LastRenderMilliseconds : 0;
-            stats.Record(Math.Max(0, tickMs - renderMs), renderMs, inPlay: session.InPlay);
-            framesRun++;
+            var renderMs = world.RenderOnTick ? _renderer.LastRenderMilliseconds : 0;
+            _stats.Record(Math.Max(0, tickMs - renderMs), renderMs, inPlay: _session.InPlay);
+            _framesRun++;
             if (Finished())
             {
                 if (drawable && !world.RenderOnTick)
@@ -264,24 +264,24 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
             }
         }
 
-        platform.Tick();
+        _platform.Tick();
     }
 
     /// <summary>The run is over: the floor goal reached, the frames run out, or a quit asked for. Sets the exit code.</summary>
     private bool Finished()
     {
-        if (session is null || session.ReachedFloor)
+        if (_session is null || _session.ReachedFloor)
         {
             return true;
         }
 
-        if (options.Frames is { } limit && framesRun >= limit && !AwaitingStableWindow(limit))
+        if (_options.Frames is { } limit && _framesRun >= limit && !AwaitingStableWindow(limit))
         {
-            ExitCode = options.UntilFloor is null ? HeadlessHost.ExitOk : HeadlessHost.ExitFloorNotReached;
+            ExitCode = _options.UntilFloor is null ? HeadlessHost.ExitOk : HeadlessHost.ExitFloorNotReached;
             return true;
         }
 
-        return session.World.QuitRequested || platform.QuitRequested;
+        return _session.World.QuitRequested || _platform.QuitRequested;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -293,36 +293,36 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         var now = Stopwatch.GetTimestamp();
-        presents.Record(now);
-        presented = true;
-        FramePacer.WaitUntil(pacer.NextFrameStart(now));
-        if (pacer.VSyncIneffective && !vsyncNoticed)
+        _presents.Record(now);
+        _presented = true;
+        FramePacer.WaitUntil(_pacer.NextFrameStart(now));
+        if (_pacer.VSyncIneffective && !_vsyncNoticed)
         {
-            vsyncNoticed = true;
-            log.LogInformation("Vertical sync does not hold frames back on this display; frames are paced to {Cap} per second instead.", pacer.CapHz);
+            _vsyncNoticed = true;
+            _log.LogInformation("Vertical sync does not hold frames back on this display; frames are paced to {Cap} per second instead.", _pacer.CapHz);
         }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        platform.WindowOpen = false;
-        WindowPreferences.WritePlacement(platform.Preferences,
-            new WindowPlacement(windowed.Width, windowed.Height, windowed.X, windowed.Y, graphics.IsFullScreen));
+        _platform.WindowOpen = false;
+        WindowPreferences.WritePlacement(_platform.Preferences,
+            new WindowPlacement(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, _graphics.IsFullScreen));
         base.OnExiting(sender, args);
     }
 
     /// <summary>The stored cap and vertical sync, else what the game asks for.</summary>
     private void ApplyFramePreferences(World world)
     {
-        pacer.Cap = storedCap ?? WindowPreferences.CapFor(world.Time.TargetFrameRate);
-        var vsync = storedVSync ?? world.Time.VSyncCount > 0;
-        if (vsync != graphics.SynchronizeWithVerticalRetrace)
+        _pacer.Cap = _storedCap ?? WindowPreferences.CapFor(world.Time.TargetFrameRate);
+        var vsync = _storedVSync ?? world.Time.VSyncCount > 0;
+        if (vsync != _graphics.SynchronizeWithVerticalRetrace)
         {
-            graphics.SynchronizeWithVerticalRetrace = vsync;
-            graphics.ApplyChanges();
+            _graphics.SynchronizeWithVerticalRetrace = vsync;
+            _graphics.ApplyChanges();
         }
 
-        pacer.VSync = vsync;
+        _pacer.VSync = vsync;
     }
 
     /// <summary>
@@ -333,29 +333,29 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
     {
         const int StableFrames = 3;
         const int MaxExtraFrames = 120;
-        if (options.ScreenshotPath is null || framesRun >= limit + MaxExtraFrames)
+        if (_options.ScreenshotPath is null || _framesRun >= limit + MaxExtraFrames)
         {
             return false;
         }
 
         var pp = GraphicsDevice.PresentationParameters;
         var bounds = Window.ClientBounds;
-        var matches = graphics.IsFullScreen || (bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight);
-        return !matches || framesRun - lastSizeChangeFrame < StableFrames;
+        var matches = _graphics.IsFullScreen || (bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight);
+        return !matches || _framesRun - _lastSizeChangeFrame < StableFrames;
     }
 
     private void Finish()
     {
-        if (options.ScreenshotPath is { } path && renderer is not null)
+        if (_options.ScreenshotPath is { } path && _renderer is not null)
         {
-            var pixels = renderer.CaptureBackBuffer(out var w, out var h);
+            var pixels = _renderer.CaptureBackBuffer(out var w, out var h);
             PngWriter.Write(path, pixels, w, h);
-            log.LogInformation("Screenshot written to {Path} ({Width}x{Height}).", path, w, h);
+            _log.LogInformation("Screenshot written to {Path} ({Width}x{Height}).", path, w, h);
         }
 
-        if (session is not null)
+        if (_session is not null)
         {
-            stats.Exceptions = session.World.ExceptionCount;
+            _stats.Exceptions = _session.World.ExceptionCount;
         }
 
         Exit();
@@ -367,21 +367,21 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
     /// </summary>
     private void UpdateScreenSize(bool initial)
     {
-        sizeDirty = false;
-        lastSizeChangeFrame = framesRun;
+        _sizeDirty = false;
+        _lastSizeChangeFrame = _framesRun;
         var bounds = Window.ClientBounds;
         var width = Math.Min(bounds.Width, WindowPlacement.MaxSize);
         var height = Math.Min(bounds.Height, WindowPlacement.MaxSize);
-        if (width > 0 && height > 0 && !graphics.IsFullScreen
-            && (width != graphics.PreferredBackBufferWidth || height != graphics.PreferredBackBufferHeight))
+        if (width > 0 && height > 0 && !_graphics.IsFullScreen
+            && (width != _graphics.PreferredBackBufferWidth || height != _graphics.PreferredBackBufferHeight))
         {
-            graphics.PreferredBackBufferWidth = width;
-            graphics.PreferredBackBufferHeight = height;
-            graphics.ApplyChanges();
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
         }
 
-        pacer.DisplayHz = DisplayInfo.RefreshHz(Window.Handle);
-        if (session is null)
+        _pacer.DisplayHz = DisplayInfo.RefreshHz(Window.Handle);
+        if (_session is null)
         {
             return;
         }
@@ -389,14 +389,14 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (initial)
         {
-            session.World.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+            _session.World.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
         }
         else
         {
-            windowInput.Forward(session.World.Input, InputEvent.Resize(pp.BackBufferWidth, pp.BackBufferHeight));
+            _windowInput.Forward(_session.World.Input, InputEvent.Resize(pp.BackBufferWidth, pp.BackBufferHeight));
         }
 
-        session.World.Screen.FullScreen = graphics.IsFullScreen;
+        _session.World.Screen.FullScreen = _graphics.IsFullScreen;
     }
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
@@ -405,9 +405,9 @@ internal sealed class HopspireGame : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
-            watch?.Dispose();
-            session?.Dispose();
-            renderer?.Dispose();
+            _watch?.Dispose();
+            _session?.Dispose();
+            _renderer?.Dispose();
         }
 
         base.Dispose(disposing);

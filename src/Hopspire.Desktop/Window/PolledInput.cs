@@ -24,14 +24,14 @@ internal sealed class PolledInput
         (Buttons.DPadLeft, GamepadButton.DPadLeft), (Buttons.DPadRight, GamepadButton.DPadRight),
     ];
 
-    private readonly bool[] keys = new bool[KeyMap.Length];
-    private readonly bool[] buttons = new bool[ButtonMap.Length];
-    private GamepadButton stick;
-    private EngineVector2 position = new(float.NaN);
-    private bool pointerHeld;
-    private int wheel;
-    private bool wheelKnown;
-    private bool padConnected;
+    private readonly bool[] _keys = new bool[KeyMap.Length];
+    private readonly bool[] _buttons = new bool[ButtonMap.Length];
+    private GamepadButton _stick;
+    private EngineVector2 _position = new(float.NaN);
+    private bool _pointerHeld;
+    private int _wheel;
+    private bool _wheelKnown;
+    private bool _padConnected;
 
     public void Poll(WindowInput sink, InputState input, bool active)
     {
@@ -51,68 +51,68 @@ internal sealed class PolledInput
             }
         }
 
-        if (at != position)
+        if (at != _position)
         {
-            position = at;
+            _position = at;
             sink.Forward(input, InputEvent.PointerMove(at));
         }
 
-        if (held != pointerHeld)
+        if (held != _pointerHeld)
         {
-            pointerHeld = held;
+            _pointerHeld = held;
             sink.Forward(input, held ? InputEvent.PointerDown(at) : InputEvent.PointerUp(at));
         }
 
-        if (!wheelKnown)
+        if (!_wheelKnown)
         {
-            wheel = mouse.ScrollWheelValue;
-            wheelKnown = true;
+            _wheel = mouse.ScrollWheelValue;
+            _wheelKnown = true;
         }
 
-        if (mouse.ScrollWheelValue != wheel && active)
+        if (mouse.ScrollWheelValue != _wheel && active)
         {
-            sink.Forward(input, InputEvent.Wheel((mouse.ScrollWheelValue - wheel) / 120f));
+            sink.Forward(input, InputEvent.Wheel((mouse.ScrollWheelValue - _wheel) / 120f));
         }
 
-        wheel = mouse.ScrollWheelValue;
+        _wheel = mouse.ScrollWheelValue;
         var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
         for (var i = 0; i < KeyMap.Length; i++)
         {
             var down = active && keyboard.IsKeyDown(KeyMap[i].Key);
-            if (down != keys[i])
+            if (down != _keys[i])
             {
-                keys[i] = down;
+                _keys[i] = down;
                 sink.Forward(input, down ? InputEvent.KeyDown(KeyMap[i].EngineKey) : InputEvent.KeyUp(KeyMap[i].EngineKey), alt);
             }
         }
 
-        if (pad.IsConnected != padConnected)
+        if (pad.IsConnected != _padConnected)
         {
-            padConnected = pad.IsConnected;
-            sink.Forward(input, padConnected ? InputEvent.GamepadConnected() : InputEvent.GamepadDisconnected());
+            _padConnected = pad.IsConnected;
+            sink.Forward(input, _padConnected ? InputEvent.GamepadConnected() : InputEvent.GamepadDisconnected());
         }
 
         for (var i = 0; i < ButtonMap.Length; i++)
         {
             var down = active && pad.IsConnected && pad.IsButtonDown(ButtonMap[i].Button);
-            if (down != buttons[i])
+            if (down != _buttons[i])
             {
-                buttons[i] = down;
+                _buttons[i] = down;
                 sink.Forward(input, down ? InputEvent.GamepadDown(ButtonMap[i].EngineButton) : InputEvent.GamepadUp(ButtonMap[i].EngineButton));
             }
         }
 
         // MonoGame's stick points up for +y; the direction rule takes SDL's sense (down for +y).
         var thumb = pad.ThumbSticks.Left;
-        var next = active && pad.IsConnected ? StickDirection.Of(thumb.X, -thumb.Y, stick) : GamepadButton.None;
-        if (next != stick)
+        var next = active && pad.IsConnected ? StickDirection.Of(thumb.X, -thumb.Y, _stick) : GamepadButton.None;
+        if (next != _stick)
         {
-            if (stick != GamepadButton.None)
+            if (_stick != GamepadButton.None)
             {
-                sink.Forward(input, InputEvent.GamepadUp(stick));
+                sink.Forward(input, InputEvent.GamepadUp(_stick));
             }
 
-            stick = next;
+            _stick = next;
             if (next != GamepadButton.None)
             {
                 sink.Forward(input, InputEvent.GamepadDown(next));

@@ -10,12 +10,12 @@ internal sealed class PresentStats
 {
     public const int WarmUpPresents = 120;
 
-    private float[] intervalsMs;
-    private long last = -1;
-    private long steadyStart = -1;
-    private int steadyCount;
+    private float[] _intervalsMs;
+    private long _last = -1;
+    private long _steadyStart = -1;
+    private int _steadyCount;
 
-    public PresentStats(int expected) => intervalsMs = new float[Math.Max(256, expected)];
+    public PresentStats(int expected) => _intervalsMs = new float[Math.Max(256, expected)];
 
     public int Presents { get; private set; }
 
@@ -26,29 +26,29 @@ internal sealed class PresentStats
     {
         if (Presents > WarmUpPresents)
         {
-            if (steadyCount == intervalsMs.Length)
+            if (_steadyCount == _intervalsMs.Length)
             {
-                Array.Resize(ref intervalsMs, intervalsMs.Length * 2);
+                Array.Resize(ref _intervalsMs, _intervalsMs.Length * 2);
             }
 
-            intervalsMs[steadyCount++] = (float)((timestamp - last) * 1000.0 / Stopwatch.Frequency);
+            _intervalsMs[_steadyCount++] = (float)((timestamp - _last) * 1000.0 / Stopwatch.Frequency);
         }
 
         if (Presents == WarmUpPresents)
         {
-            steadyStart = timestamp;
+            _steadyStart = timestamp;
         }
 
-        last = timestamp;
+        _last = timestamp;
         Presents++;
     }
 
     /// <summary>Frames shown per second after the warm-up.</summary>
-    public double DeliveredFps => steadyCount == 0 ? 0 : steadyCount / ((last - steadyStart) / (double)Stopwatch.Frequency);
+    public double DeliveredFps => _steadyCount == 0 ? 0 : _steadyCount / ((_last - _steadyStart) / (double)Stopwatch.Frequency);
 
     public object Summary()
     {
-        var sorted = intervalsMs.AsSpan(0, steadyCount).ToArray();
+        var sorted = _intervalsMs.AsSpan(0, _steadyCount).ToArray();
         Array.Sort(sorted);
         double Percentile(double p) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
         return new

@@ -19,25 +19,25 @@ internal sealed unsafe class SdlInputWatch : IDisposable
     private const int MaxPads = 8;
     private const int ButtonCount = (int)GamepadButton.Count;
 
-    private readonly ILogger log;
-    private readonly Lock gate = new();
-    private readonly Staged[] ring = new Staged[Capacity];
-    private int head;
-    private int count;
-    private GCHandle self;
-    private uint windowId;
+    private readonly ILogger _log;
+    private readonly Lock _gate = new();
+    private readonly Staged[] _ring = new Staged[Capacity];
+    private int _head;
+    private int _count;
+    private GCHandle _self;
+    private uint _windowId;
 
     // Several pads press one set of buttons: a button is down while any pad holds it.
-    private readonly int[] padIds = new int[MaxPads];
-    private readonly bool[] padUsed = new bool[MaxPads];
-    private readonly bool[] padHeld = new bool[MaxPads * ButtonCount];
-    private readonly float[] stickX = new float[MaxPads];
-    private readonly float[] stickY = new float[MaxPads];
-    private readonly GamepadButton[] stick = new GamepadButton[MaxPads];
-    private readonly int[] holders = new int[ButtonCount];
-    private long finger = -1;
+    private readonly int[] _padIds = new int[MaxPads];
+    private readonly bool[] _padUsed = new bool[MaxPads];
+    private readonly bool[] _padHeld = new bool[MaxPads * ButtonCount];
+    private readonly float[] _stickX = new float[MaxPads];
+    private readonly float[] _stickY = new float[MaxPads];
+    private readonly GamepadButton[] _stick = new GamepadButton[MaxPads];
+    private readonly int[] _holders = new int[ButtonCount];
+    private long _finger = -1;
 
-    public SdlInputWatch(ILogger log) => this.log = log;
+    public SdlInputWatch(ILogger log) => this._log = log;
 
     /// <summary>Events refused because the ring was full.</summary>
     public long Dropped { get; private set; }
@@ -50,20 +50,20 @@ internal sealed unsafe class SdlInputWatch : IDisposable
             // A different copy of SDL than the one MonoGame drives would never see the window's events.
             if ((Sdl.WasInit(Sdl.InitVideo) & Sdl.InitVideo) == 0)
             {
-                log.LogWarning("The SDL library found is not the one that runs the window; input is read once a frame instead.");
+                _log.LogWarning("The SDL library found is not the one that runs the window; input is read once a frame instead.");
                 return false;
             }
 
-            windowId = Sdl.GetWindowId(window);
-            self = GCHandle.Alloc(this);
-            Sdl.AddEventWatch(&OnEvent, GCHandle.ToIntPtr(self));
+            _windowId = Sdl.GetWindowId(window);
+            _self = GCHandle.Alloc(this);
+            Sdl.AddEventWatch(&OnEvent, GCHandle.ToIntPtr(_self));
             var pads = 0;
             for (var i = Sdl.NumJoysticks() - 1; i >= 0; i--)
             {
                 pads += Sdl.IsGameController(i) != 0 ? 1 : 0;
             }
 
-            lock (gate)
+            lock (_gate)
             {
                 for (var i = 0; i < pads; i++)
                 {
@@ -75,12 +75,12 @@ internal sealed unsafe class SdlInputWatch : IDisposable
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            if (self.IsAllocated)
+            if (_self.IsAllocated)
             {
-                self.Free();
+                _self.Free();
             }
 
-            log.LogWarning("No SDL event watch ({Reason}); input is read once a frame instead.", ex.Message);
+            _log.LogWarning("No SDL event watch ({Reason}); input is read once a frame instead.", ex.Message);
             return false;
         }
     }
@@ -88,13 +88,13 @@ internal sealed unsafe class SdlInputWatch : IDisposable
     /// <summary>Hands what arrived since the last call, in order, to <paramref name="sink"/>.</summary>
     public void Drain(WindowInput sink, InputState input)
     {
-        lock (gate)
+        lock (_gate)
         {
-            for (; count > 0; count--)
+            for (; _count > 0; _count--)
             {
-                ref readonly var s = ref ring[head];
+                ref readonly var s = ref _ring[_head];
                 sink.Forward(input, s.Event, s.Alt, s.Normalized);
-                head = (head + 1) % Capacity;
+                _head = (_head + 1) % Capacity;
             }
         }
     }
@@ -102,7 +102,7 @@ internal sealed unsafe class SdlInputWatch : IDisposable
     /// <summary>Takes one SDL event as the watch would (tests push events through SDL itself).</summary>
     internal void Take(in Sdl.Event e)
     {
-        lock (gate)
+        lock (_gate)
         {
             Translate(e);
         }
@@ -130,7 +130,7 @@ internal sealed unsafe class SdlInputWatch : IDisposable
     {
         switch (e.Type)
         {
-            case Sdl.WindowEvent when e.WindowId == windowId:
+            case Sdl.WindowEvent when e.WindowId == _windowId:
                 if (e.WindowEventId is Sdl.WindowFocusGained or Sdl.WindowFocusLost)
                 {
                     Stage(InputEvent.Focus(e.WindowEventId == Sdl.WindowFocusGained));
@@ -171,22 +171,22 @@ internal sealed unsafe class SdlInputWatch : IDisposable
     // The first finger down is the pointer until it lifts; others are left out.
     private void Finger(in Sdl.Event e)
     {
-        if (e.FingerWindowId != 0 && e.FingerWindowId != windowId)
+        if (e.FingerWindowId != 0 && e.FingerWindowId != _windowId)
         {
             return;
         }
 
         var at = new EngineVector2(e.FingerX, e.FingerY);
-        if (e.Type == Sdl.FingerDown && finger < 0)
+        if (e.Type == Sdl.FingerDown && _finger < 0)
         {
-            finger = e.FingerId;
+            _finger = e.FingerId;
             Stage(InputEvent.PointerDown(at), normalized: true);
         }
-        else if (e.FingerId == finger)
+        else if (e.FingerId == _finger)
         {
             if (e.Type == Sdl.FingerUp)
             {
-                finger = -1;
+                _finger = -1;
                 Stage(InputEvent.PointerUp(at), normalized: true);
             }
             else
@@ -201,12 +201,12 @@ internal sealed unsafe class SdlInputWatch : IDisposable
         var free = -1;
         for (var i = 0; i < MaxPads; i++)
         {
-            if (padUsed[i] && padIds[i] == id)
+            if (_padUsed[i] && _padIds[i] == id)
             {
                 return i;
             }
 
-            if (!padUsed[i] && free < 0)
+            if (!_padUsed[i] && free < 0)
             {
                 free = i;
             }
@@ -217,22 +217,22 @@ internal sealed unsafe class SdlInputWatch : IDisposable
             return 0;
         }
 
-        padUsed[free] = true;
-        padIds[free] = id;
+        _padUsed[free] = true;
+        _padIds[free] = id;
         return free;
     }
 
     private void Press(int pad, GamepadButton button, bool down)
     {
-        ref var held = ref padHeld[(pad * ButtonCount) + (int)button];
+        ref var held = ref _padHeld[(pad * ButtonCount) + (int)button];
         if (held == down)
         {
             return;
         }
 
         held = down;
-        holders[(int)button] += down ? 1 : -1;
-        if (holders[(int)button] == (down ? 1 : 0))
+        _holders[(int)button] += down ? 1 : -1;
+        if (_holders[(int)button] == (down ? 1 : 0))
         {
             Stage(down ? InputEvent.GamepadDown(button) : InputEvent.GamepadUp(button));
         }
@@ -242,25 +242,25 @@ internal sealed unsafe class SdlInputWatch : IDisposable
     {
         if (axis == Sdl.AxisLeftX)
         {
-            stickX[pad] = StickDirection.Axis(value);
+            _stickX[pad] = StickDirection.Axis(value);
         }
         else
         {
-            stickY[pad] = StickDirection.Axis(value);
+            _stickY[pad] = StickDirection.Axis(value);
         }
 
-        var next = StickDirection.Of(stickX[pad], stickY[pad], stick[pad]);
-        if (next == stick[pad])
+        var next = StickDirection.Of(_stickX[pad], _stickY[pad], _stick[pad]);
+        if (next == _stick[pad])
         {
             return;
         }
 
-        if (stick[pad] != GamepadButton.None)
+        if (_stick[pad] != GamepadButton.None)
         {
-            Press(pad, stick[pad], false);
+            Press(pad, _stick[pad], false);
         }
 
-        stick[pad] = next;
+        _stick[pad] = next;
         if (next != GamepadButton.None)
         {
             Press(pad, next, true);
@@ -272,7 +272,7 @@ internal sealed unsafe class SdlInputWatch : IDisposable
     {
         for (var pad = 0; pad < MaxPads; pad++)
         {
-            if (!padUsed[pad] || padIds[pad] != id)
+            if (!_padUsed[pad] || _padIds[pad] != id)
             {
                 continue;
             }
@@ -282,9 +282,9 @@ internal sealed unsafe class SdlInputWatch : IDisposable
                 Press(pad, (GamepadButton)b, false);
             }
 
-            padUsed[pad] = false;
-            stick[pad] = GamepadButton.None;
-            stickX[pad] = stickY[pad] = 0f;
+            _padUsed[pad] = false;
+            _stick[pad] = GamepadButton.None;
+            _stickX[pad] = _stickY[pad] = 0f;
         }
 
         Stage(InputEvent.GamepadDisconnected());
@@ -292,14 +292,14 @@ internal sealed unsafe class SdlInputWatch : IDisposable
 
     private void Stage(in InputEvent e, bool alt = false, bool normalized = false)
     {
-        if (count == Capacity)
+        if (_count == Capacity)
         {
             Dropped++;
             return;
         }
 
-        ring[(head + count) % Capacity] = new Staged(e, alt, normalized);
-        count++;
+        _ring[(_head + _count) % Capacity] = new Staged(e, alt, normalized);
+        _count++;
     }
 
     /// <summary>The key of an SDL key code; a letter or digit on a layout without Latin letters by its position.</summary>
@@ -381,10 +381,10 @@ internal sealed unsafe class SdlInputWatch : IDisposable
 
     public void Dispose()
     {
-        if (self.IsAllocated)
+        if (_self.IsAllocated)
         {
-            Sdl.DelEventWatch(&OnEvent, GCHandle.ToIntPtr(self));
-            self.Free();
+            Sdl.DelEventWatch(&OnEvent, GCHandle.ToIntPtr(_self));
+            _self.Free();
         }
     }
 

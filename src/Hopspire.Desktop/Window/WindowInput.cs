@@ -10,11 +10,11 @@ namespace Hopspire.Desktop.Window;
 /// </summary>
 internal sealed class WindowInput
 {
-    private readonly bool[] keptKeys = new bool[(int)Key.Count];
-    private float scaleX = 1f;
-    private float scaleY = 1f;
-    private int bufferWidth = 1;
-    private int bufferHeight = 1;
+    private readonly bool[] _keptKeys = new bool[(int)Key.Count];
+    private float _scaleX = 1f;
+    private float _scaleY = 1f;
+    private int _bufferWidth = 1;
+    private int _bufferHeight = 1;
 
     /// <summary>F11 or Alt+Enter was pressed since <see cref="BeginDrain"/>.</summary>
     public bool FullscreenToggled { get; private set; }
@@ -29,10 +29,10 @@ internal sealed class WindowInput
     {
         FullscreenToggled = false;
         PointerMoved = false;
-        bufferWidth = Math.Max(1, drawableWidth);
-        bufferHeight = Math.Max(1, drawableHeight);
-        scaleX = windowWidth > 0 ? bufferWidth / (float)windowWidth : 1f;
-        scaleY = windowHeight > 0 ? bufferHeight / (float)windowHeight : 1f;
+        _bufferWidth = Math.Max(1, drawableWidth);
+        _bufferHeight = Math.Max(1, drawableHeight);
+        _scaleX = windowWidth > 0 ? _bufferWidth / (float)windowWidth : 1f;
+        _scaleY = windowHeight > 0 ? _bufferHeight / (float)windowHeight : 1f;
     }
 
     /// <param name="e">The event; pointer positions in window coordinates, or 0–1 across the window when <paramref name="normalized"/>.</param>
@@ -42,17 +42,17 @@ internal sealed class WindowInput
         switch (e.Kind)
         {
             case InputEventKind.KeyDown when e.Key == Key.F11 || (e.Key == Key.Enter && alt):
-                keptKeys[(int)e.Key] = true;
+                _keptKeys[(int)e.Key] = true;
                 FullscreenToggled = true;
                 return;
-            case InputEventKind.KeyUp when keptKeys[(int)e.Key]:
-                keptKeys[(int)e.Key] = false;
+            case InputEventKind.KeyUp when _keptKeys[(int)e.Key]:
+                _keptKeys[(int)e.Key] = false;
                 return;
             case InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp:
-                var x = normalized ? e.Position.X * bufferWidth : e.Position.X * scaleX;
-                var y = normalized ? e.Position.Y * bufferHeight : e.Position.Y * scaleY;
+                var x = normalized ? e.Position.X * _bufferWidth : e.Position.X * _scaleX;
+                var y = normalized ? e.Position.Y * _bufferHeight : e.Position.Y * _scaleY;
                 PointerMoved |= e.Kind == InputEventKind.PointerMove;
-                Count(input, e.At(new EngineVector2(x, bufferHeight - 1 - y)));
+                Count(input, e.At(new EngineVector2(x, _bufferHeight - 1 - y)));
                 return;
         }
 

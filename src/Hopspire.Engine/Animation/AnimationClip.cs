@@ -38,13 +38,13 @@ public readonly record struct Keyframe(float Time, float Value, Ease Ease = Ease
 /// <summary>Keyframes of one property of one object, addressed by a path relative to the animator's object.</summary>
 public sealed class AnimationCurve
 {
-    private readonly Keyframe[] keys;
+    private readonly Keyframe[] _keys;
 
     internal AnimationCurve(string path, string property, Keyframe[] keys)
     {
         Path = path;
         Property = property;
-        this.keys = keys;
+        this._keys = keys;
     }
 
     /// <summary>Child path from the animator's object ("" = that object, "Panel/Left" = a grandchild).</summary>
@@ -52,12 +52,12 @@ public sealed class AnimationCurve
 
     public string Property { get; }
 
-    public IReadOnlyList<Keyframe> Keys => keys;
+    public IReadOnlyList<Keyframe> Keys => _keys;
 
     /// <summary>The value at <paramref name="time"/>; the first and last keys hold before and after the curve.</summary>
     public float Evaluate(float time)
     {
-        var k = keys;
+        var k = _keys;
         if (time <= k[0].Time)
         {
             return k[0].Value;
@@ -126,8 +126,8 @@ public sealed class AnimationEvent
 /// </summary>
 public sealed class AnimationClip : Asset
 {
-    private readonly List<AnimationCurve> curves = new();
-    private readonly List<AnimationEvent> events = new();
+    private readonly List<AnimationCurve> _curves = new();
+    private readonly List<AnimationEvent> _events = new();
 
     public AnimationClip(string name, float length, bool loop = false) : base(name)
     {
@@ -144,10 +144,10 @@ public sealed class AnimationClip : Asset
 
     public bool Loop { get; }
 
-    public IReadOnlyList<AnimationCurve> Curves => curves;
+    public IReadOnlyList<AnimationCurve> Curves => _curves;
 
     /// <summary>Events sorted by time (ties keep the order they were added in).</summary>
-    public IReadOnlyList<AnimationEvent> Events => events;
+    public IReadOnlyList<AnimationEvent> Events => _events;
 
     internal bool IsFrozen { get; private set; }
 
@@ -182,7 +182,7 @@ public sealed class AnimationClip : Asset
             }
         }
 
-        curves.Add(new AnimationCurve(path, property, (Keyframe[])keys.Clone()));
+        _curves.Add(new AnimationCurve(path, property, (Keyframe[])keys.Clone()));
         return this;
     }
 
@@ -196,13 +196,13 @@ public sealed class AnimationClip : Asset
             throw new ArgumentOutOfRangeException(nameof(time), time, $"Event '{function}' lies outside clip '{Name}' (0 … {Length}).");
         }
 
-        var at = events.Count;
-        while (at > 0 && events[at - 1].Time > time)
+        var at = _events.Count;
+        while (at > 0 && _events[at - 1].Time > time)
         {
             at--;
         }
 
-        events.Insert(at, new AnimationEvent(time, function, argument));
+        _events.Insert(at, new AnimationEvent(time, function, argument));
         return this;
     }
 

@@ -8,8 +8,8 @@ namespace Hopspire.Engine;
 /// </summary>
 public sealed class AnimationSystem
 {
-    private readonly SlotList<Animator> animators = new(static a => a.animationSlot, static (a, s) => a.animationSlot = s);
-    private readonly SlotList<SpringBone> springBones = new(static b => b.animationSlot, static (b, s) => b.animationSlot = s);
+    private readonly SlotList<Animator> _animators = new(static a => a.animationSlot, static (a, s) => a.animationSlot = s);
+    private readonly SlotList<SpringBone> _springBones = new(static b => b.animationSlot, static (b, s) => b.animationSlot = s);
 
     internal AnimationSystem(World world)
     {
@@ -21,18 +21,18 @@ public sealed class AnimationSystem
 
     internal ILogger Log { get; }
 
-    internal void Add(Animator animator) => animators.Add(animator);
+    internal void Add(Animator animator) => _animators.Add(animator);
 
-    internal void Remove(Animator animator) => animators.Remove(animator);
+    internal void Remove(Animator animator) => _animators.Remove(animator);
 
-    internal void Add(SpringBone bone) => springBones.Add(bone);
+    internal void Add(SpringBone bone) => _springBones.Add(bone);
 
-    internal void Remove(SpringBone bone) => springBones.Remove(bone);
+    internal void Remove(SpringBone bone) => _springBones.Remove(bone);
 
     internal void Update(float dt)
     {
-        Run(animators, dt);
-        Run(springBones, dt);
+        Run(_animators, dt);
+        Run(_springBones, dt);
     }
 
     /// <summary>Steps each item once; items enabled during the pass wait for the next frame.</summary>

@@ -26,33 +26,33 @@ public sealed class Animator : Component, IAnimationStep
     /// <summary>Tolerance in seconds when a time is compared with an event or exit point, so sums of frame times land on authored times.</summary>
     private const double TimeEpsilon = 1e-6;
 
-    private AnimatorController? controller;
-    private ParameterValue[] parameters = [];
-    private Layer[] layers = [];
-    private AnimatorPose? pose;
-    private bool resetOnAttach = true;
-    private bool defaultsPending;
-    private bool reportedNoController;
-    private List<int>? reportedEvents;
+    private AnimatorController? _controller;
+    private ParameterValue[] _parameters = [];
+    private Layer[] _layers = [];
+    private AnimatorPose? _pose;
+    private bool _resetOnAttach = true;
+    private bool _defaultsPending;
+    private bool _reportedNoController;
+    private List<int>? _reportedEvents;
 
     /// <summary>Bumped whenever playback jumps (play, cross-fade, transition, reset), so an event that moves it stops the pass.</summary>
-    private int version;
+    private int _version;
 
     internal int animationSlot = -1;
 
     public AnimatorController? Controller
     {
-        get => controller;
+        get => _controller;
         set
         {
-            if (ReferenceEquals(controller, value))
+            if (ReferenceEquals(_controller, value))
             {
                 return;
             }
 
-            controller = value;
-            pose = null;
-            defaultsPending = false;
+            _controller = value;
+            _pose = null;
+            _defaultsPending = false;
             Allocate();
             ResetPlayback();
         }
@@ -61,7 +61,7 @@ public sealed class Animator : Component, IAnimationStep
     /// <summary>Playback rate of every layer and fade (0 freezes, 2 doubles).</summary>
     public float Speed { get; set; } = 1f;
 
-    public int LayerCount => layers.Length;
+    public int LayerCount => _layers.Length;
 
     // Parameters --------------------------------------------------------------------------------------
 
@@ -69,7 +69,7 @@ public sealed class Animator : Component, IAnimationStep
     {
         if (Find(name, AnimatorParameterType.Trigger, out var i))
         {
-            parameters[i].Bool = true;
+            _parameters[i].Bool = true;
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class Animator : Component, IAnimationStep
     {
         if (Find(name, AnimatorParameterType.Trigger, out var i))
         {
-            parameters[i].Bool = false;
+            _parameters[i].Bool = false;
         }
     }
 
@@ -85,32 +85,32 @@ public sealed class Animator : Component, IAnimationStep
     {
         if (Find(name, AnimatorParameterType.Bool, out var i))
         {
-            parameters[i].Bool = value;
+            _parameters[i].Bool = value;
         }
     }
 
     /// <summary>A bool's value, or whether a trigger is still set.</summary>
-    public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool, out var i) && parameters[i].Bool;
+    public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool, out var i) && _parameters[i].Bool;
 
     public void SetFloat(string name, float value)
     {
         if (Find(name, AnimatorParameterType.Float, out var i))
         {
-            parameters[i].Float = value;
+            _parameters[i].Float = value;
         }
     }
 
-    public float GetFloat(string name) => Find(name, AnimatorParameterType.Float, out var i) ? parameters[i].Float : 0f;
+    public float GetFloat(string name) => Find(name, AnimatorParameterType.Float, out var i) ? _parameters[i].Float : 0f;
 
     public void SetInteger(string name, int value)
     {
         if (Find(name, AnimatorParameterType.Int, out var i))
         {
-            parameters[i].Int = value;
+            _parameters[i].Int = value;
         }
     }
 
-    public int GetInteger(string name) => Find(name, AnimatorParameterType.Int, out var i) ? parameters[i].Int : 0;
+    public int GetInteger(string name) => Find(name, AnimatorParameterType.Int, out var i) ? _parameters[i].Int : 0;
 
     // Playback ----------------------------------------------------------------------------------------
 
@@ -122,10 +122,10 @@ public sealed class Animator : Component, IAnimationStep
             return;
         }
 
-        var l = layers[layer];
-        l.Current = Playhead.Enter(state, normalizedTime * controller!.Layers[layer].States[state].Length);
+        var l = _layers[layer];
+        l.Current = Playhead.Enter(state, normalizedTime * _controller!.Layers[layer].States[state].Length);
         l.Fading = false;
-        version++;
+        _version++;
     }
 
     /// <summary>
@@ -136,7 +136,7 @@ public sealed class Animator : Component, IAnimationStep
     {
         if (FindState(stateName, layer, out var state))
         {
-            var length = controller!.Layers[layer].States[state].Length;
+            var length = _controller!.Layers[layer].States[state].Length;
             StartFade(layer, state, normalizedDuration * length, normalizedTime);
         }
     }
@@ -150,12 +150,12 @@ public sealed class Animator : Component, IAnimationStep
         }
     }
 
-    public AnimatorStateInfo GetCurrentStateInfo(int layer) => controller is null ? default : Info(layer, CheckLayer(layer).Current);
+    public AnimatorStateInfo GetCurrentStateInfo(int layer) => _controller is null ? default : Info(layer, CheckLayer(layer).Current);
 
     /// <summary>The state a running cross-fade leads to; the default value when the layer is not fading.</summary>
     public AnimatorStateInfo GetNextStateInfo(int layer)
     {
-        if (controller is null)
+        if (_controller is null)
         {
             return default;
         }
@@ -164,40 +164,40 @@ public sealed class Animator : Component, IAnimationStep
         return l.Fading ? Info(layer, l.Next) : default;
     }
 
-    public bool IsInTransition(int layer) => controller is not null && CheckLayer(layer).Fading;
+    public bool IsInTransition(int layer) => _controller is not null && CheckLayer(layer).Fading;
 
     // Frame step --------------------------------------------------------------------------------------
 
     /// <summary>One frame of <paramref name="deltaTime"/> game seconds.</summary>
     void IAnimationStep.Advance(float deltaTime)
     {
-        var c = controller;
+        var c = _controller;
         if (c is null)
         {
             return;
         }
 
         var p = PoseFor(c);
-        if (defaultsPending)
+        if (_defaultsPending)
         {
-            defaultsPending = false;
+            _defaultsPending = false;
             p.WriteDefaults();
         }
 
         var delta = (double)deltaTime * Speed;
-        for (var l = 0; l < layers.Length; l++)
+        for (var l = 0; l < _layers.Length; l++)
         {
             UpdateLayer(l, delta);
-            if (!enabledCalled || !ReferenceEquals(controller, c))
+            if (!enabledCalled || !ReferenceEquals(_controller, c))
             {
                 return;
             }
         }
 
         // An event may have reset the animator by toggling its object.
-        if (defaultsPending)
+        if (_defaultsPending)
         {
-            defaultsPending = false;
+            _defaultsPending = false;
             p.WriteDefaults();
         }
 
@@ -206,9 +206,9 @@ public sealed class Animator : Component, IAnimationStep
 
     private void UpdateLayer(int index, double delta)
     {
-        var l = layers[index];
-        var states = controller!.Layers[index].States;
-        var v = version;
+        var l = _layers[index];
+        var states = _controller!.Layers[index].States;
+        var v = _version;
         if (!Step(ref l.Current, states, delta, v))
         {
             return;
@@ -240,7 +240,7 @@ public sealed class Animator : Component, IAnimationStep
             }
 
             StartTransition(index, transition.Destination, transition.Duration, transition.Offset);
-            v = version;
+            v = _version;
             if (overshoot > 0)
             {
                 if (!Step(ref l.Next, states, delta < 0 ? -overshoot : overshoot, v))
@@ -320,7 +320,7 @@ public sealed class Animator : Component, IAnimationStep
             ReportMissingReceiver(e);
         }
 
-        return version == v && enabledCalled;
+        return _version == v && enabledCalled;
     }
 
     /// <summary>Whether <paramref name="point"/> lies in (from, to], or [from, to] for the first step of a state.</summary>
@@ -333,7 +333,7 @@ public sealed class Animator : Component, IAnimationStep
     private AnimatorController.Transition? PickTransition(int index, Layer l, double budget, out double overshoot)
     {
         overshoot = 0;
-        var layer = controller!.Layers[index];
+        var layer = _controller!.Layers[index];
         var current = l.Current.State;
         foreach (var t in layer.AnyStateTransitions)
         {
@@ -411,8 +411,8 @@ public sealed class Animator : Component, IAnimationStep
     {
         foreach (var c in t.Conditions)
         {
-            var value = parameters[c.Parameter];
-            var numeric = controller!.Parameters[c.Parameter].Type == AnimatorParameterType.Int ? value.Int : value.Float;
+            var value = _parameters[c.Parameter];
+            var numeric = _controller!.Parameters[c.Parameter].Type == AnimatorParameterType.Int ? value.Int : value.Float;
             var holds = c.Mode switch
             {
                 AnimatorController.ConditionMode.Trigger or AnimatorController.ConditionMode.True => value.Bool,
@@ -437,14 +437,14 @@ public sealed class Animator : Component, IAnimationStep
         {
             if (c.Mode == AnimatorController.ConditionMode.Trigger)
             {
-                parameters[c.Parameter].Bool = false;
+                _parameters[c.Parameter].Bool = false;
             }
         }
     }
 
     private void StartFade(int layer, int state, float seconds, float normalizedTime)
     {
-        var l = layers[layer];
+        var l = _layers[layer];
         if (l.Fading)
         {
             l.CompleteFade();
@@ -452,7 +452,7 @@ public sealed class Animator : Component, IAnimationStep
 
         if (!(seconds > 0f))
         {
-            Play(controller!.Layers[layer].States[state].Name, layer, normalizedTime);
+            Play(_controller!.Layers[layer].States[state].Name, layer, normalizedTime);
             return;
         }
 
@@ -461,26 +461,26 @@ public sealed class Animator : Component, IAnimationStep
 
     private void StartTransition(int layer, int state, float duration, float normalizedTime)
     {
-        var l = layers[layer];
-        l.Next = Playhead.Enter(state, normalizedTime * controller!.Layers[layer].States[state].Length);
+        var l = _layers[layer];
+        l.Next = Playhead.Enter(state, normalizedTime * _controller!.Layers[layer].States[state].Length);
         l.Fading = true;
         l.FadeDuration = duration;
         l.FadeElapsed = 0;
         if (duration > 0f)
         {
-            PoseFor(controller).SnapshotFade(layer);
+            PoseFor(_controller).SnapshotFade(layer);
         }
 
-        version++;
+        _version++;
     }
 
     private void WritePose(AnimatorController c)
     {
-        var p = pose!;
+        var p = _pose!;
         p.BeginFrame();
-        for (var i = 0; i < layers.Length; i++)
+        for (var i = 0; i < _layers.Length; i++)
         {
-            var l = layers[i];
+            var l = _layers[i];
             var states = c.Layers[i].States;
             var current = states[l.Current.State];
             if (l.Fading && l.FadeDuration > 0f)
@@ -511,11 +511,11 @@ public sealed class Animator : Component, IAnimationStep
     }
 
     private float StateSpeed(AnimatorController.State state) =>
-        state.SpeedParameter < 0 ? state.Speed : state.Speed * parameters[state.SpeedParameter].Float;
+        state.SpeedParameter < 0 ? state.Speed : state.Speed * _parameters[state.SpeedParameter].Float;
 
     private AnimatorStateInfo Info(int layer, in Playhead p)
     {
-        var state = controller!.Layers[layer].States[p.State];
+        var state = _controller!.Layers[layer].States[p.State];
         return new AnimatorStateInfo(state.Name, (float)(p.Time / state.Length), state.Length, StateSpeed(state), state.Loop);
     }
 
@@ -524,7 +524,7 @@ public sealed class Animator : Component, IAnimationStep
     /// <summary>The pose, bound on first use, with the values of the properties it drives as they are now.</summary>
     private AnimatorPose PoseFor(AnimatorController c)
     {
-        var p = pose ??= new AnimatorPose(this, c);
+        var p = _pose ??= new AnimatorPose(this, c);
         p.ReadDefaultsOnce();
         return p;
     }
@@ -532,9 +532,9 @@ public sealed class Animator : Component, IAnimationStep
     internal override void AttachToSystems()
     {
         World.Animation.Add(this);
-        if (resetOnAttach)
+        if (_resetOnAttach)
         {
-            resetOnAttach = false;
+            _resetOnAttach = false;
             ResetPlayback();
         }
     }
@@ -546,18 +546,18 @@ public sealed class Animator : Component, IAnimationStep
         // Leaving the hierarchy resets; turning the component off only pauses.
         if (!GameObject.ActiveInHierarchy)
         {
-            resetOnAttach = true;
+            _resetOnAttach = true;
         }
     }
 
     protected internal override void OnCopied(ICopyMap map)
     {
         animationSlot = -1;
-        pose = null;
-        defaultsPending = false;
-        resetOnAttach = true;
-        reportedNoController = false;
-        reportedEvents = null;
+        _pose = null;
+        _defaultsPending = false;
+        _resetOnAttach = true;
+        _reportedNoController = false;
+        _reportedEvents = null;
         Allocate();
         ResetPlayback();
     }
@@ -568,71 +568,71 @@ public sealed class Animator : Component, IAnimationStep
     /// </summary>
     internal override void PrepareLiveCopy()
     {
-        if (controller is { } c)
+        if (_controller is { } c)
         {
-            pose ??= new AnimatorPose(this, c);
+            _pose ??= new AnimatorPose(this, c);
             AnimationEventDispatcher.Prepare(GameObject, c);
         }
     }
 
     private void Allocate()
     {
-        var c = controller;
-        parameters = c is null ? [] : new ParameterValue[c.Parameters.Length];
-        layers = new Layer[c?.LayerCount ?? 0];
-        for (var i = 0; i < layers.Length; i++)
+        var c = _controller;
+        _parameters = c is null ? [] : new ParameterValue[c.Parameters.Length];
+        _layers = new Layer[c?.LayerCount ?? 0];
+        for (var i = 0; i < _layers.Length; i++)
         {
-            layers[i] = new Layer();
+            _layers[i] = new Layer();
         }
     }
 
     private void ResetPlayback()
     {
-        version++;
-        var c = controller;
+        _version++;
+        var c = _controller;
         if (c is null)
         {
             return;
         }
 
-        for (var i = 0; i < parameters.Length; i++)
+        for (var i = 0; i < _parameters.Length; i++)
         {
             var p = c.Parameters[i];
-            parameters[i] = new ParameterValue { Float = p.DefaultFloat, Int = p.DefaultInt, Bool = p.DefaultBool };
+            _parameters[i] = new ParameterValue { Float = p.DefaultFloat, Int = p.DefaultInt, Bool = p.DefaultBool };
         }
 
-        for (var i = 0; i < layers.Length; i++)
+        for (var i = 0; i < _layers.Length; i++)
         {
-            layers[i].Current = Playhead.Enter(c.Layers[i].DefaultState, 0);
-            layers[i].Fading = false;
+            _layers[i].Current = Playhead.Enter(c.Layers[i].DefaultState, 0);
+            _layers[i].Fading = false;
         }
 
-        defaultsPending = pose is { DefaultsRead: true };
+        _defaultsPending = _pose is { DefaultsRead: true };
     }
 
     private Layer CheckLayer(int layer) =>
-        (uint)layer < (uint)layers.Length
-            ? layers[layer]
-            : throw new ArgumentOutOfRangeException(nameof(layer), layer, $"Controller '{controller?.Name}' has {layers.Length} layer(s).");
+        (uint)layer < (uint)_layers.Length
+            ? _layers[layer]
+            : throw new ArgumentOutOfRangeException(nameof(layer), layer, $"Controller '{_controller?.Name}' has {_layers.Length} layer(s).");
 
     private bool FindState(string stateName, int layer, out int state)
     {
         state = -1;
-        if (controller is null)
+        if (_controller is null)
         {
             ReportNoController();
             return false;
         }
 
         CheckLayer(layer);
-        if (controller.Layers[layer].StateIndex.TryGetValue(stateName, out state))
+        if (_controller.Layers[layer].StateIndex.TryGetValue(stateName, out state))
         {
             return true;
         }
 
-        if (controller.FirstReport("state:" + stateName))
+        if (_controller.FirstReport("state:" + stateName))
         {
-            World.Animation.Log.LogWarning("Animator on '{Object}': controller '{Controller}' has no state '{State}' in layer {Layer}.", GameObject.Name, controller.Name, stateName, layer);
+            World.Animation.Log.LogWarning("Animator on '{Object}': controller '{Controller}' has no state '{State}' in layer {Layer}.", GameObject.Name, _controller.Name, stateName, layer);
         }
 
         return false;
@@ -641,7 +641,7 @@ public sealed class Animator : Component, IAnimationStep
     private bool Find(string name, AnimatorParameterType type, out int index)
     {
         index = -1;
-        var c = controller;
+        var c = _controller;
         if (c is null)
         {
             ReportNoController();
@@ -667,19 +667,19 @@ public sealed class Animator : Component, IAnimationStep
 
     private void ReportNoController()
     {
-        if (!reportedNoController)
+        if (!_reportedNoController)
         {
-            reportedNoController = true;
+            _reportedNoController = true;
             World.Animation.Log.LogWarning("Animator on '{Object}' has no controller.", GameObject?.Name);
         }
     }
 
     private void ReportMissingReceiver(AnimationEvent e)
     {
-        reportedEvents ??= new List<int>();
-        if (!reportedEvents.Contains(e.FunctionId))
+        _reportedEvents ??= new List<int>();
+        if (!_reportedEvents.Contains(e.FunctionId))
         {
-            reportedEvents.Add(e.FunctionId);
+            _reportedEvents.Add(e.FunctionId);
             World.Animation.Log.LogWarning("Animator on '{Object}': no component has a method '{Function}' for the clip event.", GameObject.Name, e.Function);
         }
     }

@@ -22,12 +22,12 @@ public sealed partial class AnimatorController
     /// </summary>
     public sealed class Builder
     {
-        private readonly string name;
-        private readonly List<Parameter> parameters = new();
-        private readonly List<PendingLayer> layers = new();
-        private PendingTransition? last;
+        private readonly string _name;
+        private readonly List<Parameter> _parameters = new();
+        private readonly List<PendingLayer> _layers = new();
+        private PendingTransition? _last;
 
-        public Builder(string name) => this.name = name;
+        public Builder(string name) => this._name = name;
 
         public Builder Trigger(string parameter) => AddParameter(new Parameter(parameter, AnimatorParameterType.Trigger, 0f, 0, false));
 
@@ -40,8 +40,8 @@ public sealed partial class AnimatorController
         /// <summary>Starts a further layer; it is evaluated after the ones before it and overrides what they set.</summary>
         public Builder Layer(string layerName)
         {
-            layers.Add(new PendingLayer(layerName));
-            last = null;
+            _layers.Add(new PendingLayer(layerName));
+            _last = null;
             return this;
         }
 
@@ -55,11 +55,11 @@ public sealed partial class AnimatorController
             var layer = CurrentLayer();
             if (layer.States.Exists(s => s.Name == stateName))
             {
-                throw new InvalidOperationException($"Controller '{name}': layer '{layer.Name}' has two states named '{stateName}'.");
+                throw new InvalidOperationException($"Controller '{_name}': layer '{layer.Name}' has two states named '{stateName}'.");
             }
 
             layer.States.Add(new PendingState(stateName, clip, speed, speedParameter));
-            last = null;
+            _last = null;
             return this;
         }
 
@@ -130,33 +130,33 @@ public sealed partial class AnimatorController
 
         public AnimatorController Build()
         {
-            if (layers.Count == 0)
+            if (_layers.Count == 0)
             {
-                throw new InvalidOperationException($"Controller '{name}' has no states.");
+                throw new InvalidOperationException($"Controller '{_name}' has no states.");
             }
 
             var parameterIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-            for (var i = 0; i < parameters.Count; i++)
+            for (var i = 0; i < _parameters.Count; i++)
             {
-                parameterIndex[parameters[i].Name] = i;
+                parameterIndex[_parameters[i].Name] = i;
             }
 
             var bindingIndex = new Dictionary<BindingKey, int>();
             var bindings = new List<BindingKey>();
-            var built = new Layer[layers.Count];
-            for (var l = 0; l < layers.Count; l++)
+            var built = new Layer[_layers.Count];
+            for (var l = 0; l < _layers.Count; l++)
             {
-                built[l] = BuildLayer(layers[l], parameterIndex, bindingIndex, bindings);
+                built[l] = BuildLayer(_layers[l], parameterIndex, bindingIndex, bindings);
             }
 
-            return new AnimatorController(name, parameters.ToArray(), built, bindings.ToArray());
+            return new AnimatorController(_name, _parameters.ToArray(), built, bindings.ToArray());
         }
 
         private Layer BuildLayer(PendingLayer pending, Dictionary<string, int> parameterIndex, Dictionary<BindingKey, int> bindingIndex, List<BindingKey> bindings)
         {
             if (pending.States.Count == 0)
             {
-                throw new InvalidOperationException($"Controller '{name}': layer '{pending.Name}' has no states.");
+                throw new InvalidOperationException($"Controller '{_name}': layer '{pending.Name}' has no states.");
             }
 
             var stateIndex = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -168,9 +168,9 @@ public sealed partial class AnimatorController
                 if (p.SpeedParameter is not null)
                 {
                     speedParameter = Resolve(parameterIndex, p.SpeedParameter, $"speed of state '{p.Name}'");
-                    if (parameters[speedParameter].Type != AnimatorParameterType.Float)
+                    if (_parameters[speedParameter].Type != AnimatorParameterType.Float)
                     {
-                        throw new InvalidOperationException($"Controller '{name}': speed parameter '{p.SpeedParameter}' of state '{p.Name}' is not a float.");
+                        throw new InvalidOperationException($"Controller '{_name}': speed parameter '{p.SpeedParameter}' of state '{p.Name}' is not a float.");
                     }
                 }
 
@@ -204,23 +204,23 @@ public sealed partial class AnimatorController
                 var label = $"transition {t.From ?? "(any state)"} -> {t.To}";
                 if (!stateIndex.TryGetValue(t.To, out var destination))
                 {
-                    throw new InvalidOperationException($"Controller '{name}': {label} leads to no state of layer '{pending.Name}'.");
+                    throw new InvalidOperationException($"Controller '{_name}': {label} leads to no state of layer '{pending.Name}'.");
                 }
 
                 var source = -1;
                 if (t.From is not null && !stateIndex.TryGetValue(t.From, out source))
                 {
-                    throw new InvalidOperationException($"Controller '{name}': {label} starts at no state of layer '{pending.Name}'.");
+                    throw new InvalidOperationException($"Controller '{_name}': {label} starts at no state of layer '{pending.Name}'.");
                 }
 
                 if (t.From is null && !float.IsNaN(t.ExitTime))
                 {
-                    throw new InvalidOperationException($"Controller '{name}': {label} cannot have an exit time.");
+                    throw new InvalidOperationException($"Controller '{_name}': {label} cannot have an exit time.");
                 }
 
                 if (t.Conditions.Count == 0 && (t.From is null || float.IsNaN(t.ExitTime)))
                 {
-                    throw new InvalidOperationException($"Controller '{name}': {label} needs a condition{(t.From is null ? string.Empty : " or an exit time")}.");
+                    throw new InvalidOperationException($"Controller '{_name}': {label} needs a condition{(t.From is null ? string.Empty : " or an exit time")}.");
                 }
 
                 var conditions = new Condition[t.Conditions.Count];
@@ -228,7 +228,7 @@ public sealed partial class AnimatorController
                 {
                     var (parameter, mode, threshold) = t.Conditions[c];
                     var index = Resolve(parameterIndex, parameter, label);
-                    CheckConditionType(parameters[index], mode, label);
+                    CheckConditionType(_parameters[index], mode, label);
                     conditions[c] = new Condition(index, mode, threshold);
                 }
 
@@ -259,7 +259,7 @@ public sealed partial class AnimatorController
             var defaultState = 0;
             if (pending.Default is not null && !stateIndex.TryGetValue(pending.Default, out defaultState))
             {
-                throw new InvalidOperationException($"Controller '{name}': default state '{pending.Default}' is not in layer '{pending.Name}'.");
+                throw new InvalidOperationException($"Controller '{_name}': default state '{pending.Default}' is not in layer '{pending.Name}'.");
             }
 
             return new Layer
@@ -275,7 +275,7 @@ public sealed partial class AnimatorController
         private int Resolve(Dictionary<string, int> parameterIndex, string parameter, string usedBy) =>
             parameterIndex.TryGetValue(parameter, out var index)
                 ? index
-                : throw new InvalidOperationException($"Controller '{name}': {usedBy} uses the undeclared parameter '{parameter}'.");
+                : throw new InvalidOperationException($"Controller '{_name}': {usedBy} uses the undeclared parameter '{parameter}'.");
 
         private void CheckConditionType(Parameter parameter, ConditionMode mode, string label)
         {
@@ -288,26 +288,26 @@ public sealed partial class AnimatorController
             };
             if (!fits)
             {
-                throw new InvalidOperationException($"Controller '{name}': {label} tests {parameter.Type} parameter '{parameter.Name}' as {mode}.");
+                throw new InvalidOperationException($"Controller '{_name}': {label} tests {parameter.Type} parameter '{parameter.Name}' as {mode}.");
             }
         }
 
         private Builder AddParameter(Parameter parameter)
         {
             ArgumentException.ThrowIfNullOrEmpty(parameter.Name);
-            if (parameters.Exists(p => p.Name == parameter.Name))
+            if (_parameters.Exists(p => p.Name == parameter.Name))
             {
-                throw new InvalidOperationException($"Controller '{name}' declares parameter '{parameter.Name}' twice.");
+                throw new InvalidOperationException($"Controller '{_name}' declares parameter '{parameter.Name}' twice.");
             }
 
-            parameters.Add(parameter);
+            _parameters.Add(parameter);
             return this;
         }
 
         private Builder AddTransition(string? from, string to, bool canTransitionToSelf)
         {
-            last = new PendingTransition(from, to, canTransitionToSelf);
-            CurrentLayer().Transitions.Add(last);
+            _last = new PendingTransition(from, to, canTransitionToSelf);
+            CurrentLayer().Transitions.Add(_last);
             return this;
         }
 
@@ -319,16 +319,16 @@ public sealed partial class AnimatorController
 
         private PendingLayer CurrentLayer()
         {
-            if (layers.Count == 0)
+            if (_layers.Count == 0)
             {
-                layers.Add(new PendingLayer("Base"));
+                _layers.Add(new PendingLayer("Base"));
             }
 
-            return layers[^1];
+            return _layers[^1];
         }
 
         private PendingTransition LastTransition() =>
-            last ?? throw new InvalidOperationException($"Controller '{name}': a transition condition or setting comes before any transition.");
+            _last ?? throw new InvalidOperationException($"Controller '{_name}': a transition condition or setting comes before any transition.");
 
         private sealed class PendingLayer(string name)
         {

@@ -18,7 +18,7 @@ public enum AnimatorParameterType : byte
 /// </summary>
 public sealed partial class AnimatorController : Asset
 {
-    private readonly HashSet<string> reportedNames = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedNames = new(StringComparer.Ordinal);
 
     private AnimatorController(string name, Parameter[] parameters, Layer[] layers, BindingKey[] bindings) : base(name)
     {
@@ -51,9 +51,9 @@ public sealed partial class AnimatorController : Asset
     /// <remarks>Locked: a controller cached by content may serve worlds on several threads.</remarks>
     internal bool FirstReport(string name)
     {
-        lock (reportedNames)
+        lock (_reportedNames)
         {
-            return reportedNames.Add(name);
+            return _reportedNames.Add(name);
         }
     }
 

@@ -13,53 +13,53 @@ internal sealed class AnimatorPose
 {
     private const byte PositionBit = 1, RotationBit = 2, ScaleBit = 4, ColorBit = 1, OffsetBit = 2;
 
-    private readonly Binding[] bindings;
-    private readonly TransformTarget[] transforms;
-    private readonly MaterialTarget[] materials;
-    private readonly int[] stagedTransforms;
-    private readonly int[] stagedMaterials;
-    private readonly float[] defaults;
-    private readonly float[] current;
-    private readonly float[] value;
-    private readonly int[] valueMark;
-    private readonly float[] sampleA;
-    private readonly int[] markA;
-    private readonly float[] sampleB;
-    private readonly int[] markB;
-    private readonly float[][] fadeFrom;
-    private int mark;
-    private int frameMark;
-    private int stagedTransformCount;
-    private int stagedMaterialCount;
+    private readonly Binding[] _bindings;
+    private readonly TransformTarget[] _transforms;
+    private readonly MaterialTarget[] _materials;
+    private readonly int[] _stagedTransforms;
+    private readonly int[] _stagedMaterials;
+    private readonly float[] _defaults;
+    private readonly float[] _current;
+    private readonly float[] _value;
+    private readonly int[] _valueMark;
+    private readonly float[] _sampleA;
+    private readonly int[] _markA;
+    private readonly float[] _sampleB;
+    private readonly int[] _markB;
+    private readonly float[][] _fadeFrom;
+    private int _mark;
+    private int _frameMark;
+    private int _stagedTransformCount;
+    private int _stagedMaterialCount;
 
     public AnimatorPose(Animator owner, AnimatorController controller)
     {
         var keys = controller.Bindings;
         var n = keys.Length;
-        bindings = new Binding[n];
+        _bindings = new Binding[n];
         var transformList = new List<TransformTarget>();
         var materialList = new List<MaterialTarget>();
         for (var i = 0; i < n; i++)
         {
-            bindings[i] = Resolve(owner, controller, keys[i], transformList, materialList);
+            _bindings[i] = Resolve(owner, controller, keys[i], transformList, materialList);
         }
 
-        transforms = transformList.ToArray();
-        materials = materialList.ToArray();
-        stagedTransforms = new int[transforms.Length];
-        stagedMaterials = new int[materials.Length];
-        defaults = new float[n];
-        current = new float[n];
-        value = new float[n];
-        valueMark = new int[n];
-        sampleA = new float[n];
-        markA = new int[n];
-        sampleB = new float[n];
-        markB = new int[n];
-        fadeFrom = new float[controller.LayerCount][];
-        for (var l = 0; l < fadeFrom.Length; l++)
+        _transforms = transformList.ToArray();
+        _materials = materialList.ToArray();
+        _stagedTransforms = new int[_transforms.Length];
+        _stagedMaterials = new int[_materials.Length];
+        _defaults = new float[n];
+        _current = new float[n];
+        _value = new float[n];
+        _valueMark = new int[n];
+        _sampleA = new float[n];
+        _markA = new int[n];
+        _sampleB = new float[n];
+        _markB = new int[n];
+        _fadeFrom = new float[controller.LayerCount][];
+        for (var l = 0; l < _fadeFrom.Length; l++)
         {
-            fadeFrom[l] = new float[n];
+            _fadeFrom[l] = new float[n];
         }
     }
 
@@ -75,23 +75,23 @@ internal sealed class AnimatorPose
         }
 
         DefaultsRead = true;
-        for (var i = 0; i < defaults.Length; i++)
+        for (var i = 0; i < _defaults.Length; i++)
         {
-            defaults[i] = Read(i);
+            _defaults[i] = Read(i);
         }
 
-        Array.Copy(defaults, current, defaults.Length);
+        Array.Copy(_defaults, _current, _defaults.Length);
     }
 
     /// <summary>Starts a frame's pose: nothing is set until a layer samples it.</summary>
-    public void BeginFrame() => frameMark = NextMark();
+    public void BeginFrame() => _frameMark = NextMark();
 
     /// <summary>The pose of one state alone.</summary>
     public void Sample(AnimatorController.State state, float time)
     {
         if (state.Clip is not null)
         {
-            SampleInto(state, time, value, valueMark, frameMark);
+            SampleInto(state, time, _value, _valueMark, _frameMark);
         }
     }
 
@@ -104,47 +104,47 @@ internal sealed class AnimatorPose
         var m = NextMark();
         if (a.Clip is not null)
         {
-            SampleInto(a, timeA, sampleA, markA, m);
+            SampleInto(a, timeA, _sampleA, _markA, m);
         }
 
         if (b.Clip is not null)
         {
-            SampleInto(b, timeB, sampleB, markB, m);
+            SampleInto(b, timeB, _sampleB, _markB, m);
         }
 
-        var from = fadeFrom[layer];
+        var from = _fadeFrom[layer];
         var mapA = a.CurveBindings;
         for (var c = 0; c < mapA.Length; c++)
         {
             var i = mapA[c];
-            var target = markB[i] == m ? sampleB[i] : from[i];
-            value[i] = sampleA[i] + ((target - sampleA[i]) * w);
-            valueMark[i] = frameMark;
+            var target = _markB[i] == m ? _sampleB[i] : from[i];
+            _value[i] = _sampleA[i] + ((target - _sampleA[i]) * w);
+            _valueMark[i] = _frameMark;
         }
 
         var mapB = b.CurveBindings;
         for (var c = 0; c < mapB.Length; c++)
         {
             var i = mapB[c];
-            if (markA[i] != m)
+            if (_markA[i] != m)
             {
-                value[i] = from[i] + ((sampleB[i] - from[i]) * w);
-                valueMark[i] = frameMark;
+                _value[i] = from[i] + ((_sampleB[i] - from[i]) * w);
+                _valueMark[i] = _frameMark;
             }
         }
     }
 
     /// <summary>Remembers the pose as it is when a fade on <paramref name="layer"/> begins.</summary>
-    public void SnapshotFade(int layer) => Array.Copy(current, fadeFrom[layer], current.Length);
+    public void SnapshotFade(int layer) => Array.Copy(_current, _fadeFrom[layer], _current.Length);
 
     /// <summary>Writes every property set this frame.</summary>
     public void Apply()
     {
-        for (var i = 0; i < bindings.Length; i++)
+        for (var i = 0; i < _bindings.Length; i++)
         {
-            if (valueMark[i] == frameMark)
+            if (_valueMark[i] == _frameMark)
             {
-                Set(i, value[i]);
+                Set(i, _value[i]);
             }
         }
 
@@ -155,9 +155,9 @@ internal sealed class AnimatorPose
     public void WriteDefaults()
     {
         NextMark();
-        for (var i = 0; i < bindings.Length; i++)
+        for (var i = 0; i < _bindings.Length; i++)
         {
-            Set(i, defaults[i]);
+            Set(i, _defaults[i]);
         }
 
         Commit();
@@ -177,32 +177,32 @@ internal sealed class AnimatorPose
 
     private int NextMark()
     {
-        if (mark == int.MaxValue)
+        if (_mark == int.MaxValue)
         {
-            Array.Clear(valueMark);
-            Array.Clear(markA);
-            Array.Clear(markB);
-            foreach (var t in transforms)
+            Array.Clear(_valueMark);
+            Array.Clear(_markA);
+            Array.Clear(_markB);
+            foreach (var t in _transforms)
             {
                 t.StagedMark = 0;
             }
 
-            foreach (var m in materials)
+            foreach (var m in _materials)
             {
                 m.StagedMark = 0;
             }
 
-            mark = 0;
+            _mark = 0;
         }
 
-        return ++mark;
+        return ++_mark;
     }
 
     // Writing -------------------------------------------------------------------------------------------
 
     private void Set(int i, float v)
     {
-        ref var b = ref bindings[i];
+        ref var b = ref _bindings[i];
         switch (b.Kind)
         {
             case Kind.Inert:
@@ -269,24 +269,24 @@ internal sealed class AnimatorPose
                 }
         }
 
-        current[i] = v;
+        _current[i] = v;
     }
 
     private TransformTarget? StageTransform(int index)
     {
-        var t = transforms[index];
+        var t = _transforms[index];
         if (t.Node.IsDestroyed)
         {
             return null;
         }
 
-        if (t.StagedMark != mark)
+        if (t.StagedMark != _mark)
         {
-            t.StagedMark = mark;
+            t.StagedMark = _mark;
             t.Dirty = 0;
             t.Position = t.Node.LocalPosition;
             t.Scale = t.Node.LocalScale;
-            stagedTransforms[stagedTransformCount++] = index;
+            _stagedTransforms[_stagedTransformCount++] = index;
         }
 
         return t;
@@ -294,20 +294,20 @@ internal sealed class AnimatorPose
 
     private MaterialTarget? StageMaterial(int index)
     {
-        var m = materials[index];
+        var m = _materials[index];
         if (m.Renderer.IsDestroyed)
         {
             return null;
         }
 
-        if (m.StagedMark != mark)
+        if (m.StagedMark != _mark)
         {
             var material = m.Renderer.Material;
-            m.StagedMark = mark;
+            m.StagedMark = _mark;
             m.Dirty = 0;
             m.Color = material.Color;
             m.Offset = material.MainTextureOffset;
-            stagedMaterials[stagedMaterialCount++] = index;
+            _stagedMaterials[_stagedMaterialCount++] = index;
         }
 
         return m;
@@ -330,9 +330,9 @@ internal sealed class AnimatorPose
 
     private void Commit()
     {
-        for (var s = 0; s < stagedTransformCount; s++)
+        for (var s = 0; s < _stagedTransformCount; s++)
         {
-            var t = transforms[stagedTransforms[s]];
+            var t = _transforms[_stagedTransforms[s]];
             var node = t.Node;
             if ((t.Dirty & PositionBit) != 0 && t.Position != node.LocalPosition)
             {
@@ -352,9 +352,9 @@ internal sealed class AnimatorPose
             }
         }
 
-        for (var s = 0; s < stagedMaterialCount; s++)
+        for (var s = 0; s < _stagedMaterialCount; s++)
         {
-            var m = materials[stagedMaterials[s]];
+            var m = _materials[_stagedMaterials[s]];
             var material = m.Renderer.Material;
             if ((m.Dirty & ColorBit) != 0 && m.Color != material.Color)
             {
@@ -367,13 +367,13 @@ internal sealed class AnimatorPose
             }
         }
 
-        stagedTransformCount = 0;
-        stagedMaterialCount = 0;
+        _stagedTransformCount = 0;
+        _stagedMaterialCount = 0;
     }
 
     private float Read(int i)
     {
-        ref var b = ref bindings[i];
+        ref var b = ref _bindings[i];
         switch (b.Kind)
         {
             case Kind.Inert:
@@ -384,7 +384,7 @@ internal sealed class AnimatorPose
                 return b.Custom!.GetAnimatedProperty(b.Id);
             case >= Kind.ColorR:
                 {
-                    var material = materials[b.Target].Renderer.Material;
+                    var material = _materials[b.Target].Renderer.Material;
                     return b.Kind switch
                     {
                         Kind.ColorR => material.Color.R,
@@ -398,7 +398,7 @@ internal sealed class AnimatorPose
 
             default:
                 {
-                    var t = transforms[b.Target];
+                    var t = _transforms[b.Target];
                     var node = t.Node;
                     if (b.Kind is Kind.EulerX or Kind.EulerY or Kind.EulerZ)
                     {

@@ -3,18 +3,18 @@ namespace Hopspire.Engine;
 /// <summary>A snapshot of the state a layer plays; the default value (no controller) has an empty name.</summary>
 public readonly struct AnimatorStateInfo
 {
-    private readonly string? name;
+    private readonly string? _name;
 
     internal AnimatorStateInfo(string name, float normalizedTime, float length, float speed, bool loop)
     {
-        this.name = name;
+        this._name = name;
         NormalizedTime = normalizedTime;
         Length = length;
         Speed = speed;
         Loop = loop;
     }
 
-    public string Name => name ?? string.Empty;
+    public string Name => _name ?? string.Empty;
 
     /// <summary>
     /// Passes played: the fraction of the first pass, 1 at its end, beyond 1 for later loops and for a non-looping
@@ -30,5 +30,5 @@ public readonly struct AnimatorStateInfo
 
     public bool Loop { get; }
 
-    public bool IsName(string stateName) => string.Equals(name, stateName, StringComparison.Ordinal);
+    public bool IsName(string stateName) => string.Equals(_name, stateName, StringComparison.Ordinal);
 }

@@ -6,8 +6,8 @@ namespace Hopspire.Engine;
 /// </summary>
 public interface IAnimatedProperties
 {
-    /// <summary>An id of 0 or more for <paramref name="property"/>, or −1 when this component does not animate it.</summary>
-    int FindAnimatedProperty(string property);
+    /// <summary>An id of 0 or more for the property <paramref name="name"/>, or −1 when this component does not animate it.</summary>
+    int FindAnimatedProperty(string name);
 
     float GetAnimatedProperty(int id);
 

@@ -14,13 +14,13 @@ public sealed class SpringBone : Component, IAnimationStep
     private const float MaxSubStep = 1f / 60f;
     private static readonly Vector3 WorldGravity = new(0f, -9.81f, 0f);
 
-    private Quaternion rest = Quaternion.Identity;
-    private Quaternion written;
-    private bool running;
-    private Vector3 tip;
-    private Vector3 velocity;
-    private Vector3 lastOrigin;
-    private Vector3 lastRestDirection;
+    private Quaternion _rest = Quaternion.Identity;
+    private Quaternion _written;
+    private bool _running;
+    private Vector3 _tip;
+    private Vector3 _velocity;
+    private Vector3 _lastOrigin;
+    private Vector3 _lastRestDirection;
 
     internal int animationSlot = -1;
 
@@ -43,15 +43,15 @@ public sealed class SpringBone : Component, IAnimationStep
     public float Length { get; set; } = 0.5f;
 
     /// <summary>The rotation the bone swings around.</summary>
-    public Quaternion RestLocalRotation => running ? rest : Transform.LocalRotation;
+    public Quaternion RestLocalRotation => _running ? _rest : Transform.LocalRotation;
 
     /// <summary>Drops the motion and starts again from rest; call after a teleport.</summary>
     public void ResetMotion()
     {
-        if (running)
+        if (_running)
         {
-            Transform.LocalRotation = rest;
-            running = false;
+            Transform.LocalRotation = _rest;
+            _running = false;
         }
     }
 
@@ -66,30 +66,30 @@ public sealed class SpringBone : Component, IAnimationStep
     protected internal override void OnCopied(ICopyMap map)
     {
         animationSlot = -1;
-        running = false;
+        _running = false;
     }
 
     void IAnimationStep.Advance(float dt)
     {
         var node = Transform;
-        if (!running || node.LocalRotation != written)
+        if (!_running || node.LocalRotation != _written)
         {
             // First step, or someone else rotated the bone: that pose is the rest.
-            rest = node.LocalRotation;
+            _rest = node.LocalRotation;
         }
 
         var parentRotation = node.Parent?.Rotation ?? Quaternion.Identity;
         var axis = Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitY;
         var origin = node.Position;
-        var restDirection = Vector3.Transform(axis, Quaternion.Concatenate(rest, parentRotation));
+        var restDirection = Vector3.Transform(axis, Quaternion.Concatenate(_rest, parentRotation));
         var length = MathF.Max(Length, 1e-4f);
-        if (!running)
+        if (!_running)
         {
-            running = true;
-            tip = origin + (restDirection * length);
-            velocity = Vector3.Zero;
-            lastOrigin = origin;
-            lastRestDirection = restDirection;
+            _running = true;
+            _tip = origin + (restDirection * length);
+            _velocity = Vector3.Zero;
+            _lastOrigin = origin;
+            _lastRestDirection = restDirection;
         }
 
         if (dt > 0f)
@@ -97,41 +97,41 @@ public sealed class SpringBone : Component, IAnimationStep
             Integrate(dt, origin, restDirection, length);
         }
 
-        lastOrigin = origin;
-        lastRestDirection = restDirection;
+        _lastOrigin = origin;
+        _lastRestDirection = restDirection;
 
         // Rotate the rest pose so the bone points at the tip, measured in the parent's space.
         var toParent = Quaternion.Inverse(parentRotation);
-        var restInParent = Vector3.Transform(axis, rest);
-        var tipInParent = Vector3.Transform(Vector3.Normalize(tip - origin), toParent);
-        node.LocalRotation = Quaternion.Concatenate(rest, FromTo(restInParent, tipInParent));
-        written = node.LocalRotation;
+        var restInParent = Vector3.Transform(axis, _rest);
+        var tipInParent = Vector3.Transform(Vector3.Normalize(_tip - origin), toParent);
+        node.LocalRotation = Quaternion.Concatenate(_rest, FromTo(restInParent, tipInParent));
+        _written = node.LocalRotation;
     }
 
     private void Integrate(float dt, Vector3 origin, Vector3 restDirection, float length)
     {
         var steps = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubStep) - 1e-4f));
         var h = dt / steps;
-        var baseVelocity = (origin - lastOrigin) / dt;
+        var baseVelocity = (origin - _lastOrigin) / dt;
         var gravity = WorldGravity * GravityInfluence;
         var maxAngle = Math.Clamp(MaxAngle, 0f, 180f) * (MathF.PI / 180f);
         for (var s = 1; s <= steps; s++)
         {
             // The base and its rest direction move evenly through the frame.
             var f = (float)s / steps;
-            var o = Vector3.Lerp(lastOrigin, origin, f);
-            var rd = Vector3.Lerp(lastRestDirection, restDirection, f);
+            var o = Vector3.Lerp(_lastOrigin, origin, f);
+            var rd = Vector3.Lerp(_lastRestDirection, restDirection, f);
             rd = rd.LengthSquared() > 1e-12f ? Vector3.Normalize(rd) : restDirection;
 
-            var accel = (Stiffness * (o + (rd * length) - tip)) + (Damping * (baseVelocity - velocity)) + gravity;
-            var previous = tip;
-            var moved = tip + ((velocity + (accel * h)) * h);
+            var accel = (Stiffness * (o + (rd * length) - _tip)) + (Damping * (baseVelocity - _velocity)) + gravity;
+            var previous = _tip;
+            var moved = _tip + ((_velocity + (accel * h)) * h);
 
             var offset = moved - o;
             var direction = offset.LengthSquared() > 1e-12f ? Vector3.Normalize(offset) : rd;
             direction = ClampAngle(rd, direction, maxAngle);
-            tip = o + (direction * length);
-            velocity = (tip - previous) / h;
+            _tip = o + (direction * length);
+            _velocity = (_tip - previous) / h;
         }
     }
 

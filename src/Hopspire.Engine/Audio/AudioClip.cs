@@ -40,8 +40,8 @@ public sealed class AudioMixerGroup : Asset
 /// <summary>A mixer with named groups ("BGM", "SE") and exposed parameters in decibels.</summary>
 public sealed class AudioMixer : Asset, IAssetContainer
 {
-    private readonly Dictionary<string, AudioMixerGroup> groups = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioMixerGroup> exposed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioMixerGroup> _groups = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioMixerGroup> _exposed = new(StringComparer.Ordinal);
 
     public AudioMixer(string name) : base(name)
     {
@@ -50,25 +50,25 @@ public sealed class AudioMixer : Asset, IAssetContainer
     public AudioMixerGroup AddGroup(string name, string? exposedVolumeParameter = null)
     {
         var g = new AudioMixerGroup(name, this);
-        groups[name] = g;
+        _groups[name] = g;
         if (exposedVolumeParameter is not null)
         {
-            exposed[exposedVolumeParameter] = g;
+            _exposed[exposedVolumeParameter] = g;
         }
 
         return g;
     }
 
-    public AudioMixerGroup? FindGroup(string name) => groups.TryGetValue(name, out var g) ? g : null;
+    public AudioMixerGroup? FindGroup(string name) => _groups.TryGetValue(name, out var g) ? g : null;
 
-    public IEnumerable<AudioMixerGroup> Groups => groups.Values;
+    public IEnumerable<AudioMixerGroup> Groups => _groups.Values;
 
-    IEnumerable<EngineObject> IAssetContainer.SubAssets => groups.Values;
+    IEnumerable<EngineObject> IAssetContainer.SubAssets => _groups.Values;
 
     /// <summary>Sets an exposed group volume in decibels (−80 or lower is silence).</summary>
     public bool SetFloat(string parameter, float decibels)
     {
-        if (!exposed.TryGetValue(parameter, out var g))
+        if (!_exposed.TryGetValue(parameter, out var g))
         {
             return false;
         }
@@ -79,7 +79,7 @@ public sealed class AudioMixer : Asset, IAssetContainer
 
     public bool GetFloat(string parameter, out float decibels)
     {
-        if (!exposed.TryGetValue(parameter, out var g))
+        if (!_exposed.TryGetValue(parameter, out var g))
         {
             decibels = 0;
             return false;

@@ -30,12 +30,12 @@ public sealed class AudioSystem : IDisposable
         public int Generation;
     }
 
-    private readonly World world;
-    private readonly Voice[] voices = new Voice[MaxVoices];
-    private float[] mixBuffer = new float[4096];
-    private double pendingFrames;
+    private readonly World _world;
+    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private float[] _mixBuffer = new float[4096];
+    private double _pendingFrames;
 
-    internal AudioSystem(World world) => this.world = world;
+    internal AudioSystem(World world) => this._world = world;
 
     public IAudioSink? Sink { get; set; }
 
@@ -47,7 +47,7 @@ public sealed class AudioSystem : IDisposable
         get
         {
             var n = 0;
-            foreach (var v in voices)
+            foreach (var v in _voices)
             {
                 if (v.Clip is not null)
                 {
@@ -62,9 +62,9 @@ public sealed class AudioSystem : IDisposable
     internal int StartVoice(AudioSource source, AudioClip clip, bool loop, float scale, bool main)
     {
         var slot = -1;
-        for (var i = 0; i < voices.Length; i++)
+        for (var i = 0; i < _voices.Length; i++)
         {
-            if (voices[i].Clip is null)
+            if (_voices[i].Clip is null)
             {
                 slot = i;
                 break;
@@ -75,11 +75,11 @@ public sealed class AudioSystem : IDisposable
         {
             // Steal the one-shot that has played longest.
             var best = -1.0;
-            for (var i = 0; i < voices.Length; i++)
+            for (var i = 0; i < _voices.Length; i++)
             {
-                if (!voices[i].Main && voices[i].Position > best)
+                if (!_voices[i].Main && _voices[i].Position > best)
                 {
-                    best = voices[i].Position;
+                    best = _voices[i].Position;
                     slot = i;
                 }
             }
@@ -90,7 +90,7 @@ public sealed class AudioSystem : IDisposable
             }
         }
 
-        ref var v = ref voices[slot];
+        ref var v = ref _voices[slot];
         v.Source = source;
         v.Clip = clip;
         v.Position = 0;
@@ -101,11 +101,11 @@ public sealed class AudioSystem : IDisposable
         return slot;
     }
 
-    internal bool IsVoiceActive(int slot, AudioSource source) => voices[slot].Source == source && voices[slot].Clip is not null && voices[slot].Main;
+    internal bool IsVoiceActive(int slot, AudioSource source) => _voices[slot].Source == source && _voices[slot].Clip is not null && _voices[slot].Main;
 
     internal bool HasOneShots(AudioSource source)
     {
-        foreach (var v in voices)
+        foreach (var v in _voices)
         {
             if (v.Source == source && v.Clip is not null && !v.Main)
             {
@@ -117,31 +117,31 @@ public sealed class AudioSystem : IDisposable
     }
 
     internal float VoicePosition(int slot, AudioSource source) =>
-        voices[slot].Source == source && voices[slot].Clip is { } c ? (float)(voices[slot].Position / c.Frequency) : 0f;
+        _voices[slot].Source == source && _voices[slot].Clip is { } c ? (float)(_voices[slot].Position / c.Frequency) : 0f;
 
     internal void SeekVoice(int slot, AudioSource source, float seconds)
     {
-        if (voices[slot].Source == source && voices[slot].Clip is { } c)
+        if (_voices[slot].Source == source && _voices[slot].Clip is { } c)
         {
-            voices[slot].Position = Math.Clamp(seconds * c.Frequency, 0, c.FrameCount);
+            _voices[slot].Position = Math.Clamp(seconds * c.Frequency, 0, c.FrameCount);
         }
     }
 
     internal void StopVoice(int slot, AudioSource source)
     {
-        if (voices[slot].Source == source)
+        if (_voices[slot].Source == source)
         {
-            voices[slot] = voices[slot] with { Source = null, Clip = null };
+            _voices[slot] = _voices[slot] with { Source = null, Clip = null };
         }
     }
 
     internal void StopAllVoices(AudioSource source)
     {
-        for (var i = 0; i < voices.Length; i++)
+        for (var i = 0; i < _voices.Length; i++)
         {
-            if (voices[i].Source == source)
+            if (_voices[i].Source == source)
             {
-                voices[i] = voices[i] with { Source = null, Clip = null };
+                _voices[i] = _voices[i] with { Source = null, Clip = null };
             }
         }
     }
@@ -156,23 +156,23 @@ public sealed class AudioSystem : IDisposable
             return;
         }
 
-        pendingFrames += seconds * (double)SampleRate;
-        var frames = (int)pendingFrames;
+        _pendingFrames += seconds * (double)SampleRate;
+        var frames = (int)_pendingFrames;
         var wanted = sink.FramesWanted;
         // Follow the device: never fall far behind it, never run far ahead of it.
         frames = Math.Clamp(Math.Max(frames, wanted), 0, Math.Max(wanted, frames) + SampleRate / 10);
-        pendingFrames -= (int)pendingFrames;
+        _pendingFrames -= (int)_pendingFrames;
         if (frames <= 0)
         {
             return;
         }
 
-        if (mixBuffer.Length < frames * 2)
+        if (_mixBuffer.Length < frames * 2)
         {
-            mixBuffer = new float[frames * 2];
+            _mixBuffer = new float[frames * 2];
         }
 
-        var span = mixBuffer.AsSpan(0, frames * 2);
+        var span = _mixBuffer.AsSpan(0, frames * 2);
         span.Clear();
         Mix(span, frames);
         sink.Submit(span);
@@ -180,9 +180,9 @@ public sealed class AudioSystem : IDisposable
 
     private void Advance(double outFrames)
     {
-        for (var i = 0; i < voices.Length; i++)
+        for (var i = 0; i < _voices.Length; i++)
         {
-            ref var v = ref voices[i];
+            ref var v = ref _voices[i];
             if (v.Clip is null || v.Source is null)
             {
                 continue;
@@ -211,9 +211,9 @@ public sealed class AudioSystem : IDisposable
 
     private void Mix(Span<float> output, int frames)
     {
-        for (var i = 0; i < voices.Length; i++)
+        for (var i = 0; i < _voices.Length; i++)
         {
-            ref var v = ref voices[i];
+            ref var v = ref _voices[i];
             if (v.Clip is null || v.Source is null)
             {
                 continue;

@@ -8,25 +8,25 @@ namespace Hopspire.Engine;
 /// </summary>
 public sealed class AssetBundle : Asset
 {
-    private readonly Dictionary<string, EngineObject> assets = new(StringComparer.Ordinal);
-    private readonly List<EngineObject> taken = new();
+    private readonly Dictionary<string, EngineObject> _assets = new(StringComparer.Ordinal);
+    private readonly List<EngineObject> _taken = new();
 
     public AssetBundle(string name, IEnumerable<EngineObject> contents) : base(name)
     {
         foreach (var asset in contents)
         {
-            assets[asset.Name] = asset;
+            _assets[asset.Name] = asset;
         }
     }
 
     public bool IsUnloaded { get; private set; }
 
-    public IReadOnlyCollection<string> AssetNames => assets.Keys;
+    public IReadOnlyCollection<string> AssetNames => _assets.Keys;
 
     /// <summary>The asset named <paramref name="name"/> when it is a <typeparamref name="T"/>, or its first part of that type.</summary>
     public T? LoadAsset<T>(string name) where T : EngineObject
     {
-        if (IsUnloaded || !assets.TryGetValue(name, out var asset))
+        if (IsUnloaded || !_assets.TryGetValue(name, out var asset))
         {
             return null;
         }
@@ -46,7 +46,7 @@ public sealed class AssetBundle : Asset
 
         if (found is not null)
         {
-            taken.Add(found);
+            _taken.Add(found);
         }
 
         return found;
@@ -55,7 +55,7 @@ public sealed class AssetBundle : Asset
     /// <summary>The asset named <paramref name="name"/> and its parts, those of type <typeparamref name="T"/>.</summary>
     public T[] LoadAssetWithSubAssets<T>(string name) where T : EngineObject
     {
-        if (IsUnloaded || !assets.TryGetValue(name, out var asset))
+        if (IsUnloaded || !_assets.TryGetValue(name, out var asset))
         {
             return [];
         }
@@ -77,7 +77,7 @@ public sealed class AssetBundle : Asset
             }
         }
 
-        taken.AddRange(result);
+        _taken.AddRange(result);
         return result.ToArray();
     }
 
@@ -86,12 +86,12 @@ public sealed class AssetBundle : Asset
         IsUnloaded = true;
         if (unloadAllLoadedObjects)
         {
-            foreach (var asset in taken)
+            foreach (var asset in _taken)
             {
                 asset.IsDestroyed = true;
             }
         }
 
-        taken.Clear();
+        _taken.Clear();
     }
 }

@@ -17,7 +17,7 @@ namespace Hopspire.Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    private bool enabled = true;
+    private bool _enabled = true;
 
     internal bool created;
     internal bool started;
@@ -56,22 +56,25 @@ public abstract class Component : EngineObject
 
     public bool Enabled
     {
-        get => enabled;
+        get => _enabled;
         set
         {
-            if (enabled == value)
+            if (_enabled == value)
             {
                 return;
             }
 
-            enabled = value;
+            _enabled = value;
             GameObject?.World.Lifecycle.ComponentEnabledChanged(this);
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && GameObject is not null && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && GameObject is not null && GameObject.ActiveInHierarchy;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>The <typeparamref name="T"/> on this object that the caller depends on; throws when it is absent.</summary>
+    public T RequireComponent<T>() where T : class => GameObject.RequireComponent<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 

@@ -3,12 +3,12 @@ namespace Hopspire.Engine;
 /// <summary>Base of everything the engine owns: scene objects, components and assets.</summary>
 public abstract class EngineObject
 {
-    private static int nextInstanceId;
+    private static int _nextInstanceId;
 
     protected EngineObject(string name)
     {
         Name = name;
-        InstanceId = Interlocked.Increment(ref nextInstanceId);
+        InstanceId = Interlocked.Increment(ref _nextInstanceId);
     }
 
     public virtual string Name { get; set; }
@@ -22,7 +22,7 @@ public abstract class EngineObject
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>A fresh id for a shallow copy made by the template copier.</summary>
-    internal void AssignNewInstanceId() => InstanceId = Interlocked.Increment(ref nextInstanceId);
+    internal void AssignNewInstanceId() => InstanceId = Interlocked.Increment(ref _nextInstanceId);
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -17,20 +17,20 @@ public sealed class FrameProfile
     }
 
     private static readonly double TicksToMs = 1000.0 / Stopwatch.Frequency;
-    private readonly double[] ms = new double[4];
+    private readonly double[] _ms = new double[4];
 
-    public double this[Phase phase] => ms[(int)phase];
+    public double this[Phase phase] => _ms[(int)phase];
 
     internal long Begin()
     {
-        Array.Clear(ms);
+        Array.Clear(_ms);
         return Stopwatch.GetTimestamp();
     }
 
     internal void Lap(ref long mark, Phase phase)
     {
         var now = Stopwatch.GetTimestamp();
-        ms[(int)phase] += (now - mark) * TicksToMs;
+        _ms[(int)phase] += (now - mark) * TicksToMs;
         mark = now;
     }
 }

@@ -7,11 +7,11 @@ namespace Hopspire.Engine;
 /// </summary>
 public sealed class GameClock
 {
-    private double gameTime;
-    private double unscaledTime;
-    private double fixedTime;
-    private double accumulator;
-    private float timeScale = 1f;
+    private double _gameTime;
+    private double _unscaledTime;
+    private double _fixedTime;
+    private double _accumulator;
+    private float _timeScale = 1f;
 
     public const float DefaultFixedDeltaTime = 0.02f;
 
@@ -24,8 +24,8 @@ public sealed class GameClock
 
     public float TimeScale
     {
-        get => timeScale;
-        set => timeScale = Math.Max(0f, value);
+        get => _timeScale;
+        set => _timeScale = Math.Max(0f, value);
     }
 
     /// <summary>Scaled seconds of this frame; <see cref="FixedDeltaTime"/> while a fixed step runs.</summary>
@@ -36,13 +36,13 @@ public sealed class GameClock
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Game time in seconds (frozen while the time scale is 0).</summary>
-    public float Time => (float)(InFixedStep ? fixedTime : gameTime);
+    public float Time => (float)(InFixedStep ? _fixedTime : _gameTime);
 
-    public double TimeAsDouble => InFixedStep ? fixedTime : gameTime;
+    public double TimeAsDouble => InFixedStep ? _fixedTime : _gameTime;
 
-    public float UnscaledTime => (float)unscaledTime;
+    public float UnscaledTime => (float)_unscaledTime;
 
-    public float FixedTime => (float)fixedTime;
+    public float FixedTime => (float)_fixedTime;
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
@@ -62,31 +62,31 @@ public sealed class GameClock
         FrameCount++;
         var unscaled = Math.Clamp(realSeconds, 0.0, MaximumDeltaTime);
         UnscaledDeltaTime = (float)unscaled;
-        unscaledTime += unscaled;
-        var scaled = unscaled * timeScale;
+        _unscaledTime += unscaled;
+        var scaled = unscaled * _timeScale;
         FrameDeltaTime = (float)scaled;
-        gameTime += scaled;
+        _gameTime += scaled;
 
-        accumulator += scaled;
+        _accumulator += scaled;
         var steps = 0;
         var step = (double)FixedDeltaTime;
         // A tiny tolerance keeps 1/60 s frames from losing a step to rounding.
-        while (accumulator + 1e-9 >= step && steps < MaxFixedStepsPerFrame)
+        while (_accumulator + 1e-9 >= step && steps < MaxFixedStepsPerFrame)
         {
-            accumulator -= step;
+            _accumulator -= step;
             steps++;
         }
 
-        if (accumulator + 1e-9 >= step)
+        if (_accumulator + 1e-9 >= step)
         {
-            var dropped = (long)Math.Floor((accumulator + 1e-9) / step);
+            var dropped = (long)Math.Floor((_accumulator + 1e-9) / step);
             DroppedFixedSteps += dropped;
-            accumulator -= dropped * step;
+            _accumulator -= dropped * step;
         }
 
-        if (accumulator < 0)
+        if (_accumulator < 0)
         {
-            accumulator = 0;
+            _accumulator = 0;
         }
 
         return steps;
@@ -96,14 +96,14 @@ public sealed class GameClock
     /// Drops the part of a fixed step that has built up, so the next fixed step falls exactly one step of game time
     /// from now. A run that starts with it steps its physics in the same frames wherever the session stood.
     /// </summary>
-    public void AlignFixedSteps() => accumulator = 0;
+    public void AlignFixedSteps() => _accumulator = 0;
 
     /// <summary>Fixed steps taken so far.</summary>
     public long FixedStepCount { get; private set; }
 
     internal void AdvanceFixed()
     {
-        fixedTime += FixedDeltaTime;
+        _fixedTime += FixedDeltaTime;
         FixedStepCount++;
     }
 }

@@ -13,9 +13,9 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchy;
     internal Scene? scene;
 
-    /// <summary>Creates a live object at the root of the active scene of the current world.</summary>
-    public GameObject(string name = "GameObject", bool rect = false)
-        : this(World.Current ?? throw new InvalidOperationException("No world is current on this thread."), name, rect, template: false)
+    /// <summary>Creates a live object at the root of the active scene of <paramref name="world"/>.</summary>
+    public GameObject(World world, string name = "GameObject", bool rect = false)
+        : this(world, name, rect, template: false)
     {
     }
 
@@ -132,6 +132,10 @@ public sealed class GameObject : EngineObject
 
         return null;
     }
+
+    /// <summary>The <typeparamref name="T"/> the caller depends on; throws, naming this object's whole path, when it is absent.</summary>
+    public T RequireComponent<T>() where T : class =>
+        GetComponent<T>() ?? throw RequiredLookupException.Logged(World, $"no {typeof(T).Name} on \"{Transform.HierarchyPath}\"");
 
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {

@@ -22,19 +22,19 @@ internal sealed class Lifecycle
     private static readonly Dictionary<Type, Hooks> HookCache = new();
     private static readonly Lock HookCacheLock = new();
 
-    private readonly World world;
-    private readonly SlotList<Component> updates = new(c => c.updateSlot, (c, s) => c.updateSlot = s);
-    private readonly SlotList<Component> fixedUpdates = new(c => c.fixedSlot, (c, s) => c.fixedSlot = s);
-    private readonly SlotList<Component> lateUpdates = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
-    private readonly List<Component> pendingStart = new(64);
-    private readonly List<EngineObject> pendingDestroy = new(32);
-    private readonly List<(EngineObject Target, double At)> delayedDestroy = new();
-    private readonly Stack<List<GameObject>> scratch = new();
-    private int walking;
+    private readonly World _world;
+    private readonly SlotList<Component> _updates = new(c => c.updateSlot, (c, s) => c.updateSlot = s);
+    private readonly SlotList<Component> _fixedUpdates = new(c => c.fixedSlot, (c, s) => c.fixedSlot = s);
+    private readonly SlotList<Component> _lateUpdates = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
+    private readonly List<Component> _pendingStart = new(64);
+    private readonly List<EngineObject> _pendingDestroy = new(32);
+    private readonly List<(EngineObject Target, double At)> _delayedDestroy = new();
+    private readonly Stack<List<GameObject>> _scratch = new();
+    private int _walking;
 
-    public Lifecycle(World world) => this.world = world;
+    public Lifecycle(World world) => this._world = world;
 
-    public int UpdateCount => updates.Count;
+    public int UpdateCount => _updates.Count;
 
     // Registration -------------------------------------------------------------------------------
 
@@ -164,7 +164,7 @@ internal sealed class Lifecycle
 
     private void Deactivate(GameObject node)
     {
-        world.Routines.StopAllOf(node);
+        _world.Routines.StopAllOf(node);
         var list = node.components;
         for (var i = 0; i < list.Count; i++)
         {
@@ -204,7 +204,7 @@ internal sealed class Lifecycle
             if (!c.pendingStart)
             {
                 c.pendingStart = true;
-                pendingStart.Add(c);
+                _pendingStart.Add(c);
             }
         }
         else
@@ -226,25 +226,25 @@ internal sealed class Lifecycle
         var hooks = HooksOf(c.GetType());
         if ((hooks & Hooks.Update) != 0)
         {
-            updates.Add(c);
+            _updates.Add(c);
         }
 
         if ((hooks & Hooks.Fixed) != 0)
         {
-            fixedUpdates.Add(c);
+            _fixedUpdates.Add(c);
         }
 
         if ((hooks & Hooks.Late) != 0)
         {
-            lateUpdates.Add(c);
+            _lateUpdates.Add(c);
         }
     }
 
     private void Unregister(Component c)
     {
-        updates.Remove(c);
-        fixedUpdates.Remove(c);
-        lateUpdates.Remove(c);
+        _updates.Remove(c);
+        _fixedUpdates.Remove(c);
+        _lateUpdates.Remove(c);
     }
 
     private static Hooks HooksOf(Type type)
@@ -292,9 +292,9 @@ internal sealed class Lifecycle
 
     public void RunStarts()
     {
-        for (var i = 0; i < pendingStart.Count; i++)
+        for (var i = 0; i < _pendingStart.Count; i++)
         {
-            var c = pendingStart[i];
+            var c = _pendingStart[i];
             c.pendingStart = false;
             if (c.IsDestroyed || c.started || !c.enabledCalled)
             {
@@ -309,18 +309,18 @@ internal sealed class Lifecycle
             }
         }
 
-        pendingStart.Clear();
+        _pendingStart.Clear();
     }
 
-    public void RunUpdates() => Run(updates, static c => c.OnUpdate());
+    public void RunUpdates() => Run(_updates, static c => c.OnUpdate());
 
-    public void RunFixedUpdates() => Run(fixedUpdates, static c => c.OnFixedUpdate());
+    public void RunFixedUpdates() => Run(_fixedUpdates, static c => c.OnFixedUpdate());
 
-    public void RunLateUpdates() => Run(lateUpdates, static c => c.OnLateUpdate());
+    public void RunLateUpdates() => Run(_lateUpdates, static c => c.OnLateUpdate());
 
     private void Run(SlotList<Component> list, Action<Component> hook)
     {
-        walking++;
+        _walking++;
         var count = list.Count;
         for (var i = 0; i < count && i < list.Count; i++)
         {
@@ -333,8 +333,8 @@ internal sealed class Lifecycle
             Invoke(c, hook);
         }
 
-        walking--;
-        if (walking == 0)
+        _walking--;
+        if (_walking == 0)
         {
             list.Compact();
         }
@@ -343,7 +343,7 @@ internal sealed class Lifecycle
     public void BroadcastFocus(bool focused)
     {
         var targets = new List<Component>();
-        foreach (var scene in world.Scenes.LoadedScenes)
+        foreach (var scene in _world.Scenes.LoadedScenes)
         {
             foreach (var root in scene.roots)
             {
@@ -389,7 +389,7 @@ internal sealed class Lifecycle
         }
         catch (Exception ex)
         {
-            world.ReportException(ex, c);
+            _world.ReportException(ex, c);
         }
     }
 
@@ -404,32 +404,32 @@ internal sealed class Lifecycle
 
         if (delay > 0f)
         {
-            delayedDestroy.Add((target, world.Time.TimeAsDouble + delay));
+            _delayedDestroy.Add((target, _world.Time.TimeAsDouble + delay));
             return;
         }
 
-        if (!pendingDestroy.Contains(target))
+        if (!_pendingDestroy.Contains(target))
         {
-            pendingDestroy.Add(target);
+            _pendingDestroy.Add(target);
         }
     }
 
     /// <summary>The last step of a frame: destroys requested during it, and delayed ones that are due.</summary>
     public void RunDestroys()
     {
-        for (var i = 0; i < delayedDestroy.Count; i++)
+        for (var i = 0; i < _delayedDestroy.Count; i++)
         {
-            if (delayedDestroy[i].At <= world.Time.TimeAsDouble + 1e-7)
+            if (_delayedDestroy[i].At <= _world.Time.TimeAsDouble + 1e-7)
             {
-                Destroy(delayedDestroy[i].Target, 0f);
-                delayedDestroy.RemoveAt(i);
+                Destroy(_delayedDestroy[i].Target, 0f);
+                _delayedDestroy.RemoveAt(i);
                 i--;
             }
         }
 
-        for (var i = 0; i < pendingDestroy.Count; i++)
+        for (var i = 0; i < _pendingDestroy.Count; i++)
         {
-            var target = pendingDestroy[i];
+            var target = _pendingDestroy[i];
             switch (target)
             {
                 case GameObject go:
@@ -447,7 +447,7 @@ internal sealed class Lifecycle
             }
         }
 
-        pendingDestroy.Clear();
+        _pendingDestroy.Clear();
     }
 
     public void DestroyImmediate(GameObject go)
@@ -467,7 +467,7 @@ internal sealed class Lifecycle
         CollectAll(go, nodes);
         foreach (var node in nodes)
         {
-            world.Routines.StopAllOf(node);
+            _world.Routines.StopAllOf(node);
             foreach (var c in node.components)
             {
                 if (c.created && !c.IsDestroyed)
@@ -503,7 +503,7 @@ internal sealed class Lifecycle
             Disable(c);
         }
 
-        world.Routines.StopAll(c);
+        _world.Routines.StopAll(c);
         if (c.created)
         {
             Invoke(c, static x => x.OnDestroy());
@@ -523,11 +523,11 @@ internal sealed class Lifecycle
         }
     }
 
-    private List<GameObject> Rent() => scratch.Count > 0 ? scratch.Pop() : new List<GameObject>(16);
+    private List<GameObject> Rent() => _scratch.Count > 0 ? _scratch.Pop() : new List<GameObject>(16);
 
     private void Return(List<GameObject> list)
     {
         list.Clear();
-        scratch.Push(list);
+        _scratch.Push(list);
     }
 }

@@ -28,59 +28,59 @@ public interface IAssetContainer
 
 /// <summary>
 /// Resources by path ("Graphics/Stage/Player/3"). Content registers a factory per path; the factory runs on the first
-/// load and its result is kept. A missing path loads as null, never as an exception.
+/// load and its result is kept. A missing path loads as null; <see cref="Require{T}"/> is for the paths the caller depends on.
 /// </summary>
 public sealed class ResourceRegistry
 {
-    private readonly World world;
-    private readonly Dictionary<string, Func<World, EngineObject?>> factories = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, EngineObject?> built = new(StringComparer.Ordinal);
-    private readonly List<ResourceRequest> requests = new();
+    private readonly World _world;
+    private readonly Dictionary<string, Func<World, EngineObject?>> _factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EngineObject?> _built = new(StringComparer.Ordinal);
+    private readonly List<ResourceRequest> _requests = new();
 
-    internal ResourceRegistry(World world) => this.world = world;
+    internal ResourceRegistry(World world) => this._world = world;
 
     /// <summary>How many frames an asynchronous load takes.</summary>
     public int AsyncLoadFrames { get; set; } = 1;
 
     public void Register(string path, Func<World, EngineObject?> factory)
     {
-        factories[path] = factory;
-        built.Remove(path);
+        _factories[path] = factory;
+        _built.Remove(path);
     }
 
     public void Register(string path, EngineObject asset)
     {
-        factories[path] = _ => asset;
-        built[path] = asset;
+        _factories[path] = _ => asset;
+        _built[path] = asset;
     }
 
-    public bool Exists(string path) => factories.ContainsKey(path);
+    public bool Exists(string path) => _factories.ContainsKey(path);
 
-    public IEnumerable<string> Paths => factories.Keys;
+    public IEnumerable<string> Paths => _factories.Keys;
 
     public EngineObject? Load(string path)
     {
-        if (built.TryGetValue(path, out var asset))
+        if (_built.TryGetValue(path, out var asset))
         {
             return asset is null || asset.IsDestroyed ? null : asset;
         }
 
-        if (!factories.TryGetValue(path, out var factory))
+        if (!_factories.TryGetValue(path, out var factory))
         {
             return null;
         }
 
         try
         {
-            asset = factory(world);
+            asset = factory(_world);
         }
         catch (Exception ex)
         {
-            world.ReportException(ex, null);
+            _world.ReportException(ex, null);
             asset = null;
         }
 
-        built[path] = asset;
+        _built[path] = asset;
         return asset;
     }
 
@@ -107,6 +107,12 @@ public sealed class ResourceRegistry
         return null;
     }
 
+    /// <summary>The <typeparamref name="T"/> at <paramref name="path"/> that the caller depends on; throws, naming the path, when it is absent.</summary>
+    public T Require<T>(string path) where T : EngineObject =>
+        Load<T>(path) ?? throw RequiredLookupException.Logged(
+            _world,
+            Exists(path) ? $"the resource \"{path}\" holds no {typeof(T).Name}" : $"no resource registered at \"{path}\"");
+
     /// <summary>The parts of the asset at <paramref name="path"/> and every asset under the folder <paramref name="path"/>.</summary>
     public T[] LoadAll<T>(string path) where T : EngineObject
     {
@@ -114,7 +120,7 @@ public sealed class ResourceRegistry
         var asset = Load(path);
         Collect(asset, result);
         var prefix = path.EndsWith('/') ? path : path + "/";
-        foreach (var key in factories.Keys)
+        foreach (var key in _factories.Keys)
         {
             if (key.StartsWith(prefix, StringComparison.Ordinal))
             {
@@ -153,25 +159,25 @@ public sealed class ResourceRegistry
 
     public ResourceRequest LoadAsync(string path)
     {
-        var request = new ResourceRequest(path, world.Time.FrameCount + AsyncLoadFrames);
-        requests.Add(request);
+        var request = new ResourceRequest(path, _world.Time.FrameCount + AsyncLoadFrames);
+        _requests.Add(request);
         return request;
     }
 
     /// <summary>Completes asynchronous loads that are due; runs at the start of a frame.</summary>
     internal void CompleteRequests()
     {
-        for (var i = 0; i < requests.Count; i++)
+        for (var i = 0; i < _requests.Count; i++)
         {
-            var r = requests[i];
-            if (r.DueFrame > world.Time.FrameCount)
+            var r = _requests[i];
+            if (r.DueFrame > _world.Time.FrameCount)
             {
                 continue;
             }
 
             r.Asset = Load(r.Path);
             r.IsDone = true;
-            requests.RemoveAt(i);
+            _requests.RemoveAt(i);
             i--;
         }
     }
@@ -182,11 +188,11 @@ public sealed class ResourceRegistry
     /// </summary>
     public bool Unload(EngineObject asset)
     {
-        foreach (var (path, value) in built)
+        foreach (var (path, value) in _built)
         {
             if (ReferenceEquals(value, asset))
             {
-                built.Remove(path);
+                _built.Remove(path);
                 return true;
             }
         }

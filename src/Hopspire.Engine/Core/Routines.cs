@@ -73,37 +73,37 @@ public sealed class RoutineScheduler
         public int StartFrame;
     }
 
-    private readonly World world;
-    private readonly List<Routine> active = new(64);
-    private readonly Stack<Routine> pool = new();
+    private readonly World _world;
+    private readonly List<Routine> _active = new(64);
+    private readonly Stack<Routine> _pool = new();
 
-    internal RoutineScheduler(World world) => this.world = world;
+    internal RoutineScheduler(World world) => this._world = world;
 
-    public int ActiveCount => active.Count;
+    public int ActiveCount => _active.Count;
 
     internal void Start(Component owner, string name, IEnumerator<Wait> body)
     {
         if (!owner.GameObject.ActiveInHierarchy)
         {
-            world.Log.LogWarning($"Routine \"{name}\" not started: {owner.GameObject.Name} is inactive.");
+            _world.Log.LogWarning($"Routine \"{name}\" not started: {owner.GameObject.Name} is inactive.");
             return;
         }
 
-        var r = pool.Count > 0 ? pool.Pop() : new Routine();
+        var r = _pool.Count > 0 ? _pool.Pop() : new Routine();
         r.Owner = owner;
         r.Name = name;
         r.Stopped = false;
         r.Running = false;
         r.Stack.Clear();
         r.Stack.Add(body);
-        r.StartFrame = world.Time.FrameCount;
-        active.Add(r);
+        r.StartFrame = _world.Time.FrameCount;
+        _active.Add(r);
         Advance(r);
     }
 
     internal void Stop(Component owner, string name)
     {
-        foreach (var r in active)
+        foreach (var r in _active)
         {
             if (r.Owner == owner && !r.Stopped && r.Name == name)
             {
@@ -114,7 +114,7 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in active)
+        foreach (var r in _active)
         {
             if (r.Owner == owner)
             {
@@ -125,7 +125,7 @@ public sealed class RoutineScheduler
 
     internal void StopAllOf(GameObject go)
     {
-        foreach (var r in active)
+        foreach (var r in _active)
         {
             if (r.Owner.GameObject == go)
             {
@@ -136,7 +136,7 @@ public sealed class RoutineScheduler
 
     internal bool IsRunning(Component owner, string name)
     {
-        foreach (var r in active)
+        foreach (var r in _active)
         {
             if (r.Owner == owner && !r.Stopped && r.Name == name)
             {
@@ -154,10 +154,10 @@ public sealed class RoutineScheduler
 
     private void Pass(bool endOfFrame)
     {
-        var count = active.Count;
-        for (var i = 0; i < count && i < active.Count; i++)
+        var count = _active.Count;
+        for (var i = 0; i < count && i < _active.Count; i++)
         {
-            var r = active[i];
+            var r = _active[i];
             if (r.Stopped || r.Running)
             {
                 continue;
@@ -168,7 +168,7 @@ public sealed class RoutineScheduler
                 continue;
             }
 
-            if (!endOfFrame && r.StartFrame == world.Time.FrameCount && r.WaitKind == Wait.Kind.NextFrame)
+            if (!endOfFrame && r.StartFrame == _world.Time.FrameCount && r.WaitKind == Wait.Kind.NextFrame)
             {
                 // Started during this frame's hooks: its first step already ran.
                 continue;
@@ -191,9 +191,9 @@ public sealed class RoutineScheduler
             case Wait.Kind.EndOfFrame:
                 return true;
             case Wait.Kind.Seconds:
-                return world.Time.TimeAsDouble >= r.ResumeAt - 1e-7;
+                return _world.Time.TimeAsDouble >= r.ResumeAt - 1e-7;
             case Wait.Kind.SecondsRealtime:
-                return world.Time.UnscaledTime >= r.ResumeAt - 1e-7;
+                return _world.Time.UnscaledTime >= r.ResumeAt - 1e-7;
             case Wait.Kind.Until:
                 return SafeCondition(r) == true;
             case Wait.Kind.While:
@@ -213,7 +213,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            world.ReportException(ex, r.Owner);
+            _world.ReportException(ex, r.Owner);
             r.Stopped = true;
             return null;
         }
@@ -235,7 +235,7 @@ public sealed class RoutineScheduler
                 }
                 catch (Exception ex)
                 {
-                    world.ReportException(ex, r.Owner);
+                    _world.ReportException(ex, r.Owner);
                     r.Stopped = true;
                     break;
                 }
@@ -265,10 +265,10 @@ public sealed class RoutineScheduler
 
                         continue;
                     case Wait.Kind.Seconds:
-                        r.ResumeAt = world.Time.TimeAsDouble + w.seconds;
+                        r.ResumeAt = _world.Time.TimeAsDouble + w.seconds;
                         break;
                     case Wait.Kind.SecondsRealtime:
-                        r.ResumeAt = world.Time.UnscaledTime + w.seconds;
+                        r.ResumeAt = _world.Time.UnscaledTime + w.seconds;
                         break;
                     case Wait.Kind.Until:
                     case Wait.Kind.While:
@@ -280,7 +280,7 @@ public sealed class RoutineScheduler
                         break;
                 }
 
-                r.StartFrame = world.Time.FrameCount;
+                r.StartFrame = _world.Time.FrameCount;
                 return;
             }
 
@@ -295,25 +295,25 @@ public sealed class RoutineScheduler
     private void Compact()
     {
         var write = 0;
-        for (var read = 0; read < active.Count; read++)
+        for (var read = 0; read < _active.Count; read++)
         {
-            var r = active[read];
+            var r = _active[read];
             if (r.Stopped)
             {
                 r.Stack.Clear();
                 r.Owner = null!;
                 r.Condition = null;
                 r.Operation = null;
-                pool.Push(r);
+                _pool.Push(r);
                 continue;
             }
 
-            active[write++] = r;
+            _active[write++] = r;
         }
 
-        if (write < active.Count)
+        if (write < _active.Count)
         {
-            active.RemoveRange(write, active.Count - write);
+            _active.RemoveRange(write, _active.Count - write);
         }
     }
 }

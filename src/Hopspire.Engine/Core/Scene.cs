@@ -62,17 +62,17 @@ public sealed class AsyncOperation
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly World world;
-    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
-    private readonly List<Scene> loaded = new();
-    private readonly List<(string Name, LoadSceneMode Mode, AsyncOperation? Op, int DueFrame)> pending = new();
+    private readonly World _world;
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly List<Scene> _loaded = new();
+    private readonly List<(string Name, LoadSceneMode Mode, AsyncOperation? Op, int DueFrame)> _pending = new();
 
     internal SceneManager(World world)
     {
-        this.world = world;
+        this._world = world;
         Persistent = new Scene("DontDestroyOnLoad", persistent: true);
         ActiveScene = new Scene("Untitled");
-        loaded.Add(ActiveScene);
+        _loaded.Add(ActiveScene);
     }
 
     public Scene ActiveScene { get; private set; }
@@ -84,7 +84,7 @@ public sealed class SceneManager
     {
         get
         {
-            foreach (var s in loaded)
+            foreach (var s in _loaded)
             {
                 yield return s;
             }
@@ -93,21 +93,21 @@ public sealed class SceneManager
         }
     }
 
-    internal List<Scene> LoadedList => loaded;
+    internal List<Scene> LoadedList => _loaded;
 
     public event Action<Scene>? SceneLoaded;
 
-    public void Register(string name, Action<Scene> build) => builders[name] = build;
+    public void Register(string name, Action<Scene> build) => _builders[name] = build;
 
-    public bool IsRegistered(string name) => builders.ContainsKey(name);
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
-    public IEnumerable<string> RegisteredNames => builders.Keys;
+    public IEnumerable<string> RegisteredNames => _builders.Keys;
 
     /// <summary>Loads at the end of this frame.</summary>
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         EnsureKnown(name);
-        pending.Add((name, mode, null, world.Time.FrameCount));
+        _pending.Add((name, mode, null, _world.Time.FrameCount));
     }
 
     /// <summary>Loads at the end of the next frame; the operation reports done from then on.</summary>
@@ -115,7 +115,7 @@ public sealed class SceneManager
     {
         EnsureKnown(name);
         var op = new AsyncOperation();
-        pending.Add((name, mode, op, world.Time.FrameCount + 1));
+        _pending.Add((name, mode, op, _world.Time.FrameCount + 1));
         return op;
     }
 
@@ -132,11 +132,11 @@ public sealed class SceneManager
         Persistent.AddRoot(root);
     }
 
-    public Scene? GetSceneByName(string name) => loaded.Find(s => s.Name == name);
+    public Scene? GetSceneByName(string name) => _loaded.Find(s => s.Name == name);
 
     private void EnsureKnown(string name)
     {
-        if (!builders.ContainsKey(name))
+        if (!_builders.ContainsKey(name))
         {
             throw new ArgumentException($"No engine scene is registered under \"{name}\".", nameof(name));
         }
@@ -145,15 +145,15 @@ public sealed class SceneManager
     /// <summary>Runs at the end of the frame, after the destroys.</summary>
     internal void ProcessPendingLoads()
     {
-        for (var i = 0; i < pending.Count; i++)
+        for (var i = 0; i < _pending.Count; i++)
         {
-            var p = pending[i];
-            if (p.DueFrame > world.Time.FrameCount)
+            var p = _pending[i];
+            if (p.DueFrame > _world.Time.FrameCount)
             {
                 continue;
             }
 
-            pending.RemoveAt(i);
+            _pending.RemoveAt(i);
             i--;
             Load(p.Name, p.Mode);
             if (p.Op is not null)
@@ -167,29 +167,29 @@ public sealed class SceneManager
     {
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var old in loaded)
+            foreach (var old in _loaded)
             {
                 old.IsLoaded = false;
                 for (var r = old.roots.Count - 1; r >= 0; r--)
                 {
-                    world.Lifecycle.DestroyImmediate(old.roots[r]);
+                    _world.Lifecycle.DestroyImmediate(old.roots[r]);
                 }
             }
 
-            loaded.Clear();
+            _loaded.Clear();
         }
 
         var scene = new Scene(name);
-        loaded.Add(scene);
+        _loaded.Add(scene);
         var previous = ActiveScene;
         ActiveScene = scene;
-        builders[name](scene);
+        _builders[name](scene);
         if (mode == LoadSceneMode.Additive && previous.IsLoaded)
         {
             ActiveScene = previous;
         }
 
-        world.Trace("scene-loaded", "name", name);
+        _world.Trace("scene-loaded", "name", name);
         SceneLoaded?.Invoke(scene);
     }
 }

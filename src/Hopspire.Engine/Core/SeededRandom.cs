@@ -6,7 +6,7 @@ namespace Hopspire.Engine;
 /// </summary>
 public sealed class SeededRandom
 {
-    private uint s0, s1, s2, s3;
+    private uint _s0, _s1, _s2, _s3;
 
     public SeededRandom(ulong seed) => Reseed(seed);
 
@@ -16,26 +16,26 @@ public sealed class SeededRandom
     {
         Seed = seed;
         var x = seed;
-        s0 = (uint)SplitMix(ref x);
-        s1 = (uint)SplitMix(ref x);
-        s2 = (uint)SplitMix(ref x);
-        s3 = (uint)SplitMix(ref x);
-        if ((s0 | s1 | s2 | s3) == 0)
+        _s0 = (uint)SplitMix(ref x);
+        _s1 = (uint)SplitMix(ref x);
+        _s2 = (uint)SplitMix(ref x);
+        _s3 = (uint)SplitMix(ref x);
+        if ((_s0 | _s1 | _s2 | _s3) == 0)
         {
-            s0 = 1;
+            _s0 = 1;
         }
     }
 
     public uint NextUInt()
     {
-        var result = RotL(s1 * 5, 7) * 9;
-        var t = s1 << 9;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = RotL(s3, 11);
+        var result = RotL(_s1 * 5, 7) * 9;
+        var t = _s1 << 9;
+        _s2 ^= _s0;
+        _s3 ^= _s1;
+        _s1 ^= _s2;
+        _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = RotL(_s3, 11);
         return result;
     }
 

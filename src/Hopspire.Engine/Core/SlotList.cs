@@ -10,12 +10,12 @@ internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot)
     where T : class
 {
     // Room for the components of a busy scene from the start, so the first scenes do not grow it mid-play.
-    private readonly List<T?> items = new(1024);
-    private bool holes;
+    private readonly List<T?> _items = new(1024);
+    private bool _holes;
 
-    public int Count => items.Count;
+    public int Count => _items.Count;
 
-    public T? this[int i] => items[i];
+    public T? this[int i] => _items[i];
 
     public void Add(T item)
     {
@@ -24,8 +24,8 @@ internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot)
             return;
         }
 
-        setSlot(item, items.Count);
-        items.Add(item);
+        setSlot(item, _items.Count);
+        _items.Add(item);
     }
 
     public void Remove(T item)
@@ -36,32 +36,32 @@ internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot)
             return;
         }
 
-        items[slot] = null;
+        _items[slot] = null;
         setSlot(item, -1);
-        holes = true;
+        _holes = true;
     }
 
     public void Compact()
     {
-        if (!holes)
+        if (!_holes)
         {
             return;
         }
 
         var write = 0;
-        for (var read = 0; read < items.Count; read++)
+        for (var read = 0; read < _items.Count; read++)
         {
-            var item = items[read];
+            var item = _items[read];
             if (item is null)
             {
                 continue;
             }
 
             setSlot(item, write);
-            items[write++] = item;
+            _items[write++] = item;
         }
 
-        items.RemoveRange(write, items.Count - write);
-        holes = false;
+        _items.RemoveRange(write, _items.Count - write);
+        _holes = false;
     }
 }

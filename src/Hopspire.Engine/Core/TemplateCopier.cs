@@ -14,15 +14,15 @@ internal sealed class TemplateCopier : ICopyMap
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly Lock FieldCacheLock = new();
 
-    private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Component> copies = new();
-    private readonly World world;
+    private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Component> _copies = new();
+    private readonly World _world;
 
-    private TemplateCopier(World world) => this.world = world;
+    private TemplateCopier(World world) => this._world = world;
 
     public T Map<T>(T original) where T : class
     {
-        if (original is EngineObject eo && map.TryGetValue(eo, out var copy))
+        if (original is EngineObject eo && _map.TryGetValue(eo, out var copy))
         {
             return (T)(object)copy;
         }
@@ -43,7 +43,7 @@ internal sealed class TemplateCopier : ICopyMap
         }
 
         MakeLive(root);
-        foreach (var c in copier.copies)
+        foreach (var c in copier._copies)
         {
             c.PrepareLiveCopy();
         }
@@ -72,14 +72,14 @@ internal sealed class TemplateCopier : ICopyMap
 
     private GameObject CopyNode(GameObject source, Transform? parent)
     {
-        var copy = GameObject.CreateDetachedCopy(world, source.Name, source.Transform is RectTransform);
+        var copy = GameObject.CreateDetachedCopy(_world, source.Name, source.Transform is RectTransform);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.activeSelf = source.activeSelf;
         copy.Transform.CopyLocalFrom(source.Transform);
         copy.Transform.CopyStateFrom(source.Transform);
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
+        _map[source] = copy;
+        _map[source.Transform] = copy.Transform;
         if (parent is not null)
         {
             copy.Transform.AttachNew(parent);
@@ -94,8 +94,8 @@ internal sealed class TemplateCopier : ICopyMap
 
             var cc = c.ShallowCopy();
             copy.AttachCopied(cc);
-            map[c] = cc;
-            copies.Add(cc);
+            _map[c] = cc;
+            _copies.Add(cc);
         }
 
         foreach (var child in source.Transform.children)
@@ -108,7 +108,7 @@ internal sealed class TemplateCopier : ICopyMap
 
     private void RemapAll()
     {
-        foreach (var c in copies)
+        foreach (var c in _copies)
         {
             foreach (var field in FieldsOf(c.GetType()))
             {
@@ -126,7 +126,7 @@ internal sealed class TemplateCopier : ICopyMap
             }
         }
 
-        foreach (var c in copies)
+        foreach (var c in _copies)
         {
             c.OnCopied(this);
         }
@@ -139,7 +139,7 @@ internal sealed class TemplateCopier : ICopyMap
             case string:
                 return value;
             case EngineObject eo:
-                return map.TryGetValue(eo, out var copy) ? copy : value;
+                return _map.TryGetValue(eo, out var copy) ? copy : value;
             case Delegate d:
                 return MapDelegate(d);
             case Array array:
@@ -193,7 +193,7 @@ internal sealed class TemplateCopier : ICopyMap
         for (var i = 0; i < parts.Length; i++)
         {
             var p = parts[i];
-            if (p.Target is EngineObject eo && map.TryGetValue(eo, out var copy))
+            if (p.Target is EngineObject eo && _map.TryGetValue(eo, out var copy))
             {
                 mapped[i] = Delegate.CreateDelegate(p.GetType(), copy, p.Method);
                 changed = true;

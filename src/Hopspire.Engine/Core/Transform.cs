@@ -12,14 +12,14 @@ namespace Hopspire.Engine;
 public class Transform : Component
 {
     internal readonly List<Transform> children = new(2);
-    private Transform? parent;
-    private Vector3 localPosition;
-    private Quaternion localRotation = Quaternion.Identity;
-    private Vector3 localScale = Vector3.One;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
-    private bool worldDirty = true;
-    private bool inverseDirty = true;
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _worldDirty = true;
+    private bool _inverseDirty = true;
 
     /// <summary>
     /// Bumped when the world placement may have changed since the matrix was last read;
@@ -27,16 +27,16 @@ public class Transform : Component
     /// </summary>
     public int Version { get; private set; }
 
-    public Transform? Parent => parent;
+    public Transform? Parent => _parent;
 
     public Transform Root
     {
         get
         {
             var t = this;
-            while (t.parent is not null)
+            while (t._parent is not null)
             {
-                t = t.parent;
+                t = t._parent;
             }
 
             return t;
@@ -54,10 +54,10 @@ public class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get => _localPosition;
         set
         {
-            localPosition = value;
+            _localPosition = value;
             MarkDirty();
             OnLocalChanged(positionChanged: true);
         }
@@ -65,10 +65,10 @@ public class Transform : Component
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get => _localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            _localRotation = Quaternion.Normalize(value);
             MarkDirty();
             OnLocalChanged(positionChanged: false);
         }
@@ -76,10 +76,10 @@ public class Transform : Component
 
     public Vector3 LocalScale
     {
-        get => localScale;
+        get => _localScale;
         set
         {
-            localScale = value;
+            _localScale = value;
             MarkDirty();
             OnLocalChanged(positionChanged: false);
         }
@@ -87,23 +87,23 @@ public class Transform : Component
 
     public Vector3 LocalEulerAngles
     {
-        get => EulerAngles.FromQuaternion(localRotation);
+        get => EulerAngles.FromQuaternion(_localRotation);
         set => LocalRotation = EulerAngles.ToQuaternion(value);
     }
 
-    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            if (worldDirty)
+            if (_worldDirty)
             {
-                localToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
-                worldDirty = false;
+                _localToWorld = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+                _worldDirty = false;
             }
 
-            return localToWorld;
+            return _localToWorld;
         }
     }
 
@@ -112,26 +112,26 @@ public class Transform : Component
         get
         {
             var m = LocalToWorldMatrix;
-            if (inverseDirty)
+            if (_inverseDirty)
             {
-                Matrix4x4.Invert(m, out worldToLocal);
-                inverseDirty = false;
+                Matrix4x4.Invert(m, out _worldToLocal);
+                _inverseDirty = false;
             }
 
-            return worldToLocal;
+            return _worldToLocal;
         }
     }
 
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
-        set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocalMatrix);
+        set => LocalPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
     }
 
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Concatenate(localRotation, parent.Rotation);
-        set => LocalRotation = parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
+        get => _parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.Rotation);
+        set => LocalRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
     }
 
     public Vector3 EulerAnglesWorld
@@ -141,7 +141,7 @@ public class Transform : Component
     }
 
     /// <summary>Approximate world scale (exact without skew).</summary>
-    public Vector3 LossyScale => parent is null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -186,10 +186,10 @@ public class Transform : Component
 
     public int SiblingIndex
     {
-        get => parent is not null ? parent.children.IndexOf(this) : GameObject.scene?.roots.IndexOf(GameObject) ?? 0;
+        get => _parent is not null ? _parent.children.IndexOf(this) : GameObject.scene?.roots.IndexOf(GameObject) ?? 0;
         set
         {
-            var list = parent?.children;
+            var list = _parent?.children;
             if (list is not null)
             {
                 list.Remove(this);
@@ -211,7 +211,7 @@ public class Transform : Component
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t is not null; t = t.parent)
+        for (var t = this; t is not null; t = t._parent)
         {
             if (t == other)
             {
@@ -220,6 +220,55 @@ public class Transform : Component
         }
 
         return false;
+    }
+
+    /// <summary>The names from the root of the tree down to this object, separated by "/".</summary>
+    public string HierarchyPath
+    {
+        get
+        {
+            var path = GameObject.Name;
+            for (var t = _parent; t is not null; t = t._parent)
+            {
+                path = t.GameObject.Name + "/" + path;
+            }
+
+            return path;
+        }
+    }
+
+    /// <summary>The descendant at <paramref name="path"/>, which the caller depends on; throws, naming the whole path, when it is absent.</summary>
+    public Transform Require(string path) =>
+        Find(path) ?? throw RequiredLookupException.Logged(GameObject.World, $"no \"{path}\" under \"{HierarchyPath}\" ({MissingStep(path)})");
+
+    /// <summary>The <typeparamref name="T"/> on the descendant at <paramref name="path"/>; throws when the part or the component is absent.</summary>
+    public T Require<T>(string path) where T : class => Require(path).GameObject.RequireComponent<T>();
+
+    /// <summary>The first step of <paramref name="path"/> that has no child of its name.</summary>
+    private string MissingStep(string path)
+    {
+        var current = this;
+        foreach (var name in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.GameObject.Name == name)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return $"\"{current.HierarchyPath}\" has no child \"{name}\"";
+            }
+
+            current = next;
+        }
+
+        return "found";
     }
 
     /// <summary>Finds a descendant by a path of child names separated by "/", active or not.</summary>
@@ -268,7 +317,7 @@ public class Transform : Component
     /// </summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (newParent == parent)
+        if (newParent == _parent)
         {
             return;
         }
@@ -290,7 +339,7 @@ public class Transform : Component
         DetachFromParent();
         if (newParent is not null)
         {
-            parent = newParent;
+            _parent = newParent;
             newParent.children.Add(this);
         }
         else if (!GameObject.IsTemplate)
@@ -301,10 +350,10 @@ public class Transform : Component
 
         if (worldPositionStays)
         {
-            localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
-            localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Concatenate(worldRot, Quaternion.Inverse(parent.Rotation)));
-            var ps = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            _localPosition = _parent is null ? worldPos : Vector3.Transform(worldPos, _parent.WorldToLocalMatrix);
+            _localRotation = _parent is null ? worldRot : Quaternion.Normalize(Quaternion.Concatenate(worldRot, Quaternion.Inverse(_parent.Rotation)));
+            var ps = _parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
 
         MarkDirty();
@@ -315,7 +364,7 @@ public class Transform : Component
 
     internal void AttachNew(Transform newParent)
     {
-        parent = newParent;
+        _parent = newParent;
         newParent.children.Add(this);
         MarkDirty();
         OnParentChanged(worldPositionStays: false);
@@ -323,11 +372,11 @@ public class Transform : Component
 
     internal void DetachFromParent()
     {
-        if (parent is not null)
+        if (_parent is not null)
         {
-            parent.children.Remove(this);
-            parent.OnHierarchyOrderChanged();
-            parent = null;
+            _parent.children.Remove(this);
+            _parent.OnHierarchyOrderChanged();
+            _parent = null;
         }
         else
         {
@@ -338,9 +387,9 @@ public class Transform : Component
     /// <summary>Sets local values without any notification; used by the template copier.</summary>
     internal void CopyLocalFrom(Transform source)
     {
-        localPosition = source.localPosition;
-        localRotation = source.localRotation;
-        localScale = source.localScale;
+        _localPosition = source._localPosition;
+        _localRotation = source._localRotation;
+        _localScale = source._localScale;
         MarkDirty();
     }
 
@@ -366,13 +415,13 @@ public class Transform : Component
 
     protected internal void MarkDirty()
     {
-        if (worldDirty)
+        if (_worldDirty)
         {
             return;
         }
 
-        worldDirty = true;
-        inverseDirty = true;
+        _worldDirty = true;
+        _inverseDirty = true;
         Version++;
         foreach (var child in children)
         {

@@ -8,13 +8,13 @@ namespace Hopspire.Engine;
 
 /// <summary>
 /// One running engine: the hierarchy, time, input, resources and systems. Hosts create one per game and drive it
-/// with <see cref="Tick"/>. Code that needs the world without an object at hand reads <see cref="Current"/>, which the
-/// host sets on the thread that runs it.
+/// with <see cref="Tick"/>. Components reach it through their object and managers through their constructor;
+/// <see cref="Current"/>, set on the thread that runs it, is for host entry points and test helpers only.
 /// </summary>
 public sealed class World : IDisposable
 {
     [ThreadStatic]
-    private static World? current;
+    private static World? _current;
 
     public World(IPlatformServices platform, ILoggerFactory? loggerFactory = null, ulong seed = 1)
     {
@@ -37,9 +37,9 @@ public sealed class World : IDisposable
     }
 
     /// <summary>The world of the calling thread.</summary>
-    public static World? Current => current;
+    public static World? Current => _current;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => _current = this;
 
     public IPlatformServices Platform { get; }
 
@@ -78,24 +78,28 @@ public sealed class World : IDisposable
     /// <summary>When set, every frame writes where its time went into it (for reports; off by default).</summary>
     public FrameProfile? Profile { get; set; }
 
-    private readonly Dictionary<Type, object> services = new();
+    private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>The shared instance of <typeparamref name="T"/> in this world, created on first use.</summary>
     public T GetOrCreate<T>() where T : class, new()
     {
-        if (!services.TryGetValue(typeof(T), out var value))
+        if (!_services.TryGetValue(typeof(T), out var value))
         {
             value = new T();
-            services[typeof(T)] = value;
+            _services[typeof(T)] = value;
         }
 
         return (T)value;
     }
 
     /// <summary>A service the host or the game placed in this world, or null.</summary>
-    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var value) ? (T)value : null;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var value) ? (T)value : null;
 
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    /// <summary>A service the caller depends on; throws, naming the type, when the world holds none.</summary>
+    public T Get<T>() where T : class =>
+        _services.TryGetValue(typeof(T), out var value) ? (T)value : throw RequiredLookupException.Logged(this, $"the world holds no {typeof(T).FullName}");
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     /// <summary>Exceptions thrown by hooks and routines, caught and logged.</summary>
     public int ExceptionCount { get; private set; }
@@ -241,6 +245,21 @@ public sealed class World : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>The active object at <paramref name="nameOrPath"/> that the caller depends on; throws, naming the scenes searched, when it is absent.</summary>
+    public GameObject Require(string nameOrPath) =>
+        Find(nameOrPath) ?? throw RequiredLookupException.Logged(this, $"no active \"{nameOrPath}\" in the scenes {LoadedSceneNames()}");
+
+    private string LoadedSceneNames()
+    {
+        var names = new List<string>(SceneCount);
+        for (var s = 0; s < SceneCount; s++)
+        {
+            names.Add(SceneAt(s).Name);
+        }
+
+        return string.Join(", ", names);
     }
 
     private static GameObject? FindIn(GameObject go, string name)
@@ -454,9 +473,9 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         Audio.Dispose();
-        if (current == this)
+        if (_current == this)
         {
-            current = null;
+            _current = null;
         }
     }
 }

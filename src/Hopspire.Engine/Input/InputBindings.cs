@@ -67,15 +67,15 @@ public sealed class InputBindings
         [Key.Right, GamepadButton.DPadRight, GamepadButton.StickRight],
     ];
 
-    private readonly InputBinding[] table = new InputBinding[ActionCount * MaxPerAction];
-    private readonly int[] counts = new int[ActionCount];
+    private readonly InputBinding[] _table = new InputBinding[ActionCount * MaxPerAction];
+    private readonly int[] _counts = new int[ActionCount];
 
     public InputBindings() => RestoreDefaults();
 
     /// <summary>Bumped by every change, so a screen that shows the bindings knows to refresh.</summary>
     public int Version { get; private set; }
 
-    public ReadOnlySpan<InputBinding> For(InputAction action) => table.AsSpan((int)action * MaxPerAction, counts[(int)action]);
+    public ReadOnlySpan<InputBinding> For(InputAction action) => _table.AsSpan((int)action * MaxPerAction, _counts[(int)action]);
 
     /// <summary>The action <paramref name="binding"/> is bound to, if any.</summary>
     public InputAction? ActionOf(InputBinding binding)
@@ -95,7 +95,7 @@ public sealed class InputBindings
 
     public void RestoreDefaults()
     {
-        Array.Clear(counts);
+        Array.Clear(_counts);
         for (var a = 0; a < ActionCount; a++)
         {
             foreach (var b in Defaults[a])
@@ -120,7 +120,7 @@ public sealed class InputBindings
             return true;
         }
 
-        if (counts[(int)action] == MaxPerAction)
+        if (_counts[(int)action] == MaxPerAction)
         {
             refusal = new BindingRefusal(BindingProblem.TooMany, action, binding, action);
             return false;
@@ -153,7 +153,7 @@ public sealed class InputBindings
         }
         else
         {
-            table[((int)action * MaxPerAction) + slot] = replacement;
+            _table[((int)action * MaxPerAction) + slot] = replacement;
         }
 
         Version++;
@@ -169,7 +169,7 @@ public sealed class InputBindings
             return false;
         }
 
-        if (counts[(int)action] == 1)
+        if (_counts[(int)action] == 1)
         {
             refusal = new BindingRefusal(BindingProblem.LastBinding, action, binding, action);
             return false;
@@ -216,7 +216,7 @@ public sealed class InputBindings
     public static bool TryParse(string text, out InputBindings bindings, out string problem)
     {
         bindings = new InputBindings();
-        Array.Clear(bindings.counts);
+        Array.Clear(bindings._counts);
         problem = "";
         if (text.Length == 0 || text.Length > MaxStoredLength)
         {
@@ -273,7 +273,7 @@ public sealed class InputBindings
                 }
             }
 
-            if (bindings.counts[a] == 0)
+            if (bindings._counts[a] == 0)
             {
                 problem = $"every default of {(InputAction)a} is taken";
                 return false;
@@ -322,13 +322,13 @@ public sealed class InputBindings
         return refusal.Problem == BindingProblem.None;
     }
 
-    private void Put(InputAction action, InputBinding binding) => table[((int)action * MaxPerAction) + counts[(int)action]++] = binding;
+    private void Put(InputAction action, InputBinding binding) => _table[((int)action * MaxPerAction) + _counts[(int)action]++] = binding;
 
     private void RemoveAt(InputAction action, int slot)
     {
         var start = (int)action * MaxPerAction;
-        var count = counts[(int)action];
-        Array.Copy(table, start + slot + 1, table, start + slot, count - slot - 1);
-        counts[(int)action] = count - 1;
+        var count = _counts[(int)action];
+        Array.Copy(_table, start + slot + 1, _table, start + slot, count - slot - 1);
+        _counts[(int)action] = count - 1;
     }
 }

@@ -31,29 +31,29 @@ public sealed class InputState
         (GamepadButton.StickUp, Key.Up), (GamepadButton.StickDown, Key.Down),
     ];
 
-    private readonly ScreenInfo? screen;
-    private readonly InputEvent[] queue = new InputEvent[QueueCapacity];
-    private readonly InputEvent[] applied = new InputEvent[QueueCapacity];
-    private int queueHead;
-    private int queueCount;
-    private int appliedCount;
+    private readonly ScreenInfo? _screen;
+    private readonly InputEvent[] _queue = new InputEvent[QueueCapacity];
+    private readonly InputEvent[] _applied = new InputEvent[QueueCapacity];
+    private int _queueHead;
+    private int _queueCount;
+    private int _appliedCount;
 
     // Where the queued events leave the devices: producers queue only what changes it.
-    private Vector2 pendingPosition;
-    private bool pendingPointer;
-    private readonly bool[] pendingKeys = new bool[KeyCount];
-    private readonly bool[] pendingButtons = new bool[ButtonCount];
-    private bool pendingFocus = true;
+    private Vector2 _pendingPosition;
+    private bool _pendingPointer;
+    private readonly bool[] _pendingKeys = new bool[KeyCount];
+    private readonly bool[] _pendingButtons = new bool[ButtonCount];
+    private bool _pendingFocus = true;
 
-    private Track mouse;
-    private Track pointer;
-    private readonly Track[] rawKeys = new Track[KeyCount];
-    private readonly Track[] keys = new Track[KeyCount];
-    private readonly Track[] buttons = new Track[ButtonCount];
-    private readonly Track[] actions = new Track[ActionCount];
-    private bool focusChangedThisFrame;
+    private Track _mouse;
+    private Track _pointer;
+    private readonly Track[] _rawKeys = new Track[KeyCount];
+    private readonly Track[] _keys = new Track[KeyCount];
+    private readonly Track[] _buttons = new Track[ButtonCount];
+    private readonly Track[] _actions = new Track[ActionCount];
+    private bool _focusChangedThisFrame;
 
-    public InputState(ScreenInfo? screen = null) => this.screen = screen;
+    public InputState(ScreenInfo? screen = null) => this._screen = screen;
 
     /// <summary>Pointer position in screen pixels, origin at the bottom left, y up.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -63,12 +63,12 @@ public sealed class InputState
     /// <summary>Where the pointer was pressed, in a frame with <see cref="PointerDown"/> (it may have moved on since).</summary>
     public Vector2 PointerPressPosition { get; private set; }
 
-    public bool PointerDown => pointer.Down;
+    public bool PointerDown => _pointer.Down;
 
     /// <summary>Held now, or pressed in this frame (a press and release within one frame is held for that frame).</summary>
-    public bool PointerHeld => pointer.Held || pointer.Down;
+    public bool PointerHeld => _pointer.Held || _pointer.Down;
 
-    public bool PointerUp => pointer.Up;
+    public bool PointerUp => _pointer.Up;
 
     public float Scroll { get; private set; }
 
@@ -97,37 +97,37 @@ public sealed class InputState
     public bool SpacePressesPointer { get; set; } = true;
 
     /// <summary>The events applied in this frame, in order: all that reached the game in it.</summary>
-    public ReadOnlySpan<InputEvent> FrameEvents => applied.AsSpan(0, appliedCount);
+    public ReadOnlySpan<InputEvent> FrameEvents => _applied.AsSpan(0, _appliedCount);
 
     /// <summary>Events queued for the coming frames.</summary>
-    public int QueuedEvents => queueCount;
+    public int QueuedEvents => _queueCount;
 
     /// <summary>Events refused because the queue was full.</summary>
     public long DroppedEvents { get; private set; }
 
-    public bool GetKey(Key key) => keys[(int)key].HeldThisFrame;
+    public bool GetKey(Key key) => _keys[(int)key].HeldThisFrame;
 
-    public bool GetKeyDown(Key key) => keys[(int)key].Down;
+    public bool GetKeyDown(Key key) => _keys[(int)key].Down;
 
-    public bool GetKeyUp(Key key) => keys[(int)key].Up;
+    public bool GetKeyUp(Key key) => _keys[(int)key].Up;
 
     /// <summary>Pressed in this frame, or held long enough to repeat in it (for moving through menus).</summary>
-    public bool GetKeyRepeated(Key key) => keys[(int)key].Repeated;
+    public bool GetKeyRepeated(Key key) => _keys[(int)key].Repeated;
 
-    public bool GetButton(GamepadButton button) => buttons[(int)button].HeldThisFrame;
+    public bool GetButton(GamepadButton button) => _buttons[(int)button].HeldThisFrame;
 
-    public bool GetButtonDown(GamepadButton button) => buttons[(int)button].Down;
+    public bool GetButtonDown(GamepadButton button) => _buttons[(int)button].Down;
 
-    public bool GetButtonUp(GamepadButton button) => buttons[(int)button].Up;
+    public bool GetButtonUp(GamepadButton button) => _buttons[(int)button].Up;
 
-    public bool GetActionHeld(InputAction action) => actions[(int)action].HeldThisFrame;
+    public bool GetActionHeld(InputAction action) => _actions[(int)action].HeldThisFrame;
 
-    public bool GetActionDown(InputAction action) => actions[(int)action].Down;
+    public bool GetActionDown(InputAction action) => _actions[(int)action].Down;
 
     /// <summary>Let go in this frame: no binding of the action is held any more.</summary>
-    public bool GetActionUp(InputAction action) => actions[(int)action].Up;
+    public bool GetActionUp(InputAction action) => _actions[(int)action].Up;
 
-    public bool GetActionRepeated(InputAction action) => actions[(int)action].Repeated;
+    public bool GetActionRepeated(InputAction action) => _actions[(int)action].Repeated;
 
     // Host side -------------------------------------------------------------------------------------
 
@@ -140,28 +140,28 @@ public sealed class InputState
         switch (e.Kind)
         {
             case InputEventKind.PointerMove:
-                if (e.Position == pendingPosition)
+                if (e.Position == _pendingPosition)
                 {
                     return false;
                 }
 
-                if (queueCount > 0 && queue[Slot(queueCount - 1)].Kind == InputEventKind.PointerMove)
+                if (_queueCount > 0 && _queue[Slot(_queueCount - 1)].Kind == InputEventKind.PointerMove)
                 {
-                    queue[Slot(queueCount - 1)] = e;
-                    pendingPosition = e.Position;
+                    _queue[Slot(_queueCount - 1)] = e;
+                    _pendingPosition = e.Position;
                     return true;
                 }
 
                 break;
             case InputEventKind.PointerDown or InputEventKind.PointerUp:
-                if (pendingPointer == (e.Kind == InputEventKind.PointerDown))
+                if (_pendingPointer == (e.Kind == InputEventKind.PointerDown))
                 {
                     return false;
                 }
 
                 break;
             case InputEventKind.KeyDown or InputEventKind.KeyUp:
-                if (e.Key is <= Key.None or >= Key.Count || pendingKeys[(int)e.Key] == (e.Kind == InputEventKind.KeyDown))
+                if (e.Key is <= Key.None or >= Key.Count || _pendingKeys[(int)e.Key] == (e.Kind == InputEventKind.KeyDown))
                 {
                     return false;
                 }
@@ -169,14 +169,14 @@ public sealed class InputState
                 break;
             case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp:
                 if (e.Button is <= GamepadButton.None or >= GamepadButton.Count
-                    || pendingButtons[(int)e.Button] == (e.Kind == InputEventKind.GamepadButtonDown))
+                    || _pendingButtons[(int)e.Button] == (e.Kind == InputEventKind.GamepadButtonDown))
                 {
                     return false;
                 }
 
                 break;
             case InputEventKind.FocusGained or InputEventKind.FocusLost:
-                if (pendingFocus == (e.Kind == InputEventKind.FocusGained))
+                if (_pendingFocus == (e.Kind == InputEventKind.FocusGained))
                 {
                     return false;
                 }
@@ -198,30 +198,30 @@ public sealed class InputState
                 break;
         }
 
-        if (queueCount == QueueCapacity)
+        if (_queueCount == QueueCapacity)
         {
             DroppedEvents++;
             return false;
         }
 
-        queue[Slot(queueCount++)] = e;
+        _queue[Slot(_queueCount++)] = e;
         switch (e.Kind)
         {
             case InputEventKind.PointerMove:
-                pendingPosition = e.Position;
+                _pendingPosition = e.Position;
                 break;
             case InputEventKind.PointerDown or InputEventKind.PointerUp:
-                pendingPosition = e.Position;
-                pendingPointer = e.Kind == InputEventKind.PointerDown;
+                _pendingPosition = e.Position;
+                _pendingPointer = e.Kind == InputEventKind.PointerDown;
                 break;
             case InputEventKind.KeyDown or InputEventKind.KeyUp:
-                pendingKeys[(int)e.Key] = e.Kind == InputEventKind.KeyDown;
+                _pendingKeys[(int)e.Key] = e.Kind == InputEventKind.KeyDown;
                 break;
             case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp:
-                pendingButtons[(int)e.Button] = e.Kind == InputEventKind.GamepadButtonDown;
+                _pendingButtons[(int)e.Button] = e.Kind == InputEventKind.GamepadButtonDown;
                 break;
             case InputEventKind.FocusGained or InputEventKind.FocusLost:
-                pendingFocus = e.Kind == InputEventKind.FocusGained;
+                _pendingFocus = e.Kind == InputEventKind.FocusGained;
                 break;
         }
 
@@ -231,7 +231,7 @@ public sealed class InputState
     /// <summary>The pointer (mouse button, touch) is at <paramref name="position"/>, held or not.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
-        if (held != pendingPointer)
+        if (held != _pendingPointer)
         {
             Enqueue(held ? InputEvent.PointerDown(position) : InputEvent.PointerUp(position));
         }
@@ -260,14 +260,14 @@ public sealed class InputState
     {
         var n = 0;
         Put(into, ref n, InputEvent.PointerMove(PointerPosition));
-        if (mouse.Held)
+        if (_mouse.Held)
         {
             Put(into, ref n, InputEvent.PointerDown(PointerPosition));
         }
 
         for (var k = 1; k < KeyCount; k++)
         {
-            if (rawKeys[k].Held)
+            if (_rawKeys[k].Held)
             {
                 Put(into, ref n, InputEvent.KeyDown((Key)k));
             }
@@ -275,7 +275,7 @@ public sealed class InputState
 
         for (var b = 1; b < ButtonCount; b++)
         {
-            if (buttons[b].Held)
+            if (_buttons[b].Held)
             {
                 Put(into, ref n, InputEvent.GamepadDown((GamepadButton)b));
             }
@@ -316,20 +316,20 @@ public sealed class InputState
             switch (e.Kind)
             {
                 case InputEventKind.PointerMove:
-                    PointerPosition = pendingPosition = e.Position;
+                    PointerPosition = _pendingPosition = e.Position;
                     break;
                 case InputEventKind.PointerDown:
-                    PointerPosition = pendingPosition = e.Position;
-                    mouse.Held = pendingPointer = true;
+                    PointerPosition = _pendingPosition = e.Position;
+                    _mouse.Held = _pendingPointer = true;
                     break;
                 case InputEventKind.KeyDown when e.Key is > Key.None and < Key.Count:
-                    rawKeys[(int)e.Key].Held = pendingKeys[(int)e.Key] = true;
+                    _rawKeys[(int)e.Key].Held = _pendingKeys[(int)e.Key] = true;
                     break;
                 case InputEventKind.GamepadButtonDown when e.Button is > GamepadButton.None and < GamepadButton.Count:
-                    buttons[(int)e.Button].Held = pendingButtons[(int)e.Button] = true;
+                    _buttons[(int)e.Button].Held = _pendingButtons[(int)e.Button] = true;
                     break;
                 case InputEventKind.FocusLost:
-                    HasFocus = pendingFocus = false;
+                    HasFocus = _pendingFocus = false;
                     break;
                 case InputEventKind.GamepadConnected:
                     GamepadCount++;
@@ -339,24 +339,24 @@ public sealed class InputState
 
         for (var k = 1; k < KeyCount; k++)
         {
-            var held = rawKeys[k].Held;
+            var held = _rawKeys[k].Held;
             if (!held && PadAliasesKeys)
             {
                 foreach (var (button, key) in PadKeys)
                 {
-                    held |= (int)key == k && buttons[(int)button].Held;
+                    held |= (int)key == k && _buttons[(int)button].Held;
                 }
             }
 
-            keys[k].Held = held;
+            _keys[k].Held = held;
         }
 
-        pointer.Held = mouse.Held || (SpacePressesPointer && keys[(int)Key.Space].Held);
+        _pointer.Held = _mouse.Held || (SpacePressesPointer && _keys[(int)Key.Space].Held);
         for (var a = 0; a < ActionCount; a++)
         {
             foreach (var binding in Bindings.For((InputAction)a))
             {
-                actions[a].Held |= binding.Button != GamepadButton.None ? buttons[(int)binding.Button].Held : rawKeys[(int)binding.Key].Held;
+                _actions[a].Held |= binding.Button != GamepadButton.None ? _buttons[(int)binding.Button].Held : _rawKeys[(int)binding.Key].Held;
             }
         }
     }
@@ -365,57 +365,57 @@ public sealed class InputState
     internal void BeginFrame()
     {
         var previous = PointerPosition;
-        mouse.NextFrame();
-        pointer.NextFrame();
+        _mouse.NextFrame();
+        _pointer.NextFrame();
         for (var i = 0; i < KeyCount; i++)
         {
-            rawKeys[i].NextFrame();
-            keys[i].NextFrame();
+            _rawKeys[i].NextFrame();
+            _keys[i].NextFrame();
         }
 
         for (var i = 0; i < ButtonCount; i++)
         {
-            buttons[i].NextFrame();
+            _buttons[i].NextFrame();
         }
 
         Scroll = 0f;
         FocusChangedTo = null;
-        focusChangedThisFrame = false;
+        _focusChangedThisFrame = false;
         PointerPressPosition = PointerPosition;
-        appliedCount = 0;
-        while (queueCount > 0)
+        _appliedCount = 0;
+        while (_queueCount > 0)
         {
-            ref readonly var e = ref queue[queueHead];
+            ref readonly var e = ref _queue[_queueHead];
             if (WaitsForNextFrame(e))
             {
                 break;
             }
 
             Apply(e);
-            applied[appliedCount++] = e;
-            queueHead = (queueHead + 1) % QueueCapacity;
-            queueCount--;
+            _applied[_appliedCount++] = e;
+            _queueHead = (_queueHead + 1) % QueueCapacity;
+            _queueCount--;
         }
 
         PointerDelta = PointerPosition - previous;
         UpdateActions();
     }
 
-    private int Slot(int index) => (queueHead + index) % QueueCapacity;
+    private int Slot(int index) => (_queueHead + index) % QueueCapacity;
 
     private bool WaitsForNextFrame(in InputEvent e) => e.Kind switch
     {
-        InputEventKind.PointerDown => mouse.Up || PointerWouldRepress(),
-        InputEventKind.KeyDown => rawKeys[(int)e.Key].Up || KeyWouldRepress(e.Key),
-        InputEventKind.GamepadButtonDown => buttons[(int)e.Button].Up || (PadAliasesKeys && AliasOf(e.Button) is var k && k != Key.None && KeyWouldRepress(k)),
-        InputEventKind.FocusGained or InputEventKind.FocusLost => focusChangedThisFrame,
+        InputEventKind.PointerDown => _mouse.Up || PointerWouldRepress(),
+        InputEventKind.KeyDown => _rawKeys[(int)e.Key].Up || KeyWouldRepress(e.Key),
+        InputEventKind.GamepadButtonDown => _buttons[(int)e.Button].Up || (PadAliasesKeys && AliasOf(e.Button) is var k && k != Key.None && KeyWouldRepress(k)),
+        InputEventKind.FocusGained or InputEventKind.FocusLost => _focusChangedThisFrame,
         _ => false,
     };
 
-    private bool PointerWouldRepress() => !pointer.Held && pointer.Up;
+    private bool PointerWouldRepress() => !_pointer.Held && _pointer.Up;
 
     private bool KeyWouldRepress(Key key) =>
-        !keys[(int)key].Held && (keys[(int)key].Up || (key == Key.Space && SpacePressesPointer && PointerWouldRepress()));
+        !_keys[(int)key].Held && (_keys[(int)key].Up || (key == Key.Space && SpacePressesPointer && PointerWouldRepress()));
 
     private void Apply(in InputEvent e)
     {
@@ -427,7 +427,7 @@ public sealed class InputState
                 break;
             case InputEventKind.PointerDown or InputEventKind.PointerUp:
                 PointerPosition = e.Position;
-                mouse.Set(e.Kind == InputEventKind.PointerDown);
+                _mouse.Set(e.Kind == InputEventKind.PointerDown);
                 UpdatePointer();
                 LastDevice = InputDevice.Pointer;
                 break;
@@ -436,7 +436,7 @@ public sealed class InputState
                 LastDevice = InputDevice.Pointer;
                 break;
             case InputEventKind.KeyDown or InputEventKind.KeyUp:
-                rawKeys[(int)e.Key].Set(e.Kind == InputEventKind.KeyDown);
+                _rawKeys[(int)e.Key].Set(e.Kind == InputEventKind.KeyDown);
                 UpdateKey(e.Key);
                 if (e.Kind == InputEventKind.KeyDown)
                 {
@@ -445,7 +445,7 @@ public sealed class InputState
 
                 break;
             case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp:
-                buttons[(int)e.Button].Set(e.Kind == InputEventKind.GamepadButtonDown);
+                _buttons[(int)e.Button].Set(e.Kind == InputEventKind.GamepadButtonDown);
                 if (AliasOf(e.Button) is var aliased && aliased != Key.None)
                 {
                     UpdateKey(aliased);
@@ -469,28 +469,28 @@ public sealed class InputState
                 {
                     HasFocus = gained;
                     FocusChangedTo = gained;
-                    focusChangedThisFrame = true;
+                    _focusChangedThisFrame = true;
                 }
 
                 break;
             case InputEventKind.Resize:
-                screen?.SetSize(e.Width, e.Height);
+                _screen?.SetSize(e.Width, e.Height);
                 break;
         }
     }
 
     private void UpdateKey(Key key)
     {
-        var held = rawKeys[(int)key].Held;
+        var held = _rawKeys[(int)key].Held;
         if (!held && PadAliasesKeys)
         {
             foreach (var (button, k) in PadKeys)
             {
-                held |= k == key && buttons[(int)button].Held;
+                held |= k == key && _buttons[(int)button].Held;
             }
         }
 
-        if (keys[(int)key].Set(held) && key == Key.Space)
+        if (_keys[(int)key].Set(held) && key == Key.Space)
         {
             UpdatePointer();
         }
@@ -498,7 +498,7 @@ public sealed class InputState
 
     private void UpdatePointer()
     {
-        if (pointer.Set(mouse.Held || (SpacePressesPointer && keys[(int)Key.Space].Held)) && pointer.Held)
+        if (_pointer.Set(_mouse.Held || (SpacePressesPointer && _keys[(int)Key.Space].Held)) && _pointer.Held)
         {
             PointerPressPosition = PointerPosition;
         }
@@ -524,13 +524,13 @@ public sealed class InputState
             bool held = false, down = false, up = false;
             foreach (var binding in Bindings.For((InputAction)a))
             {
-                ref readonly var track = ref binding.Button != GamepadButton.None ? ref buttons[(int)binding.Button] : ref rawKeys[(int)binding.Key];
+                ref readonly var track = ref binding.Button != GamepadButton.None ? ref _buttons[(int)binding.Button] : ref _rawKeys[(int)binding.Key];
                 held |= track.Held;
                 down |= track.Down;
                 up |= track.Up;
             }
 
-            ref var action = ref actions[a];
+            ref var action = ref _actions[a];
             action.NextFrame();
             action.Held = held;
             action.Down = down;

@@ -16,33 +16,33 @@ internal sealed class BroadPhase
         public float MinY;
     }
 
-    private readonly List<Collider> added = new(64);
-    private Entry[] entries = new Entry[256];
-    private int count;
-    private float tallest;
+    private readonly List<Collider> _added = new(64);
+    private Entry[] _entries = new Entry[256];
+    private int _count;
+    private float _tallest;
 
-    public int Count => count;
+    public int Count => _count;
 
     /// <summary>Takes a collider in at the next <see cref="Sync"/>.</summary>
-    public void Add(Collider collider) => added.Add(collider);
+    public void Add(Collider collider) => _added.Add(collider);
 
     /// <summary>Drops colliders that left the world and takes in the new ones; their shapes must be fresh.</summary>
     public void Sync()
     {
         var write = 0;
-        for (var read = 0; read < count; read++)
+        for (var read = 0; read < _count; read++)
         {
-            var e = entries[read];
+            var e = _entries[read];
             // A collider that left (serial 0) or left and came back (a new serial) loses its old entry.
             if (e.Collider.serial == e.Serial)
             {
-                entries[write++] = e;
+                _entries[write++] = e;
             }
         }
 
-        Array.Clear(entries, write, count - write);
-        count = write;
-        foreach (var c in added)
+        Array.Clear(_entries, write, _count - write);
+        _count = write;
+        foreach (var c in _added)
         {
             if (c.serial == 0 || c.broadPhaseSerial == c.serial)
             {
@@ -50,39 +50,39 @@ internal sealed class BroadPhase
             }
 
             c.broadPhaseSerial = c.serial;
-            if (count == entries.Length)
+            if (_count == _entries.Length)
             {
-                Array.Resize(ref entries, entries.Length * 2);
+                Array.Resize(ref _entries, _entries.Length * 2);
             }
 
-            entries[count++] = new Entry { Collider = c, Serial = c.serial };
+            _entries[_count++] = new Entry { Collider = c, Serial = c.serial };
         }
 
-        added.Clear();
+        _added.Clear();
     }
 
     /// <summary>Re-sorts by the current shapes (stable, so ties keep their order).</summary>
     public void Sort()
     {
-        tallest = 0f;
-        for (var i = 0; i < count; i++)
+        _tallest = 0f;
+        for (var i = 0; i < _count; i++)
         {
-            ref readonly var shape = ref entries[i].Collider.shape;
-            entries[i].MinY = shape.Min.Y;
-            tallest = MathF.Max(tallest, shape.Max.Y - shape.Min.Y);
+            ref readonly var shape = ref _entries[i].Collider.shape;
+            _entries[i].MinY = shape.Min.Y;
+            _tallest = MathF.Max(_tallest, shape.Max.Y - shape.Min.Y);
         }
 
-        for (var i = 1; i < count; i++)
+        for (var i = 1; i < _count; i++)
         {
-            var e = entries[i];
+            var e = _entries[i];
             var j = i - 1;
-            while (j >= 0 && entries[j].MinY > e.MinY)
+            while (j >= 0 && _entries[j].MinY > e.MinY)
             {
-                entries[j + 1] = entries[j];
+                _entries[j + 1] = _entries[j];
                 j--;
             }
 
-            entries[j + 1] = e;
+            _entries[j + 1] = e;
         }
     }
 
@@ -90,13 +90,13 @@ internal sealed class BroadPhase
     public void Query(Vector3 min, Vector3 max, List<Collider> into)
     {
         // Nothing that starts more than the tallest height below the box can reach it.
-        var floor = min.Y - tallest;
+        var floor = min.Y - _tallest;
         var lo = 0;
-        var hi = count;
+        var hi = _count;
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (entries[mid].MinY < floor)
+            if (_entries[mid].MinY < floor)
             {
                 lo = mid + 1;
             }
@@ -106,10 +106,10 @@ internal sealed class BroadPhase
             }
         }
 
-        for (var i = lo; i < count && entries[i].MinY <= max.Y; i++)
+        for (var i = lo; i < _count && _entries[i].MinY <= max.Y; i++)
         {
-            var c = entries[i].Collider;
-            if (c.serial == entries[i].Serial && c.shape.BoundsOverlap(min, max))
+            var c = _entries[i].Collider;
+            if (c.serial == _entries[i].Serial && c.shape.BoundsOverlap(min, max))
             {
                 into.Add(c);
             }

@@ -23,10 +23,10 @@ public abstract class Collider : Component
 
     internal bool hasPreviousShape;
 
-    private Rigidbody? attachedBody;
-    private bool shapeDirty = true;
-    private int cachedTransformVersion;
-    private int cachedBodyEpoch = -1;
+    private Rigidbody? _attachedBody;
+    private bool _shapeDirty = true;
+    private int _cachedTransformVersion;
+    private int _cachedBodyEpoch = -1;
 
     /// <summary>Reports overlaps as trigger events instead of stopping bodies.</summary>
     public bool IsTrigger { get; set; }
@@ -53,37 +53,37 @@ public abstract class Collider : Component
         get
         {
             Refresh();
-            return attachedBody;
+            return _attachedBody;
         }
     }
 
-    internal Rigidbody? Body => attachedBody;
+    internal Rigidbody? Body => _attachedBody;
 
     /// <summary>The world-space volume for the given placement.</summary>
     internal abstract ColliderShape ComputeShape(in Matrix4x4 localToWorld);
 
-    protected void MarkShapeDirty() => shapeDirty = true;
+    protected void MarkShapeDirty() => _shapeDirty = true;
 
     /// <summary>Brings the shape and the owning body up to date with the hierarchy.</summary>
     internal void Refresh()
     {
         var t = Transform;
         var version = t.Version;
-        var moved = version != cachedTransformVersion;
-        if (moved || shapeDirty)
+        var moved = version != _cachedTransformVersion;
+        if (moved || _shapeDirty)
         {
             shape = ComputeShape(t.LocalToWorldMatrix);
-            shapeDirty = false;
+            _shapeDirty = false;
         }
 
         var epoch = World.Physics.BodyEpoch;
-        if (moved || epoch != cachedBodyEpoch)
+        if (moved || epoch != _cachedBodyEpoch)
         {
-            attachedBody = FindBody();
-            cachedBodyEpoch = epoch;
+            _attachedBody = FindBody();
+            _cachedBodyEpoch = epoch;
         }
 
-        cachedTransformVersion = version;
+        _cachedTransformVersion = version;
     }
 
     private Rigidbody? FindBody()
@@ -118,9 +118,9 @@ public abstract class Collider : Component
         physicsSlot = -1;
         serial = 0;
         broadPhaseSerial = 0;
-        attachedBody = null;
-        shapeDirty = true;
-        cachedBodyEpoch = -1;
+        _attachedBody = null;
+        _shapeDirty = true;
+        _cachedBodyEpoch = -1;
         hasPreviousShape = false;
     }
 
@@ -150,16 +150,16 @@ public abstract class Collider : Component
 /// <summary>A box volume, oriented and scaled with its transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 center;
-    private Vector3 size = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
 
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center
     {
-        get => center;
+        get => _center;
         set
         {
-            center = value;
+            _center = value;
             MarkShapeDirty();
         }
     }
@@ -167,10 +167,10 @@ public sealed class BoxCollider : Collider
     /// <summary>Edge lengths in the object's local space.</summary>
     public Vector3 Size
     {
-        get => size;
+        get => _size;
         set
         {
-            size = value;
+            _size = value;
             MarkShapeDirty();
         }
     }
@@ -178,34 +178,34 @@ public sealed class BoxCollider : Collider
     internal override ColliderShape ComputeShape(in Matrix4x4 localToWorld)
     {
         Axes(localToWorld, out var x, out var y, out var z, out var scale);
-        var half = Vector3.Abs(size) * scale * 0.5f;
-        return ColliderShape.Box(Vector3.Transform(center, localToWorld), x, y, z, half);
+        var half = Vector3.Abs(_size) * scale * 0.5f;
+        return ColliderShape.Box(Vector3.Transform(_center, localToWorld), x, y, z, half);
     }
 }
 
 /// <summary>A sphere volume; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 center;
-    private float radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
 
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center
     {
-        get => center;
+        get => _center;
         set
         {
-            center = value;
+            _center = value;
             MarkShapeDirty();
         }
     }
 
     public float Radius
     {
-        get => radius;
+        get => _radius;
         set
         {
-            radius = value;
+            _radius = value;
             MarkShapeDirty();
         }
     }
@@ -213,7 +213,7 @@ public sealed class SphereCollider : Collider
     internal override ColliderShape ComputeShape(in Matrix4x4 localToWorld)
     {
         Axes(localToWorld, out _, out _, out _, out var scale);
-        var worldRadius = MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        return ColliderShape.Sphere(Vector3.Transform(center, localToWorld), worldRadius);
+        var worldRadius = MathF.Abs(_radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        return ColliderShape.Sphere(Vector3.Transform(_center, localToWorld), worldRadius);
     }
 }

@@ -25,22 +25,22 @@ public sealed class PhysicsWorld
     /// <summary>How far below a one-way surface's top a body may be and still count as above it.</summary>
     private const float OneWaySlop = 0.01f;
 
-    private readonly List<Collider?> colliders = new(256);
-    private readonly List<Rigidbody?> bodies = new(16);
-    private readonly List<Collider> candidates = new(64);
-    private readonly BroadPhase broadPhase = new();
-    private readonly TriggerTracker triggers;
-    private readonly uint[] layerCollisions = new uint[32];
-    private RaycastHit[] rayBuffer = new RaycastHit[16];
-    private bool colliderHoles;
-    private bool bodyHoles;
-    private int nextSerial;
+    private readonly List<Collider?> _colliders = new(256);
+    private readonly List<Rigidbody?> _bodies = new(16);
+    private readonly List<Collider> _candidates = new(64);
+    private readonly BroadPhase _broadPhase = new();
+    private readonly TriggerTracker _triggers;
+    private readonly uint[] _layerCollisions = new uint[32];
+    private RaycastHit[] _rayBuffer = new RaycastHit[16];
+    private bool _colliderHoles;
+    private bool _bodyHoles;
+    private int _nextSerial;
 
     internal PhysicsWorld(World world)
     {
         World = world;
-        triggers = new TriggerTracker(this);
-        Array.Fill(layerCollisions, uint.MaxValue);
+        _triggers = new TriggerTracker(this);
+        Array.Fill(_layerCollisions, uint.MaxValue);
     }
 
     public World World { get; }
@@ -56,7 +56,7 @@ public sealed class PhysicsWorld
     public int BodyCount { get; private set; }
 
     /// <summary>Trigger pairs currently touching.</summary>
-    public int TriggerPairCount => triggers.ActiveCount;
+    public int TriggerPairCount => _triggers.ActiveCount;
 
     /// <summary>Changes whenever a body joins or leaves, so colliders look up their body again.</summary>
     internal int BodyEpoch { get; private set; }
@@ -70,13 +70,13 @@ public sealed class PhysicsWorld
         CheckLayer(layerB);
         if (ignore)
         {
-            layerCollisions[layerA] &= ~(1u << layerB);
-            layerCollisions[layerB] &= ~(1u << layerA);
+            _layerCollisions[layerA] &= ~(1u << layerB);
+            _layerCollisions[layerB] &= ~(1u << layerA);
         }
         else
         {
-            layerCollisions[layerA] |= 1u << layerB;
-            layerCollisions[layerB] |= 1u << layerA;
+            _layerCollisions[layerA] |= 1u << layerB;
+            _layerCollisions[layerB] |= 1u << layerA;
         }
     }
 
@@ -84,10 +84,10 @@ public sealed class PhysicsWorld
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
-        return (layerCollisions[layerA] & (1u << layerB)) == 0;
+        return (_layerCollisions[layerA] & (1u << layerB)) == 0;
     }
 
-    internal bool LayersCollide(int layerA, int layerB) => (layerCollisions[layerA & 31] & (1u << (layerB & 31))) != 0;
+    internal bool LayersCollide(int layerA, int layerB) => (_layerCollisions[layerA & 31] & (1u << (layerB & 31))) != 0;
 
     private static void CheckLayer(int layer)
     {
@@ -106,11 +106,11 @@ public sealed class PhysicsWorld
             return;
         }
 
-        collider.physicsSlot = colliders.Count;
-        collider.serial = ++nextSerial;
+        collider.physicsSlot = _colliders.Count;
+        collider.serial = ++_nextSerial;
         collider.hasPreviousShape = false;
-        colliders.Add(collider);
-        broadPhase.Add(collider);
+        _colliders.Add(collider);
+        _broadPhase.Add(collider);
         ColliderCount++;
     }
 
@@ -121,10 +121,10 @@ public sealed class PhysicsWorld
             return;
         }
 
-        colliders[collider.physicsSlot] = null;
+        _colliders[collider.physicsSlot] = null;
         collider.physicsSlot = -1;
         collider.serial = 0;
-        colliderHoles = true;
+        _colliderHoles = true;
         ColliderCount--;
     }
 
@@ -135,9 +135,9 @@ public sealed class PhysicsWorld
             return;
         }
 
-        body.physicsSlot = bodies.Count;
+        body.physicsSlot = _bodies.Count;
         body.ClearPending();
-        bodies.Add(body);
+        _bodies.Add(body);
         BodyCount++;
         BodyEpoch++;
     }
@@ -149,46 +149,46 @@ public sealed class PhysicsWorld
             return;
         }
 
-        bodies[body.physicsSlot] = null;
+        _bodies[body.physicsSlot] = null;
         body.physicsSlot = -1;
         body.colliders.Clear();
-        bodyHoles = true;
+        _bodyHoles = true;
         BodyCount--;
         BodyEpoch++;
     }
 
     private void Compact()
     {
-        if (colliderHoles)
+        if (_colliderHoles)
         {
             var write = 0;
-            for (var read = 0; read < colliders.Count; read++)
+            for (var read = 0; read < _colliders.Count; read++)
             {
-                if (colliders[read] is { } c)
+                if (_colliders[read] is { } c)
                 {
                     c.physicsSlot = write;
-                    colliders[write++] = c;
+                    _colliders[write++] = c;
                 }
             }
 
-            colliders.RemoveRange(write, colliders.Count - write);
-            colliderHoles = false;
+            _colliders.RemoveRange(write, _colliders.Count - write);
+            _colliderHoles = false;
         }
 
-        if (bodyHoles)
+        if (_bodyHoles)
         {
             var write = 0;
-            for (var read = 0; read < bodies.Count; read++)
+            for (var read = 0; read < _bodies.Count; read++)
             {
-                if (bodies[read] is { } b)
+                if (_bodies[read] is { } b)
                 {
                     b.physicsSlot = write;
-                    bodies[write++] = b;
+                    _bodies[write++] = b;
                 }
             }
 
-            bodies.RemoveRange(write, bodies.Count - write);
-            bodyHoles = false;
+            _bodies.RemoveRange(write, _bodies.Count - write);
+            _bodyHoles = false;
         }
     }
 
@@ -202,12 +202,12 @@ public sealed class PhysicsWorld
         }
 
         Compact();
-        foreach (var body in bodies)
+        foreach (var body in _bodies)
         {
             PrepareBody(body!, dt);
         }
 
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             c!.Refresh();
             if (!c.hasPreviousShape)
@@ -216,21 +216,21 @@ public sealed class PhysicsWorld
             }
         }
 
-        foreach (var body in bodies)
+        foreach (var body in _bodies)
         {
             body!.colliders.Clear();
         }
 
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             c!.Body?.colliders.Add(c);
         }
 
-        broadPhase.Sync();
-        broadPhase.Sort();
+        _broadPhase.Sync();
+        _broadPhase.Sort();
 
-        candidates.Clear();
-        foreach (var body in bodies)
+        _candidates.Clear();
+        foreach (var body in _bodies)
         {
             if (!body!.IsKinematic)
             {
@@ -238,7 +238,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        foreach (var body in bodies)
+        foreach (var body in _bodies)
         {
             if (!body!.IsKinematic)
             {
@@ -246,7 +246,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        foreach (var body in bodies)
+        foreach (var body in _bodies)
         {
             foreach (var c in body!.colliders)
             {
@@ -254,11 +254,11 @@ public sealed class PhysicsWorld
             }
         }
 
-        broadPhase.Sort();
-        triggers.Update(bodies, broadPhase, ContactOffset);
+        _broadPhase.Sort();
+        _triggers.Update(_bodies, _broadPhase, ContactOffset);
 
         // Hooks may have moved things; the next step's one-way test compares against where they ended up.
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (c is { physicsSlot: >= 0 })
             {
@@ -349,7 +349,7 @@ public sealed class PhysicsWorld
     /// <summary>Solid colliders of other bodies and the scene near the path of the body's solid colliders.</summary>
     private void GatherCandidates(Rigidbody body, float dt)
     {
-        body.candidateStart = candidates.Count;
+        body.candidateStart = _candidates.Count;
         body.candidateCount = 0;
         var motion = body.Velocity * dt;
         var any = false;
@@ -375,21 +375,21 @@ public sealed class PhysicsWorld
         }
 
         var margin = new Vector3(SweepMargin);
-        var start = candidates.Count;
-        broadPhase.Query(min - margin, max + margin, candidates);
+        var start = _candidates.Count;
+        _broadPhase.Query(min - margin, max + margin, _candidates);
         var write = start;
-        for (var i = start; i < candidates.Count; i++)
+        for (var i = start; i < _candidates.Count; i++)
         {
-            var other = candidates[i];
+            var other = _candidates[i];
             if (other.IsTrigger || other.Body == body || !CollidesWithBody(body, other.GameObject.Layer))
             {
                 continue;
             }
 
-            candidates[write++] = other;
+            _candidates[write++] = other;
         }
 
-        candidates.RemoveRange(write, candidates.Count - write);
+        _candidates.RemoveRange(write, _candidates.Count - write);
         body.candidateCount = write - start;
     }
 
@@ -463,7 +463,7 @@ public sealed class PhysicsWorld
             var pushed = false;
             for (var k = body.candidateStart; k < body.candidateStart + body.candidateCount; k++)
             {
-                var obstacle = candidates[k];
+                var obstacle = _candidates[k];
                 foreach (var c in body.colliders)
                 {
                     if (c.IsTrigger || !LayersCollide(c.GameObject.Layer, obstacle.GameObject.Layer))
@@ -554,7 +554,7 @@ public sealed class PhysicsWorld
 
         var dir = direction / length;
         var count = 0;
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (c is null || (c.IsTrigger && !includeTriggers) || (layerMask & (1 << (c.GameObject.Layer & 31))) == 0)
             {
@@ -581,14 +581,14 @@ public sealed class PhysicsWorld
     /// <summary>Every hit of <see cref="Raycast(Vector3, Vector3, float, Span{RaycastHit}, int, bool)"/> in a new array.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool includeTriggers = true)
     {
-        var count = Raycast(origin, direction, maxDistance, rayBuffer, layerMask, includeTriggers);
-        while (count == rayBuffer.Length)
+        var count = Raycast(origin, direction, maxDistance, _rayBuffer, layerMask, includeTriggers);
+        while (count == _rayBuffer.Length)
         {
-            rayBuffer = new RaycastHit[rayBuffer.Length * 2];
-            count = Raycast(origin, direction, maxDistance, rayBuffer, layerMask, includeTriggers);
+            _rayBuffer = new RaycastHit[_rayBuffer.Length * 2];
+            count = Raycast(origin, direction, maxDistance, _rayBuffer, layerMask, includeTriggers);
         }
 
-        return rayBuffer.AsSpan(0, count).ToArray();
+        return _rayBuffer.AsSpan(0, count).ToArray();
     }
 
     public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool includeTriggers = true) =>

@@ -42,9 +42,9 @@ public enum RigidbodyConstraints
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    private float mass = 1f;
-    private float drag;
-    private float angularDrag;
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag;
 
     internal int physicsSlot = -1;
 
@@ -79,7 +79,7 @@ public sealed class Rigidbody : Component
     /// <summary>Mass for <see cref="ForceMode.Force"/> and <see cref="ForceMode.Impulse"/>; must be positive.</summary>
     public float Mass
     {
-        get => mass;
+        get => _mass;
         set
         {
             if (!(value > 0f) || float.IsInfinity(value))
@@ -87,22 +87,22 @@ public sealed class Rigidbody : Component
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be positive and finite.");
             }
 
-            mass = value;
+            _mass = value;
         }
     }
 
     /// <summary>Linear damping per second: each step scales the velocity by 1 / (1 + drag · dt).</summary>
     public float Drag
     {
-        get => drag;
-        set => drag = NonNegative(value);
+        get => _drag;
+        set => _drag = NonNegative(value);
     }
 
     /// <summary>Angular damping per second, applied like <see cref="Drag"/>.</summary>
     public float AngularDrag
     {
-        get => angularDrag;
-        set => angularDrag = NonNegative(value);
+        get => _angularDrag;
+        set => _angularDrag = NonNegative(value);
     }
 
     /// <summary>The object's world position.</summary>
@@ -130,13 +130,13 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                pendingAcceleration += force / mass;
+                pendingAcceleration += force / _mass;
                 break;
             case ForceMode.Acceleration:
                 pendingAcceleration += force;
                 break;
             case ForceMode.Impulse:
-                pendingVelocityChange += force / mass;
+                pendingVelocityChange += force / _mass;
                 break;
             case ForceMode.VelocityChange:
                 pendingVelocityChange += force;

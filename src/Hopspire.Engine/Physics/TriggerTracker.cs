@@ -41,22 +41,22 @@ internal sealed class TriggerTracker
         public readonly int Index = index;
     }
 
-    private readonly PhysicsWorld physics;
-    private readonly List<Pair> exits = new(16);
-    private readonly List<Contact> contacts = new(64);
-    private readonly List<Collider> nearby = new(32);
-    private List<Pair> active = new(64);
-    private List<Pair> found = new(64);
+    private readonly PhysicsWorld _physics;
+    private readonly List<Pair> _exits = new(16);
+    private readonly List<Contact> _contacts = new(64);
+    private readonly List<Collider> _nearby = new(32);
+    private List<Pair> _active = new(64);
+    private List<Pair> _found = new(64);
 
-    public TriggerTracker(PhysicsWorld physics) => this.physics = physics;
+    public TriggerTracker(PhysicsWorld physics) => this._physics = physics;
 
     /// <summary>Pairs whose enter has been delivered and whose exit has not.</summary>
-    public int ActiveCount => active.Count;
+    public int ActiveCount => _active.Count;
 
     /// <summary>Finds this step's pairs among the bodies' colliders (shapes fresh, broad phase sorted) and reports them.</summary>
     public void Update(List<Rigidbody?> bodies, BroadPhase broadPhase, float contactOffset)
     {
-        found.Clear();
+        _found.Clear();
         foreach (var body in bodies)
         {
             if (body is null)
@@ -70,18 +70,18 @@ internal sealed class TriggerTracker
             }
         }
 
-        CollectionsMarshal.AsSpan(found).Sort();
+        CollectionsMarshal.AsSpan(_found).Sort();
         Merge();
-        (active, found) = (found, active);
+        (_active, _found) = (_found, _active);
         Dispatch();
     }
 
     private void Collect(Collider a, Rigidbody body, BroadPhase broadPhase, float contactOffset)
     {
         var margin = new System.Numerics.Vector3(contactOffset);
-        nearby.Clear();
-        broadPhase.Query(a.shape.Min - margin, a.shape.Max + margin, nearby);
-        foreach (var b in nearby)
+        _nearby.Clear();
+        broadPhase.Query(a.shape.Min - margin, a.shape.Max + margin, _nearby);
+        foreach (var b in _nearby)
         {
             var otherBody = b.Body;
             // The other body's own pass finds the pair once more; keep it from the lower serial's side only.
@@ -90,7 +90,7 @@ internal sealed class TriggerTracker
                 continue;
             }
 
-            if ((!a.IsTrigger && !b.IsTrigger) || !physics.LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
+            if ((!a.IsTrigger && !b.IsTrigger) || !_physics.LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
             {
                 continue;
             }
@@ -100,7 +100,7 @@ internal sealed class TriggerTracker
                 continue;
             }
 
-            found.Add(a.serial < b.serial
+            _found.Add(a.serial < b.serial
                 ? new Pair { A = a, B = b, SerialA = a.serial, SerialB = b.serial }
                 : new Pair { A = b, B = a, SerialA = b.serial, SerialB = a.serial });
         }
@@ -108,28 +108,28 @@ internal sealed class TriggerTracker
 
     private void Merge()
     {
-        exits.Clear();
-        contacts.Clear();
+        _exits.Clear();
+        _contacts.Clear();
         var i = 0;
         var j = 0;
-        while (i < active.Count || j < found.Count)
+        while (i < _active.Count || j < _found.Count)
         {
-            if (j == found.Count || (i < active.Count && active[i].Key < found[j].Key))
+            if (j == _found.Count || (i < _active.Count && _active[i].Key < _found[j].Key))
             {
-                if (!active[i].Dead)
+                if (!_active[i].Dead)
                 {
-                    exits.Add(active[i]);
+                    _exits.Add(_active[i]);
                 }
 
                 i++;
             }
-            else if (i == active.Count || active[i].Key > found[j].Key)
+            else if (i == _active.Count || _active[i].Key > _found[j].Key)
             {
-                contacts.Add(new Contact(Phase.Enter, j++));
+                _contacts.Add(new Contact(Phase.Enter, j++));
             }
             else
             {
-                contacts.Add(new Contact(active[i].Dead ? Phase.Enter : Phase.Stay, j++));
+                _contacts.Add(new Contact(_active[i].Dead ? Phase.Enter : Phase.Stay, j++));
                 i++;
             }
         }
@@ -137,23 +137,23 @@ internal sealed class TriggerTracker
 
     private void Dispatch()
     {
-        for (var k = 0; k < exits.Count; k++)
+        for (var k = 0; k < _exits.Count; k++)
         {
-            var pair = exits[k];
+            var pair = _exits[k];
             Deliver(pair.A, pair.B, Phase.Exit);
             Deliver(pair.B, pair.A, Phase.Exit);
         }
 
-        for (var k = 0; k < contacts.Count; k++)
+        for (var k = 0; k < _contacts.Count; k++)
         {
-            var contact = contacts[k];
-            var pair = active[contact.Index];
+            var contact = _contacts[k];
+            var pair = _active[contact.Index];
             if (!pair.Alive)
             {
                 // A collider left during this dispatch: a pending enter is dropped, a stay ends in next step's exit.
                 if (contact.Phase == Phase.Enter)
                 {
-                    CollectionsMarshal.AsSpan(active)[contact.Index].Dead = true;
+                    CollectionsMarshal.AsSpan(_active)[contact.Index].Dead = true;
                 }
 
                 continue;
@@ -193,7 +193,7 @@ internal sealed class TriggerTracker
             }
             catch (Exception ex)
             {
-                physics.World.ReportException(ex, c);
+                _physics.World.ReportException(ex, c);
             }
         }
     }

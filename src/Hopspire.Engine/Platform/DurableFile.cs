@@ -130,7 +130,8 @@ public static class DurableFile
     /// </summary>
     private static void RemoveStaleTemporaries(string full, string directory)
     {
-        var cutoff = DateTime.UtcNow - StaleTemporaryAge;
+        // File times come from the system clock, so the age is measured on it too.
+        var cutoff = TimeProvider.System.GetUtcNow().UtcDateTime - StaleTemporaryAge;
         foreach (var temp in Directory.EnumerateFiles(directory, Path.GetFileName(full) + TempInfix + "*"))
         {
             if (File.GetLastWriteTimeUtc(temp) < cutoff)

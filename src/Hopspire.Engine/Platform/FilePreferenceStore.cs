@@ -31,18 +31,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
 
-    private readonly Dictionary<string, PreferenceValue> values;
-    private readonly ILogger log;
-    private readonly bool mayWrite;
-    private bool saveFailing;
+    private readonly Dictionary<string, PreferenceValue> _values;
+    private readonly ILogger _log;
+    private readonly bool _mayWrite;
+    private bool _saveFailing;
 
     public FilePreferenceStore(string filePath, ILogger? logger = null, TimeProvider? timeProvider = null, PreferenceSchema? schema = null)
     {
         FilePath = filePath;
-        log = logger ?? NullLogger.Instance;
-        var read = DataFileReader.Read(filePath, new PreferenceFileFormat(schema), log, timeProvider ?? TimeProvider.System);
-        values = read.Value.Members;
-        mayWrite = read.MayWrite;
+        _log = logger ?? NullLogger.Instance;
+        var read = DataFileReader.Read(filePath, new PreferenceFileFormat(schema), _log, timeProvider ?? TimeProvider.System);
+        _values = read.Value.Members;
+        _mayWrite = read.MayWrite;
         Recovered = read.State == DataFileState.Recovered;
 
         // What was recovered reaches the disk with the next save, beside the kept-aside original.
@@ -65,18 +65,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>True when the file was missing or damaged at load and its values were recovered.</summary>
     public bool Recovered { get; }
 
-    public IReadOnlyDictionary<string, PreferenceValue> Entries => values;
+    public IReadOnlyDictionary<string, PreferenceValue> Entries => _values;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String ?? defaultValue : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String ?? defaultValue : defaultValue;
 
     public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
 
@@ -86,7 +86,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key))
+        if (_values.Remove(key))
         {
             IsDirty = true;
         }
@@ -94,9 +94,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteAll()
     {
-        if (values.Count > 0)
+        if (_values.Count > 0)
         {
-            values.Clear();
+            _values.Clear();
             IsDirty = true;
         }
     }
@@ -109,7 +109,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return;
         }
 
-        if (!mayWrite)
+        if (!_mayWrite)
         {
             ReportFailure("a damaged file in its place could not be kept aside");
             return;
@@ -117,12 +117,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
         try
         {
-            DurableFile.Write(FilePath, PreferenceFileFormat.Serialize(values));
+            DurableFile.Write(FilePath, PreferenceFileFormat.Serialize(_values));
             IsDirty = false;
-            if (saveFailing)
+            if (_saveFailing)
             {
-                saveFailing = false;
-                log.LogInformation("Preference file {Path} written again.", FilePath);
+                _saveFailing = false;
+                _log.LogInformation("Preference file {Path} written again.", FilePath);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -133,22 +133,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void ReportFailure(string reason)
     {
-        if (!saveFailing)
+        if (!_saveFailing)
         {
-            saveFailing = true;
-            log.LogError("Preference file {Path} could not be written: {Reason}", FilePath, reason);
+            _saveFailing = true;
+            _log.LogError("Preference file {Path} could not be written: {Reason}", FilePath, reason);
         }
     }
 
     private void Put(string key, PreferenceValue value)
     {
-        if (values.TryGetValue(key, out var old) && old.Kind == value.Kind && old.Int == value.Int
+        if (_values.TryGetValue(key, out var old) && old.Kind == value.Kind && old.Int == value.Int
             && old.Float.Equals(value.Float) && string.Equals(old.String, value.String, StringComparison.Ordinal))
         {
             return;
         }
 
-        values[key] = value;
+        _values[key] = value;
         IsDirty = true;
     }
 

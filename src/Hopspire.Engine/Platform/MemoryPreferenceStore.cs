@@ -5,27 +5,27 @@ namespace Hopspire.Engine.Platform;
 /// <summary>A preference store that keeps values in memory only (tests, first runs without a data folder).</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
-    public IReadOnlyDictionary<string, object> Values => values;
+    public IReadOnlyDictionary<string, object> Values => _values;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetInt(string key, int value) => values[key] = value;
+    public void SetInt(string key, int value) => _values[key] = value;
 
-    public void SetFloat(string key, float value) => values[key] = value;
+    public void SetFloat(string key, float value) => _values[key] = value;
 
-    public void SetString(string key, string value) => values[key] = value;
+    public void SetString(string key, string value) => _values[key] = value;
 
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key) => _values.Remove(key);
 
-    public void DeleteAll() => values.Clear();
+    public void DeleteAll() => _values.Clear();
 
     public void Save()
     {

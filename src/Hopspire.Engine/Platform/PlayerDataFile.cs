@@ -8,12 +8,12 @@ namespace Hopspire.Engine.Platform;
 public sealed class PlayerDataFile<T> : IPlayerDataFile
     where T : class
 {
-    private readonly IDataFileFormat<T> format;
+    private readonly IDataFileFormat<T> _format;
 
     public PlayerDataFile(string filePath, IDataFileFormat<T> format)
     {
         FilePath = filePath;
-        this.format = format;
+        this._format = format;
     }
 
     public string FilePath { get; }
@@ -21,17 +21,17 @@ public sealed class PlayerDataFile<T> : IPlayerDataFile
     public DataFileDescription Describe(string path)
     {
         var info = new FileInfo(path);
-        var (_, parse) = DataFileReader.Attempt(path, format, NullLogger.Instance);
+        var (_, parse) = DataFileReader.Attempt(path, _format, NullLogger.Instance);
         var summary = parse.IsWhole
-            ? format.Summarize(parse.Value!)
+            ? _format.Summarize(parse.Value!)
             : parse.Problems[0] + (parse.Problems.Count > 1 ? $" (and {(parse.Problems.Count - 1).ToString(CultureInfo.InvariantCulture)} more)" : string.Empty)
-                + (parse.Value is { } part ? $"; {format.Summarize(part)} readable" : string.Empty);
+                + (parse.Value is { } part ? $"; {_format.Summarize(part)} readable" : string.Empty);
         return new DataFileDescription(path, info.Exists ? info.Length : 0, info.Exists ? info.LastWriteTimeUtc : default, parse.IsWhole, summary);
     }
 
     public IReadOnlyList<string> Validate(string path)
     {
-        var (exists, parse) = DataFileReader.Attempt(path, format, NullLogger.Instance);
+        var (exists, parse) = DataFileReader.Attempt(path, _format, NullLogger.Instance);
         return !exists ? ["it does not exist"] : parse.Problems;
     }
 
@@ -46,7 +46,7 @@ public sealed class PlayerDataFile<T> : IPlayerDataFile
         string? error;
         try
         {
-            bytes = DurableFile.ReadAtMost(keptPath, format.MaxBytes, out error);
+            bytes = DurableFile.ReadAtMost(keptPath, _format.MaxBytes, out error);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -59,7 +59,7 @@ public sealed class PlayerDataFile<T> : IPlayerDataFile
         }
 
         // The bytes validated are the bytes written back.
-        var parse = DataFileReader.Parse(keptPath, bytes, format, NullLogger.Instance);
+        var parse = DataFileReader.Parse(keptPath, bytes, _format, NullLogger.Instance);
         if (!parse.IsWhole)
         {
             return new DataFileRestore(parse.Problems, null);

@@ -20,9 +20,9 @@ public sealed class PreferenceFileFormat : IDataFileFormat<JsonObjectRead<Prefer
     private const string FloatTag = "float";
     private const string StringTag = "string";
 
-    private readonly PreferenceSchema? schema;
+    private readonly PreferenceSchema? _schema;
 
-    public PreferenceFileFormat(PreferenceSchema? schema) => this.schema = schema;
+    public PreferenceFileFormat(PreferenceSchema? schema) => this._schema = schema;
 
     public string What => "Preference file";
 
@@ -33,9 +33,9 @@ public sealed class PreferenceFileFormat : IDataFileFormat<JsonObjectRead<Prefer
     public DataFileParse<JsonObjectRead<PreferenceValue>> Parse(ReadOnlySpan<byte> bytes)
     {
         var read = JsonObjectReader.Read<PreferenceValue>(bytes, ReadMember, MaxDepth);
-        if (schema is not null)
+        if (_schema is not null)
         {
-            read.Problems.AddRange(schema.Check(read.Members));
+            read.Problems.AddRange(_schema.Check(read.Members));
         }
 
         return new(read, read.Problems);
@@ -72,7 +72,7 @@ public sealed class PreferenceFileFormat : IDataFileFormat<JsonObjectRead<Prefer
                 continue;
             }
 
-            var rule = schema?.Find(key);
+            var rule = _schema?.Find(key);
             if (backup is not null && backup.Members.TryGetValue(key, out var older) && Problem(backup, key) is null)
             {
                 result.Members.Add(key, older);
@@ -112,7 +112,7 @@ public sealed class PreferenceFileFormat : IDataFileFormat<JsonObjectRead<Prefer
             return $"the value of {key} could not be read";
         }
 
-        return source.Members.TryGetValue(key, out var value) ? schema?.Problem(key, value) : null;
+        return source.Members.TryGetValue(key, out var value) ? _schema?.Problem(key, value) : null;
     }
 
     private static string? ReadMember(string key, JsonElement element, out PreferenceValue value) =>

@@ -6,21 +6,21 @@ namespace Hopspire.Engine.Platform;
 /// <summary>The kind, range and default of one preference key.</summary>
 public sealed class PreferenceRule
 {
-    private readonly int intMin;
-    private readonly int intMax;
-    private readonly float floatMin;
-    private readonly float floatMax;
-    private readonly int maxLength;
+    private readonly int _intMin;
+    private readonly int _intMax;
+    private readonly float _floatMin;
+    private readonly float _floatMax;
+    private readonly int _maxLength;
 
     private PreferenceRule(string key, PreferenceValue defaultValue, int intMin, int intMax, float floatMin, float floatMax, int maxLength)
     {
         Key = key;
         Default = defaultValue;
-        this.intMin = intMin;
-        this.intMax = intMax;
-        this.floatMin = floatMin;
-        this.floatMax = floatMax;
-        this.maxLength = maxLength;
+        this._intMin = intMin;
+        this._intMax = intMax;
+        this._floatMin = floatMin;
+        this._floatMax = floatMax;
+        this._maxLength = maxLength;
         if (Problem(defaultValue) is { } problem)
         {
             throw new ArgumentException($"The default of {key} is not valid: {problem}.", nameof(defaultValue));
@@ -50,9 +50,9 @@ public sealed class PreferenceRule
     /// <summary>What the key takes, as a phrase: "a whole number from 0 to 10000".</summary>
     public string Expected => Kind switch
     {
-        PreferenceKind.Int => $"a whole number from {intMin.ToString(CultureInfo.InvariantCulture)} to {intMax.ToString(CultureInfo.InvariantCulture)}",
-        PreferenceKind.Float => $"a number from {floatMin.ToString(CultureInfo.InvariantCulture)} to {floatMax.ToString(CultureInfo.InvariantCulture)}",
-        _ => $"a text of at most {maxLength.ToString(CultureInfo.InvariantCulture)} characters",
+        PreferenceKind.Int => $"a whole number from {_intMin.ToString(CultureInfo.InvariantCulture)} to {_intMax.ToString(CultureInfo.InvariantCulture)}",
+        PreferenceKind.Float => $"a number from {_floatMin.ToString(CultureInfo.InvariantCulture)} to {_floatMax.ToString(CultureInfo.InvariantCulture)}",
+        _ => $"a text of at most {_maxLength.ToString(CultureInfo.InvariantCulture)} characters",
     };
 
     /// <summary>Null when <paramref name="value"/> is valid for this key, else why not.</summary>
@@ -65,9 +65,9 @@ public sealed class PreferenceRule
 
         var valid = Kind switch
         {
-            PreferenceKind.Int => value.Int >= intMin && value.Int <= intMax,
-            PreferenceKind.Float => float.IsFinite(value.Float) && value.Float >= floatMin && value.Float <= floatMax,
-            _ => value.String is { } s && s.Length <= maxLength,
+            PreferenceKind.Int => value.Int >= _intMin && value.Int <= _intMax,
+            PreferenceKind.Float => float.IsFinite(value.Float) && value.Float >= _floatMin && value.Float <= _floatMax,
+            _ => value.String is { } s && s.Length <= _maxLength,
         };
         return valid ? null : $"{Key} = {Describe(value)} is not {Expected}";
     }
@@ -95,9 +95,9 @@ public sealed class PreferenceRule
 /// </summary>
 public sealed class PreferenceSchema
 {
-    private readonly Dictionary<string, PreferenceRule> rules = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceRule> _rules = new(StringComparer.Ordinal);
 
-    public IReadOnlyCollection<PreferenceRule> Rules => rules.Values;
+    public IReadOnlyCollection<PreferenceRule> Rules => _rules.Values;
 
     public PreferenceSchema Int(string key, int min, int max, int defaultValue) => Add(PreferenceRule.Int(key, min, max, defaultValue));
 
@@ -106,10 +106,10 @@ public sealed class PreferenceSchema
 
     public PreferenceSchema String(string key, int maxLength, string defaultValue) => Add(PreferenceRule.String(key, maxLength, defaultValue));
 
-    public PreferenceRule? Find(string key) => rules.GetValueOrDefault(key);
+    public PreferenceRule? Find(string key) => _rules.GetValueOrDefault(key);
 
     /// <summary>Null when <paramref name="value"/> is valid for <paramref name="key"/> (always for keys not in the schema), else why not.</summary>
-    public string? Problem(string key, PreferenceValue value) => rules.TryGetValue(key, out var rule) ? rule.Problem(value) : null;
+    public string? Problem(string key, PreferenceValue value) => _rules.TryGetValue(key, out var rule) ? rule.Problem(value) : null;
 
     /// <summary>Every stored value of a known key that is of the wrong kind or out of range, one line each.</summary>
     public IReadOnlyList<string> Check(IReadOnlyDictionary<string, PreferenceValue> values)
@@ -128,7 +128,7 @@ public sealed class PreferenceSchema
 
     private PreferenceSchema Add(PreferenceRule rule)
     {
-        if (!rules.TryAdd(rule.Key, rule))
+        if (!_rules.TryAdd(rule.Key, rule))
         {
             throw new ArgumentException($"The key {rule.Key} is already in the schema.", nameof(rule));
         }

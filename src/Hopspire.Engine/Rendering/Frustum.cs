@@ -5,12 +5,12 @@ namespace Hopspire.Engine;
 /// <summary>The six planes of a camera's view volume (clip depth 0 … 1), for skipping what it cannot see.</summary>
 public readonly struct Frustum
 {
-    private readonly Vector4 left;
-    private readonly Vector4 right;
-    private readonly Vector4 bottom;
-    private readonly Vector4 top;
-    private readonly Vector4 near;
-    private readonly Vector4 far;
+    private readonly Vector4 _left;
+    private readonly Vector4 _right;
+    private readonly Vector4 _bottom;
+    private readonly Vector4 _top;
+    private readonly Vector4 _near;
+    private readonly Vector4 _far;
 
     /// <summary>The planes of a world-to-clip matrix (row vectors, as <see cref="Camera.ViewProjectionMatrix"/>).</summary>
     public Frustum(Matrix4x4 m)
@@ -19,12 +19,12 @@ public readonly struct Frustum
         var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        left = w + x;
-        right = w - x;
-        bottom = w + y;
-        top = w - y;
-        near = z;
-        far = w - z;
+        _left = w + x;
+        _right = w - x;
+        _bottom = w + y;
+        _top = w - y;
+        _near = z;
+        _far = w - z;
     }
 
     /// <summary>False only when the box lies wholly outside one of the planes.</summary>
@@ -32,8 +32,8 @@ public readonly struct Frustum
     {
         var min = box.Min;
         var max = box.Max;
-        return Inside(left, min, max) && Inside(right, min, max) && Inside(bottom, min, max)
-            && Inside(top, min, max) && Inside(near, min, max) && Inside(far, min, max);
+        return Inside(_left, min, max) && Inside(_right, min, max) && Inside(_bottom, min, max)
+            && Inside(_top, min, max) && Inside(_near, min, max) && Inside(_far, min, max);
     }
 
     private static bool Inside(Vector4 plane, Vector3 min, Vector3 max)

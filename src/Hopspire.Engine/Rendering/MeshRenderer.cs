@@ -3,19 +3,19 @@ namespace Hopspire.Engine;
 /// <summary>Draws a mesh with a material at its object's placement.</summary>
 public sealed class MeshRenderer : Component
 {
-    private Material? material;
-    private bool ownsMaterial;
+    private Material? _material;
+    private bool _ownsMaterial;
 
     public Mesh? Mesh { get; set; }
 
     /// <summary>The material shared with the template and its other copies.</summary>
     public Material? SharedMaterial
     {
-        get => material;
+        get => _material;
         set
         {
-            material = value;
-            ownsMaterial = false;
+            _material = value;
+            _ownsMaterial = false;
         }
     }
 
@@ -24,18 +24,18 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            if (!ownsMaterial)
+            if (!_ownsMaterial)
             {
-                material = material?.Clone() ?? new Material("Default");
-                ownsMaterial = true;
+                _material = _material?.Clone() ?? new Material("Default");
+                _ownsMaterial = true;
             }
 
-            return material!;
+            return _material!;
         }
         set
         {
-            material = value;
-            ownsMaterial = true;
+            _material = value;
+            _ownsMaterial = true;
         }
     }
 
@@ -53,9 +53,9 @@ public sealed class MeshRenderer : Component
     protected internal override void OnCopied(ICopyMap map)
     {
         renderSlot = -1;
-        if (ownsMaterial && material is not null)
+        if (_ownsMaterial && _material is not null)
         {
-            material = material.Clone();
+            _material = _material.Clone();
         }
     }
 }

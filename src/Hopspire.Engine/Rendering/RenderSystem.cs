@@ -38,7 +38,7 @@ public sealed class NullRenderer : IRenderer
 /// <summary>What there is to draw: cameras, mesh renderers, lights, and the lighting settings.</summary>
 public sealed class RenderSystem
 {
-    private readonly List<MeshRenderer> renderers = new(256);
+    private readonly List<MeshRenderer> _renderers = new(256);
 
     internal RenderSystem(World world) => World = world;
 
@@ -52,7 +52,7 @@ public sealed class RenderSystem
 
     public List<Light> Lights { get; } = new();
 
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     /// <summary>Frames rendered so far.</summary>
     public int FrameCount { get; private set; }
@@ -64,8 +64,8 @@ public sealed class RenderSystem
             return;
         }
 
-        r.renderSlot = renderers.Count;
-        renderers.Add(r);
+        r.renderSlot = _renderers.Count;
+        _renderers.Add(r);
     }
 
     internal void Remove(MeshRenderer r)
@@ -77,10 +77,10 @@ public sealed class RenderSystem
         }
 
         // Swap with the last: draw order within a queue does not depend on registration order.
-        var last = renderers[^1];
-        renderers[slot] = last;
+        var last = _renderers[^1];
+        _renderers[slot] = last;
         last.renderSlot = slot;
-        renderers.RemoveAt(renderers.Count - 1);
+        _renderers.RemoveAt(_renderers.Count - 1);
         r.renderSlot = -1;
     }
 

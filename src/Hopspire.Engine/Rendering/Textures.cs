@@ -41,14 +41,14 @@ public abstract class Texture : Asset
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private Color32[]? pixels;
-    private int changedTop;
-    private int changedBottom;
+    private Color32[]? _pixels;
+    private int _changedTop;
+    private int _changedBottom;
 
     public Texture2D(string name, int width, int height) : base(name, width, height)
     {
-        pixels = new Color32[width * height];
-        changedBottom = height;
+        _pixels = new Color32[width * height];
+        _changedBottom = height;
     }
 
     public Texture2D(string name, int width, int height, Color32[] pixels) : base(name, width, height)
@@ -58,16 +58,16 @@ public sealed class Texture2D : Texture
             throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
         }
 
-        this.pixels = pixels;
-        changedBottom = height;
+        this._pixels = pixels;
+        _changedBottom = height;
     }
 
     /// <summary>The pixels; they are gone (and this throws) once a renderer has taken a texture that is not readable.</summary>
-    public Color32[] Pixels => pixels ?? throw new InvalidOperationException(
+    public Color32[] Pixels => _pixels ?? throw new InvalidOperationException(
         $"The pixels of texture \"{Name}\" were released after the renderer took its copy; mark it Readable to read or paint it later.");
 
     /// <summary>False once the pixels were released.</summary>
-    public bool HasPixels => pixels is not null;
+    public bool HasPixels => _pixels is not null;
 
     /// <summary>
     /// Whether code reads or repaints the pixels after the texture is first drawn. When false, the renderer releases them
@@ -92,8 +92,8 @@ public sealed class Texture2D : Texture
         var bottom = Math.Clamp(firstRow + rowCount, top, Height);
         if (bottom > top)
         {
-            changedTop = Math.Min(changedTop, top);
-            changedBottom = Math.Max(changedBottom, bottom);
+            _changedTop = Math.Min(_changedTop, top);
+            _changedBottom = Math.Max(_changedBottom, bottom);
         }
 
         Version++;
@@ -102,9 +102,9 @@ public sealed class Texture2D : Texture
     /// <summary>The rows changed since the last call (all of them at first), for a renderer refreshing its copy.</summary>
     public (int FirstRow, int RowCount) TakeChangedRows()
     {
-        var rows = changedBottom > changedTop ? (changedTop, changedBottom - changedTop) : (0, 0);
-        changedTop = int.MaxValue;
-        changedBottom = 0;
+        var rows = _changedBottom > _changedTop ? (_changedTop, _changedBottom - _changedTop) : (0, 0);
+        _changedTop = int.MaxValue;
+        _changedBottom = 0;
         return rows;
     }
 
@@ -112,9 +112,9 @@ public sealed class Texture2D : Texture
     {
         Width = width;
         Height = height;
-        pixels = new Color32[width * height];
-        changedTop = 0;
-        changedBottom = height;
+        _pixels = new Color32[width * height];
+        _changedTop = 0;
+        _changedBottom = height;
         Version++;
     }
 
@@ -124,13 +124,13 @@ public sealed class Texture2D : Texture
     /// </summary>
     public Color32[]? TakePixels()
     {
-        if (Readable || pixels is null)
+        if (Readable || _pixels is null)
         {
             return null;
         }
 
-        var taken = pixels;
-        pixels = null;
+        var taken = _pixels;
+        _pixels = null;
         return taken;
     }
 }
@@ -196,7 +196,7 @@ public sealed class Sprite : Asset
 /// <summary>A packed sheet of named sprites.</summary>
 public sealed class SpriteAtlas : Asset, IAssetContainer
 {
-    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
     /// <summary>A sheet is only drawn: its texture stops being <see cref="Texture2D.Readable"/>.</summary>
     public SpriteAtlas(string name, Texture2D texture) : base(name)
@@ -207,15 +207,15 @@ public sealed class SpriteAtlas : Asset, IAssetContainer
 
     public Texture2D Texture { get; }
 
-    public int SpriteCount => sprites.Count;
+    public int SpriteCount => _sprites.Count;
 
-    public IEnumerable<Sprite> Sprites => sprites.Values;
+    public IEnumerable<Sprite> Sprites => _sprites.Values;
 
-    IEnumerable<EngineObject> IAssetContainer.SubAssets => sprites.Values;
+    IEnumerable<EngineObject> IAssetContainer.SubAssets => _sprites.Values;
 
-    public void Add(Sprite sprite) => sprites[sprite.Name] = sprite;
+    public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
 
-    public Sprite? GetSprite(string name) => sprites.TryGetValue(name, out var s) ? s : null;
+    public Sprite? GetSprite(string name) => _sprites.TryGetValue(name, out var s) ? s : null;
 }
 
 /// <summary>A float rectangle; origin at its minimum corner.</summary>

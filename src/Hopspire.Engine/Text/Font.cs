@@ -9,8 +9,8 @@ public readonly record struct ResolvedGlyph(FontFace Face, GlyphMetrics Metrics,
 /// </summary>
 public sealed class Font : Asset
 {
-    private readonly FontFace[] faces;
-    private readonly FontFace?[] boldFaces;
+    private readonly FontFace[] _faces;
+    private readonly FontFace?[] _boldFaces;
 
     internal Font(string name, GlyphAtlas atlas, FontFace[] faces, FontFace?[] boldFaces) : base(name)
     {
@@ -20,33 +20,33 @@ public sealed class Font : Asset
         }
 
         Atlas = atlas;
-        this.faces = faces;
-        this.boldFaces = boldFaces;
+        this._faces = faces;
+        this._boldFaces = boldFaces;
     }
 
     public GlyphAtlas Atlas { get; }
 
-    public IReadOnlyList<FontFace> Faces => faces;
+    public IReadOnlyList<FontFace> Faces => _faces;
 
     /// <summary>The face whose vertical metrics set the line height.</summary>
-    public FontFace Primary => faces[0];
+    public FontFace Primary => _faces[0];
 
     /// <summary>True when no face has outlines: texts are laid out but draw nothing.</summary>
-    public bool IsMetricsOnly => faces[0].IsMetricsOnly;
+    public bool IsMetricsOnly => _faces[0].IsMetricsOnly;
 
     /// <summary>Extra advance of a synthetic bold, in em.</summary>
     public const float SyntheticBoldAdvance = 0.04f;
 
     public ResolvedGlyph Resolve(int codepoint, bool bold)
     {
-        for (var i = 0; i < faces.Length; i++)
+        for (var i = 0; i < _faces.Length; i++)
         {
-            if (bold && boldFaces[i] is { } b && b.HasGlyph(codepoint))
+            if (bold && _boldFaces[i] is { } b && b.HasGlyph(codepoint))
             {
                 return new ResolvedGlyph(b, b.GetGlyph(codepoint), false);
             }
 
-            var face = faces[i];
+            var face = _faces[i];
             if (face.HasGlyph(codepoint))
             {
                 var m = face.GetGlyph(codepoint);
@@ -55,7 +55,7 @@ public sealed class Font : Asset
         }
 
         // No face has it: the primary face's missing-glyph box.
-        var primary = faces[0];
+        var primary = _faces[0];
         return new ResolvedGlyph(primary, primary.GetGlyph(codepoint), bold);
     }
 }

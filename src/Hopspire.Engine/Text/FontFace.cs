@@ -17,23 +17,23 @@ public sealed class FontFace
 {
     private static readonly Dictionary<string, FontFace?> Loaded = new(StringComparer.Ordinal);
     private static readonly Lock LoadedLock = new();
-    private static int nextId;
+    private static int _nextId;
 
-    private readonly StbTrueType.stbtt_fontinfo? info;
-    private readonly Dictionary<int, GlyphMetrics> glyphs = new();
-    private readonly Lock gate = new();
-    private readonly float unitScale;
+    private readonly StbTrueType.stbtt_fontinfo? _info;
+    private readonly Dictionary<int, GlyphMetrics> _glyphs = new();
+    private readonly Lock _gate = new();
+    private readonly float _unitScale;
 
     private FontFace(string name, string? path, StbTrueType.stbtt_fontinfo? info, float unitScale, float ascent, float descent, float lineGap)
     {
         Name = name;
         Path = path;
-        this.info = info;
-        this.unitScale = unitScale;
+        this._info = info;
+        this._unitScale = unitScale;
         Ascent = ascent;
         Descent = descent;
         LineGap = lineGap;
-        Id = Interlocked.Increment(ref nextId);
+        Id = Interlocked.Increment(ref _nextId);
     }
 
     /// <summary>A face without outlines: fixed advances (wide for East Asian characters), so layout works without font files.</summary>
@@ -46,7 +46,7 @@ public sealed class FontFace
 
     public int Id { get; }
 
-    public bool IsMetricsOnly => info is null;
+    public bool IsMetricsOnly => _info is null;
 
     /// <summary>Height above the baseline, in em.</summary>
     public float Ascent { get; }
@@ -127,50 +127,50 @@ public sealed class FontFace
 
     public GlyphMetrics GetGlyph(int codepoint)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (glyphs.TryGetValue(codepoint, out var g))
+            if (_glyphs.TryGetValue(codepoint, out var g))
             {
                 return g;
             }
 
             g = Measure(codepoint);
-            glyphs[codepoint] = g;
+            _glyphs[codepoint] = g;
             return g;
         }
     }
 
     private unsafe GlyphMetrics Measure(int codepoint)
     {
-        if (info is null)
+        if (_info is null)
         {
             return new GlyphMetrics(codepoint, BuiltInAdvance(codepoint));
         }
 
-        var index = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+        var index = StbTrueType.stbtt_FindGlyphIndex(_info, codepoint);
         int advance, bearing;
-        StbTrueType.stbtt_GetGlyphHMetrics(info, index, &advance, &bearing);
-        return new GlyphMetrics(index, advance * unitScale);
+        StbTrueType.stbtt_GetGlyphHMetrics(_info, index, &advance, &bearing);
+        return new GlyphMetrics(index, advance * _unitScale);
     }
 
     /// <summary>Kerning between two glyphs of this face, in em.</summary>
     public float GetKerning(int leftGlyph, int rightGlyph)
     {
-        if (info is null || leftGlyph == 0 || rightGlyph == 0)
+        if (_info is null || leftGlyph == 0 || rightGlyph == 0)
         {
             return 0f;
         }
 
-        lock (gate)
+        lock (_gate)
         {
-            return StbTrueType.stbtt_GetGlyphKernAdvance(info, leftGlyph, rightGlyph) * unitScale;
+            return StbTrueType.stbtt_GetGlyphKernAdvance(_info, leftGlyph, rightGlyph) * _unitScale;
         }
     }
 
     /// <summary>Rasterises a glyph at <paramref name="pixelsPerEm"/>; a synthetic bold widens it by <paramref name="embolden"/> pixels.</summary>
     public unsafe GlyphBitmap Rasterize(int glyphIndex, float pixelsPerEm, int embolden)
     {
-        if (info is null)
+        if (_info is null)
         {
             return new GlyphBitmap([], 0, 0, 0, 0);
         }
@@ -178,10 +178,10 @@ public sealed class FontFace
         int x0, y0, x1, y1;
         byte[] coverage;
         int w, h;
-        var scale = pixelsPerEm * unitScale;
-        lock (gate)
+        var scale = pixelsPerEm * _unitScale;
+        lock (_gate)
         {
-            StbTrueType.stbtt_GetGlyphBitmapBox(info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
+            StbTrueType.stbtt_GetGlyphBitmapBox(_info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
             w = x1 - x0;
             h = y1 - y0;
             if (w <= 0 || h <= 0)
@@ -192,7 +192,7 @@ public sealed class FontFace
             coverage = new byte[w * h];
             fixed (byte* p = coverage)
             {
-                StbTrueType.stbtt_MakeGlyphBitmap(info, p, w, h, w, scale, scale, glyphIndex);
+                StbTrueType.stbtt_MakeGlyphBitmap(_info, p, w, h, w, scale, scale, glyphIndex);
             }
         }
 

@@ -7,7 +7,7 @@ namespace Hopspire.Engine.Fonts;
 public sealed record FontSources(string? Japanese = null, string? JapaneseBold = null, string? Latin = null, string? LatinBold = null)
 {
     private static readonly Lock DiscoverLock = new();
-    private static FontSources? discovered;
+    private static FontSources? _discovered;
 
     /// <summary>
     /// Fills the entries not given in <paramref name="overrides"/> from fontconfig ("sans-serif:lang=ja" and
@@ -18,7 +18,7 @@ public sealed record FontSources(string? Japanese = null, string? JapaneseBold =
         FontSources found;
         lock (DiscoverLock)
         {
-            found = discovered ??= new FontSources(
+            found = _discovered ??= new FontSources(
                 Match("sans-serif:lang=ja", log),
                 Match("sans-serif:lang=ja:bold", log),
                 Match("sans-serif", log),

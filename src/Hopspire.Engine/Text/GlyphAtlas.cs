@@ -14,12 +14,12 @@ public sealed class GlyphAtlas
 {
     public const int MaxSize = 4096;
     private const int Padding = 1;
-    private readonly Dictionary<GlyphKey, AtlasGlyph> entries = new();
-    private int shelfX;
-    private int shelfY;
-    private int shelfHeight;
-    private int changedTop = int.MaxValue;
-    private int changedBottom;
+    private readonly Dictionary<GlyphKey, AtlasGlyph> _entries = new();
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
+    private int _changedTop = int.MaxValue;
+    private int _changedBottom;
 
     public GlyphAtlas(int size = 1024)
     {
@@ -31,31 +31,31 @@ public sealed class GlyphAtlas
     /// <summary>Moves on whenever earlier texture coordinates became invalid.</summary>
     public int Generation { get; private set; }
 
-    public int GlyphCount => entries.Count;
+    public int GlyphCount => _entries.Count;
 
     /// <summary>The glyph of <paramref name="face"/> at <paramref name="pixelsPerEm"/>, rasterised now if it is new.</summary>
     public AtlasGlyph Get(FontFace face, int glyphIndex, int pixelsPerEm, int embolden)
     {
         var key = new GlyphKey(face.Id, glyphIndex, pixelsPerEm, embolden);
-        if (entries.TryGetValue(key, out var found))
+        if (_entries.TryGetValue(key, out var found))
         {
             return found;
         }
 
         var bitmap = face.Rasterize(glyphIndex, pixelsPerEm, embolden);
         var glyph = Place(bitmap);
-        entries[key] = glyph;
+        _entries[key] = glyph;
         return glyph;
     }
 
     /// <summary>Marks the texture changed when glyphs were added since the last call.</summary>
     public void Upload()
     {
-        if (changedBottom > changedTop)
+        if (_changedBottom > _changedTop)
         {
-            Texture.Apply(changedTop, changedBottom - changedTop);
-            changedTop = int.MaxValue;
-            changedBottom = 0;
+            Texture.Apply(_changedTop, _changedBottom - _changedTop);
+            _changedTop = int.MaxValue;
+            _changedBottom = 0;
         }
     }
 
@@ -72,20 +72,20 @@ public sealed class GlyphAtlas
             return new AtlasGlyph(Vector2.Zero, Vector2.Zero, 0, 0, bitmap.OffsetX, bitmap.OffsetTop);
         }
 
-        if (shelfX + bitmap.Width + (2 * Padding) > size)
+        if (_shelfX + bitmap.Width + (2 * Padding) > size)
         {
-            shelfY += shelfHeight;
-            shelfX = 0;
-            shelfHeight = 0;
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
         }
 
-        if (shelfY + bitmap.Height + (2 * Padding) > size)
+        if (_shelfY + bitmap.Height + (2 * Padding) > size)
         {
             Reset(Math.Min(MaxSize, size * 2));
         }
 
-        var x = shelfX + Padding;
-        var y = shelfY + Padding;
+        var x = _shelfX + Padding;
+        var y = _shelfY + Padding;
         var pixels = Texture.Pixels;
         var width = Texture.Width;
         for (var row = 0; row < bitmap.Height; row++)
@@ -96,10 +96,10 @@ public sealed class GlyphAtlas
             }
         }
 
-        shelfX += bitmap.Width + (2 * Padding);
-        shelfHeight = Math.Max(shelfHeight, bitmap.Height + (2 * Padding));
-        changedTop = Math.Min(changedTop, y);
-        changedBottom = Math.Max(changedBottom, y + bitmap.Height);
+        _shelfX += bitmap.Width + (2 * Padding);
+        _shelfHeight = Math.Max(_shelfHeight, bitmap.Height + (2 * Padding));
+        _changedTop = Math.Min(_changedTop, y);
+        _changedBottom = Math.Max(_changedBottom, y + bitmap.Height);
         var inv = 1f / width;
         return new AtlasGlyph(new Vector2(x * inv, y * inv), new Vector2((x + bitmap.Width) * inv, (y + bitmap.Height) * inv),
             bitmap.Width, bitmap.Height, bitmap.OffsetX, bitmap.OffsetTop);
@@ -107,8 +107,8 @@ public sealed class GlyphAtlas
 
     private void Reset(int size)
     {
-        entries.Clear();
-        shelfX = shelfY = shelfHeight = 0;
+        _entries.Clear();
+        _shelfX = _shelfY = _shelfHeight = 0;
         if (size != Texture.Width)
         {
             Texture = NewTexture(size);
@@ -119,8 +119,8 @@ public sealed class GlyphAtlas
         }
 
         Generation++;
-        changedTop = 0;
-        changedBottom = Texture.Height;
+        _changedTop = 0;
+        _changedBottom = Texture.Height;
     }
 
     private static Texture2D NewTexture(int size) => new("GlyphAtlas", size, size) { MipMaps = false, Filter = FilterMode.Bilinear };

@@ -66,23 +66,23 @@ public readonly record struct TextLink(string Id, int Start, int End);
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<LayoutLine> lines = new(4);
-    private readonly List<TextLink> links = new(2);
-    private readonly List<Color32> colorStack = new(4);
-    private readonly List<float> sizeStack = new(4);
-    private readonly List<int> linkStack = new(2);
-    private LayoutChar[] chars = new LayoutChar[64];
-    private string? text;
-    private TextSettings settings;
-    private bool valid;
+    private readonly List<LayoutLine> _lines = new(4);
+    private readonly List<TextLink> _links = new(2);
+    private readonly List<Color32> _colorStack = new(4);
+    private readonly List<float> _sizeStack = new(4);
+    private readonly List<int> _linkStack = new(2);
+    private LayoutChar[] _chars = new LayoutChar[64];
+    private string? _text;
+    private TextSettings _settings;
+    private bool _valid;
 
     public int CharCount { get; private set; }
 
-    public ReadOnlySpan<LayoutChar> Chars => chars.AsSpan(0, CharCount);
+    public ReadOnlySpan<LayoutChar> Chars => _chars.AsSpan(0, CharCount);
 
-    public IReadOnlyList<LayoutLine> Lines => lines;
+    public IReadOnlyList<LayoutLine> Lines => _lines;
 
-    public IReadOnlyList<TextLink> Links => links;
+    public IReadOnlyList<TextLink> Links => _links;
 
     /// <summary>Widest line (trailing spaces excluded).</summary>
     public float Width { get; private set; }
@@ -96,33 +96,33 @@ public sealed class TextLayout
     public void Compute(string? source, in TextSettings s)
     {
         source ??= string.Empty;
-        if (valid && settings == s && string.Equals(text, source, StringComparison.Ordinal))
+        if (_valid && _settings == s && string.Equals(_text, source, StringComparison.Ordinal))
         {
             return;
         }
 
-        text = source;
-        settings = s;
-        valid = true;
+        _text = source;
+        _settings = s;
+        _valid = true;
         Run(source, s);
     }
 
-    public void Invalidate() => valid = false;
+    public void Invalidate() => _valid = false;
 
     private void Run(string source, in TextSettings s)
     {
         var n = source.Length;
-        if (chars.Length < n)
+        if (_chars.Length < n)
         {
-            Array.Resize(ref chars, Math.Max(n, chars.Length * 2));
+            Array.Resize(ref _chars, Math.Max(n, _chars.Length * 2));
         }
 
         CharCount = n;
-        lines.Clear();
-        links.Clear();
-        colorStack.Clear();
-        sizeStack.Clear();
-        linkStack.Clear();
+        _lines.Clear();
+        _links.Clear();
+        _colorStack.Clear();
+        _sizeStack.Clear();
+        _linkStack.Clear();
         Resolve(source, s);
         Break(s);
         Place(s);
@@ -159,42 +159,42 @@ public sealed class TextLayout
                         italicDepth = Math.Max(0, italicDepth - 1);
                         break;
                     case TagKind.Color:
-                        colorStack.Add(color);
+                        _colorStack.Add(color);
                         color = new Color32(tag.Color.R, tag.Color.G, tag.Color.B, (byte)(tag.Color.A * baseColor.A / 255));
                         break;
                     case TagKind.ColorEnd:
-                        if (colorStack.Count > 0)
+                        if (_colorStack.Count > 0)
                         {
-                            color = colorStack[^1];
-                            colorStack.RemoveAt(colorStack.Count - 1);
+                            color = _colorStack[^1];
+                            _colorStack.RemoveAt(_colorStack.Count - 1);
                         }
 
                         break;
                     case TagKind.Size:
-                        sizeStack.Add(size);
+                        _sizeStack.Add(size);
                         size = tag.Size;
                         break;
                     case TagKind.SizeEnd:
-                        if (sizeStack.Count > 0)
+                        if (_sizeStack.Count > 0)
                         {
-                            size = sizeStack[^1];
-                            sizeStack.RemoveAt(sizeStack.Count - 1);
+                            size = _sizeStack[^1];
+                            _sizeStack.RemoveAt(_sizeStack.Count - 1);
                         }
 
                         break;
                     case TagKind.Link:
-                        linkStack.Add(link);
-                        links.Add(new TextLink(tag.LinkId!, tag.End + 1, source.Length));
-                        link = links.Count - 1;
+                        _linkStack.Add(link);
+                        _links.Add(new TextLink(tag.LinkId!, tag.End + 1, source.Length));
+                        link = _links.Count - 1;
                         break;
                     case TagKind.LinkEnd:
                         if (link >= 0)
                         {
-                            links[link] = links[link] with { End = i };
-                            link = linkStack.Count > 0 ? linkStack[^1] : -1;
-                            if (linkStack.Count > 0)
+                            _links[link] = _links[link] with { End = i };
+                            link = _linkStack.Count > 0 ? _linkStack[^1] : -1;
+                            if (_linkStack.Count > 0)
                             {
-                                linkStack.RemoveAt(linkStack.Count - 1);
+                                _linkStack.RemoveAt(_linkStack.Count - 1);
                             }
                         }
 
@@ -203,7 +203,7 @@ public sealed class TextLayout
 
                 for (var k = i; k <= tag.End; k++)
                 {
-                    chars[k] = new LayoutChar { Codepoint = source[k], IsTag = true, Size = size, Color = color, Link = -1 };
+                    _chars[k] = new LayoutChar { Codepoint = source[k], IsTag = true, Size = size, Color = color, Link = -1 };
                 }
 
                 i = tag.End;
@@ -216,10 +216,10 @@ public sealed class TextLayout
             {
                 cp = char.ConvertToUtf32(source[i], source[i + 1]);
                 // The low half takes no room; the glyph sits on the high half.
-                chars[i + 1] = new LayoutChar { Codepoint = source[i + 1], IsTag = true, Size = size, Color = color, Link = link };
+                _chars[i + 1] = new LayoutChar { Codepoint = source[i + 1], IsTag = true, Size = size, Color = color, Link = link };
             }
 
-            chars[i] = new LayoutChar
+            _chars[i] = new LayoutChar
             {
                 Codepoint = cp,
                 Size = size,
@@ -252,7 +252,7 @@ public sealed class TextLayout
         var i = 0;
         while (i < n)
         {
-            ref var c = ref chars[i];
+            ref var c = ref _chars[i];
             c.Line = line;
             if (c.IsTag || c.Codepoint == '\r')
             {
@@ -281,7 +281,7 @@ public sealed class TextLayout
             var kern = 0f;
             if (prevGlyph >= 0)
             {
-                ref var p = ref chars[prevGlyph];
+                ref var p = ref _chars[prevGlyph];
                 if (p.Glyph.Face == c.Glyph.Face && p.Size == c.Size)
                 {
                     kern = c.Glyph.Face.GetKerning(p.Glyph.Metrics.GlyphIndex, c.Glyph.Metrics.GlyphIndex) * c.Size;
@@ -327,7 +327,7 @@ public sealed class TextLayout
         var maxSize = 0f;
         for (var i = start; i < end; i++)
         {
-            ref var c = ref chars[i];
+            ref var c = ref _chars[i];
             if (c.IsTag || c.Codepoint is '\n' or '\r')
             {
                 continue;
@@ -348,7 +348,7 @@ public sealed class TextLayout
         var ascent = primary.Ascent * maxSize;
         var descent = primary.Descent * maxSize;
         var height = (ascent - descent + (primary.LineGap * maxSize)) * s.LineSpacing;
-        lines.Add(new LayoutLine { Start = start, End = end, Width = width, Ascent = ascent, Descent = descent, Height = height });
+        _lines.Add(new LayoutLine { Start = start, End = end, Width = width, Ascent = ascent, Descent = descent, Height = height });
     }
 
     // Placement --------------------------------------------------------------------------------------------
@@ -360,9 +360,9 @@ public sealed class TextLayout
         Height = 0f;
         var visibleHeight = 0f;
         VisibleLineCount = 0;
-        for (var k = 0; k < lines.Count; k++)
+        for (var k = 0; k < _lines.Count; k++)
         {
-            var line = lines[k];
+            var line = _lines[k];
             Width = MathF.Max(Width, line.Width);
             Height += line.Height;
             if (!s.Truncate || Height <= r.Height + 0.01f)
@@ -375,20 +375,20 @@ public sealed class TextLayout
         var fx = AnchorMath.Fraction(s.Alignment, 0);
         var fy = AnchorMath.Fraction(s.Alignment, 1);
         var top = r.YMax - ((r.Height - visibleHeight) * fy);
-        for (var k = 0; k < lines.Count; k++)
+        for (var k = 0; k < _lines.Count; k++)
         {
-            var line = lines[k];
+            var line = _lines[k];
             line.Visible = k < VisibleLineCount;
             line.Top = top;
             line.Baseline = top - line.Ascent - ((line.Height - (line.Ascent - line.Descent)) * 0.5f);
             line.OffsetX = r.X + ((r.Width - line.Width) * fx);
-            lines[k] = line;
+            _lines[k] = line;
             top -= line.Height;
         }
 
         for (var i = 0; i < CharCount; i++)
         {
-            ref var c = ref chars[i];
+            ref var c = ref _chars[i];
             c.Visible = !c.IsTag && c.Line < VisibleLineCount && c.Codepoint is not ('\n' or '\r') && !LineBreaking.IsSpace(c.Codepoint);
         }
     }
@@ -398,17 +398,17 @@ public sealed class TextLayout
     {
         for (var i = 0; i < CharCount; i++)
         {
-            ref var c = ref chars[i];
+            ref var c = ref _chars[i];
             if (c.Link < 0 || c.IsTag || c.Line >= VisibleLineCount)
             {
                 continue;
             }
 
-            var line = lines[c.Line];
+            var line = _lines[c.Line];
             var x0 = line.OffsetX + c.X;
             if (point.X >= x0 && point.X <= x0 + c.Advance && point.Y <= line.Top && point.Y >= line.Top - line.Height)
             {
-                return links[c.Link].Id;
+                return _links[c.Link].Id;
             }
         }
 

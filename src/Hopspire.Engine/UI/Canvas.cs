@@ -22,15 +22,15 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    private RenderMode renderMode;
-    private Camera? worldCamera;
-    private float planeDistance = 100f;
-    private string sortingLayerName = "Default";
-    private int sortingOrder;
-    private bool overrideSorting;
-    private float scaleFactor = 1f;
-    private bool placing;
-    private PlacementKey placed;
+    private RenderMode _renderMode;
+    private Camera? _worldCamera;
+    private float _planeDistance = 100f;
+    private string _sortingLayerName = "Default";
+    private int _sortingOrder;
+    private bool _overrideSorting;
+    private float _scaleFactor = 1f;
+    private bool _placing;
+    private PlacementKey _placed;
 
     internal bool dirty = true;
     internal bool layoutDirty = true;
@@ -42,10 +42,10 @@ public sealed class Canvas : Component
 
     public RenderMode RenderMode
     {
-        get => renderMode;
+        get => _renderMode;
         set
         {
-            renderMode = value;
+            _renderMode = value;
             placementDirty = true;
             SetDirty();
         }
@@ -54,10 +54,10 @@ public sealed class Canvas : Component
     /// <summary>The camera of a screen-space camera canvas, and the event camera of a world-space canvas.</summary>
     public Camera? WorldCamera
     {
-        get => worldCamera;
+        get => _worldCamera;
         set
         {
-            worldCamera = value;
+            _worldCamera = value;
             placementDirty = true;
         }
     }
@@ -65,43 +65,43 @@ public sealed class Canvas : Component
     /// <summary>Distance in front of the camera, in world units, for <see cref="RenderMode.ScreenSpaceCamera"/>.</summary>
     public float PlaneDistance
     {
-        get => planeDistance;
+        get => _planeDistance;
         set
         {
-            planeDistance = value;
+            _planeDistance = value;
             placementDirty = true;
         }
     }
 
     public string SortingLayerName
     {
-        get => sortingLayerName;
-        set => sortingLayerName = value ?? "Default";
+        get => _sortingLayerName;
+        set => _sortingLayerName = value ?? "Default";
     }
 
     public int SortingOrder
     {
-        get => sortingOrder;
-        set => sortingOrder = value;
+        get => _sortingOrder;
+        set => _sortingOrder = value;
     }
 
     /// <summary>A nested canvas with this set sorts by its own layer and order instead of following its parent.</summary>
     public bool OverrideSorting
     {
-        get => overrideSorting;
-        set => overrideSorting = value;
+        get => _overrideSorting;
+        set => _overrideSorting = value;
     }
 
     /// <summary>Screen pixels per canvas unit for screen-space canvases; set by a <see cref="CanvasScaler"/> when present.</summary>
     public float ScaleFactor
     {
-        get => ParentCanvas?.ScaleFactor ?? scaleFactor;
+        get => ParentCanvas?.ScaleFactor ?? _scaleFactor;
         set
         {
             value = Math.Max(1e-4f, value);
-            if (scaleFactor != value)
+            if (_scaleFactor != value)
             {
-                scaleFactor = value;
+                _scaleFactor = value;
                 placementDirty = true;
             }
         }
@@ -140,7 +140,7 @@ public sealed class Canvas : Component
         get
         {
             var root = RootCanvas;
-            return root.renderMode == RenderMode.ScreenSpaceCamera && !IsAlive(root.worldCamera) ? RenderMode.ScreenSpaceOverlay : root.renderMode;
+            return root._renderMode == RenderMode.ScreenSpaceCamera && !IsAlive(root._worldCamera) ? RenderMode.ScreenSpaceOverlay : root._renderMode;
         }
     }
 
@@ -150,7 +150,7 @@ public sealed class Canvas : Component
         get
         {
             var root = RootCanvas;
-            return root.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay ? null : IsAlive(root.worldCamera) ? root.worldCamera : World.UI.DefaultEventCamera;
+            return root.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay ? null : IsAlive(root._worldCamera) ? root._worldCamera : World.UI.DefaultEventCamera;
         }
     }
 
@@ -175,7 +175,7 @@ public sealed class Canvas : Component
 
     internal void OnRootMoved()
     {
-        if (!placing && IsRootCanvas && renderMode != RenderMode.WorldSpace)
+        if (!_placing && IsRootCanvas && _renderMode != RenderMode.WorldSpace)
         {
             placementDirty = true;
         }
@@ -234,7 +234,7 @@ public sealed class Canvas : Component
 
         var mode = EffectiveRenderMode;
         var screen = World.Screen;
-        var camera = mode == RenderMode.ScreenSpaceCamera ? worldCamera : null;
+        var camera = mode == RenderMode.ScreenSpaceCamera ? _worldCamera : null;
         var width = camera is not null ? Math.Max(1, camera.PixelWidth) : screen.Width;
         var height = camera is not null ? Math.Max(1, camera.PixelHeight) : screen.Height;
         if (scaler is not null && scaler.IsActiveAndEnabled)
@@ -242,40 +242,40 @@ public sealed class Canvas : Component
             scaler.Apply(this, width, height);
         }
 
-        var key = new PlacementKey(mode, width, height, scaleFactor, camera?.Transform.Version ?? 0, planeDistance,
+        var key = new PlacementKey(mode, width, height, _scaleFactor, camera?.Transform.Version ?? 0, _planeDistance,
             camera?.FieldOfView ?? 0, camera?.Orthographic ?? false, camera?.OrthographicSize ?? 0, camera?.InstanceId ?? 0);
-        if (!placementDirty && key == placed)
+        if (!placementDirty && key == _placed)
         {
             return;
         }
 
         placementDirty = false;
-        placed = key;
+        _placed = key;
         if (mode == RenderMode.WorldSpace)
         {
             return;
         }
 
         var rt = RectTransform;
-        placing = true;
+        _placing = true;
         try
         {
-            rt.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), rt.AnchoredPosition, new Vector2(width / scaleFactor, height / scaleFactor));
+            rt.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), rt.AnchoredPosition, new Vector2(width / _scaleFactor, height / _scaleFactor));
             float worldPerUnit;
             if (camera is null)
             {
                 Transform.Position = new Vector3(width * 0.5f, height * 0.5f, 0f);
                 Transform.Rotation = Quaternion.Identity;
-                worldPerUnit = scaleFactor;
+                worldPerUnit = _scaleFactor;
             }
             else
             {
                 var visibleHeight = camera.Orthographic
                     ? 2f * camera.OrthographicSize
-                    : 2f * planeDistance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-                worldPerUnit = visibleHeight / (height / scaleFactor);
+                    : 2f * _planeDistance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+                worldPerUnit = visibleHeight / (height / _scaleFactor);
                 Transform.Rotation = camera.Transform.Rotation;
-                Transform.Position = camera.Transform.Position + (camera.Transform.Forward * planeDistance);
+                Transform.Position = camera.Transform.Position + (camera.Transform.Forward * _planeDistance);
             }
 
             var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
@@ -283,7 +283,7 @@ public sealed class Canvas : Component
         }
         finally
         {
-            placing = false;
+            _placing = false;
         }
     }
 

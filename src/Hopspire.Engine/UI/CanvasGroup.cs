@@ -6,20 +6,20 @@ namespace Hopspire.Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Component, IAnimatedProperties
 {
-    private float alpha = 1f;
-    private bool interactable = true;
-    private bool blocksRaycasts = true;
-    private bool ignoreParentGroups;
+    private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     public float Alpha
     {
-        get => alpha;
+        get => _alpha;
         set
         {
             value = Math.Clamp(value, 0f, 1f);
-            if (alpha != value)
+            if (_alpha != value)
             {
-                alpha = value;
+                _alpha = value;
                 Changed();
             }
         }
@@ -28,10 +28,10 @@ public sealed class CanvasGroup : Component, IAnimatedProperties
     /// <summary>When false, controls beneath it ignore the pointer (they still catch it).</summary>
     public bool Interactable
     {
-        get => interactable;
+        get => _interactable;
         set
         {
-            interactable = value;
+            _interactable = value;
             Changed();
         }
     }
@@ -39,24 +39,24 @@ public sealed class CanvasGroup : Component, IAnimatedProperties
     /// <summary>When false, the pointer passes through the elements beneath it.</summary>
     public bool BlocksRaycasts
     {
-        get => blocksRaycasts;
-        set => blocksRaycasts = value;
+        get => _blocksRaycasts;
+        set => _blocksRaycasts = value;
     }
 
     /// <summary>When set, groups above this one have no effect beneath it.</summary>
     public bool IgnoreParentGroups
     {
-        get => ignoreParentGroups;
+        get => _ignoreParentGroups;
         set
         {
-            ignoreParentGroups = value;
+            _ignoreParentGroups = value;
             Changed();
         }
     }
 
-    public int FindAnimatedProperty(string property) => property == UIAnimProperty.GroupAlpha ? 0 : -1;
+    public int FindAnimatedProperty(string name) => name == UIAnimProperty.GroupAlpha ? 0 : -1;
 
-    public float GetAnimatedProperty(int id) => alpha;
+    public float GetAnimatedProperty(int id) => _alpha;
 
     public void SetAnimatedProperty(int id, float value) => Alpha = value;
 
@@ -80,10 +80,10 @@ public sealed class CanvasGroup : Component, IAnimatedProperties
                 continue;
             }
 
-            alpha *= group.alpha;
-            interactable &= group.interactable;
-            blocks &= group.blocksRaycasts;
-            if (group.ignoreParentGroups)
+            alpha *= group._alpha;
+            interactable &= group._interactable;
+            blocks &= group._blocksRaycasts;
+            if (group._ignoreParentGroups)
             {
                 break;
             }

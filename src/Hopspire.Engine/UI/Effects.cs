@@ -23,26 +23,26 @@ public abstract class MeshEffect : Component, IMeshModifier
 /// <summary>Draws a copy of the mesh beneath it, offset and in one colour.</summary>
 public class Shadow : MeshEffect
 {
-    private Color effectColor = new(0f, 0f, 0f, 0.5f);
-    private Vector2 effectDistance = new(1f, -1f);
-    private bool useGraphicAlpha = true;
+    private Color _effectColor = new(0f, 0f, 0f, 0.5f);
+    private Vector2 _effectDistance = new(1f, -1f);
+    private bool _useGraphicAlpha = true;
 
     public Color EffectColor
     {
-        get => effectColor;
+        get => _effectColor;
         set
         {
-            effectColor = value;
+            _effectColor = value;
             Refresh();
         }
     }
 
     public Vector2 EffectDistance
     {
-        get => effectDistance;
+        get => _effectDistance;
         set
         {
-            effectDistance = value;
+            _effectDistance = value;
             Refresh();
         }
     }
@@ -50,10 +50,10 @@ public class Shadow : MeshEffect
     /// <summary>Multiplies the effect's alpha by each vertex's own.</summary>
     public bool UseGraphicAlpha
     {
-        get => useGraphicAlpha;
+        get => _useGraphicAlpha;
         set
         {
-            useGraphicAlpha = value;
+            _useGraphicAlpha = value;
             Refresh();
         }
     }
@@ -62,20 +62,20 @@ public class Shadow : MeshEffect
     {
         var count = vh.CurrentVertCount;
         var indexCount = vh.CurrentIndexCount;
-        AddCopy(vh, count, indexCount, effectDistance);
+        AddCopy(vh, count, indexCount, _effectDistance);
         MoveOriginalOnTop(vh, indexCount);
     }
 
     /// <summary>Appends a tinted, offset copy of the first <paramref name="count"/> vertices and their triangles.</summary>
     protected void AddCopy(VertexHelper vh, int count, int indexCount, Vector2 offset)
     {
-        var c = effectColor.ToColor32();
+        var c = _effectColor.ToColor32();
         var start = vh.CurrentVertCount;
         for (var i = 0; i < count; i++)
         {
             var v = vh.GetVertex(i);
             v.Position += new Vector3(offset, 0f);
-            var a = useGraphicAlpha ? (byte)(c.A * v.Color.A / 255) : c.A;
+            var a = _useGraphicAlpha ? (byte)(c.A * v.Color.A / 255) : c.A;
             v.Color = new Color32(c.R, c.G, c.B, a);
             vh.AddVert(v);
         }

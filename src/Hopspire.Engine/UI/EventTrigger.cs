@@ -23,15 +23,15 @@ public sealed class EventTrigger : Component,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     // One delegate slot per event type; an array so that copies of a template get their own entries.
-    private Action<PointerEventData>?[] entries = new Action<PointerEventData>?[(int)EventTriggerType.Scroll + 1];
+    private Action<PointerEventData>?[] _entries = new Action<PointerEventData>?[(int)EventTriggerType.Scroll + 1];
 
-    public void AddListener(EventTriggerType type, Action<PointerEventData> callback) => entries[(int)type] += callback;
+    public void AddListener(EventTriggerType type, Action<PointerEventData> callback) => _entries[(int)type] += callback;
 
-    public void RemoveListener(EventTriggerType type, Action<PointerEventData> callback) => entries[(int)type] -= callback;
+    public void RemoveListener(EventTriggerType type, Action<PointerEventData> callback) => _entries[(int)type] -= callback;
 
-    public void RemoveAllListeners(EventTriggerType type) => entries[(int)type] = null;
+    public void RemoveAllListeners(EventTriggerType type) => _entries[(int)type] = null;
 
-    public bool HasEntry(EventTriggerType type) => entries[(int)type] is not null;
+    public bool HasEntry(EventTriggerType type) => _entries[(int)type] is not null;
 
     public void OnPointerEnter(PointerEventData eventData) => Invoke(EventTriggerType.PointerEnter, eventData);
 
@@ -53,5 +53,5 @@ public sealed class EventTrigger : Component,
 
     public void OnScroll(PointerEventData eventData) => Invoke(EventTriggerType.Scroll, eventData);
 
-    private void Invoke(EventTriggerType type, PointerEventData eventData) => entries[(int)type]?.Invoke(eventData);
+    private void Invoke(EventTriggerType type, PointerEventData eventData) => _entries[(int)type]?.Invoke(eventData);
 }

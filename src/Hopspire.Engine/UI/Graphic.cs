@@ -8,22 +8,22 @@ namespace Hopspire.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component, IRectChangeListener, IAnimatedProperties
 {
-    private readonly List<IMeshModifier> modifierScratch = new(2);
-    private Color color = Color.White;
-    private Color tint = Color.White;
-    private bool raycastTarget = true;
-    private VertexHelper mesh = new();
-    private bool verticesDirty = true;
-    private float builtPixelScale;
+    private readonly List<IMeshModifier> _modifierScratch = new(2);
+    private Color _color = Color.White;
+    private Color _tint = Color.White;
+    private bool _raycastTarget = true;
+    private VertexHelper _mesh = new();
+    private bool _verticesDirty = true;
+    private float _builtPixelScale;
 
     public Color Color
     {
-        get => color;
+        get => _color;
         set
         {
-            if (color != value)
+            if (_color != value)
             {
-                color = value;
+                _color = value;
                 SetVerticesDirty();
             }
         }
@@ -32,19 +32,19 @@ public abstract class Graphic : Component, IRectChangeListener, IAnimatedPropert
     /// <summary>Whether pointer events can hit this element.</summary>
     public bool RaycastTarget
     {
-        get => raycastTarget;
-        set => raycastTarget = value;
+        get => _raycastTarget;
+        set => _raycastTarget = value;
     }
 
     /// <summary>A colour multiplied into the drawn vertices (the button transitions tint with it).</summary>
     public Color TintColor
     {
-        get => tint;
+        get => _tint;
         set
         {
-            if (tint != value)
+            if (_tint != value)
             {
-                tint = value;
+                _tint = value;
                 Canvas?.SetDirty();
             }
         }
@@ -60,7 +60,7 @@ public abstract class Graphic : Component, IRectChangeListener, IAnimatedPropert
     public Canvas? Canvas => (Transform as RectTransform)?.Canvas;
 
     /// <summary>The mesh as last built (after the modifiers).</summary>
-    public VertexHelper Mesh => mesh;
+    public VertexHelper Mesh => _mesh;
 
     /// <summary>Pixels per canvas unit of the canvas while the mesh is built.</summary>
     protected float PixelScale { get; private set; } = 1f;
@@ -68,7 +68,7 @@ public abstract class Graphic : Component, IRectChangeListener, IAnimatedPropert
     /// <summary>Asks for the mesh to be rebuilt before the next draw.</summary>
     public void SetVerticesDirty()
     {
-        verticesDirty = true;
+        _verticesDirty = true;
         Canvas?.SetDirty();
     }
 
@@ -83,44 +83,44 @@ public abstract class Graphic : Component, IRectChangeListener, IAnimatedPropert
     protected abstract void OnPopulateMesh(VertexHelper vh);
 
     /// <summary>The texture the mesh was built for may change between builds (a glyph atlas that grew).</summary>
-    internal virtual bool NeedsRebuild(float pixelScale) => verticesDirty || pixelScale != builtPixelScale;
+    internal virtual bool NeedsRebuild(float pixelScale) => _verticesDirty || pixelScale != _builtPixelScale;
 
     internal VertexHelper EnsureMesh(float pixelScale)
     {
         if (!NeedsRebuild(pixelScale))
         {
-            return mesh;
+            return _mesh;
         }
 
         PixelScale = pixelScale;
-        builtPixelScale = pixelScale;
-        verticesDirty = false;
-        mesh.Clear();
+        _builtPixelScale = pixelScale;
+        _verticesDirty = false;
+        _mesh.Clear();
         try
         {
-            OnPopulateMesh(mesh);
-            modifierScratch.Clear();
-            GameObject.GetComponents(modifierScratch);
-            for (var i = 0; i < modifierScratch.Count; i++)
+            OnPopulateMesh(_mesh);
+            _modifierScratch.Clear();
+            GameObject.GetComponents(_modifierScratch);
+            for (var i = 0; i < _modifierScratch.Count; i++)
             {
-                if (modifierScratch[i] is Component { IsActiveAndEnabled: true })
+                if (_modifierScratch[i] is Component { IsActiveAndEnabled: true })
                 {
-                    modifierScratch[i].ModifyMesh(mesh);
+                    _modifierScratch[i].ModifyMesh(_mesh);
                 }
             }
         }
         catch (Exception ex)
         {
-            mesh.Clear();
+            _mesh.Clear();
             World.ReportException(ex, this);
         }
 
-        return mesh;
+        return _mesh;
     }
 
     void IRectChangeListener.OnRectChanged() => SetVerticesDirty();
 
-    public virtual int FindAnimatedProperty(string property) => property switch
+    public virtual int FindAnimatedProperty(string name) => name switch
     {
         UIAnimProperty.ColorR => 0,
         UIAnimProperty.ColorG => 1,
@@ -131,20 +131,20 @@ public abstract class Graphic : Component, IRectChangeListener, IAnimatedPropert
 
     public virtual float GetAnimatedProperty(int id) => id switch
     {
-        0 => color.R,
-        1 => color.G,
-        2 => color.B,
-        _ => color.A,
+        0 => _color.R,
+        1 => _color.G,
+        2 => _color.B,
+        _ => _color.A,
     };
 
     public virtual void SetAnimatedProperty(int id, float value)
     {
         Color = id switch
         {
-            0 => color with { R = value },
-            1 => color with { G = value },
-            2 => color with { B = value },
-            _ => color with { A = value },
+            0 => _color with { R = value },
+            1 => _color with { G = value },
+            2 => _color with { B = value },
+            _ => _color with { A = value },
         };
     }
 
@@ -154,13 +154,13 @@ public abstract class Graphic : Component, IRectChangeListener, IAnimatedPropert
 
     protected internal override void OnCopied(ICopyMap map)
     {
-        mesh = new VertexHelper();
-        verticesDirty = true;
-        builtPixelScale = 0f;
+        _mesh = new VertexHelper();
+        _verticesDirty = true;
+        _builtPixelScale = 0f;
     }
 
     /// <summary>The colour of this element as a vertex colour.</summary>
-    protected Color32 VertexColor => color.ToColor32();
+    protected Color32 VertexColor => _color.ToColor32();
 
     /// <summary>Adds a quad covering <paramref name="r"/> with texture coordinates from <paramref name="uvMin"/> to <paramref name="uvMax"/> (v down).</summary>
     protected static void AddRect(VertexHelper vh, RectangleF r, Vector2 uvMin, Vector2 uvMax, Color32 c)

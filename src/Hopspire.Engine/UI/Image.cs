@@ -33,20 +33,20 @@ public enum FillMethod
 public sealed class Image : Graphic, ILayoutElement
 {
     private const int MaxTiles = 4096;
-    private Sprite? sprite;
-    private ImageType type;
-    private bool preserveAspect;
-    private bool fillCenter = true;
-    private FillMethod fillMethod = FillMethod.Radial360;
-    private float fillAmount = 1f;
-    private int fillOrigin;
-    private bool fillClockwise = true;
-    private float pixelsPerUnitMultiplier = 1f;
+    private Sprite? _sprite;
+    private ImageType _type;
+    private bool _preserveAspect;
+    private bool _fillCenter = true;
+    private FillMethod _fillMethod = FillMethod.Radial360;
+    private float _fillAmount = 1f;
+    private int _fillOrigin;
+    private bool _fillClockwise = true;
+    private float _pixelsPerUnitMultiplier = 1f;
 
     /// <summary>A sliced copy has room for its nine quads before it is first shown.</summary>
     internal override void PrepareLiveCopy()
     {
-        if (type == ImageType.Sliced)
+        if (_type == ImageType.Sliced)
         {
             Mesh.Reserve(36, 54);
         }
@@ -54,12 +54,12 @@ public sealed class Image : Graphic, ILayoutElement
 
     public Sprite? Sprite
     {
-        get => sprite;
+        get => _sprite;
         set
         {
-            if (!ReferenceEquals(sprite, value))
+            if (!ReferenceEquals(_sprite, value))
             {
-                sprite = value;
+                _sprite = value;
                 SetVerticesDirty();
             }
         }
@@ -67,60 +67,60 @@ public sealed class Image : Graphic, ILayoutElement
 
     public ImageType Type
     {
-        get => type;
-        set => Set(ref type, value);
+        get => _type;
+        set => Set(ref _type, value);
     }
 
     public bool PreserveAspect
     {
-        get => preserveAspect;
-        set => Set(ref preserveAspect, value);
+        get => _preserveAspect;
+        set => Set(ref _preserveAspect, value);
     }
 
     public bool FillCenter
     {
-        get => fillCenter;
-        set => Set(ref fillCenter, value);
+        get => _fillCenter;
+        set => Set(ref _fillCenter, value);
     }
 
     public FillMethod FillMethod
     {
-        get => fillMethod;
-        set => Set(ref fillMethod, value);
+        get => _fillMethod;
+        set => Set(ref _fillMethod, value);
     }
 
     public float FillAmount
     {
-        get => fillAmount;
-        set => Set(ref fillAmount, Math.Clamp(value, 0f, 1f));
+        get => _fillAmount;
+        set => Set(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
     public int FillOrigin
     {
-        get => fillOrigin;
-        set => Set(ref fillOrigin, value);
+        get => _fillOrigin;
+        set => Set(ref _fillOrigin, value);
     }
 
     public bool FillClockwise
     {
-        get => fillClockwise;
-        set => Set(ref fillClockwise, value);
+        get => _fillClockwise;
+        set => Set(ref _fillClockwise, value);
     }
 
     /// <summary>Divides the sprite's borders and tiles (larger values make them smaller).</summary>
     public float PixelsPerUnitMultiplier
     {
-        get => pixelsPerUnitMultiplier;
-        set => Set(ref pixelsPerUnitMultiplier, Math.Max(0.01f, value));
+        get => _pixelsPerUnitMultiplier;
+        set => Set(ref _pixelsPerUnitMultiplier, Math.Max(0.01f, value));
     }
 
-    public override Texture? MainTexture => sprite?.Texture;
+    public override Texture? MainTexture => _sprite?.Texture;
 
     private const int FillAmountId = 100;
 
-    public override int FindAnimatedProperty(string property) => property == UIAnimProperty.FillAmount ? FillAmountId : base.FindAnimatedProperty(property);
+    public override int FindAnimatedProperty(string name) => name == UIAnimProperty.FillAmount ? FillAmountId : base.FindAnimatedProperty(name);
 
-    public override float GetAnimatedProperty(int id) => id == FillAmountId ? fillAmount : base.GetAnimatedProperty(id);
+    public override float GetAnimatedProperty(int id) => id == FillAmountId ? _fillAmount : base.GetAnimatedProperty(id);
 
     public override void SetAnimatedProperty(int id, float value)
     {
@@ -135,13 +135,13 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     /// <summary>Canvas units per sprite pixel.</summary>
-    private float UnitsPerPixel => sprite is null ? 1f : (Canvas?.ReferencePixelsPerUnit ?? 100f) / sprite.PixelsPerUnit;
+    private float UnitsPerPixel => _sprite is null ? 1f : (Canvas?.ReferencePixelsPerUnit ?? 100f) / _sprite.PixelsPerUnit;
 
-    public Vector2 NativeSize => sprite is null ? Vector2.Zero : sprite.Size * UnitsPerPixel;
+    public Vector2 NativeSize => _sprite is null ? Vector2.Zero : _sprite.Size * UnitsPerPixel;
 
     public override void SetNativeSize()
     {
-        if (sprite is null)
+        if (_sprite is null)
         {
             return;
         }
@@ -164,9 +164,9 @@ public sealed class Image : Graphic, ILayoutElement
     {
         var r = RectTransform.Rect;
         var c = VertexColor;
-        if (sprite is null)
+        if (_sprite is null)
         {
-            if (type == ImageType.Filled)
+            if (_type == ImageType.Filled)
             {
                 Fill(vh, r, Vector2.Zero, Vector2.One, c);
             }
@@ -178,9 +178,9 @@ public sealed class Image : Graphic, ILayoutElement
             return;
         }
 
-        var (uvMin, uvMax) = sprite.Uv;
-        var hasBorder = sprite.Border != Vector4.Zero;
-        switch (type)
+        var (uvMin, uvMax) = _sprite.Uv;
+        var hasBorder = _sprite.Border != Vector4.Zero;
+        switch (_type)
         {
             case ImageType.Sliced when hasBorder:
                 Sliced(vh, r, c);
@@ -189,10 +189,10 @@ public sealed class Image : Graphic, ILayoutElement
                 Tiled(vh, r, c);
                 break;
             case ImageType.Filled:
-                Fill(vh, preserveAspect ? Fit(r) : r, uvMin, uvMax, c);
+                Fill(vh, _preserveAspect ? Fit(r) : r, uvMin, uvMax, c);
                 break;
             default:
-                AddRect(vh, preserveAspect ? Fit(r) : r, uvMin, uvMax, c);
+                AddRect(vh, _preserveAspect ? Fit(r) : r, uvMin, uvMax, c);
                 break;
         }
     }
@@ -200,7 +200,7 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>The largest rectangle of the sprite's aspect inside <paramref name="r"/>, placed by the pivot.</summary>
     private RectangleF Fit(RectangleF r)
     {
-        var s = sprite!.Size;
+        var s = _sprite!.Size;
         if (s.X <= 0 || s.Y <= 0 || r.Width <= 0 || r.Height <= 0)
         {
             return r;
@@ -222,7 +222,7 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Border sizes in canvas units, shrunk in proportion when the rectangle is smaller than them.</summary>
     private Vector4 ScaledBorder(RectangleF r)
     {
-        var b = sprite!.Border * (UnitsPerPixel / pixelsPerUnitMultiplier);
+        var b = _sprite!.Border * (UnitsPerPixel / _pixelsPerUnitMultiplier);
         var horizontal = b.X + b.Z;
         if (horizontal > r.Width && horizontal > 0)
         {
@@ -242,21 +242,21 @@ public sealed class Image : Graphic, ILayoutElement
         return b;
     }
 
-    private void Sliced(VertexHelper vh, RectangleF r, Color32 c) => SlicedMesh.Add(vh, r, sprite!, ScaledBorder(r), fillCenter, c);
+    private void Sliced(VertexHelper vh, RectangleF r, Color32 c) => SlicedMesh.Add(vh, r, _sprite!, ScaledBorder(r), _fillCenter, c);
 
     private void Tiled(VertexHelper vh, RectangleF r, Color32 c)
     {
-        var s = sprite!;
+        var s = _sprite!;
         var hasBorder = s.Border != Vector4.Zero;
         var b = hasBorder ? ScaledBorder(r) : Vector4.Zero;
         if (hasBorder)
         {
             // Borders as in a nine-patch, without its centre; the centre is tiled below.
-            var keep = fillCenter;
-            fillCenter = false;
+            var keep = _fillCenter;
+            _fillCenter = false;
             Sliced(vh, r, c);
-            fillCenter = keep;
-            if (!fillCenter)
+            _fillCenter = keep;
+            if (!_fillCenter)
             {
                 return;
             }
@@ -267,7 +267,7 @@ public sealed class Image : Graphic, ILayoutElement
         var inner = new RectangleF(r.X + b.X, r.Y + b.Y, r.Width - b.X - b.Z, r.Height - b.Y - b.W);
         var uvMin = SlicedMesh.UvAt(s.Texture, sr.X + pb.X, sr.YMax - pb.W);
         var uvMax = SlicedMesh.UvAt(s.Texture, sr.XMax - pb.Z, sr.Y + pb.Y);
-        var tile = new Vector2(sr.Width - pb.X - pb.Z, sr.Height - pb.Y - pb.W) * (UnitsPerPixel / pixelsPerUnitMultiplier);
+        var tile = new Vector2(sr.Width - pb.X - pb.Z, sr.Height - pb.Y - pb.W) * (UnitsPerPixel / _pixelsPerUnitMultiplier);
         if (tile.X <= 0 || tile.Y <= 0 || inner.Width <= 0 || inner.Height <= 0)
         {
             return;
@@ -299,18 +299,18 @@ public sealed class Image : Graphic, ILayoutElement
 
     private void Fill(VertexHelper vh, RectangleF r, Vector2 uvMin, Vector2 uvMax, Color32 c)
     {
-        if (fillAmount <= 0f)
+        if (_fillAmount <= 0f)
         {
             return;
         }
 
-        switch (fillMethod)
+        switch (_fillMethod)
         {
             case FillMethod.Horizontal:
                 {
-                    var w = r.Width * fillAmount;
-                    var du = (uvMax.X - uvMin.X) * fillAmount;
-                    if (fillOrigin == 1)
+                    var w = r.Width * _fillAmount;
+                    var du = (uvMax.X - uvMin.X) * _fillAmount;
+                    if (_fillOrigin == 1)
                     {
                         AddRect(vh, new RectangleF(r.XMax - w, r.Y, w, r.Height), new Vector2(uvMax.X - du, uvMin.Y), uvMax, c);
                     }
@@ -324,9 +324,9 @@ public sealed class Image : Graphic, ILayoutElement
 
             case FillMethod.Vertical:
                 {
-                    var h = r.Height * fillAmount;
-                    var dv = (uvMax.Y - uvMin.Y) * fillAmount;
-                    if (fillOrigin == 1)
+                    var h = r.Height * _fillAmount;
+                    var dv = (uvMax.Y - uvMin.Y) * _fillAmount;
+                    if (_fillOrigin == 1)
                     {
                         AddRect(vh, new RectangleF(r.X, r.YMax - h, r.Width, h), uvMin, new Vector2(uvMax.X, uvMin.Y + dv), c);
                     }
@@ -339,22 +339,22 @@ public sealed class Image : Graphic, ILayoutElement
                 }
         }
 
-        if (fillAmount >= 1f && fillMethod == FillMethod.Radial360)
+        if (_fillAmount >= 1f && _fillMethod == FillMethod.Radial360)
         {
             AddRect(vh, r, uvMin, uvMax, c);
             return;
         }
 
         RadialGeometry(r, out var center, out var startDegrees, out var totalDegrees);
-        var sweep = totalDegrees * fillAmount * (fillClockwise ? -1f : 1f);
+        var sweep = totalDegrees * _fillAmount * (_fillClockwise ? -1f : 1f);
         RadialFan(vh, r, center, startDegrees * MathF.PI / 180f, sweep * MathF.PI / 180f, uvMin, uvMax, c);
     }
 
     /// <summary>The fan centre, the clockwise start direction and the full sweep of the radial fill.</summary>
     private void RadialGeometry(RectangleF r, out Vector2 center, out float startDegrees, out float totalDegrees)
     {
-        var origin = ((fillOrigin % 4) + 4) % 4;
-        switch (fillMethod)
+        var origin = ((_fillOrigin % 4) + 4) % 4;
+        switch (_fillMethod)
         {
             case FillMethod.Radial90:
                 totalDegrees = 90f;
@@ -389,7 +389,7 @@ public sealed class Image : Graphic, ILayoutElement
                 break;
         }
 
-        if (!fillClockwise)
+        if (!_fillClockwise)
         {
             // Counter-clockwise fills start from the other end of the same sweep.
             startDegrees -= totalDegrees;

@@ -19,17 +19,17 @@ public sealed class RectMask2D : ClipperBase
 /// <summary>Clips its children to its rectangle; the graphic on its object can be hidden while it still catches the pointer.</summary>
 public sealed class Mask : ClipperBase
 {
-    private bool showMaskGraphic = true;
+    private bool _showMaskGraphic = true;
 
     public bool ShowMaskGraphic
     {
-        get => showMaskGraphic;
+        get => _showMaskGraphic;
         set
         {
-            showMaskGraphic = value;
+            _showMaskGraphic = value;
             (Transform as RectTransform)?.Canvas?.SetDirty();
         }
     }
 
-    internal override bool DrawsOwnGraphic => showMaskGraphic;
+    internal override bool DrawsOwnGraphic => _showMaskGraphic;
 }

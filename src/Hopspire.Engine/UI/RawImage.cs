@@ -5,17 +5,17 @@ namespace Hopspire.Engine.UI;
 /// <summary>Shows a rectangle of any texture, a render texture included.</summary>
 public sealed class RawImage : Graphic, ILayoutElement
 {
-    private Texture? texture;
-    private RectangleF uvRect = new(0f, 0f, 1f, 1f);
+    private Texture? _texture;
+    private RectangleF _uvRect = new(0f, 0f, 1f, 1f);
 
     public Texture? Texture
     {
-        get => texture;
+        get => _texture;
         set
         {
-            if (!ReferenceEquals(texture, value))
+            if (!ReferenceEquals(_texture, value))
             {
-                texture = value;
+                _texture = value;
                 SetVerticesDirty();
             }
         }
@@ -24,32 +24,32 @@ public sealed class RawImage : Graphic, ILayoutElement
     /// <summary>The part of the texture shown, normalised with y up from the bottom (as camera viewports are).</summary>
     public RectangleF UvRect
     {
-        get => uvRect;
+        get => _uvRect;
         set
         {
-            if (uvRect != value)
+            if (_uvRect != value)
             {
-                uvRect = value;
+                _uvRect = value;
                 SetVerticesDirty();
             }
         }
     }
 
-    public override Texture? MainTexture => texture;
+    public override Texture? MainTexture => _texture;
 
     public override void SetNativeSize()
     {
-        if (texture is not null)
+        if (_texture is not null)
         {
-            RectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, texture.Width * uvRect.Width);
-            RectTransform.SetSizeWithCurrentAnchors(Axis.Vertical, texture.Height * uvRect.Height);
+            RectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, _texture.Width * _uvRect.Width);
+            RectTransform.SetSizeWithCurrentAnchors(Axis.Vertical, _texture.Height * _uvRect.Height);
         }
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var r = RectTransform.Rect;
-        AddRect(vh, r, new Vector2(uvRect.X, 1f - uvRect.YMax), new Vector2(uvRect.XMax, 1f - uvRect.Y), VertexColor);
+        AddRect(vh, r, new Vector2(_uvRect.X, 1f - _uvRect.YMax), new Vector2(_uvRect.XMax, 1f - _uvRect.Y), VertexColor);
     }
 
     public void CalculateLayoutInputHorizontal()
@@ -62,13 +62,13 @@ public sealed class RawImage : Graphic, ILayoutElement
 
     public float MinWidth => 0f;
 
-    public float PreferredWidth => texture is null ? 0f : texture.Width * uvRect.Width;
+    public float PreferredWidth => _texture is null ? 0f : _texture.Width * _uvRect.Width;
 
     public float FlexibleWidth => -1f;
 
     public float MinHeight => 0f;
 
-    public float PreferredHeight => texture is null ? 0f : texture.Height * uvRect.Height;
+    public float PreferredHeight => _texture is null ? 0f : _texture.Height * _uvRect.Height;
 
     public float FlexibleHeight => -1f;
 

@@ -11,27 +11,27 @@ namespace Hopspire.Engine;
 /// </summary>
 public class RectTransform : Transform, IAnimatedProperties
 {
-    private Vector2 anchorMin = new(0.5f, 0.5f);
-    private Vector2 anchorMax = new(0.5f, 0.5f);
-    private Vector2 pivot = new(0.5f, 0.5f);
-    private Vector2 anchoredPosition;
-    private Vector2 sizeDelta = new(100f, 100f);
-    private RectangleF rect = new(-50f, -50f, 100f, 100f);
-    private bool syncing;
-    private Canvas? owner;
-    private bool ownerValid;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private RectangleF _rect = new(-50f, -50f, 100f, 100f);
+    private bool _syncing;
+    private Canvas? _owner;
+    private bool _ownerValid;
 
     /// <summary>The canvas whose root this object is, while that canvas is live.</summary>
     internal Canvas? OwnCanvas { get; set; }
 
     public Vector2 AnchorMin
     {
-        get => anchorMin;
+        get => _anchorMin;
         set
         {
-            if (anchorMin != value)
+            if (_anchorMin != value)
             {
-                anchorMin = value;
+                _anchorMin = value;
                 Recalculate();
             }
         }
@@ -39,12 +39,12 @@ public class RectTransform : Transform, IAnimatedProperties
 
     public Vector2 AnchorMax
     {
-        get => anchorMax;
+        get => _anchorMax;
         set
         {
-            if (anchorMax != value)
+            if (_anchorMax != value)
             {
-                anchorMax = value;
+                _anchorMax = value;
                 Recalculate();
             }
         }
@@ -52,12 +52,12 @@ public class RectTransform : Transform, IAnimatedProperties
 
     public Vector2 Pivot
     {
-        get => pivot;
+        get => _pivot;
         set
         {
-            if (pivot != value)
+            if (_pivot != value)
             {
-                pivot = value;
+                _pivot = value;
                 Recalculate();
             }
         }
@@ -66,12 +66,12 @@ public class RectTransform : Transform, IAnimatedProperties
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition
     {
-        get => anchoredPosition;
+        get => _anchoredPosition;
         set
         {
-            if (anchoredPosition != value)
+            if (_anchoredPosition != value)
             {
-                anchoredPosition = value;
+                _anchoredPosition = value;
                 Recalculate();
             }
         }
@@ -80,12 +80,12 @@ public class RectTransform : Transform, IAnimatedProperties
     /// <summary>Size minus the size of the anchor box (the plain size when both anchors coincide).</summary>
     public Vector2 SizeDelta
     {
-        get => sizeDelta;
+        get => _sizeDelta;
         set
         {
-            if (sizeDelta != value)
+            if (_sizeDelta != value)
             {
-                sizeDelta = value;
+                _sizeDelta = value;
                 Recalculate();
             }
         }
@@ -94,12 +94,12 @@ public class RectTransform : Transform, IAnimatedProperties
     /// <summary>Lower left corner relative to the lower left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => anchoredPosition - (sizeDelta * pivot);
+        get => _anchoredPosition - (_sizeDelta * _pivot);
         set
         {
             var offset = value - OffsetMin;
-            sizeDelta -= offset;
-            anchoredPosition += offset * (Vector2.One - pivot);
+            _sizeDelta -= offset;
+            _anchoredPosition += offset * (Vector2.One - _pivot);
             Recalculate();
         }
     }
@@ -107,20 +107,20 @@ public class RectTransform : Transform, IAnimatedProperties
     /// <summary>Upper right corner relative to the upper right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => anchoredPosition + (sizeDelta * (Vector2.One - pivot));
+        get => _anchoredPosition + (_sizeDelta * (Vector2.One - _pivot));
         set
         {
             var offset = value - OffsetMax;
-            sizeDelta += offset;
-            anchoredPosition += offset * pivot;
+            _sizeDelta += offset;
+            _anchoredPosition += offset * _pivot;
             Recalculate();
         }
     }
 
     /// <summary>The rectangle in local space (its origin is the pivot).</summary>
-    public RectangleF Rect => rect;
+    public RectangleF Rect => _rect;
 
-    public Vector2 Size => rect.Size;
+    public Vector2 Size => _rect.Size;
 
     /// <summary>This rectangle in the parent's local space, ignoring this node's rotation and scale.</summary>
     public RectangleF RectInParent
@@ -128,7 +128,7 @@ public class RectTransform : Transform, IAnimatedProperties
         get
         {
             var p = LocalPosition;
-            return new RectangleF(rect.X + p.X, rect.Y + p.Y, rect.Width, rect.Height);
+            return new RectangleF(_rect.X + p.X, _rect.Y + p.Y, _rect.Width, _rect.Height);
         }
     }
 
@@ -137,23 +137,23 @@ public class RectTransform : Transform, IAnimatedProperties
     {
         get
         {
-            if (!ownerValid)
+            if (!_ownerValid)
             {
-                owner = FindOwner();
-                ownerValid = true;
+                _owner = FindOwner();
+                _ownerValid = true;
             }
 
-            return owner;
+            return _owner;
         }
     }
 
     /// <summary>Corners in local space: bottom left, top left, top right, bottom right.</summary>
     public void GetLocalCorners(Span<Vector3> corners)
     {
-        corners[0] = new Vector3(rect.X, rect.Y, 0);
-        corners[1] = new Vector3(rect.X, rect.YMax, 0);
-        corners[2] = new Vector3(rect.XMax, rect.YMax, 0);
-        corners[3] = new Vector3(rect.XMax, rect.Y, 0);
+        corners[0] = new Vector3(_rect.X, _rect.Y, 0);
+        corners[1] = new Vector3(_rect.X, _rect.YMax, 0);
+        corners[2] = new Vector3(_rect.XMax, _rect.YMax, 0);
+        corners[3] = new Vector3(_rect.XMax, _rect.Y, 0);
     }
 
     /// <summary>Corners in world space: bottom left, top left, top right, bottom right.</summary>
@@ -172,8 +172,8 @@ public class RectTransform : Transform, IAnimatedProperties
     {
         var i = (int)axis;
         var parentSize = ParentRect.Size;
-        var anchorSpan = (Get(anchorMax, i) - Get(anchorMin, i)) * Get(parentSize, i);
-        SizeDelta = Set(sizeDelta, i, size - anchorSpan);
+        var anchorSpan = (Get(_anchorMax, i) - Get(_anchorMin, i)) * Get(parentSize, i);
+        SizeDelta = Set(_sizeDelta, i, size - anchorSpan);
     }
 
     /// <summary>Anchors to one edge of the parent and sets the inset from that edge and the size along it.</summary>
@@ -182,22 +182,22 @@ public class RectTransform : Transform, IAnimatedProperties
         var axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
         var end = edge is Edge.Top or Edge.Right;
         var anchor = end ? 1f : 0f;
-        anchorMin = Set(anchorMin, axis, anchor);
-        anchorMax = Set(anchorMax, axis, anchor);
-        sizeDelta = Set(sizeDelta, axis, size);
-        var p = Get(pivot, axis);
-        anchoredPosition = Set(anchoredPosition, axis, end ? -inset - (size * (1f - p)) : inset + (size * p));
+        _anchorMin = Set(_anchorMin, axis, anchor);
+        _anchorMax = Set(_anchorMax, axis, anchor);
+        _sizeDelta = Set(_sizeDelta, axis, size);
+        var p = Get(_pivot, axis);
+        _anchoredPosition = Set(_anchoredPosition, axis, end ? -inset - (size * (1f - p)) : inset + (size * p));
         Recalculate();
     }
 
     /// <summary>Sets every layout value at once (one recalculation).</summary>
     public void SetLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
-        this.anchorMin = anchorMin;
-        this.anchorMax = anchorMax;
-        this.pivot = pivot;
-        this.anchoredPosition = anchoredPosition;
-        this.sizeDelta = sizeDelta;
+        this._anchorMin = anchorMin;
+        this._anchorMax = anchorMax;
+        this._pivot = pivot;
+        this._anchoredPosition = anchoredPosition;
+        this._sizeDelta = sizeDelta;
         Recalculate();
     }
 
@@ -207,40 +207,40 @@ public class RectTransform : Transform, IAnimatedProperties
         SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
     }
 
-    private RectangleF ParentRect => Parent is RectTransform p ? p.rect : default;
+    private RectangleF ParentRect => Parent is RectTransform p ? p._rect : default;
 
     private Vector2 AnchorReference(RectangleF parentRect)
     {
-        var min = parentRect.Min + (anchorMin * parentRect.Size);
-        var max = parentRect.Min + (anchorMax * parentRect.Size);
-        return min + ((max - min) * pivot);
+        var min = parentRect.Min + (_anchorMin * parentRect.Size);
+        var max = parentRect.Min + (_anchorMax * parentRect.Size);
+        return min + ((max - min) * _pivot);
     }
 
     /// <summary>Derives the rectangle and the local position from the layout values, then updates the children.</summary>
     internal void Recalculate()
     {
         var parentRect = ParentRect;
-        var min = parentRect.Min + (anchorMin * parentRect.Size);
-        var max = parentRect.Min + (anchorMax * parentRect.Size);
-        var size = max - min + sizeDelta;
-        var position = min + ((max - min) * pivot) + anchoredPosition;
-        var newRect = new RectangleF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        var min = parentRect.Min + (_anchorMin * parentRect.Size);
+        var max = parentRect.Min + (_anchorMax * parentRect.Size);
+        var size = max - min + _sizeDelta;
+        var position = min + ((max - min) * _pivot) + _anchoredPosition;
+        var newRect = new RectangleF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
 
         var local = LocalPosition;
         if (local.X != position.X || local.Y != position.Y)
         {
-            syncing = true;
+            _syncing = true;
             LocalPosition = new Vector3(position.X, position.Y, local.Z);
-            syncing = false;
+            _syncing = false;
             NotifyMoved();
         }
 
-        if (newRect == rect)
+        if (newRect == _rect)
         {
             return;
         }
 
-        rect = newRect;
+        _rect = newRect;
         var components = GameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -274,7 +274,7 @@ public class RectTransform : Transform, IAnimatedProperties
 
     internal override void OnLocalChanged(bool positionChanged)
     {
-        if (syncing)
+        if (_syncing)
         {
             return;
         }
@@ -282,7 +282,7 @@ public class RectTransform : Transform, IAnimatedProperties
         if (positionChanged)
         {
             var p = LocalPosition;
-            anchoredPosition = new Vector2(p.X, p.Y) - AnchorReference(ParentRect);
+            _anchoredPosition = new Vector2(p.X, p.Y) - AnchorReference(ParentRect);
         }
 
         NotifyMoved();
@@ -294,13 +294,13 @@ public class RectTransform : Transform, IAnimatedProperties
         if (worldPositionStays)
         {
             var p = LocalPosition;
-            anchoredPosition = new Vector2(p.X, p.Y) - AnchorReference(ParentRect);
+            _anchoredPosition = new Vector2(p.X, p.Y) - AnchorReference(ParentRect);
         }
 
-        var size = rect.Size;
-        rect = default;
+        var size = _rect.Size;
+        _rect = default;
         Recalculate();
-        if (rect.Size == size)
+        if (_rect.Size == size)
         {
             Canvas?.SetDirty();
         }
@@ -314,8 +314,8 @@ public class RectTransform : Transform, IAnimatedProperties
     /// <summary>Forgets the cached canvas of this subtree (a canvas appeared, went or the tree moved).</summary>
     internal void InvalidateCanvas()
     {
-        ownerValid = false;
-        owner = null;
+        _ownerValid = false;
+        _owner = null;
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i] is RectTransform child)
@@ -342,16 +342,16 @@ public class RectTransform : Transform, IAnimatedProperties
     {
         if (source is RectTransform r)
         {
-            anchorMin = r.anchorMin;
-            anchorMax = r.anchorMax;
-            pivot = r.pivot;
-            anchoredPosition = r.anchoredPosition;
-            sizeDelta = r.sizeDelta;
-            rect = r.rect;
+            _anchorMin = r._anchorMin;
+            _anchorMax = r._anchorMax;
+            _pivot = r._pivot;
+            _anchoredPosition = r._anchoredPosition;
+            _sizeDelta = r._sizeDelta;
+            _rect = r._rect;
         }
     }
 
-    public int FindAnimatedProperty(string property) => property switch
+    public int FindAnimatedProperty(string name) => name switch
     {
         UIAnimProperty.AnchoredPositionX => 0,
         UIAnimProperty.AnchoredPositionY => 1,
@@ -362,10 +362,10 @@ public class RectTransform : Transform, IAnimatedProperties
 
     public float GetAnimatedProperty(int id) => id switch
     {
-        0 => anchoredPosition.X,
-        1 => anchoredPosition.Y,
-        2 => sizeDelta.X,
-        _ => sizeDelta.Y,
+        0 => _anchoredPosition.X,
+        1 => _anchoredPosition.Y,
+        2 => _sizeDelta.X,
+        _ => _sizeDelta.Y,
     };
 
     public void SetAnimatedProperty(int id, float value)
@@ -373,16 +373,16 @@ public class RectTransform : Transform, IAnimatedProperties
         switch (id)
         {
             case 0:
-                AnchoredPosition = anchoredPosition with { X = value };
+                AnchoredPosition = _anchoredPosition with { X = value };
                 break;
             case 1:
-                AnchoredPosition = anchoredPosition with { Y = value };
+                AnchoredPosition = _anchoredPosition with { Y = value };
                 break;
             case 2:
-                SizeDelta = sizeDelta with { X = value };
+                SizeDelta = _sizeDelta with { X = value };
                 break;
             case 3:
-                SizeDelta = sizeDelta with { Y = value };
+                SizeDelta = _sizeDelta with { Y = value };
                 break;
         }
     }

@@ -20,16 +20,16 @@ public enum MovementType
 /// </summary>
 public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    private Vector2 pointerStartLocal;
-    private Vector2 contentStartPosition;
-    private Vector2 velocity;
-    private Vector2 prevPosition;
-    private Vector2 lastNormalized = new(float.NaN);
-    private bool dragging;
-    private Vector2 boundsMin;
-    private Vector2 boundsMax;
-    private Vector2 viewMin;
-    private Vector2 viewMax;
+    private Vector2 _pointerStartLocal;
+    private Vector2 _contentStartPosition;
+    private Vector2 _velocity;
+    private Vector2 _prevPosition;
+    private Vector2 _lastNormalized = new(float.NaN);
+    private bool _dragging;
+    private Vector2 _boundsMin;
+    private Vector2 _boundsMax;
+    private Vector2 _viewMin;
+    private Vector2 _viewMax;
 
     public RectTransform? Content { get; set; }
 
@@ -58,11 +58,11 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public Vector2 Velocity
     {
-        get => velocity;
-        set => velocity = value;
+        get => _velocity;
+        set => _velocity = value;
     }
 
-    public bool IsDragging => dragging;
+    public bool IsDragging => _dragging;
 
     public RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
 
@@ -89,9 +89,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         set => SetNormalized(1, value);
     }
 
-    public void StopMovement() => velocity = Vector2.Zero;
+    public void StopMovement() => _velocity = Vector2.Zero;
 
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
@@ -101,14 +101,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         }
 
         UpdateBounds();
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out pointerStartLocal);
-        contentStartPosition = Content.AnchoredPosition;
-        dragging = true;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out _pointerStartLocal);
+        _contentStartPosition = Content.AnchoredPosition;
+        _dragging = true;
     }
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        if (!dragging || !IsActiveAndEnabled || Content is null)
+        if (!_dragging || !IsActiveAndEnabled || Content is null)
         {
             return;
         }
@@ -119,12 +119,12 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         }
 
         UpdateBounds();
-        var position = contentStartPosition + (local - pointerStartLocal);
+        var position = _contentStartPosition + (local - _pointerStartLocal);
         var offset = CalculateOffset(position - Content.AnchoredPosition);
         position += offset;
         if (MovementType == MovementType.Elastic)
         {
-            var viewSize = viewMax - viewMin;
+            var viewSize = _viewMax - _viewMin;
             if (offset.X != 0f)
             {
                 position.X -= RubberDelta(offset.X, viewSize.X);
@@ -139,7 +139,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(position);
     }
 
-    public virtual void OnEndDrag(PointerEventData eventData) => dragging = false;
+    public virtual void OnEndDrag(PointerEventData eventData) => _dragging = false;
 
     public virtual void OnScroll(PointerEventData eventData)
     {
@@ -175,13 +175,13 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         UpdateBounds();
         var dt = World.Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
-        if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero) && dt > 0f)
+        if (!_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero) && dt > 0f)
         {
             var position = Content.AnchoredPosition;
             for (var axis = 0; axis < 2; axis++)
             {
                 var o = RectTransform.Get(offset, axis);
-                var v = RectTransform.Get(velocity, axis);
+                var v = RectTransform.Get(_velocity, axis);
                 var p = RectTransform.Get(position, axis);
                 if (MovementType == MovementType.Elastic && o != 0f)
                 {
@@ -206,7 +206,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
                     v = 0f;
                 }
 
-                velocity = RectTransform.Set(velocity, axis, v);
+                _velocity = RectTransform.Set(_velocity, axis, v);
                 position = RectTransform.Set(position, axis, p);
             }
 
@@ -219,18 +219,18 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             SetContentAnchoredPosition(position);
         }
 
-        if (dragging && Inertia && dt > 0f)
+        if (_dragging && Inertia && dt > 0f)
         {
-            var newVelocity = (Content.AnchoredPosition - prevPosition) / dt;
-            velocity = Vector2.Lerp(velocity, newVelocity, MathF.Min(1f, dt * 10f));
+            var newVelocity = (Content.AnchoredPosition - _prevPosition) / dt;
+            _velocity = Vector2.Lerp(_velocity, newVelocity, MathF.Min(1f, dt * 10f));
         }
 
-        prevPosition = Content.AnchoredPosition;
+        _prevPosition = Content.AnchoredPosition;
         var normalized = NormalizedPosition;
-        if (normalized != lastNormalized)
+        if (normalized != _lastNormalized)
         {
-            var first = float.IsNaN(lastNormalized.X);
-            lastNormalized = normalized;
+            var first = float.IsNaN(_lastNormalized.X);
+            _lastNormalized = normalized;
             if (!first)
             {
                 try
@@ -276,31 +276,31 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         var view = ViewRect;
         var r = view.Rect;
-        viewMin = r.Min;
-        viewMax = r.Max;
+        _viewMin = r.Min;
+        _viewMax = r.Max;
         if (Content is null)
         {
-            boundsMin = viewMin;
-            boundsMax = viewMax;
+            _boundsMin = _viewMin;
+            _boundsMax = _viewMax;
             return;
         }
 
         var toView = Content.LocalToWorldMatrix * view.WorldToLocalMatrix;
         var b = UISystem.CanvasBounds(Content.Rect, toView);
-        boundsMin = b.Min;
-        boundsMax = b.Max;
-        var excess = (viewMax - viewMin) - (boundsMax - boundsMin);
+        _boundsMin = b.Min;
+        _boundsMax = b.Max;
+        var excess = (_viewMax - _viewMin) - (_boundsMax - _boundsMin);
         var pivot = Content.Pivot;
         if (excess.X > 0f)
         {
-            boundsMin.X -= excess.X * pivot.X;
-            boundsMax.X += excess.X * (1f - pivot.X);
+            _boundsMin.X -= excess.X * pivot.X;
+            _boundsMax.X += excess.X * (1f - pivot.X);
         }
 
         if (excess.Y > 0f)
         {
-            boundsMin.Y -= excess.Y * pivot.Y;
-            boundsMax.Y += excess.Y * (1f - pivot.Y);
+            _boundsMin.Y -= excess.Y * pivot.Y;
+            _boundsMax.Y += excess.Y * (1f - pivot.Y);
         }
     }
 
@@ -313,29 +313,29 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             return offset;
         }
 
-        var min = boundsMin + delta;
-        var max = boundsMax + delta;
+        var min = _boundsMin + delta;
+        var max = _boundsMax + delta;
         if (Horizontal)
         {
-            if (min.X > viewMin.X)
+            if (min.X > _viewMin.X)
             {
-                offset.X = viewMin.X - min.X;
+                offset.X = _viewMin.X - min.X;
             }
-            else if (max.X < viewMax.X)
+            else if (max.X < _viewMax.X)
             {
-                offset.X = viewMax.X - max.X;
+                offset.X = _viewMax.X - max.X;
             }
         }
 
         if (Vertical)
         {
-            if (max.Y < viewMax.Y)
+            if (max.Y < _viewMax.Y)
             {
-                offset.Y = viewMax.Y - max.Y;
+                offset.Y = _viewMax.Y - max.Y;
             }
-            else if (min.Y > viewMin.Y)
+            else if (min.Y > _viewMin.Y)
             {
-                offset.Y = viewMin.Y - min.Y;
+                offset.Y = _viewMin.Y - min.Y;
             }
         }
 
@@ -345,10 +345,10 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     private float GetNormalized(int axis)
     {
         UpdateBounds();
-        var contentSize = RectTransform.Get(boundsMax - boundsMin, axis);
-        var viewSize = RectTransform.Get(viewMax - viewMin, axis);
-        var contentMin = RectTransform.Get(boundsMin, axis);
-        var viewStart = RectTransform.Get(viewMin, axis);
+        var contentSize = RectTransform.Get(_boundsMax - _boundsMin, axis);
+        var viewSize = RectTransform.Get(_viewMax - _viewMin, axis);
+        var contentMin = RectTransform.Get(_boundsMin, axis);
+        var viewStart = RectTransform.Get(_viewMin, axis);
         if (contentSize <= viewSize + 0.001f)
         {
             return viewStart > contentMin + 0.001f ? 1f : 0f;
@@ -365,10 +365,10 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         }
 
         UpdateBounds();
-        var contentSize = RectTransform.Get(boundsMax - boundsMin, axis);
-        var hidden = contentSize - RectTransform.Get(viewMax - viewMin, axis);
-        var targetMin = RectTransform.Get(viewMin, axis) - (value * hidden);
-        var delta = targetMin - RectTransform.Get(boundsMin, axis);
+        var contentSize = RectTransform.Get(_boundsMax - _boundsMin, axis);
+        var hidden = contentSize - RectTransform.Get(_viewMax - _viewMin, axis);
+        var targetMin = RectTransform.Get(_viewMin, axis) - (value * hidden);
+        var delta = targetMin - RectTransform.Get(_boundsMin, axis);
         if (MathF.Abs(delta) < 0.001f)
         {
             return;

@@ -40,24 +40,24 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 /// <summary>Base of the controls: interactability (its own flag and the opacity groups above it) and state transitions.</summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IUIAnimated
 {
-    private bool interactable = true;
-    private bool pointerInside;
-    private bool pointerDown;
-    private Color tintFrom = Color.White;
-    private Color tintTo = Color.White;
-    private Vector3 scaleFrom = Vector3.One;
-    private Vector3 scaleTo = Vector3.One;
-    private float elapsed;
-    private float duration;
+    private bool _interactable = true;
+    private bool _pointerInside;
+    private bool _pointerDown;
+    private Color _tintFrom = Color.White;
+    private Color _tintTo = Color.White;
+    private Vector3 _scaleFrom = Vector3.One;
+    private Vector3 _scaleTo = Vector3.One;
+    private float _elapsed;
+    private float _duration;
 
     public bool Interactable
     {
-        get => interactable;
+        get => _interactable;
         set
         {
-            if (interactable != value)
+            if (_interactable != value)
             {
-                interactable = value;
+                _interactable = value;
                 UpdateState(instant: false);
             }
         }
@@ -72,14 +72,14 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public float PressedScale { get; set; } = 0.92f;
 
-    public bool IsPointerInside => pointerInside;
+    public bool IsPointerInside => _pointerInside;
 
-    public bool IsPointerDown => pointerDown;
+    public bool IsPointerDown => _pointerDown;
 
     /// <summary>Its own flag, and every opacity group above it up to one that ignores its parents.</summary>
     public bool IsInteractable()
     {
-        if (!interactable)
+        if (!_interactable)
         {
             return false;
         }
@@ -90,31 +90,31 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled
-        : pointerDown ? SelectionState.Pressed
-        : pointerInside ? SelectionState.Highlighted
+        : _pointerDown ? SelectionState.Pressed
+        : _pointerInside ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        pointerDown = true;
+        _pointerDown = true;
         UpdateState(instant: false);
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
-        pointerDown = false;
+        _pointerDown = false;
         UpdateState(instant: false);
     }
 
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
-        pointerInside = true;
+        _pointerInside = true;
         UpdateState(instant: false);
     }
 
     public virtual void OnPointerExit(PointerEventData eventData)
     {
-        pointerInside = false;
+        _pointerInside = false;
         UpdateState(instant: false);
     }
 
@@ -122,8 +122,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected internal override void OnDisable()
     {
-        pointerDown = false;
-        pointerInside = false;
+        _pointerDown = false;
+        _pointerInside = false;
         if (TargetGraphic is { } g && EngineObject.IsAlive(g))
         {
             g.TintColor = Color.White;
@@ -160,18 +160,18 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
         var state = CurrentState;
         var colors = Colors;
-        tintFrom = TargetGraphic?.TintColor ?? Color.White;
-        tintTo = (Transition & Transition.ColorTint) != 0 ? colors.For(state) : Color.White;
-        scaleFrom = ScaleTarget.LocalScale;
-        scaleTo = (Transition & Transition.Scale) != 0 && state == SelectionState.Pressed ? new Vector3(PressedScale, PressedScale, 1f) : Vector3.One;
+        _tintFrom = TargetGraphic?.TintColor ?? Color.White;
+        _tintTo = (Transition & Transition.ColorTint) != 0 ? colors.For(state) : Color.White;
+        _scaleFrom = ScaleTarget.LocalScale;
+        _scaleTo = (Transition & Transition.Scale) != 0 && state == SelectionState.Pressed ? new Vector3(PressedScale, PressedScale, 1f) : Vector3.One;
         if ((Transition & Transition.Scale) == 0)
         {
-            scaleTo = scaleFrom;
+            _scaleTo = _scaleFrom;
         }
 
-        duration = instant ? 0f : colors.FadeDuration;
-        elapsed = 0f;
-        if (duration <= 0f)
+        _duration = instant ? 0f : colors.FadeDuration;
+        _elapsed = 0f;
+        if (_duration <= 0f)
         {
             Apply(1f);
             return;
@@ -187,8 +187,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
             return false;
         }
 
-        elapsed += unscaledDeltaTime;
-        var t = duration <= 0f ? 1f : Math.Clamp(elapsed / duration, 0f, 1f);
+        _elapsed += unscaledDeltaTime;
+        var t = _duration <= 0f ? 1f : Math.Clamp(_elapsed / _duration, 0f, 1f);
         Apply(t);
         return t < 1f;
     }
@@ -197,12 +197,12 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     {
         if (TargetGraphic is { } g && EngineObject.IsAlive(g))
         {
-            g.TintColor = Color.Lerp(tintFrom, tintTo, t);
+            g.TintColor = Color.Lerp(_tintFrom, _tintTo, t);
         }
 
-        if (scaleFrom != scaleTo || (Transition & Transition.Scale) != 0)
+        if (_scaleFrom != _scaleTo || (Transition & Transition.Scale) != 0)
         {
-            var s = Vector3.Lerp(scaleFrom, scaleTo, t);
+            var s = Vector3.Lerp(_scaleFrom, _scaleTo, t);
             if (ScaleTarget.LocalScale != s)
             {
                 ScaleTarget.LocalScale = s;
@@ -242,7 +242,7 @@ public class Button : Selectable, IPointerClickHandler
 /// <summary>An on/off switch: a click flips it; <see cref="Graphic"/> shows while it is on.</summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
-    private bool isOn;
+    private bool _isOn;
 
     /// <summary>Called with the new value after every change.</summary>
     public Action<bool>? OnValueChanged { get; set; }
@@ -252,7 +252,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public bool IsOn
     {
-        get => isOn;
+        get => _isOn;
         set => Set(value, notify: true);
     }
 
@@ -262,7 +262,7 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (IsActiveAndEnabled && IsInteractable())
         {
-            IsOn = !isOn;
+            IsOn = !_isOn;
         }
     }
 
@@ -274,12 +274,12 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void Set(bool value, bool notify)
     {
-        if (isOn == value)
+        if (_isOn == value)
         {
             return;
         }
 
-        isOn = value;
+        _isOn = value;
         ShowGraphic();
         if (notify)
         {
@@ -291,7 +291,7 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (Graphic is { } g && EngineObject.IsAlive(g))
         {
-            g.Enabled = isOn;
+            g.Enabled = _isOn;
         }
     }
 }

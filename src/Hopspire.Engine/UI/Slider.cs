@@ -13,64 +13,64 @@ public enum SliderDirection
 /// <summary>A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by pressing or dragging along it.</summary>
 public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
-    private float minValue;
-    private float maxValue = 1f;
-    private bool wholeNumbers;
-    private float value;
-    private SliderDirection direction;
-    private RectTransform? fillRect;
-    private RectTransform? handleRect;
+    private float _minValue;
+    private float _maxValue = 1f;
+    private bool _wholeNumbers;
+    private float _value;
+    private SliderDirection _direction;
+    private RectTransform? _fillRect;
+    private RectTransform? _handleRect;
 
     public Action<float>? OnValueChanged { get; set; }
 
     public float MinValue
     {
-        get => minValue;
+        get => _minValue;
         set
         {
-            minValue = value;
-            Set(this.value, notify: true);
+            _minValue = value;
+            Set(this._value, notify: true);
         }
     }
 
     public float MaxValue
     {
-        get => maxValue;
+        get => _maxValue;
         set
         {
-            maxValue = value;
-            Set(this.value, notify: true);
+            _maxValue = value;
+            Set(this._value, notify: true);
         }
     }
 
     public bool WholeNumbers
     {
-        get => wholeNumbers;
+        get => _wholeNumbers;
         set
         {
-            wholeNumbers = value;
-            Set(this.value, notify: true);
+            _wholeNumbers = value;
+            Set(this._value, notify: true);
         }
     }
 
     public float Value
     {
-        get => value;
+        get => _value;
         set => Set(value, notify: true);
     }
 
     public float NormalizedValue
     {
-        get => maxValue == minValue ? 0f : Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f);
-        set => Value = float.Lerp(minValue, maxValue, value);
+        get => _maxValue == _minValue ? 0f : Math.Clamp((_value - _minValue) / (_maxValue - _minValue), 0f, 1f);
+        set => Value = float.Lerp(_minValue, _maxValue, value);
     }
 
     public SliderDirection Direction
     {
-        get => direction;
+        get => _direction;
         set
         {
-            direction = value;
+            _direction = value;
             UpdateVisuals();
         }
     }
@@ -78,10 +78,10 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     /// <summary>Stretched from the start of the slider to the value.</summary>
     public RectTransform? FillRect
     {
-        get => fillRect;
+        get => _fillRect;
         set
         {
-            fillRect = value;
+            _fillRect = value;
             UpdateVisuals();
         }
     }
@@ -89,10 +89,10 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     /// <summary>Anchored at the value.</summary>
     public RectTransform? HandleRect
     {
-        get => handleRect;
+        get => _handleRect;
         set
         {
-            handleRect = value;
+            _handleRect = value;
             UpdateVisuals();
         }
     }
@@ -111,39 +111,39 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     /// </summary>
     internal void StepTowards(int sign)
     {
-        var step = KeyStep > 0f ? KeyStep : MathF.Abs(maxValue - minValue) / 10f;
-        if (wholeNumbers)
+        var step = KeyStep > 0f ? KeyStep : MathF.Abs(_maxValue - _minValue) / 10f;
+        if (_wholeNumbers)
         {
             step = MathF.Max(1f, MathF.Round(step));
         }
 
-        var increasing = (maxValue >= minValue) != Reversed;
-        Value = value + (increasing ? sign : -sign) * step;
+        var increasing = (_maxValue >= _minValue) != Reversed;
+        Value = _value + (increasing ? sign : -sign) * step;
     }
 
-    private int AxisIndex => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    private int AxisIndex => _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
 
-    private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Reversed => _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
     private void Set(float v, bool notify)
     {
-        var clamped = Math.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
-        if (wholeNumbers)
+        var clamped = Math.Clamp(v, MathF.Min(_minValue, _maxValue), MathF.Max(_minValue, _maxValue));
+        if (_wholeNumbers)
         {
             clamped = MathF.Round(clamped);
         }
 
-        if (clamped == value)
+        if (clamped == _value)
         {
             UpdateVisuals();
             return;
         }
 
-        value = clamped;
+        _value = clamped;
         UpdateVisuals();
         if (notify)
         {
-            Notify(OnValueChanged, value);
+            Notify(OnValueChanged, _value);
         }
     }
 
@@ -151,7 +151,7 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     {
         var axis = AxisIndex;
         var nv = NormalizedValue;
-        if (fillRect is not null && EngineObject.IsAlive(fillRect))
+        if (_fillRect is not null && EngineObject.IsAlive(_fillRect))
         {
             var min = Vector2.Zero;
             var max = Vector2.One;
@@ -164,15 +164,15 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
                 max = RectTransform.Set(max, axis, nv);
             }
 
-            fillRect.AnchorMin = min;
-            fillRect.AnchorMax = max;
+            _fillRect.AnchorMin = min;
+            _fillRect.AnchorMax = max;
         }
 
-        if (handleRect is not null && EngineObject.IsAlive(handleRect))
+        if (_handleRect is not null && EngineObject.IsAlive(_handleRect))
         {
             var at = Reversed ? 1f - nv : nv;
-            handleRect.AnchorMin = RectTransform.Set(handleRect.AnchorMin, axis, at);
-            handleRect.AnchorMax = RectTransform.Set(handleRect.AnchorMax, axis, at);
+            _handleRect.AnchorMin = RectTransform.Set(_handleRect.AnchorMin, axis, at);
+            _handleRect.AnchorMax = RectTransform.Set(_handleRect.AnchorMax, axis, at);
         }
     }
 
@@ -197,7 +197,7 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 
     private void SetFromPointer(PointerEventData eventData)
     {
-        var area = (handleRect?.Parent ?? fillRect?.Parent ?? Transform) as RectTransform;
+        var area = (_handleRect?.Parent ?? _fillRect?.Parent ?? Transform) as RectTransform;
         if (area is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(area, eventData.Position, eventData.PressEventCamera, out var local))
         {
             return;

@@ -24,28 +24,28 @@ public enum VerticalWrapMode
 public sealed class Text : Graphic, ILayoutElement
 {
     private const float ItalicSlant = 0.2f;
-    private string content = string.Empty;
-    private Font? font;
-    private float fontSize = 28f;
-    private FontStyle fontStyle;
-    private float lineSpacing = 1f;
-    private TextAnchor alignment = TextAnchor.UpperLeft;
-    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
-    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
-    private bool richText = true;
-    private TextLayout layout = new();
-    private TextLayout measure = new();
-    private int builtGeneration = -1;
+    private string _content = string.Empty;
+    private Font? _font;
+    private float _fontSize = 28f;
+    private FontStyle _fontStyle;
+    private float _lineSpacing = 1f;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    private bool _richText = true;
+    private TextLayout _layout = new();
+    private TextLayout _measure = new();
+    private int _builtGeneration = -1;
 
     public string Content
     {
-        get => content;
+        get => _content;
         set
         {
             value ??= string.Empty;
-            if (!string.Equals(content, value, StringComparison.Ordinal))
+            if (!string.Equals(_content, value, StringComparison.Ordinal))
             {
-                content = value;
+                _content = value;
                 SetVerticesDirty();
             }
         }
@@ -54,53 +54,53 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The font; null uses the default font of the world's font library.</summary>
     public Font? Font
     {
-        get => font;
-        set => Set(ref font, value);
+        get => _font;
+        set => Set(ref _font, value);
     }
 
     public float FontSize
     {
-        get => fontSize;
-        set => Set(ref fontSize, MathF.Max(1f, value));
+        get => _fontSize;
+        set => Set(ref _fontSize, MathF.Max(1f, value));
     }
 
     public FontStyle FontStyle
     {
-        get => fontStyle;
-        set => Set(ref fontStyle, value);
+        get => _fontStyle;
+        set => Set(ref _fontStyle, value);
     }
 
     public float LineSpacing
     {
-        get => lineSpacing;
-        set => Set(ref lineSpacing, value);
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
     }
 
     public TextAnchor Alignment
     {
-        get => alignment;
-        set => Set(ref alignment, value);
+        get => _alignment;
+        set => Set(ref _alignment, value);
     }
 
     public HorizontalWrapMode HorizontalOverflow
     {
-        get => horizontalOverflow;
-        set => Set(ref horizontalOverflow, value);
+        get => _horizontalOverflow;
+        set => Set(ref _horizontalOverflow, value);
     }
 
     public VerticalWrapMode VerticalOverflow
     {
-        get => verticalOverflow;
-        set => Set(ref verticalOverflow, value);
+        get => _verticalOverflow;
+        set => Set(ref _verticalOverflow, value);
     }
 
     public bool SupportRichText
     {
-        get => richText;
-        set => Set(ref richText, value);
+        get => _richText;
+        set => Set(ref _richText, value);
     }
 
-    public Font ResolvedFont => font ?? World.UI.Fonts.Default;
+    public Font ResolvedFont => _font ?? World.UI.Fonts.Default;
 
     public override Texture? MainTexture => ResolvedFont.Atlas.Texture;
 
@@ -109,8 +109,8 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            layout.Compute(content, Settings(RectTransform.Rect, wrap: horizontalOverflow == HorizontalWrapMode.Wrap));
-            return layout;
+            _layout.Compute(_content, Settings(RectTransform.Rect, wrap: _horizontalOverflow == HorizontalWrapMode.Wrap));
+            return _layout;
         }
     }
 
@@ -119,8 +119,8 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            measure.Compute(content, Settings(new RectangleF(0, 0, 0, 0), wrap: false));
-            return measure.Width;
+            _measure.Compute(_content, Settings(new RectangleF(0, 0, 0, 0), wrap: false));
+            return _measure.Width;
         }
     }
 
@@ -152,7 +152,7 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     private TextSettings Settings(RectangleF rect, bool wrap) => new(
-        ResolvedFont, fontSize, fontStyle, lineSpacing, alignment, wrap, verticalOverflow == VerticalWrapMode.Truncate, richText, Color, rect);
+        ResolvedFont, _fontSize, _fontStyle, _lineSpacing, _alignment, wrap, _verticalOverflow == VerticalWrapMode.Truncate, _richText, Color, rect);
 
     private void Set<T>(ref T field, T value)
     {
@@ -163,14 +163,14 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    internal override bool NeedsRebuild(float pixelScale) => base.NeedsRebuild(pixelScale) || builtGeneration != ResolvedFont.Atlas.Generation;
+    internal override bool NeedsRebuild(float pixelScale) => base.NeedsRebuild(pixelScale) || _builtGeneration != ResolvedFont.Atlas.Generation;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var l = Layout;
         var f = ResolvedFont;
         var atlas = f.Atlas;
-        builtGeneration = atlas.Generation;
+        _builtGeneration = atlas.Generation;
         var scale = MathF.Max(0.01f, PixelScale);
         var chars = l.Chars;
         var lines = l.Lines;
@@ -190,10 +190,10 @@ public sealed class Text : Graphic, ILayoutElement
             var ppem = Math.Max(1, (int)MathF.Round(c.Size * scale));
             var embolden = c.Glyph.SyntheticBold ? Math.Max(1, (int)MathF.Round(ppem / 24f)) : 0;
             var g = atlas.Get(c.Glyph.Face, c.Glyph.Metrics.GlyphIndex, ppem, embolden);
-            if (atlas.Generation != builtGeneration)
+            if (atlas.Generation != _builtGeneration)
             {
                 // The atlas was repacked under us; the system rebuilds this text in another pass.
-                builtGeneration = -1;
+                _builtGeneration = -1;
             }
 
             // Snap the pen to whole pixels so that glyphs drawn at their own size stay crisp.
@@ -217,8 +217,8 @@ public sealed class Text : Graphic, ILayoutElement
     protected internal override void OnCopied(ICopyMap map)
     {
         base.OnCopied(map);
-        layout = new TextLayout();
-        measure = new TextLayout();
-        builtGeneration = -1;
+        _layout = new TextLayout();
+        _measure = new TextLayout();
+        _builtGeneration = -1;
     }
 }

@@ -31,13 +31,13 @@ public struct UIDrawCommand
 /// </summary>
 public sealed class UIDrawList
 {
-    private UIDrawVertex[] vertices = new UIDrawVertex[256];
-    private int[] indices = new int[384];
-    private UIDrawCommand[] commands = new UIDrawCommand[16];
-    private int contentVertices;
-    private int contentIndices;
-    private int contentCommands;
-    private int contentLastCommandIndices;
+    private UIDrawVertex[] _vertices = new UIDrawVertex[256];
+    private int[] _indices = new int[384];
+    private UIDrawCommand[] _commands = new UIDrawCommand[16];
+    private int _contentVertices;
+    private int _contentIndices;
+    private int _contentCommands;
+    private int _contentLastCommandIndices;
 
     internal UIDrawList(Canvas canvas) => Canvas = canvas;
 
@@ -51,11 +51,11 @@ public sealed class UIDrawList
 
     public int CommandCount { get; private set; }
 
-    public ReadOnlySpan<UIDrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<UIDrawVertex> Vertices => _vertices.AsSpan(0, VertexCount);
 
-    public ReadOnlySpan<int> Indices => indices.AsSpan(0, IndexCount);
+    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
 
-    public ReadOnlySpan<UIDrawCommand> Commands => commands.AsSpan(0, CommandCount);
+    public ReadOnlySpan<UIDrawCommand> Commands => _commands.AsSpan(0, CommandCount);
 
     /// <summary>Canvas space to world space (to screen pixels for an overlay), as of the last preparation.</summary>
     public Matrix4x4 CanvasToWorld { get; internal set; } = Matrix4x4.Identity;
@@ -77,29 +77,29 @@ public sealed class UIDrawList
 
     internal void End()
     {
-        contentVertices = VertexCount;
-        contentIndices = IndexCount;
-        contentCommands = CommandCount;
-        contentLastCommandIndices = CommandCount > 0 ? commands[CommandCount - 1].IndexCount : 0;
+        _contentVertices = VertexCount;
+        _contentIndices = IndexCount;
+        _contentCommands = CommandCount;
+        _contentLastCommandIndices = CommandCount > 0 ? _commands[CommandCount - 1].IndexCount : 0;
         Version++;
     }
 
     /// <summary>Whether something was appended after the canvas's own elements.</summary>
-    internal bool HasOverlay => VertexCount != contentVertices;
+    internal bool HasOverlay => VertexCount != _contentVertices;
 
     /// <summary>The first vertex of the overlay (the count of the canvas's own vertices).</summary>
-    internal int OverlayVertexStart => contentVertices;
+    internal int OverlayVertexStart => _contentVertices;
 
     /// <summary>Drops the overlay, keeping the canvas's own elements; append the new overlay, then <see cref="EndOverlay"/>.</summary>
     internal void BeginOverlay()
     {
-        VertexCount = contentVertices;
-        IndexCount = contentIndices;
-        CommandCount = contentCommands;
+        VertexCount = _contentVertices;
+        IndexCount = _contentIndices;
+        CommandCount = _contentCommands;
         if (CommandCount > 0)
         {
             // An overlay may have been merged into the last command of the elements.
-            commands[CommandCount - 1].IndexCount = contentLastCommandIndices;
+            _commands[CommandCount - 1].IndexCount = _contentLastCommandIndices;
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class UIDrawList
         for (var i = 0; i < src.Count; i++)
         {
             var v = src[i];
-            ref var d = ref vertices[VertexCount++];
+            ref var d = ref _vertices[VertexCount++];
             d.Position = Vector3.Transform(v.Position, toCanvas);
             d.Uv = v.Uv;
             d.Color = plainTint ? v.Color : Multiply(v.Color, tint);
@@ -131,12 +131,12 @@ public sealed class UIDrawList
         var first = IndexCount;
         for (var i = 0; i < idx.Count; i++)
         {
-            indices[IndexCount++] = baseVertex + idx[i];
+            _indices[IndexCount++] = baseVertex + idx[i];
         }
 
         if (CommandCount > 0)
         {
-            ref var last = ref commands[CommandCount - 1];
+            ref var last = ref _commands[CommandCount - 1];
             if (ReferenceEquals(last.Texture, texture) && last.Blend == blend && last.HasClip == hasClip && (!hasClip || last.Clip == clip)
                 && last.FirstIndex + last.IndexCount == first)
             {
@@ -145,12 +145,12 @@ public sealed class UIDrawList
             }
         }
 
-        if (CommandCount == commands.Length)
+        if (CommandCount == _commands.Length)
         {
-            Array.Resize(ref commands, commands.Length * 2);
+            Array.Resize(ref _commands, _commands.Length * 2);
         }
 
-        commands[CommandCount++] = new UIDrawCommand
+        _commands[CommandCount++] = new UIDrawCommand
         {
             Texture = texture,
             FirstIndex = first,
@@ -169,17 +169,17 @@ public sealed class UIDrawList
 
     private void EnsureVertices(int count)
     {
-        if (count > vertices.Length)
+        if (count > _vertices.Length)
         {
-            Array.Resize(ref vertices, Math.Max(count, vertices.Length * 2));
+            Array.Resize(ref _vertices, Math.Max(count, _vertices.Length * 2));
         }
     }
 
     private void EnsureIndices(int count)
     {
-        if (count > indices.Length)
+        if (count > _indices.Length)
         {
-            Array.Resize(ref indices, Math.Max(count, indices.Length * 2));
+            Array.Resize(ref _indices, Math.Max(count, _indices.Length * 2));
         }
     }
 }

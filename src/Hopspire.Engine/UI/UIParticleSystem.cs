@@ -8,12 +8,12 @@ namespace Hopspire.Engine.UI;
 /// </summary>
 public sealed class UIParticleSystem : Graphic
 {
-    private Particle[] particles = [];
-    private int alive;
-    private bool playing;
-    private float time;
-    private float emitAccumulator;
-    private Sprite? sprite;
+    private Particle[] _particles = [];
+    private int _alive;
+    private bool _playing;
+    private float _time;
+    private float _emitAccumulator;
+    private Sprite? _sprite;
 
     private struct Particle
     {
@@ -28,15 +28,15 @@ public sealed class UIParticleSystem : Graphic
 
     public Sprite? Sprite
     {
-        get => sprite;
+        get => _sprite;
         set
         {
-            sprite = value;
+            _sprite = value;
             SetVerticesDirty();
         }
     }
 
-    public override Texture? MainTexture => sprite?.Texture;
+    public override Texture? MainTexture => _sprite?.Texture;
 
     /// <summary>Particles emitted at once when the system starts.</summary>
     public int BurstCount { get; set; } = 12;
@@ -81,26 +81,26 @@ public sealed class UIParticleSystem : Graphic
 
     public bool UseUnscaledTime { get; set; }
 
-    public bool IsPlaying => playing;
+    public bool IsPlaying => _playing;
 
-    public int ParticleCount => alive;
+    public int ParticleCount => _alive;
 
     public void Play()
     {
         EnsureCapacity();
-        playing = true;
-        time = 0f;
-        emitAccumulator = 0f;
+        _playing = true;
+        _time = 0f;
+        _emitAccumulator = 0f;
         Emit(BurstCount);
         SetVerticesDirty();
     }
 
     /// <summary>Stops emitting; living particles finish their lives.</summary>
-    public void Stop() => playing = false;
+    public void Stop() => _playing = false;
 
     public void Clear()
     {
-        alive = 0;
+        _alive = 0;
         SetVerticesDirty();
     }
 
@@ -114,7 +114,7 @@ public sealed class UIParticleSystem : Graphic
 
     protected internal override void OnUpdate()
     {
-        if (!playing && alive == 0)
+        if (!_playing && _alive == 0)
         {
             return;
         }
@@ -131,40 +131,40 @@ public sealed class UIParticleSystem : Graphic
     /// <summary>Advances the system by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)
     {
-        if (playing)
+        if (_playing)
         {
-            time += dt;
+            _time += dt;
             if (EmissionRate > 0f)
             {
-                emitAccumulator += EmissionRate * dt;
-                var n = (int)emitAccumulator;
-                emitAccumulator -= n;
+                _emitAccumulator += EmissionRate * dt;
+                var n = (int)_emitAccumulator;
+                _emitAccumulator -= n;
                 Emit(n);
             }
 
-            if (time >= Duration)
+            if (_time >= Duration)
             {
                 if (Loop)
                 {
-                    time = 0f;
+                    _time = 0f;
                     Emit(BurstCount);
                 }
                 else
                 {
-                    playing = false;
+                    _playing = false;
                 }
             }
         }
 
         var gravity = Gravity;
-        for (var i = 0; i < alive; i++)
+        for (var i = 0; i < _alive; i++)
         {
-            ref var p = ref particles[i];
+            ref var p = ref _particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                particles[i] = particles[alive - 1];
-                alive--;
+                _particles[i] = _particles[_alive - 1];
+                _alive--;
                 i--;
                 continue;
             }
@@ -180,10 +180,10 @@ public sealed class UIParticleSystem : Graphic
     private void EnsureCapacity()
     {
         var max = Math.Max(1, MaxParticles);
-        if (particles.Length != max)
+        if (_particles.Length != max)
         {
-            Array.Resize(ref particles, max);
-            alive = Math.Min(alive, max);
+            Array.Resize(ref _particles, max);
+            _alive = Math.Min(_alive, max);
         }
     }
 
@@ -191,11 +191,11 @@ public sealed class UIParticleSystem : Graphic
     {
         EnsureCapacity();
         var random = World.Random;
-        for (var k = 0; k < count && alive < particles.Length; k++)
+        for (var k = 0; k < count && _alive < _particles.Length; k++)
         {
             var angle = (Direction + random.Range(-Spread * 0.5f, Spread * 0.5f)) * MathF.PI / 180f;
             var speed = random.Range(Speed.X, Speed.Y);
-            particles[alive++] = new Particle
+            _particles[_alive++] = new Particle
             {
                 Position = Vector2.Zero,
                 Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
@@ -211,15 +211,15 @@ public sealed class UIParticleSystem : Graphic
     {
         var uvMin = Vector2.Zero;
         var uvMax = Vector2.One;
-        if (sprite is not null)
+        if (_sprite is not null)
         {
-            (uvMin, uvMax) = sprite.Uv;
+            (uvMin, uvMax) = _sprite.Uv;
         }
 
         var tint = Color;
-        for (var i = 0; i < alive; i++)
+        for (var i = 0; i < _alive; i++)
         {
-            ref var p = ref particles[i];
+            ref var p = ref _particles[i];
             var t = p.Age / p.Lifetime;
             var half = p.Size * float.Lerp(SizeOverLife.X, SizeOverLife.Y, t) * 0.5f;
             var c = (Color.Lerp(StartColor, EndColor, t) * tint).ToColor32();
@@ -241,15 +241,15 @@ public sealed class UIParticleSystem : Graphic
     protected internal override void OnCopied(ICopyMap map)
     {
         base.OnCopied(map);
-        particles = [];
-        alive = 0;
-        playing = false;
+        _particles = [];
+        _alive = 0;
+        _playing = false;
     }
 
     /// <summary>A copy is sized for <see cref="MaxParticles"/> while it is made, so its first burst allocates nothing.</summary>
     internal override void PrepareLiveCopy()
     {
         EnsureCapacity();
-        Mesh.Reserve(particles.Length * 4, particles.Length * 6);
+        Mesh.Reserve(_particles.Length * 4, _particles.Length * 6);
     }
 }

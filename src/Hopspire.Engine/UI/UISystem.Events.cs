@@ -245,9 +245,9 @@ public sealed partial class UISystem
     /// <summary>The top-most graphic under a screen point: canvases by sort order, then reverse draw order.</summary>
     public RaycastResult Raycast(Vector2 screenPoint)
     {
-        for (var ci = sorted.Count - 1; ci >= 0; ci--)
+        for (var ci = _sorted.Count - 1; ci >= 0; ci--)
         {
-            var canvas = sorted[ci];
+            var canvas = _sorted[ci];
             if (!canvas.IsActiveAndEnabled)
             {
                 continue;

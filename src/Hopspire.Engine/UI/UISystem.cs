@@ -14,21 +14,21 @@ namespace Hopspire.Engine;
 /// </summary>
 public sealed partial class UISystem
 {
-    private readonly List<Canvas> canvases = new(16);
-    private readonly List<Canvas> sorted = new(16);
-    private readonly List<IUIAnimated> animating = new(8);
-    private readonly List<string> sortingLayers = ["Default", "UI"];
-    private FontLibrary? fonts;
-    private int nextRegistration;
-    private int animatedFrame = -1;
-    private int fittedScreenVersion;
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly List<Canvas> _sorted = new(16);
+    private readonly List<IUIAnimated> _animating = new(8);
+    private readonly List<string> _sortingLayers = ["Default", "UI"];
+    private FontLibrary? _fonts;
+    private int _nextRegistration;
+    private int _animatedFrame = -1;
+    private int _fittedScreenVersion;
 
     internal UISystem(World world)
     {
         World = world;
         Pointer = new PointerEventData(this);
         Navigation = new FocusNavigator(this);
-        fittedScreenVersion = world.Screen.Version;
+        _fittedScreenVersion = world.Screen.Version;
     }
 
     public World World { get; }
@@ -47,27 +47,27 @@ public sealed partial class UISystem
     public event Action<ScreenInfo>? ScreenResized;
 
     /// <summary>Canvases in draw order, bottom-most first (as of the last frame).</summary>
-    public IReadOnlyList<Canvas> Canvases => sorted;
+    public IReadOnlyList<Canvas> Canvases => _sorted;
 
     /// <summary>The fonts of this world; found through fontconfig on first use unless the host set them.</summary>
     public FontLibrary Fonts
     {
-        get => fonts ??= new FontLibrary(World.LoggerFactory.CreateLogger("Fonts"), FontSources.Discover(World.LoggerFactory.CreateLogger("Fonts")));
-        set => fonts = value;
+        get => _fonts ??= new FontLibrary(World.LoggerFactory.CreateLogger("Fonts"), FontSources.Discover(World.LoggerFactory.CreateLogger("Fonts")));
+        set => _fonts = value;
     }
 
     /// <summary>Sorting layers from the bottom up; canvases of a later layer are drawn over those of an earlier one.</summary>
-    public IReadOnlyList<string> SortingLayers => sortingLayers;
+    public IReadOnlyList<string> SortingLayers => _sortingLayers;
 
     public void SetSortingLayers(params string[] bottomToTop)
     {
-        sortingLayers.Clear();
-        sortingLayers.AddRange(bottomToTop);
+        _sortingLayers.Clear();
+        _sortingLayers.AddRange(bottomToTop);
     }
 
     public int GetSortingLayerValue(string name)
     {
-        var i = sortingLayers.IndexOf(name);
+        var i = _sortingLayers.IndexOf(name);
         return i < 0 ? 0 : i;
     }
 
@@ -95,27 +95,27 @@ public sealed partial class UISystem
     {
         if (canvas.registration < 0)
         {
-            canvas.registration = nextRegistration++;
+            canvas.registration = _nextRegistration++;
         }
 
-        if (!canvases.Contains(canvas))
+        if (!_canvases.Contains(canvas))
         {
-            canvases.Add(canvas);
+            _canvases.Add(canvas);
         }
     }
 
     internal void Unregister(Canvas canvas)
     {
-        canvases.Remove(canvas);
-        sorted.Remove(canvas);
+        _canvases.Remove(canvas);
+        _sorted.Remove(canvas);
     }
 
     /// <summary>Keeps a control's transition ticking until it reports that it is done.</summary>
     internal void Animate(IUIAnimated item)
     {
-        if (!animating.Contains(item))
+        if (!_animating.Contains(item))
         {
-            animating.Add(item);
+            _animating.Add(item);
         }
     }
 
@@ -123,12 +123,12 @@ public sealed partial class UISystem
     public void UpdateLayout()
     {
         FitCanvases();
-        if (fittedScreenVersion == World.Screen.Version)
+        if (_fittedScreenVersion == World.Screen.Version)
         {
             return;
         }
 
-        fittedScreenVersion = World.Screen.Version;
+        _fittedScreenVersion = World.Screen.Version;
         if (ScreenResized is { } resized)
         {
             try
@@ -146,15 +146,15 @@ public sealed partial class UISystem
 
     private void FitCanvases()
     {
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = 0; i < _canvases.Count; i++)
         {
-            var c = canvases[i];
+            var c = _canvases[i];
             c.UpdatePlacement(c.GetComponent<CanvasScaler>());
         }
 
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = 0; i < _canvases.Count; i++)
         {
-            var c = canvases[i];
+            var c = _canvases[i];
             if (c.layoutDirty && c.IsRootCanvas)
             {
                 c.layoutDirty = false;
@@ -170,13 +170,13 @@ public sealed partial class UISystem
         TickAnimations();
         UpdateLayout();
         SortCanvases();
-        var library = fonts;
+        var library = _fonts;
         var generation = library?.Atlas.Generation ?? 0;
         for (var pass = 0; pass < 3; pass++)
         {
-            for (var i = 0; i < sorted.Count; i++)
+            for (var i = 0; i < _sorted.Count; i++)
             {
-                var c = sorted[i];
+                var c = _sorted[i];
                 if (c.dirty)
                 {
                     c.dirty = false;
@@ -184,7 +184,7 @@ public sealed partial class UISystem
                 }
             }
 
-            library ??= fonts;
+            library ??= _fonts;
             if (library is null || library.Atlas.Generation == generation)
             {
                 break;
@@ -192,17 +192,17 @@ public sealed partial class UISystem
 
             // The glyph atlas was repacked while building: texts built before that hold stale coordinates.
             generation = library.Atlas.Generation;
-            for (var i = 0; i < sorted.Count; i++)
+            for (var i = 0; i < _sorted.Count; i++)
             {
-                sorted[i].dirty = true;
+                _sorted[i].dirty = true;
             }
         }
 
         Navigation.PrepareRender();
         library?.Atlas.Upload();
-        for (var i = 0; i < sorted.Count; i++)
+        for (var i = 0; i < _sorted.Count; i++)
         {
-            var c = sorted[i];
+            var c = _sorted[i];
             var list = c.drawList;
             list.CanvasToWorld = c.Transform.LocalToWorldMatrix;
             list.RenderMode = c.EffectiveRenderMode;
@@ -214,16 +214,16 @@ public sealed partial class UISystem
     private void TickAnimations()
     {
         // A camera rendered at once in the middle of a frame prepares the UI again; transitions advance once a frame.
-        if (animatedFrame == World.Time.FrameCount)
+        if (_animatedFrame == World.Time.FrameCount)
         {
             return;
         }
 
-        animatedFrame = World.Time.FrameCount;
+        _animatedFrame = World.Time.FrameCount;
         var dt = World.Time.UnscaledDeltaTime;
-        for (var i = animating.Count - 1; i >= 0; i--)
+        for (var i = _animating.Count - 1; i >= 0; i--)
         {
-            var item = animating[i];
+            var item = _animating[i];
             bool running;
             try
             {
@@ -237,7 +237,7 @@ public sealed partial class UISystem
 
             if (!running)
             {
-                animating.RemoveAt(i);
+                _animating.RemoveAt(i);
             }
         }
     }
@@ -246,20 +246,20 @@ public sealed partial class UISystem
 
     private void SortCanvases()
     {
-        sorted.Clear();
-        sorted.AddRange(canvases);
+        _sorted.Clear();
+        _sorted.AddRange(_canvases);
         // Insertion sort: few canvases, usually already in order, and no allocation.
-        for (var i = 1; i < sorted.Count; i++)
+        for (var i = 1; i < _sorted.Count; i++)
         {
-            var item = sorted[i];
+            var item = _sorted[i];
             var j = i - 1;
-            while (j >= 0 && Compare(sorted[j], item) > 0)
+            while (j >= 0 && Compare(_sorted[j], item) > 0)
             {
-                sorted[j + 1] = sorted[j];
+                _sorted[j + 1] = _sorted[j];
                 j--;
             }
 
-            sorted[j + 1] = item;
+            _sorted[j + 1] = item;
         }
     }
 

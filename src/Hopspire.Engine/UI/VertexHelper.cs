@@ -26,76 +26,76 @@ public interface IMeshModifier
 /// <summary>The mesh an element builds: vertices and triangles. Its buffers are kept between rebuilds.</summary>
 public sealed class VertexHelper
 {
-    private readonly List<UIVertex> vertices = new(16);
-    private readonly List<int> indices = new(24);
+    private readonly List<UIVertex> _vertices = new(16);
+    private readonly List<int> _indices = new(24);
 
-    public int CurrentVertCount => vertices.Count;
+    public int CurrentVertCount => _vertices.Count;
 
-    public int CurrentIndexCount => indices.Count;
+    public int CurrentIndexCount => _indices.Count;
 
-    internal List<UIVertex> Vertices => vertices;
+    internal List<UIVertex> Vertices => _vertices;
 
-    internal List<int> Indices => indices;
+    internal List<int> Indices => _indices;
 
     public void Clear()
     {
-        vertices.Clear();
-        indices.Clear();
+        _vertices.Clear();
+        _indices.Clear();
     }
 
     /// <summary>Makes room for this many vertices and indices, so building a mesh up to that size allocates nothing.</summary>
     public void Reserve(int vertexCount, int indexCount)
     {
-        vertices.EnsureCapacity(vertexCount);
-        indices.EnsureCapacity(indexCount);
+        _vertices.EnsureCapacity(vertexCount);
+        _indices.EnsureCapacity(indexCount);
     }
 
-    public void AddVert(UIVertex v) => vertices.Add(v);
+    public void AddVert(UIVertex v) => _vertices.Add(v);
 
-    public void AddVert(Vector3 position, Color32 color, Vector2 uv) => vertices.Add(new UIVertex(position, color, uv));
+    public void AddVert(Vector3 position, Color32 color, Vector2 uv) => _vertices.Add(new UIVertex(position, color, uv));
 
     public void AddTriangle(int a, int b, int c)
     {
-        indices.Add(a);
-        indices.Add(b);
-        indices.Add(c);
+        _indices.Add(a);
+        _indices.Add(b);
+        _indices.Add(c);
     }
 
     /// <summary>Adds a quad from its corners in order bottom left, top left, top right, bottom right.</summary>
     public void AddQuad(UIVertex bl, UIVertex tl, UIVertex tr, UIVertex br)
     {
-        var start = vertices.Count;
-        vertices.Add(bl);
-        vertices.Add(tl);
-        vertices.Add(tr);
-        vertices.Add(br);
+        var start = _vertices.Count;
+        _vertices.Add(bl);
+        _vertices.Add(tl);
+        _vertices.Add(tr);
+        _vertices.Add(br);
         AddTriangle(start, start + 1, start + 2);
         AddTriangle(start + 2, start + 3, start);
     }
 
-    public UIVertex GetVertex(int index) => vertices[index];
+    public UIVertex GetVertex(int index) => _vertices[index];
 
-    public void SetVertex(int index, UIVertex v) => vertices[index] = v;
+    public void SetVertex(int index, UIVertex v) => _vertices[index] = v;
 
     /// <summary>Fills <paramref name="stream"/> with three vertices per triangle (six per quad).</summary>
     public void GetTriangleStream(List<UIVertex> stream)
     {
         stream.Clear();
-        for (var i = 0; i < indices.Count; i++)
+        for (var i = 0; i < _indices.Count; i++)
         {
-            stream.Add(vertices[indices[i]]);
+            stream.Add(_vertices[_indices[i]]);
         }
     }
 
     /// <summary>Appends a triangle stream (three vertices per triangle).</summary>
     public void AddTriangleStream(List<UIVertex> stream)
     {
-        var start = vertices.Count;
+        var start = _vertices.Count;
         for (var i = 0; i + 2 < stream.Count; i += 3)
         {
-            vertices.Add(stream[i]);
-            vertices.Add(stream[i + 1]);
-            vertices.Add(stream[i + 2]);
+            _vertices.Add(stream[i]);
+            _vertices.Add(stream[i + 1]);
+            _vertices.Add(stream[i + 2]);
             AddTriangle(start + i, start + i + 1, start + i + 2);
         }
     }

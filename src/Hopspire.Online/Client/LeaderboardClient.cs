@@ -19,71 +19,71 @@ public sealed class LeaderboardClient : IAsyncDisposable
 {
     public const string OfflineReason = "offline";
 
-    private readonly LeaderboardClientOptions options;
-    private readonly PlayerKeyPair key;
-    private readonly LeaderboardApi api;
-    private readonly TimeProvider time;
-    private readonly ILogger log;
-    private readonly SubmissionQueueStore store;
-    private readonly RetryDelay sendDelay;
-    private readonly RetryDelay statusDelay;
-    private readonly DisplayNameRules nameRules = new();
-    private readonly Lock gate = new();
-    private readonly List<Entry> entries = [];
-    private readonly Dictionary<BoardId, BoardView> lastViews = [];
-    private readonly SemaphoreSlim wake = new(0);
-    private readonly SemaphoreSlim persistLock = new(1, 1);
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task loaded;
-    private readonly Task sender;
+    private readonly LeaderboardClientOptions _options;
+    private readonly PlayerKeyPair _key;
+    private readonly LeaderboardApi _api;
+    private readonly TimeProvider _time;
+    private readonly ILogger _log;
+    private readonly SubmissionQueueStore _store;
+    private readonly RetryDelay _sendDelay;
+    private readonly RetryDelay _statusDelay;
+    private readonly DisplayNameRules _nameRules = new();
+    private readonly Lock _gate = new();
+    private readonly List<Entry> _entries = [];
+    private readonly Dictionary<BoardId, BoardView> _lastViews = [];
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly SemaphoreSlim _persistLock = new(1, 1);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _loaded;
+    private readonly Task _sender;
 
-    private StoredRegistration? registration;
-    private int sendFailures;
-    private DateTimeOffset sendNotBefore;
-    private string? sendTrouble;
-    private long lastSequence;
-    private TaskCompletionSource? registrationAttempt;
-    private SubmissionView[] snapshot = [];
-    private int connection = (int)ConnectionState.Unknown;
+    private StoredRegistration? _registration;
+    private int _sendFailures;
+    private DateTimeOffset _sendNotBefore;
+    private string? _sendTrouble;
+    private long _lastSequence;
+    private TaskCompletionSource? _registrationAttempt;
+    private SubmissionView[] _snapshot = [];
+    private int _connection = (int)ConnectionState.Unknown;
 
     public LeaderboardClient(LeaderboardClientOptions options, PlayerKeyPair key, HttpClient http, TimeProvider? time = null, ILogger? log = null, Random? random = null)
     {
-        this.options = options;
-        this.key = key;
-        this.time = time ?? TimeProvider.System;
-        this.log = log ?? NullLogger.Instance;
+        this._options = options;
+        this._key = key;
+        this._time = time ?? TimeProvider.System;
+        this._log = log ?? NullLogger.Instance;
         random ??= new Random();
-        api = new LeaderboardApi(http);
-        store = new SubmissionQueueStore(options.QueueFolder, this.time, this.log);
-        sendDelay = new RetryDelay(options.FirstRetryDelay, options.MaxRetryDelay, random);
-        statusDelay = new RetryDelay(options.FirstStatusDelay, options.MaxStatusDelay, random);
-        loaded = Task.Run(Load);
-        sender = Task.Run(() => RunAsync(stop.Token));
+        _api = new LeaderboardApi(http);
+        _store = new SubmissionQueueStore(options.QueueFolder, this._time, this._log);
+        _sendDelay = new RetryDelay(options.FirstRetryDelay, options.MaxRetryDelay, random);
+        _statusDelay = new RetryDelay(options.FirstStatusDelay, options.MaxStatusDelay, random);
+        _loaded = Task.Run(Load);
+        _sender = Task.Run(() => RunAsync(_stop.Token));
     }
 
     /// <summary>Raised on a pool thread whenever a submission, the registration or the connection changes.</summary>
     public event Action? Changed;
 
-    public PlayerId PlayerId => key.PlayerId;
+    public PlayerId PlayerId => _key.PlayerId;
 
     /// <summary>Every submission the client knows, oldest first.</summary>
-    public IReadOnlyList<SubmissionView> Submissions => Volatile.Read(ref snapshot);
+    public IReadOnlyList<SubmissionView> Submissions => Volatile.Read(ref _snapshot);
 
-    public ConnectionState Connection => (ConnectionState)Volatile.Read(ref connection);
+    public ConnectionState Connection => (ConnectionState)Volatile.Read(ref _connection);
 
     public RegistrationView Registration
     {
         get
         {
-            var r = Volatile.Read(ref registration);
-            return r is null || r.PlayerId != key.PlayerId.Value
+            var r = Volatile.Read(ref _registration);
+            return r is null || r.PlayerId != _key.PlayerId.Value
                 ? new RegistrationView(RegistrationState.None, null, null)
                 : new RegistrationView(r.State, r.DisplayName, r.Reason);
         }
     }
 
     /// <summary>A task that ends once the stored queue has been read (the snapshot is empty before that).</summary>
-    public Task Loaded => loaded;
+    public Task Loaded => _loaded;
 
     /// <summary>
     /// Queues a finished run for its board and returns its id at once; nothing here waits for the disk or the network.
@@ -93,10 +93,10 @@ public sealed class LeaderboardClient : IAsyncDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(claimedScore);
         var replayCopy = replay.ToArray();
-        var now = time.GetUtcNow();
-        lock (gate)
+        var now = _time.GetUtcNow();
+        lock (_gate)
         {
-            lastSequence = Math.Max(lastSequence + 1, now.UtcTicks);
+            _lastSequence = Math.Max(_lastSequence + 1, now.UtcTicks);
             var entry = new Entry
             {
                 Id = Guid.NewGuid(),
@@ -105,20 +105,20 @@ public sealed class LeaderboardClient : IAsyncDisposable
                 Replay = replayCopy,
                 ReplayHash = SignedMessage.HashReplay(replayCopy),
                 CreatedAt = now,
-                Sequence = lastSequence,
+                Sequence = _lastSequence,
                 State = SubmissionState.Queued,
             };
 
             // A run queued during a back-off waits for its end like the others.
-            if (sendNotBefore > entry.CreatedAt)
+            if (_sendNotBefore > entry.CreatedAt)
             {
-                entry.NextAttemptAt = sendNotBefore;
-                entry.Reason = sendTrouble;
+                entry.NextAttemptAt = _sendNotBefore;
+                entry.Reason = _sendTrouble;
             }
 
-            entries.Add(entry);
+            _entries.Add(entry);
             Publish();
-            wake.Release();
+            _wake.Release();
             return entry.Id;
         }
     }
@@ -129,23 +129,23 @@ public sealed class LeaderboardClient : IAsyncDisposable
     /// </summary>
     public async Task<RegistrationView> RegisterAsync(string displayName, CancellationToken cancel = default)
     {
-        var check = nameRules.Check(displayName);
+        var check = _nameRules.Check(displayName);
         if (!check.IsValid)
         {
             return new RegistrationView(RegistrationState.Refused, displayName, $"{ErrorCodes.InvalidName}: {check.Error}");
         }
 
-        await loaded.ConfigureAwait(false);
+        await _loaded.ConfigureAwait(false);
         var attempt = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await SaveRegistrationAsync(new StoredRegistration(key.PlayerId.Value, check.Name!, RegistrationState.Pending, null)).ConfigureAwait(false);
-        lock (gate)
+        await SaveRegistrationAsync(new StoredRegistration(_key.PlayerId.Value, check.Name!, RegistrationState.Pending, null)).ConfigureAwait(false);
+        lock (_gate)
         {
             // A name the player just chose is sent now, whatever back-off the queue is in; the sender sends it.
-            registrationAttempt = attempt;
-            sendNotBefore = DateTimeOffset.MinValue;
+            _registrationAttempt = attempt;
+            _sendNotBefore = DateTimeOffset.MinValue;
         }
 
-        wake.Release();
+        _wake.Release();
         await attempt.Task.WaitAsync(cancel).ConfigureAwait(false);
         return Registration;
     }
@@ -153,22 +153,22 @@ public sealed class LeaderboardClient : IAsyncDisposable
     /// <summary>Asks the sender to try again now instead of at the end of its back-off (a "retry" button, a network change).</summary>
     public void RetryNow()
     {
-        lock (gate)
+        lock (_gate)
         {
-            sendNotBefore = DateTimeOffset.MinValue;
-            foreach (var entry in entries)
+            _sendNotBefore = DateTimeOffset.MinValue;
+            foreach (var entry in _entries)
             {
                 entry.NextAttemptAt = entry.State == SubmissionState.Verifying ? DateTimeOffset.MinValue : entry.NextAttemptAt;
             }
         }
 
-        wake.Release();
+        _wake.Release();
     }
 
     /// <summary>Waits until every submitted run is on disk.</summary>
     public async Task FlushAsync()
     {
-        await loaded.ConfigureAwait(false);
+        await _loaded.ConfigureAwait(false);
         await PersistPendingAsync().ConfigureAwait(false);
     }
 
@@ -179,22 +179,22 @@ public sealed class LeaderboardClient : IAsyncDisposable
     public async Task<BoardView> GetBoardAsync(BoardId board, int top = 10, int radius = 3, CancellationToken cancel = default)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(options.RequestTimeout);
-        var topResult = await api.GetTopAsync(board, top, timeout.Token).ConfigureAwait(false);
+        timeout.CancelAfter(_options.RequestTimeout);
+        var topResult = await _api.GetTopAsync(board, top, timeout.Token).ConfigureAwait(false);
         var pending = Submissions.Where(s => s.Board == board && s.State is not SubmissionState.Accepted).ToArray();
         if (!topResult.IsOk)
         {
             SetConnection(topResult.Outcome == ApiOutcome.Offline ? ConnectionState.Offline : ConnectionState.Online);
-            lock (gate)
+            lock (_gate)
             {
-                return lastViews.TryGetValue(board, out var last)
+                return _lastViews.TryGetValue(board, out var last)
                     ? last with { Connection = Connection, IsStale = true, OwnPending = pending }
                     : new BoardView(board, Connection, IsStale: true, 0, [], [], null, pending, null);
             }
         }
 
-        var own = key.PlayerId.Value;
-        var around = await api.GetAroundAsync(board, key.PlayerId, radius, timeout.Token).ConfigureAwait(false);
+        var own = _key.PlayerId.Value;
+        var around = await _api.GetAroundAsync(board, _key.PlayerId, radius, timeout.Token).ConfigureAwait(false);
         var aroundRows = around.IsOk ? around.Value!.Entries.Select(e => BoardRow.From(e, own)).ToArray() : [];
         var ownRow = around.IsOk ? BoardRow.From(around.Value!.Player, own) : null;
         var view = new BoardView(
@@ -206,11 +206,11 @@ public sealed class LeaderboardClient : IAsyncDisposable
             aroundRows,
             ownRow,
             pending,
-            time.GetUtcNow());
+            _time.GetUtcNow());
         SetConnection(ConnectionState.Online);
-        lock (gate)
+        lock (_gate)
         {
-            lastViews[board] = view;
+            _lastViews[board] = view;
         }
 
         return view;
@@ -218,16 +218,16 @@ public sealed class LeaderboardClient : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await stop.CancelAsync().ConfigureAwait(false);
+        await _stop.CancelAsync().ConfigureAwait(false);
         try
         {
-            await sender.ConfigureAwait(false);
+            await _sender.ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
         }
 
-        registrationAttempt?.TrySetResult();
+        _registrationAttempt?.TrySetResult();
 
         try
         {
@@ -235,53 +235,53 @@ public sealed class LeaderboardClient : IAsyncDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.LogError("Leaderboard queue could not be stored at shutdown: {Error}", ex.Message);
+            _log.LogError("Leaderboard queue could not be stored at shutdown: {Error}", ex.Message);
         }
 
-        stop.Dispose();
-        wake.Dispose();
-        persistLock.Dispose();
+        _stop.Dispose();
+        _wake.Dispose();
+        _persistLock.Dispose();
     }
 
     private void Load()
     {
-        Directory.CreateDirectory(store.Folder);
-        var stored = store.LoadAll();
-        var loadedRegistration = store.LoadRegistration();
-        lock (gate)
+        Directory.CreateDirectory(_store.Folder);
+        var stored = _store.LoadAll();
+        var loadedRegistration = _store.LoadRegistration();
+        lock (_gate)
         {
-            registration = loadedRegistration;
+            _registration = loadedRegistration;
             // Runs submitted before the load finished come after the stored ones.
             var loadedEntries = stored.Select(Entry.FromStored).ToList();
-            var before = Math.Max(lastSequence, loadedEntries.Count == 0 ? 0 : loadedEntries[^1].Sequence);
-            foreach (var early in entries)
+            var before = Math.Max(_lastSequence, loadedEntries.Count == 0 ? 0 : loadedEntries[^1].Sequence);
+            foreach (var early in _entries)
             {
                 early.Sequence = ++before;
             }
 
-            lastSequence = Math.Max(lastSequence, before);
-            entries.InsertRange(0, loadedEntries);
+            _lastSequence = Math.Max(_lastSequence, before);
+            _entries.InsertRange(0, loadedEntries);
             Publish();
         }
     }
 
     private async Task RunAsync(CancellationToken cancel)
     {
-        await loaded.ConfigureAwait(false);
+        await _loaded.ConfigureAwait(false);
         while (!cancel.IsCancellationRequested)
         {
             TaskCompletionSource? attempt;
-            lock (gate)
+            lock (_gate)
             {
                 // Taken before the registration step: a name chosen after this point is sent in the next round.
-                attempt = registrationAttempt;
+                attempt = _registrationAttempt;
             }
 
             try
             {
                 await PersistPendingAsync().ConfigureAwait(false);
-                if (Volatile.Read(ref registration) is { State: RegistrationState.Pending } pendingName && pendingName.PlayerId == key.PlayerId.Value
-                    && time.GetUtcNow() >= sendNotBefore)
+                if (Volatile.Read(ref _registration) is { State: RegistrationState.Pending } pendingName && pendingName.PlayerId == _key.PlayerId.Value
+                    && _time.GetUtcNow() >= _sendNotBefore)
                 {
                     await RegisterNowAsync(pendingName, cancel).ConfigureAwait(false);
                 }
@@ -300,7 +300,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                log.LogError("Leaderboard queue could not be stored: {Error}", ex.Message);
+                _log.LogError("Leaderboard queue could not be stored: {Error}", ex.Message);
                 Backoff(null, "storage");
             }
             finally
@@ -308,11 +308,11 @@ public sealed class LeaderboardClient : IAsyncDisposable
                 if (attempt is not null)
                 {
                     attempt.TrySetResult();
-                    lock (gate)
+                    lock (_gate)
                     {
-                        if (registrationAttempt == attempt)
+                        if (_registrationAttempt == attempt)
                         {
-                            registrationAttempt = null;
+                            _registrationAttempt = null;
                         }
                     }
                 }
@@ -324,12 +324,12 @@ public sealed class LeaderboardClient : IAsyncDisposable
 
     private async Task SendDueAsync(CancellationToken cancel)
     {
-        while (time.GetUtcNow() >= sendNotBefore)
+        while (_time.GetUtcNow() >= _sendNotBefore)
         {
             Entry? entry;
-            lock (gate)
+            lock (_gate)
             {
-                entry = entries.FirstOrDefault(e => e.State == SubmissionState.Queued);
+                entry = _entries.FirstOrDefault(e => e.State == SubmissionState.Queued);
                 if (entry is null)
                 {
                     return;
@@ -340,11 +340,11 @@ public sealed class LeaderboardClient : IAsyncDisposable
                 Publish();
             }
 
-            var request = SubmitRequest.Create(key, entry.Board, entry.Score, entry.Replay!, time.GetUtcNow());
-            var result = await CallAsync(api.SubmitAsync, request, cancel).ConfigureAwait(false);
+            var request = SubmitRequest.Create(_key, entry.Board, entry.Score, entry.Replay!, _time.GetUtcNow());
+            var result = await CallAsync(_api.SubmitAsync, request, cancel).ConfigureAwait(false);
             if (result.IsOk)
             {
-                sendFailures = 0;
+                _sendFailures = 0;
                 await ApplyServerStatusAsync(entry, result.Value!).ConfigureAwait(false);
                 continue;
             }
@@ -356,13 +356,13 @@ public sealed class LeaderboardClient : IAsyncDisposable
                 continue;
             }
 
-            if (code == ErrorCodes.Unregistered && Volatile.Read(ref registration) is { } known)
+            if (code == ErrorCodes.Unregistered && Volatile.Read(ref _registration) is { } known)
             {
                 // The server lost or never had the key: register again with the stored name before anything else.
                 await SaveRegistrationAsync(known with { State = RegistrationState.Pending }).ConfigureAwait(false);
             }
 
-            lock (gate)
+            lock (_gate)
             {
                 entry.State = SubmissionState.Queued;
                 entry.Reason = result.Outcome == ApiOutcome.Offline ? OfflineReason : code;
@@ -376,15 +376,15 @@ public sealed class LeaderboardClient : IAsyncDisposable
     private async Task CheckDueAsync(CancellationToken cancel)
     {
         Entry[] due;
-        var now = time.GetUtcNow();
-        lock (gate)
+        var now = _time.GetUtcNow();
+        lock (_gate)
         {
-            due = entries.Where(e => e.State == SubmissionState.Verifying && e.NextAttemptAt <= now).ToArray();
+            due = _entries.Where(e => e.State == SubmissionState.Verifying && e.NextAttemptAt <= now).ToArray();
         }
 
         foreach (var entry in due)
         {
-            var result = await CallAsync(api.GetSubmissionAsync, entry.ServerId!.Value, cancel).ConfigureAwait(false);
+            var result = await CallAsync(_api.GetSubmissionAsync, entry.ServerId!.Value, cancel).ConfigureAwait(false);
             if (result.IsOk)
             {
                 await ApplyServerStatusAsync(entry, result.Value!).ConfigureAwait(false);
@@ -392,7 +392,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
             else if (result.Error?.Code == ErrorCodes.NotFound)
             {
                 // The server no longer knows it: send the run again.
-                lock (gate)
+                lock (_gate)
                 {
                     entry.ServerId = null;
                     entry.State = SubmissionState.Queued;
@@ -403,10 +403,10 @@ public sealed class LeaderboardClient : IAsyncDisposable
             }
             else
             {
-                lock (gate)
+                lock (_gate)
                 {
                     entry.Reason = result.Outcome == ApiOutcome.Offline ? OfflineReason : result.Error?.Code;
-                    entry.NextAttemptAt = time.GetUtcNow() + statusDelay.Next(entry.StatusChecks++, result.RetryAfter);
+                    entry.NextAttemptAt = _time.GetUtcNow() + _statusDelay.Next(entry.StatusChecks++, result.RetryAfter);
                     Publish();
                 }
             }
@@ -424,13 +424,13 @@ public sealed class LeaderboardClient : IAsyncDisposable
                 await FinishAsync(entry, SubmissionState.Rejected, response.Reason).ConfigureAwait(false);
                 break;
             default:
-                lock (gate)
+                lock (_gate)
                 {
                     var first = entry.ServerId != response.SubmissionId;
                     entry.ServerId = response.SubmissionId;
                     entry.State = SubmissionState.Verifying;
                     entry.Reason = null;
-                    entry.NextAttemptAt = time.GetUtcNow() + statusDelay.Next(entry.StatusChecks++);
+                    entry.NextAttemptAt = _time.GetUtcNow() + _statusDelay.Next(entry.StatusChecks++);
                     entry.Persisted &= !first;
                     Publish();
                 }
@@ -442,7 +442,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
 
     private async Task FinishAsync(Entry entry, SubmissionState state, string? reason)
     {
-        lock (gate)
+        lock (_gate)
         {
             entry.State = state;
             entry.Reason = reason;
@@ -454,7 +454,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
 
         if (state == SubmissionState.Rejected)
         {
-            log.LogWarning("Leaderboard submission {Id} ({Board}, {Score}) was rejected: {Reason}", entry.Id, entry.Board, entry.Score, reason);
+            _log.LogWarning("Leaderboard submission {Id} ({Board}, {Score}) was rejected: {Reason}", entry.Id, entry.Board, entry.Score, reason);
         }
 
         await PersistPendingAsync().ConfigureAwait(false);
@@ -462,11 +462,11 @@ public sealed class LeaderboardClient : IAsyncDisposable
 
     private async Task RegisterNowAsync(StoredRegistration chosen, CancellationToken cancel)
     {
-        var request = RegisterRequest.Create(key, chosen.DisplayName, time.GetUtcNow());
-        var result = await CallAsync(api.RegisterAsync, request, cancel).ConfigureAwait(false);
+        var request = RegisterRequest.Create(_key, chosen.DisplayName, _time.GetUtcNow());
+        var result = await CallAsync(_api.RegisterAsync, request, cancel).ConfigureAwait(false);
         if (result.IsOk)
         {
-            sendFailures = 0;
+            _sendFailures = 0;
             await SaveRegistrationAsync(chosen with { DisplayName = result.Value!.DisplayName, State = RegistrationState.Registered, Reason = null }).ConfigureAwait(false);
         }
         else if (result.Outcome == ApiOutcome.Refused && result.Error!.Code is ErrorCodes.InvalidName or ErrorCodes.Malformed or ErrorCodes.BadSignature)
@@ -483,7 +483,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
         where TResult : class
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(options.RequestTimeout);
+        timeout.CancelAfter(_options.RequestTimeout);
         var result = await call(argument, timeout.Token).ConfigureAwait(false);
         cancel.ThrowIfCancellationRequested();
         SetConnection(result.Outcome == ApiOutcome.Offline ? ConnectionState.Offline : ConnectionState.Online);
@@ -492,37 +492,37 @@ public sealed class LeaderboardClient : IAsyncDisposable
 
     private void Backoff(TimeSpan? retryAfter, string? reason)
     {
-        var delay = sendDelay.Next(sendFailures++, retryAfter);
-        lock (gate)
+        var delay = _sendDelay.Next(_sendFailures++, retryAfter);
+        lock (_gate)
         {
-            sendNotBefore = time.GetUtcNow() + delay;
-            sendTrouble = reason;
-            foreach (var entry in entries.Where(e => e.State == SubmissionState.Queued))
+            _sendNotBefore = _time.GetUtcNow() + delay;
+            _sendTrouble = reason;
+            foreach (var entry in _entries.Where(e => e.State == SubmissionState.Queued))
             {
-                entry.NextAttemptAt = sendNotBefore;
+                entry.NextAttemptAt = _sendNotBefore;
                 entry.Reason = reason;
             }
 
             Publish();
         }
 
-        log.LogInformation("Leaderboard server not reached or busy ({Reason}); next try in {Delay}.", reason, delay);
+        _log.LogInformation("Leaderboard server not reached or busy ({Reason}); next try in {Delay}.", reason, delay);
     }
 
     private DateTimeOffset? NextWake()
     {
-        lock (gate)
+        lock (_gate)
         {
             DateTimeOffset? next = null;
             var registered = Registration.State;
-            var waitingToSend = (registered == RegistrationState.Registered && entries.Any(e => e.State == SubmissionState.Queued))
+            var waitingToSend = (registered == RegistrationState.Registered && _entries.Any(e => e.State == SubmissionState.Queued))
                 || registered == RegistrationState.Pending;
             if (waitingToSend)
             {
-                next = sendNotBefore;
+                next = _sendNotBefore;
             }
 
-            foreach (var entry in entries.Where(e => e.State == SubmissionState.Verifying))
+            foreach (var entry in _entries.Where(e => e.State == SubmissionState.Verifying))
             {
                 if (next is null || entry.NextAttemptAt < next)
                 {
@@ -537,10 +537,10 @@ public sealed class LeaderboardClient : IAsyncDisposable
     private async Task WaitAsync(DateTimeOffset? until, CancellationToken cancel)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        var signalled = wake.WaitAsync(linked.Token);
+        var signalled = _wake.WaitAsync(linked.Token);
         // The wait is measured from the due time, so a clock that moved on meanwhile wakes the sender at once.
         var timer = until is { } due
-            ? Task.Delay(Max(due - time.GetUtcNow(), TimeSpan.Zero), time, linked.Token)
+            ? Task.Delay(Max(due - _time.GetUtcNow(), TimeSpan.Zero), _time, linked.Token)
             : Task.Delay(Timeout.Infinite, linked.Token);
         await Task.WhenAny(signalled, timer).ConfigureAwait(false);
         await linked.CancelAsync().ConfigureAwait(false);
@@ -557,16 +557,16 @@ public sealed class LeaderboardClient : IAsyncDisposable
 
     private async Task PersistPendingAsync()
     {
-        await persistLock.WaitAsync().ConfigureAwait(false);
+        await _persistLock.WaitAsync().ConfigureAwait(false);
         try
         {
             while (true)
             {
                 Entry? entry;
                 StoredSubmission stored;
-                lock (gate)
+                lock (_gate)
                 {
-                    entry = entries.FirstOrDefault(e => !e.Persisted);
+                    entry = _entries.FirstOrDefault(e => !e.Persisted);
                     if (entry is null)
                     {
                         return;
@@ -580,16 +580,16 @@ public sealed class LeaderboardClient : IAsyncDisposable
                 {
                     if (stored.State == SubmissionState.Accepted)
                     {
-                        store.Delete(stored.Id);
+                        _store.Delete(stored.Id);
                     }
                     else
                     {
-                        store.Save(stored);
+                        _store.Save(stored);
                     }
                 }
                 catch
                 {
-                    lock (gate)
+                    lock (_gate)
                     {
                         entry.Persisted = false;
                     }
@@ -600,24 +600,24 @@ public sealed class LeaderboardClient : IAsyncDisposable
         }
         finally
         {
-            persistLock.Release();
+            _persistLock.Release();
         }
     }
 
     private async Task SaveRegistrationAsync(StoredRegistration value)
     {
-        await persistLock.WaitAsync().ConfigureAwait(false);
+        await _persistLock.WaitAsync().ConfigureAwait(false);
         try
         {
-            store.SaveRegistration(value);
+            _store.SaveRegistration(value);
         }
         finally
         {
-            persistLock.Release();
+            _persistLock.Release();
         }
 
-        Volatile.Write(ref registration, value);
-        lock (gate)
+        Volatile.Write(ref _registration, value);
+        lock (_gate)
         {
             Publish();
         }
@@ -626,30 +626,30 @@ public sealed class LeaderboardClient : IAsyncDisposable
     private void PruneFinished()
     {
         Guid[] dropped;
-        lock (gate)
+        lock (_gate)
         {
-            var finished = entries.Where(e => e.State is SubmissionState.Accepted or SubmissionState.Rejected && e.Persisted).ToList();
-            var excess = finished.Count - options.FinishedKept;
+            var finished = _entries.Where(e => e.State is SubmissionState.Accepted or SubmissionState.Rejected && e.Persisted).ToList();
+            var excess = finished.Count - _options.FinishedKept;
             if (excess <= 0)
             {
                 return;
             }
 
             var old = finished.Take(excess).ToList();
-            entries.RemoveAll(old.Contains);
+            _entries.RemoveAll(old.Contains);
             dropped = old.Where(e => e.State == SubmissionState.Rejected).Select(e => e.Id).ToArray();
             Publish();
         }
 
         foreach (var id in dropped)
         {
-            store.Delete(id);
+            _store.Delete(id);
         }
     }
 
     private void SetConnection(ConnectionState state)
     {
-        if (Interlocked.Exchange(ref connection, (int)state) != (int)state)
+        if (Interlocked.Exchange(ref _connection, (int)state) != (int)state)
         {
             RaiseChanged();
         }
@@ -658,7 +658,7 @@ public sealed class LeaderboardClient : IAsyncDisposable
     // Called under the gate.
     private void Publish()
     {
-        Volatile.Write(ref snapshot, entries.Select(e => e.ToView()).ToArray());
+        Volatile.Write(ref _snapshot, _entries.Select(e => e.ToView()).ToArray());
         RaiseChanged();
     }
 

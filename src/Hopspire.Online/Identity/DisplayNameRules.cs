@@ -35,7 +35,7 @@ public sealed class DisplayNameRules
     // Letters that render as nothing; they pass the category test but make names that look empty or identical.
     private static readonly int[] InvisibleLetters = [0x115F, 0x1160, 0x17B4, 0x17B5, 0x3164, 0xFFA0, 0x034F];
 
-    private readonly string[] blockedSkeletons;
+    private readonly string[] _blockedSkeletons;
 
     public DisplayNameRules(int minLength = DefaultMinLength, int maxLength = DefaultMaxLength, IEnumerable<string>? blocklist = null)
     {
@@ -46,7 +46,7 @@ public sealed class DisplayNameRules
 
         MinLength = minLength;
         MaxLength = maxLength;
-        blockedSkeletons = (blocklist ?? [])
+        _blockedSkeletons = (blocklist ?? [])
             .Select(term => Skeleton(term.Normalize(NormalizationForm.FormKC)))
             .Where(skeleton => skeleton.Length > 0)
             .Distinct(StringComparer.Ordinal)
@@ -116,10 +116,10 @@ public sealed class DisplayNameRules
             return Fail(DisplayNameError.TooLong, $"at most {MaxLength} characters");
         }
 
-        if (blockedSkeletons.Length > 0)
+        if (_blockedSkeletons.Length > 0)
         {
             var skeleton = Skeleton(name);
-            if (blockedSkeletons.Any(term => skeleton.Contains(term, StringComparison.Ordinal)))
+            if (_blockedSkeletons.Any(term => skeleton.Contains(term, StringComparison.Ordinal)))
             {
                 return Fail(DisplayNameError.Blocked, null);
             }

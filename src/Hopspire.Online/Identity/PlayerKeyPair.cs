@@ -13,11 +13,11 @@ public sealed class PlayerKeyPair
     public const int PrivateKeyLength = 32;
     public const int SignatureLength = 64;
 
-    private readonly Ed25519PrivateKeyParameters privateKey;
+    private readonly Ed25519PrivateKeyParameters _privateKey;
 
     private PlayerKeyPair(Ed25519PrivateKeyParameters privateKey)
     {
-        this.privateKey = privateKey;
+        this._privateKey = privateKey;
         PublicKey = privateKey.GeneratePublicKey().GetEncoded();
         PlayerId = PlayerId.FromPublicKey(PublicKey);
     }
@@ -50,12 +50,12 @@ public sealed class PlayerKeyPair
         return new PlayerKeyPair(new Ed25519PrivateKeyParameters(privateKey.ToArray()));
     }
 
-    public byte[] ExportPrivateKey() => privateKey.GetEncoded();
+    public byte[] ExportPrivateKey() => _privateKey.GetEncoded();
 
     public byte[] Sign(ReadOnlySpan<byte> message)
     {
         var signer = new Ed25519Signer();
-        signer.Init(forSigning: true, privateKey);
+        signer.Init(forSigning: true, _privateKey);
         signer.BlockUpdate(message);
         return signer.GenerateSignature();
     }

@@ -13,16 +13,16 @@ namespace Hopspire.Server.Api;
 /// </summary>
 public sealed class SignedRequestGate : IDisposable
 {
-    private readonly TimeProvider time;
-    private readonly TimeSpan window;
-    private readonly PartitionedRateLimiter<string> perKey;
+    private readonly TimeProvider _time;
+    private readonly TimeSpan _window;
+    private readonly PartitionedRateLimiter<string> _perKey;
 
     public SignedRequestGate(IOptions<ServerOptions> options, TimeProvider time)
     {
-        this.time = time;
-        window = TimeSpan.FromSeconds(options.Value.TimestampWindowSeconds);
+        this._time = time;
+        _window = TimeSpan.FromSeconds(options.Value.TimestampWindowSeconds);
         var perMinute = options.Value.RateLimits.KeyPerMinute;
-        perKey = PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetSlidingWindowLimiter(key, _ => new SlidingWindowRateLimiterOptions
+        _perKey = PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetSlidingWindowLimiter(key, _ => new SlidingWindowRateLimiterOptions
         {
             PermitLimit = perMinute,
             Window = TimeSpan.FromMinutes(1),
@@ -33,7 +33,7 @@ public sealed class SignedRequestGate : IDisposable
     }
 
     /// <summary>How long a used nonce must be remembered: beyond it the timestamp check refuses the request anyway.</summary>
-    public long NonceExpiry(long timestampMs) => timestampMs + (long)window.TotalMilliseconds + 60_000;
+    public long NonceExpiry(long timestampMs) => timestampMs + (long)_window.TotalMilliseconds + 60_000;
 
     public IResult? Check(HttpContext context, int protocol, byte[] publicKey, byte[] nonce, long timestampMs, byte[] signature, Func<byte[]> signedBytes)
     {
@@ -52,13 +52,13 @@ public sealed class SignedRequestGate : IDisposable
             return Refusal.Of(StatusCodes.Status401Unauthorized, ErrorCodes.BadSignature, "The signature does not match the request.");
         }
 
-        var skew = time.GetUtcNow() - DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(timestampMs, -62135596800000L, 253402300799999L));
-        if (skew.Duration() > window)
+        var skew = _time.GetUtcNow() - DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(timestampMs, -62135596800000L, 253402300799999L));
+        if (skew.Duration() > _window)
         {
             return Refusal.Of(StatusCodes.Status401Unauthorized, ErrorCodes.StaleTimestamp, $"The request's time is {skew.TotalSeconds:F0} s off the server's clock.");
         }
 
-        using var lease = perKey.AttemptAcquire(PlayerId.FromPublicKey(publicKey).Value);
+        using var lease = _perKey.AttemptAcquire(PlayerId.FromPublicKey(publicKey).Value);
         if (!lease.IsAcquired)
         {
             var retry = lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? (int)Math.Ceiling(after.TotalSeconds) : 10;
@@ -68,5 +68,5 @@ public sealed class SignedRequestGate : IDisposable
         return null;
     }
 
-    public void Dispose() => perKey.Dispose();
+    public void Dispose() => _perKey.Dispose();
 }

@@ -10,11 +10,11 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
     private const string SerializationFailure = "40001";
     private const string DeadlockDetected = "40P01";
 
-    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
 
     public override string Name => "postgres";
 
-    public override DbConnection CreateConnection() => dataSource.CreateConnection();
+    public override DbConnection CreateConnection() => _dataSource.CreateConnection();
 
     public override string LockRowSuffix => " FOR UPDATE";
 
@@ -23,14 +23,14 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override async ValueTask DisposeAsync()
     {
-        await dataSource.DisposeAsync();
+        await _dataSource.DisposeAsync();
         await base.DisposeAsync();
     }
 
-    public override bool IsUniqueViolation(DbException error) => error is PostgresException { SqlState: UniqueViolation };
+    public override bool IsUniqueViolation(DbException exception) => exception is PostgresException { SqlState: UniqueViolation };
 
-    public override bool IsTransient(DbException error) =>
-        error is PostgresException { SqlState: SerializationFailure or DeadlockDetected };
+    public override bool IsTransient(DbException exception) =>
+        exception is PostgresException { SqlState: SerializationFailure or DeadlockDetected };
 
     public override IReadOnlyList<Migration> Migrations { get; } =
     [

@@ -27,10 +27,10 @@ public abstract class SqlDialect : IAsyncDisposable
     /// <summary>A statement that serialises schema migrations between servers sharing the database, or null.</summary>
     public virtual string? MigrationLock => null;
 
-    public abstract bool IsUniqueViolation(DbException error);
+    public abstract bool IsUniqueViolation(DbException exception);
 
     /// <summary>True for a conflict worth running the transaction again (deadlock, serialisation, busy).</summary>
-    public abstract bool IsTransient(DbException error);
+    public abstract bool IsTransient(DbException exception);
 
     /// <summary>Runs once before the migrations (file-level settings).</summary>
     public virtual Task PrepareAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;

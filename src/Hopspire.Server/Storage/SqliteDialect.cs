@@ -12,12 +12,12 @@ public sealed class SqliteDialect : SqlDialect
     private const int ConstraintUnique = 2067;
     private const int ConstraintPrimaryKey = 1555;
 
-    private readonly string connectionString;
+    private readonly string _connectionString;
 
     public SqliteDialect(string path)
     {
         Path = path;
-        connectionString = new SqliteConnectionStringBuilder
+        _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -33,12 +33,12 @@ public sealed class SqliteDialect : SqlDialect
 
     public override string Name => "sqlite";
 
-    public override DbConnection CreateConnection() => new SqliteConnection(connectionString);
+    public override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
 
-    public override bool IsUniqueViolation(DbException error) =>
-        error is SqliteException { SqliteExtendedErrorCode: ConstraintUnique or ConstraintPrimaryKey };
+    public override bool IsUniqueViolation(DbException exception) =>
+        exception is SqliteException { SqliteExtendedErrorCode: ConstraintUnique or ConstraintPrimaryKey };
 
-    public override bool IsTransient(DbException error) => error is SqliteException { SqliteErrorCode: Busy or Locked };
+    public override bool IsTransient(DbException exception) => exception is SqliteException { SqliteErrorCode: Busy or Locked };
 
     // Microsoft.Data.Sqlite begins IMMEDIATE (write-locking) transactions unless asked for a deferred one.
     public override ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancel) =>
@@ -46,7 +46,7 @@ public sealed class SqliteDialect : SqlDialect
 
     public override ValueTask DisposeAsync()
     {
-        using (var connection = new SqliteConnection(connectionString))
+        using (var connection = new SqliteConnection(_connectionString))
         {
             SqliteConnection.ClearPool(connection);
         }

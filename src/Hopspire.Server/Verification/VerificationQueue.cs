@@ -8,27 +8,27 @@ namespace Hopspire.Server.Verification;
 /// </summary>
 public sealed class VerificationQueue(int capacity)
 {
-    private readonly Channel<Guid> channel = Channel.CreateUnbounded<Guid>(new UnboundedChannelOptions { SingleWriter = false, SingleReader = false });
-    private int reserved;
+    private readonly Channel<Guid> _channel = Channel.CreateUnbounded<Guid>(new UnboundedChannelOptions { SingleWriter = false, SingleReader = false });
+    private int _reserved;
 
     public int Capacity { get; } = capacity;
 
     /// <summary>Submissions waiting, or reserved and about to be.</summary>
-    public int Count => Volatile.Read(ref reserved);
+    public int Count => Volatile.Read(ref _reserved);
 
-    public bool IsFull => Volatile.Read(ref reserved) >= Capacity;
+    public bool IsFull => Volatile.Read(ref _reserved) >= Capacity;
 
     public bool TryReserve()
     {
         while (true)
         {
-            var current = Volatile.Read(ref reserved);
+            var current = Volatile.Read(ref _reserved);
             if (current >= Capacity)
             {
                 return false;
             }
 
-            if (Interlocked.CompareExchange(ref reserved, current + 1, current) == current)
+            if (Interlocked.CompareExchange(ref _reserved, current + 1, current) == current)
             {
                 return true;
             }
@@ -36,30 +36,30 @@ public sealed class VerificationQueue(int capacity)
     }
 
     /// <summary>Gives back a reserved slot that was not used.</summary>
-    public void Release() => Interlocked.Decrement(ref reserved);
+    public void Release() => Interlocked.Decrement(ref _reserved);
 
     /// <summary>Fills a reserved slot.</summary>
-    public void Enqueue(Guid submission) => channel.Writer.TryWrite(submission);
+    public void Enqueue(Guid submission) => _channel.Writer.TryWrite(submission);
 
     /// <summary>Queues a submission found pending at start-up, whatever the queue holds: it was already accepted for verification.</summary>
     public void Requeue(Guid submission)
     {
-        Interlocked.Increment(ref reserved);
-        channel.Writer.TryWrite(submission);
+        Interlocked.Increment(ref _reserved);
+        _channel.Writer.TryWrite(submission);
     }
 
     public async ValueTask<Guid> DequeueAsync(CancellationToken cancel)
     {
-        var id = await channel.Reader.ReadAsync(cancel);
-        Interlocked.Decrement(ref reserved);
+        var id = await _channel.Reader.ReadAsync(cancel);
+        Interlocked.Decrement(ref _reserved);
         return id;
     }
 
     public bool TryDequeue(out Guid id)
     {
-        if (channel.Reader.TryRead(out id))
+        if (_channel.Reader.TryRead(out id))
         {
-            Interlocked.Decrement(ref reserved);
+            Interlocked.Decrement(ref _reserved);
             return true;
         }
 

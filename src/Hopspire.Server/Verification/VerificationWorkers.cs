@@ -20,15 +20,15 @@ public sealed class VerificationWorkers(
     ILogger<VerificationWorkers> log,
     IRunVerifier? verifier = null) : BackgroundService
 {
-    private readonly VerificationOptions settings = options.Value.Verification;
-    private readonly HashSet<string> accepted = options.Value.Verification.AcceptedRulesVersions
+    private readonly VerificationOptions _settings = options.Value.Verification;
+    private readonly HashSet<string> _accepted = options.Value.Verification.AcceptedRulesVersions
         .Where(version => !string.IsNullOrWhiteSpace(version)).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>
     /// Whether runs can be verified: a verifier is installed and at least one rules version is accepted. Without
     /// either every run would be refused for good, so submissions are turned away for later instead.
     /// </summary>
-    public bool IsReady => verifier is not null && accepted.Count > 0;
+    public bool IsReady => verifier is not null && _accepted.Count > 0;
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -45,7 +45,7 @@ public sealed class VerificationWorkers(
             queue.Requeue(id);
         }
 
-        var workers = Enumerable.Range(0, settings.EffectiveWorkers)
+        var workers = Enumerable.Range(0, _settings.EffectiveWorkers)
             .Select(n => Task.Factory.StartNew(() => RunWorker(verifier, stoppingToken), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default))
             .ToArray();
         log.LogInformation("{Count} verification workers started.", workers.Length);
@@ -91,7 +91,7 @@ public sealed class VerificationWorkers(
             return;
         }
 
-        var budget = new VerificationBudget(TimeSpan.FromSeconds(settings.MaxSecondsPerRun), settings.MaxStepsPerRun);
+        var budget = new VerificationBudget(TimeSpan.FromSeconds(_settings.MaxSecondsPerRun), _settings.MaxStepsPerRun);
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stop);
         deadline.CancelAfter(budget.MaxDuration);
         RunVerification result;
@@ -110,7 +110,7 @@ public sealed class VerificationWorkers(
             result = RunVerification.Failed(ErrorCodes.ReplayInvalid);
         }
 
-        var verdict = SubmissionJudge.Decide(board.Value, run.ClaimedScore, result, accepted);
+        var verdict = SubmissionJudge.Decide(board.Value, run.ClaimedScore, result, _accepted);
         store.CompleteAsync(id, verdict, time.GetUtcNow().ToUnixTimeMilliseconds(), CancellationToken.None).GetAwaiter().GetResult();
         if (!verdict.Accepted)
         {

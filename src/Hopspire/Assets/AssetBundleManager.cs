@@ -8,7 +8,7 @@ namespace Hopspire.Assets;
 /// for the whole run, <see cref="LoadType.Common"/> until the next scene change, <see cref="LoadType.Game"/>
 /// also released by a plain <see cref="Unload"/>.
 /// </summary>
-public sealed class AssetBundleManager : Singleton<AssetBundleManager>
+public sealed class AssetBundleManager
 {
     public enum LoadType
     {
@@ -26,6 +26,9 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
     public delegate void FinishHandler(AssetBundle? asset);
 
     private readonly List<string> _keyScratch = new();
+    private readonly World _world;
+
+    public AssetBundleManager(World world) => _world = world;
 
     public Dictionary<string, AssetInfo?>? Assets { get; set; }
     public bool TimedOut { get; set; }
@@ -136,7 +139,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
     /// <summary>Watches an asynchronous package load, giving up after <see cref="TimeoutSeconds"/> seconds when <see cref="TimedOut"/> is set.</summary>
     public IEnumerator<Wait> CheckTimeout(ResourceRequest asset)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+        var world = _world;
         var start = world.Time.Time;
         while (!Disposed && !asset.IsDone)
         {

@@ -9,7 +9,7 @@ namespace Hopspire.Assets;
 /// master, music and effect volume factors, and a small state machine for a delayed start and fades of the music,
 /// advanced by <see cref="Update"/> on the game clock.
 /// </summary>
-public sealed class AudioManager : Singleton<AudioManager>
+public sealed class AudioManager
 {
     public const string HierarchyPath = "Boot/Sound";
     public const string MixerGroupBgm = "BGM";
@@ -56,9 +56,9 @@ public sealed class AudioManager : Singleton<AudioManager>
     private readonly ILogger _log;
     private Dictionary<string, AudioClipInfo> _clips = new(StringComparer.Ordinal);
 
-    public AudioManager()
+    public AudioManager(World world)
     {
-        _world = World.Current ?? throw new InvalidOperationException("The audio manager needs a current world.");
+        _world = world;
         _log = _world.LoggerFactory.CreateLogger("Audio");
     }
 

@@ -9,7 +9,7 @@ namespace Hopspire.Assets;
 /// Live copies of templates, re-used when inactive: a copy is free exactly when it is not active in the hierarchy.
 /// The pool never destroys a copy; releasing one only deactivates it.
 /// </summary>
-public sealed class ObjectPool : SingletonMono<ObjectPool>
+public sealed class ObjectPool : SceneSingleton
 {
     /// <summary>Copies per template instance id, in creation order.</summary>
     private readonly Dictionary<int, List<GameObject>> _pooledObjects = new();
@@ -60,12 +60,7 @@ public sealed class ObjectPool : SingletonMono<ObjectPool>
     /// <summary>Makes sure at least <paramref name="count"/> free copies of the cached template exist.</summary>
     public void CreatePoolingObjects(int count, string resourceName)
     {
-        var template = ResourceManager.Instance?.GetResource(resourceName) as GameObject;
-        if (template is null)
-        {
-            Debug.LogError("プール生成エラー : no template is cached under " + resourceName);
-            return;
-        }
+        var template = World.Require<ResourceManager>().Require<GameObject>(resourceName);
 
         for (var i = 0; i < count; i++)
         {

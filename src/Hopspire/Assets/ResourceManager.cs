@@ -10,7 +10,7 @@ namespace Hopspire.Assets;
 /// load stays null until the key is unloaded). Single resources and folder loads are separate key spaces.
 /// The cache holds references only; the engine owns the assets.
 /// </summary>
-public sealed class ResourceManager : SingletonMono<ResourceManager>
+public sealed class ResourceManager : SceneSingleton
 {
     private readonly Dictionary<string, EngineObject?> _resources = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject[]?> _resourceSets = new(StringComparer.Ordinal);
@@ -121,6 +121,21 @@ public sealed class ResourceManager : SingletonMono<ResourceManager>
 
     public EngineObject? GetResource(string key) => _resources.TryGetValue(key, out var resource) ? resource : null;
 
+    /// <summary>The <typeparamref name="T"/> under <paramref name="key"/>, which the caller depends on; throws, naming the key, when it is not there.</summary>
+    public T Require<T>(string key) where T : EngineObject
+    {
+        if (_resources.TryGetValue(key, out var resource) && resource is T found && !found.IsDestroyed)
+        {
+            return found;
+        }
+
+        var state = !_resources.ContainsKey(key) ? "was never loaded"
+            : _resourceRequests.ContainsKey(key) ? "is still loading"
+            : resource is null ? "loaded nothing"
+            : $"holds a {resource.GetType().Name}";
+        throw RequiredLookupException.Logged(World, $"the resource cache key \"{key}\" {state}, not a {typeof(T).Name}");
+    }
+
     public EngineObject[]? GetResources(string key) => _resourceSets.TryGetValue(key, out var resources) ? resources : null;
 
     public void Unload(string key) => _resources.Remove(key);
@@ -141,7 +156,7 @@ public sealed class ResourceManager : SingletonMono<ResourceManager>
         var asset = World.Resources.Load<TextAsset>(path);
         if (asset is null)
         {
-            Debug.LogError("CSV読込エラー : no text resource at " + path);
+            Debug.LogError(World, "CSV読込エラー : no text resource at " + path);
             return result;
         }
 
@@ -170,7 +185,7 @@ public sealed class ResourceManager : SingletonMono<ResourceManager>
             var fields = line.Split(',');
             if (result.ContainsKey(fields[0]))
             {
-                Debug.LogError($"CSV読込エラー : {path} line {n + 1} repeats the key {fields[0]}; the first line with it is kept.");
+                Debug.LogError(World, $"CSV読込エラー : {path} line {n + 1} repeats the key {fields[0]}; the first line with it is kept.");
                 continue;
             }
 
@@ -193,7 +208,7 @@ public sealed class ResourceManager : SingletonMono<ResourceManager>
 
             if (!parsed)
             {
-                Debug.LogError($"CSV読込エラー : {path} line {n + 1} has a field that does not parse; skipped.");
+                Debug.LogError(World, $"CSV読込エラー : {path} line {n + 1} has a field that does not parse; skipped.");
                 continue;
             }
 

@@ -61,7 +61,7 @@ public sealed class BotContext
     {
         get
         {
-            var windows = WindowManager.Instance;
+            var windows = World.Get<WindowManager>();
             return windows.IsDrawWindow() ? windows.GetCurrentWindow() : null;
         }
     }

@@ -36,7 +36,7 @@ public sealed class GameStrategy : IPageStrategy
     public void Act(BotContext bot)
     {
         var world = bot.World;
-        if (PageManager.Instance.CurrentPage?.GetComponent<GamePage>() is not { } game || game.IsGameOver || GameData.Instance.IsPause)
+        if (world.Get<PageManager>().CurrentPage?.GetComponent<GamePage>() is not { } game || game.IsGameOver || world.Get<GameData>().IsPause)
         {
             return;
         }
@@ -52,7 +52,7 @@ public sealed class GameStrategy : IPageStrategy
             return;
         }
 
-        if (bot.Kind == BotKind.Skilled && GameData.Instance.CurrentFloor >= _goal)
+        if (bot.Kind == BotKind.Skilled && world.Get<GameData>().CurrentFloor >= _goal)
         {
             return;
         }

@@ -40,13 +40,13 @@ public sealed class TitleStrategy : IPageStrategy
             return;
         }
 
-        if (PageManager.Instance.CurrentPage?.GetComponent<TitlePage>() is not { } title || title.AvatarSelect is not { } carousel
+        if (bot.World.Get<PageManager>().CurrentPage?.GetComponent<TitlePage>() is not { } title || title.AvatarSelect is not { } carousel
             || !title.IsDraw() || !title.IsPartsAnimationComplete() || title.IsGachaBuying || carousel.IsDuringAvatarSelect || carousel.IsStartGame)
         {
             return;
         }
 
-        var data = GameData.Instance;
+        var data = bot.World.Get<GameData>();
         var boxSlot = carousel.PossessionAvatars;
         var canDraw = data.Coin >= GameConstants.AvatarPrice && title.Stage?.IsWait() == true;
         if (canDraw && data.AvatarIndex != boxSlot)

@@ -52,7 +52,7 @@ public sealed class TourStrategy : IPageStrategy
 
     public void Act(BotContext bot)
     {
-        if (bot.HouseScreenShowing || PageManager.Instance.CurrentPage?.GetComponent<TitlePage>() is not { } title)
+        if (bot.HouseScreenShowing || bot.World.Get<PageManager>().CurrentPage?.GetComponent<TitlePage>() is not { } title)
         {
             return;
         }
@@ -71,7 +71,7 @@ public sealed class TourStrategy : IPageStrategy
             return;
         }
 
-        var data = GameData.Instance;
+        var data = bot.World.Get<GameData>();
         if (data.IsFirstGacha == 1)
         {
             if (BotContext.IsSettled(title.AvatarPurchase))

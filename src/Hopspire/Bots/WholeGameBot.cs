@@ -46,7 +46,7 @@ public sealed class WholeGameBot
     /// <summary>Notices a new page object and counts runs and results.</summary>
     private void FollowPage()
     {
-        var live = PageManager.Instance.CurrentPage;
+        var live = Context.World.Get<PageManager>().CurrentPage;
         if (!EngineObject.IsAlive(live))
         {
             live = null;

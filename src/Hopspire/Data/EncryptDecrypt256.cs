@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Hopspire.Engine;
 using Hopspire.Services;
 using Org.BouncyCastle.Crypto;
 using Org.BouncyCastle.Crypto.Engines;
@@ -20,8 +21,8 @@ public sealed class EncryptDecrypt256
     private readonly byte[] _iv;
 
     /// <summary>The key and IV of the settings (<c>SaveData:Key</c>, <c>SaveData:Iv</c>), 256-bit key and block.</summary>
-    public EncryptDecrypt256()
-        : this(GameSettings.Current.SaveData.Key, GameSettings.Current.SaveData.Iv, 256, 256)
+    public EncryptDecrypt256(SaveDataSettings settings)
+        : this(settings.Key, settings.Iv, 256, 256)
     {
     }
 
@@ -115,12 +116,12 @@ public sealed class EncryptDecrypt256
     }
 
     /// <summary>Enciphers a sample text and back, and logs the three texts (a self-check for debug builds).</summary>
-    public void Action()
+    public void Action(World world)
     {
         const string sample = "暗号化するテキスト!!!";
         var enciphered = EncryptRj256(sample);
         var deciphered = DecryptRj256(enciphered);
-        Debug.Log("元のテキスト=" + sample + "\n暗号化=" + enciphered + "\n復号化=" + deciphered + "\n");
+        Debug.Log(world, "元のテキスト=" + sample + "\n暗号化=" + enciphered + "\n復号化=" + deciphered + "\n");
     }
 
     private byte[] Process(bool forEncryption, ReadOnlySpan<byte> input)

@@ -9,7 +9,7 @@ namespace Hopspire.Data;
 /// Base64 of its name and prefix; its text has a header of column names and one TAB-separated line per record.
 /// Writes are durable and keep the previous file as ".bak"; unreadable files are kept aside and the ".bak" is read.
 /// </summary>
-public static class FileStore
+public sealed class FileStore
 {
     public enum Condition
     {
@@ -20,54 +20,45 @@ public static class FileStore
         Or = 1,
     }
 
-    /// <summary>Per-world switches.</summary>
-    internal sealed class Options
-    {
-        public bool Encrypt { get; set; } = true;
+    /// <summary>Files that did not decipher with the key; they are not written over.</summary>
+    private readonly HashSet<string> _unopened = new(StringComparer.Ordinal);
+    private readonly World _world;
 
-        /// <summary>Files that did not decipher with the key; they are not written over.</summary>
-        public HashSet<string> Unopened { get; } = new(StringComparer.Ordinal);
-    }
-
-    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+    public FileStore(World world) => _world = world;
 
     /// <summary>When true (the default), file names are Base64 and contents enciphered; when false both stay plain.</summary>
-    public static bool EncryptLocalDataFile
-    {
-        get => CurrentWorld.GetOrCreate<Options>().Encrypt;
-        set => CurrentWorld.GetOrCreate<Options>().Encrypt = value;
-    }
+    public bool EncryptLocalDataFile { get; set; } = true;
 
     /// <summary>UTF-8 with a byte-order mark; invalid bytes fail instead of turning into replacement characters.</summary>
     public static System.Text.Encoding FileEncode { get; } = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true, throwOnInvalidBytes: true);
 
     // Writing ---------------------------------------------------------------------------------------
 
-    public static bool SaveData<T>(Dictionary<string, T>? data, string prefix) where T : class =>
+    public bool SaveData<T>(Dictionary<string, T>? data, string prefix) where T : class =>
         SaveData(data, RecordSchema.TableName(typeof(T)), prefix);
 
-    public static bool SaveData<T>(Dictionary<string, T>? data, string name, string prefix) where T : class =>
-        SaveData(data, FrameworkConstants.LocalSavePointDirectory, name, prefix);
+    public bool SaveData<T>(Dictionary<string, T>? data, string name, string prefix) where T : class =>
+        SaveData(data, LocalSavePointDirectory, name, prefix);
 
     /// <summary>Writes a keyed map in its key order; false when the map is null or the file could not be written.</summary>
-    public static bool SaveData<T>(Dictionary<string, T>? data, string path, string name, string prefix) where T : class =>
+    public bool SaveData<T>(Dictionary<string, T>? data, string path, string name, string prefix) where T : class =>
         data is not null && SaveRows<T>(data.Values, path, name, prefix);
 
-    public static bool SaveDataLocal<T>(T data, string prefix) where T : class =>
+    public bool SaveDataLocal<T>(T data, string prefix) where T : class =>
         SaveDataLocal(new List<T> { data }, prefix);
 
-    public static bool SaveDataLocal<T>(List<T>? data, string prefix) where T : class =>
+    public bool SaveDataLocal<T>(List<T>? data, string prefix) where T : class =>
         SaveDataLocal(data, RecordSchema.TableName(typeof(T)), prefix);
 
-    public static bool SaveDataLocal<T>(List<T>? data, string name, string prefix) where T : class =>
-        SaveData(data, FrameworkConstants.LocalSavePointDirectory, name, prefix);
+    public bool SaveDataLocal<T>(List<T>? data, string name, string prefix) where T : class =>
+        SaveData(data, LocalSavePointDirectory, name, prefix);
 
     /// <summary>Writes a list in order; false when the list is null or the file could not be written.</summary>
-    public static bool SaveData<T>(List<T>? data, string path, string name, string prefix) where T : class =>
+    public bool SaveData<T>(List<T>? data, string path, string name, string prefix) where T : class =>
         data is not null && SaveRows<T>(data, path, name, prefix);
 
     /// <summary>Writes one text; false for an empty text (nothing is written) or a failed write.</summary>
-    public static bool SaveDataText(string? data, string path, string name, string prefix)
+    public bool SaveDataText(string? data, string path, string name, string prefix)
     {
         if (string.IsNullOrEmpty(data))
         {
@@ -77,7 +68,7 @@ public static class FileStore
         return Files().Write(GetLocalFilePath(path, name, prefix), data);
     }
 
-    private static bool SaveRows<T>(IEnumerable<T?> rows, string pathValue, string name, string prefix) where T : class
+    private bool SaveRows<T>(IEnumerable<T?> rows, string pathValue, string name, string prefix) where T : class
     {
         var path = GetLocalFilePath(pathValue, name, prefix);
         try
@@ -86,13 +77,13 @@ public static class FileStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("ディレクトリ生成エラー : " + ex.Message);
+            Debug.LogError(_world, "ディレクトリ生成エラー : " + ex.Message);
         }
 
         var text = TableText.Build(rows, out var error);
         if (text is null)
         {
-            Debug.LogError("ローカルデータ保存エラー : " + error);
+            Debug.LogError(_world, "ローカルデータ保存エラー : " + error);
             return false;
         }
 
@@ -101,24 +92,24 @@ public static class FileStore
 
     // Reading ---------------------------------------------------------------------------------------
 
-    public static List<T>? LoadData<T>() where T : class, new() =>
-        LoadData<T>(FrameworkConstants.LocalSavePointDirectory, RecordSchema.TableName(typeof(T)), string.Empty, null, Condition.And);
+    public List<T>? LoadData<T>() where T : class, new() =>
+        LoadData<T>(LocalSavePointDirectory, RecordSchema.TableName(typeof(T)), string.Empty, null, Condition.And);
 
-    public static List<T>? LoadData<T>(IReadOnlyDictionary<string, object>? conditions, Condition condition) where T : class, new() =>
-        LoadData<T>(FrameworkConstants.LocalSavePointDirectory, RecordSchema.TableName(typeof(T)), string.Empty, conditions, condition);
+    public List<T>? LoadData<T>(IReadOnlyDictionary<string, object>? conditions, Condition condition) where T : class, new() =>
+        LoadData<T>(LocalSavePointDirectory, RecordSchema.TableName(typeof(T)), string.Empty, conditions, condition);
 
-    public static List<T>? LoadData<T>(string name) where T : class, new() =>
-        LoadData<T>(FrameworkConstants.LocalSavePointDirectory, name, string.Empty, null, Condition.And);
+    public List<T>? LoadData<T>(string name) where T : class, new() =>
+        LoadData<T>(LocalSavePointDirectory, name, string.Empty, null, Condition.And);
 
-    public static List<T>? LoadData<T>(string name, IReadOnlyDictionary<string, object>? conditions, string prefix, Condition condition)
+    public List<T>? LoadData<T>(string name, IReadOnlyDictionary<string, object>? conditions, string prefix, Condition condition)
         where T : class, new() =>
-        LoadData<T>(FrameworkConstants.LocalSavePointDirectory, name, prefix, conditions, condition);
+        LoadData<T>(LocalSavePointDirectory, name, prefix, conditions, condition);
 
-    public static List<T>? LoadData<T>(string path, string name) where T : class, new() =>
+    public List<T>? LoadData<T>(string path, string name) where T : class, new() =>
         LoadData<T>(path, name, string.Empty, null, Condition.And);
 
     /// <summary>The records that meet the conditions, in file order; null when there is no readable file.</summary>
-    public static List<T>? LoadData<T>(string path, string name, string prefix, IReadOnlyDictionary<string, object>? conditions, Condition condition)
+    public List<T>? LoadData<T>(string path, string name, string prefix, IReadOnlyDictionary<string, object>? conditions, Condition condition)
         where T : class, new()
     {
         var text = ReadTable<T>(GetLocalFilePath(path, name, prefix), keyColumn: null);
@@ -132,19 +123,19 @@ public static class FileStore
         return list;
     }
 
-    public static Dictionary<string, T>? LoadDataDic<T>(string keyParameter, string prefix, IReadOnlyDictionary<string, object>? conditions, Condition condition)
+    public Dictionary<string, T>? LoadDataDic<T>(string keyParameter, string prefix, IReadOnlyDictionary<string, object>? conditions, Condition condition)
         where T : class, new() =>
-        LoadDataDic<T>(keyParameter, FrameworkConstants.LocalSavePointDirectory, RecordSchema.TableName(typeof(T)), prefix, conditions, condition);
+        LoadDataDic<T>(keyParameter, LocalSavePointDirectory, RecordSchema.TableName(typeof(T)), prefix, conditions, condition);
 
-    public static Dictionary<string, T>? LoadDataDic<T>(string keyParameter, string name, string prefix, IReadOnlyDictionary<string, object>? conditions, Condition condition)
+    public Dictionary<string, T>? LoadDataDic<T>(string keyParameter, string name, string prefix, IReadOnlyDictionary<string, object>? conditions, Condition condition)
         where T : class, new() =>
-        LoadDataDic<T>(keyParameter, FrameworkConstants.LocalSavePointDirectory, name, prefix, conditions, condition);
+        LoadDataDic<T>(keyParameter, LocalSavePointDirectory, name, prefix, conditions, condition);
 
     /// <summary>
     /// The records that meet the conditions keyed by their <paramref name="keyParameter"/> field, in file order; null when
     /// there is no readable file or <typeparamref name="T"/> has no such property. A header-only file gives an empty map.
     /// </summary>
-    public static Dictionary<string, T>? LoadDataDic<T>(
+    public Dictionary<string, T>? LoadDataDic<T>(
         string keyParameter, string pathValue, string name, string prefix, IReadOnlyDictionary<string, object>? conditions, Condition condition)
         where T : class, new()
     {
@@ -167,30 +158,36 @@ public static class FileStore
     }
 
     /// <summary>The deciphered text, padding included; null when there is no readable file.</summary>
-    public static string? LoadDataText(string path, string name, string prefix) =>
+    public string? LoadDataText(string path, string name, string prefix) =>
         Files().Read(GetLocalFilePath(path, name, prefix), static _ => null, keepPadding: true);
 
-    public static bool IsLocalData<T>() => IsLocalData(FrameworkConstants.LocalSavePointDirectory, RecordSchema.TableName(typeof(T)));
+    public bool IsLocalData<T>() => IsLocalData(LocalSavePointDirectory, RecordSchema.TableName(typeof(T)));
 
     /// <summary>Whether the file exists (its content is not checked).</summary>
-    public static bool IsLocalData(string path, string name) => File.Exists(GetLocalFilePath(path, name, string.Empty));
+    public bool IsLocalData(string path, string name) => File.Exists(GetLocalFilePath(path, name, string.Empty));
 
-    public static string GetLocalFilePath<T>(string prefix) => GetLocalFilePath(typeof(T), prefix);
+    public string GetLocalFilePath<T>(string prefix) => GetLocalFilePath(typeof(T), prefix);
 
-    public static string GetLocalFilePath(Type typeData, string prefix) => GetLocalFilePath(FrameworkConstants.LocalSavePointDirectory, RecordSchema.TableName(typeData), prefix);
+    public string GetLocalFilePath(Type typeData, string prefix) => GetLocalFilePath(LocalSavePointDirectory, RecordSchema.TableName(typeData), prefix);
 
-    public static string GetLocalFilePath(string path, string name, string prefix) =>
+    public string GetLocalFilePath(string path, string name, string prefix) =>
         path + LocalDataFiles.FileName(name, prefix, EncryptLocalDataFile);
 
-    private static string? ReadTable<T>(string path, string? keyColumn) where T : class
+    private string? ReadTable<T>(string path, string? keyColumn) where T : class
     {
         var columns = RecordSchema.For(typeof(T));
         return Files().Read(path, text => TableText.Validate(text, columns, keyColumn));
     }
 
-    private static LocalDataFiles Files() =>
-        new(EncryptLocalDataFile ? new EncryptDecrypt256() : null, CurrentWorld.GetService<TimeProvider>() ?? TimeProvider.System, Report,
-            CurrentWorld.GetOrCreate<Options>().Unopened);
+    /// <summary>The folder the tables are kept in: "LocalData/" in the player data folder.</summary>
+    public string LocalSavePointDirectory => FrameworkConstants.LocalSavePointDirectory(_world);
 
-    private static void Report(string line) => Debug.LogError(line);
+    private LocalDataFiles Files() =>
+        new(
+            EncryptLocalDataFile ? new EncryptDecrypt256(_world.Get<GameSettings>().SaveData) : null,
+            _world.GetService<TimeProvider>() ?? TimeProvider.System,
+            Report,
+            _unopened);
+
+    private void Report(string line) => Debug.LogError(_world, line);
 }

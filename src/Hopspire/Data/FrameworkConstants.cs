@@ -1,3 +1,5 @@
+using Hopspire.Engine;
+
 namespace Hopspire.Data;
 
 /// <summary>Framework paths and input thresholds.</summary>
@@ -10,11 +12,11 @@ public static class FrameworkConstants
     public const float SwipeDistance = 40.0f;
 
     /// <summary>The file store's folder.</summary>
-    public static string LocalSavePointDirectory => LocalDataDirectory(InternalDataPath.GetInternalDataPath());
+    public static string LocalSavePointDirectory(World world) => LocalDataDirectory(InternalDataPath.GetInternalDataPath(world));
 
-    public static string LocalSaveCacheDirectory => LocalDataDirectory(InternalDataPath.GetInternalDataPath());
+    public static string LocalSaveCacheDirectory(World world) => LocalDataDirectory(InternalDataPath.GetInternalDataPath(world));
 
-    public static string LocalAssetBundleDirectory => InternalDataPath.GetInternalDataPath() + "/";
+    public static string LocalAssetBundleDirectory(World world) => InternalDataPath.GetInternalDataPath(world) + "/";
 
     /// <summary>The application's read-only data beside the executable.</summary>
     public static string StreamingAssetDirectory => AppContext.BaseDirectory.TrimEnd('/', '\\') + "/";

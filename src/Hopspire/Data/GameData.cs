@@ -14,7 +14,7 @@ namespace Hopspire.Data;
 /// flags and the avatar ownership table. Settings and counters persist in the preference store, the avatar table in
 /// an enciphered table file.
 /// </summary>
-public sealed class GameData : Singleton<GameData>
+public sealed class GameData
 {
     /// <summary>The stored settings; each indexes its entry of <see cref="KeyTable"/>.</summary>
     public enum PreferenceId
@@ -43,7 +43,14 @@ public sealed class GameData : Singleton<GameData>
 
     private bool _refusalReported;
 
-    public GameData()
+    private readonly World _world;
+
+    public GameData(World world) => _world = world;
+
+    /// <summary>The preference keys and their value types, indexed by <see cref="PreferenceId"/>.</summary>
+    public static IReadOnlyList<TypedPreferences.PreferenceKey> KeyTable { get; } = BuildKeyTable();
+
+    private static TypedPreferences.PreferenceKey[] BuildKeyTable()
     {
         var prefs = new TypedPreferences.PreferenceKey[PreferencesCount];
         prefs[(int)PreferenceId.Version] = new(PreferenceKeys.Version, TypedPreferences.PreferenceType.Text);
@@ -58,7 +65,7 @@ public sealed class GameData : Singleton<GameData>
         prefs[(int)PreferenceId.FirstGacha] = new(PreferenceKeys.FirstDraw, TypedPreferences.PreferenceType.Whole);
         prefs[(int)PreferenceId.ServiceCancel] = new(PreferenceKeys.ServiceSignInCancelled, TypedPreferences.PreferenceType.Whole);
         prefs[(int)PreferenceId.AttWindow] = new(PreferenceKeys.TrackingNoticeShown, TypedPreferences.PreferenceType.Whole);
-        KeyTable = prefs;
+        return prefs;
     }
 
     /// <summary>The page the main scene opens with (a page of the main scene; title = 1, game = 2). Not persisted.</summary>
@@ -115,9 +122,6 @@ public sealed class GameData : Singleton<GameData>
     /// <summary>Avatar ownership by the decimal text of CHARA_ID ("0" … "26").</summary>
     public Dictionary<string, AvatarRecord> Avatars { get; set; } = new(StringComparer.Ordinal);
 
-    /// <summary>The preference keys and their value types, indexed by <see cref="PreferenceId"/>.</summary>
-    public TypedPreferences.PreferenceKey[] KeyTable { get; }
-
     /// <summary>Reads the persisted fields (start-up, before <see cref="LoadAll"/>).</summary>
     public void Init()
     {
@@ -163,9 +167,10 @@ public sealed class GameData : Singleton<GameData>
     /// </summary>
     public void LoadAll()
     {
-        var world = CurrentWorld;
-        var path = FileStore.GetLocalFilePath<AvatarRecord>(string.Empty);
-        var format = new AvatarTableFormat(FileStore.EncryptLocalDataFile ? new EncryptDecrypt256() : null);
+        var world = _world;
+        var files = world.Get<FileStore>();
+        var path = files.GetLocalFilePath<AvatarRecord>(string.Empty);
+        var format = new AvatarTableFormat(files.EncryptLocalDataFile ? new EncryptDecrypt256(world.Get<GameSettings>().SaveData) : null);
         var read = DataFileReader.Read(path, format, Log, world.GetService<TimeProvider>() ?? TimeProvider.System);
         Avatars = read.Value;
         _avatarTableWritable = read.MayWrite;
@@ -182,7 +187,7 @@ public sealed class GameData : Singleton<GameData>
         }
 
         KeepAvatarIndexOnAnOwnedAvatar();
-        SetPlayerPreferences(PreferenceId.Version, GameMaster.Version);
+        SetPlayerPreferences(PreferenceId.Version, GameMaster.Of(_world).Version);
     }
 
     /// <summary>The chosen avatar must be an owned one (see <see cref="AvatarIndexProblem"/>); otherwise it is avatar 0.</summary>
@@ -251,7 +256,7 @@ public sealed class GameData : Singleton<GameData>
         }
 
         HighScore = Math.Max(CurrentFloor, HighScore);
-        GameServicesManager.SendScore(HighScore);
+        _world.Get<GameServicesManager>().SendScore(HighScore);
         SetPlayerPreferences(PreferenceId.HighScore, HighScore);
         SetPlayerPreferences(PreferenceId.Coin, Coin);
         var saved = SaveAvatarTable();
@@ -260,10 +265,10 @@ public sealed class GameData : Singleton<GameData>
         SetPlayerPreferences(PreferenceId.FirstGacha, IsFirstGacha);
         if (flushPreferences)
         {
-            TypedPreferences.Save();
+            TypedPreferences.Save(Preferences);
         }
 
-        World.Current?.Trace("save", "highScore", HighScore, "coin", Coin);
+        _world.Trace("save", "highScore", HighScore, "coin", Coin);
         return saved;
     }
 
@@ -277,7 +282,7 @@ public sealed class GameData : Singleton<GameData>
         if (Avatars.Count == 0)
         {
             // An empty table means LoadAll has not run; writing it would replace the player's avatars.
-            Debug.LogError("ローカルデータ保存エラー : the avatar table was never loaded; the stored one is kept.");
+            Debug.LogError(_world, "ローカルデータ保存エラー : the avatar table was never loaded; the stored one is kept.");
             return false;
         }
 
@@ -287,13 +292,13 @@ public sealed class GameData : Singleton<GameData>
             {
                 _refusalReported = true;
                 Log.LogError("The avatar table {Path} is not written over this session: it was not read (see the lines above). "
-                    + "Draws are refused until it reads.", FileStore.GetLocalFilePath<AvatarRecord>(string.Empty));
+                    + "Draws are refused until it reads.", _world.Get<FileStore>().GetLocalFilePath<AvatarRecord>(string.Empty));
             }
 
             return false;
         }
 
-        return FileStore.SaveData(Avatars, string.Empty);
+        return _world.Get<FileStore>().SaveData(Avatars, string.Empty);
     }
 
     /// <summary>
@@ -343,7 +348,7 @@ public sealed class GameData : Singleton<GameData>
             return null;
         }
 
-        TypedPreferences.Save();
+        TypedPreferences.Save(Preferences);
         AvatarIndex = place;
         return drawn;
     }
@@ -373,34 +378,32 @@ public sealed class GameData : Singleton<GameData>
         var widening = key.Type == TypedPreferences.PreferenceType.Real && value.Type == TypedPreferences.PreferenceType.Whole;
         if (value.Type != key.Type && !widening)
         {
-            Debug.LogError($"設定保存エラー : {key.Key} takes a {key.Type}, not a {value.Type}.");
+            Debug.LogError(_world, $"設定保存エラー : {key.Key} takes a {key.Type}, not a {value.Type}.");
             return;
         }
 
         switch (key.Type)
         {
             case TypedPreferences.PreferenceType.Whole:
-                TypedPreferences.SetData(key, value.AsInt);
+                TypedPreferences.SetData(Preferences, key, value.AsInt);
                 break;
             case TypedPreferences.PreferenceType.Real:
-                TypedPreferences.SetData(key, value.AsFloat);
+                TypedPreferences.SetData(Preferences, key, value.AsFloat);
                 break;
             case TypedPreferences.PreferenceType.Text:
-                TypedPreferences.SetData(key, value.AsString);
+                TypedPreferences.SetData(Preferences, key, value.AsString);
                 break;
         }
     }
 
     /// <summary>One setting, or the store's default (0, 0.0, empty text) when it is absent.</summary>
-    public TypedPreferences.PreferenceValue GetPlayerPreferences(PreferenceId preferences) => TypedPreferences.GetData(KeyTable[(int)preferences]);
+    public TypedPreferences.PreferenceValue GetPlayerPreferences(PreferenceId preferences) => TypedPreferences.GetData(Preferences, KeyTable[(int)preferences]);
 
     /// <summary>One setting, or <paramref name="defaultValue"/> when it is absent.</summary>
     public TypedPreferences.PreferenceValue GetPlayerPreferences(PreferenceId preferences, TypedPreferences.PreferenceValue defaultValue) =>
-        TypedPreferences.GetData(KeyTable[(int)preferences], defaultValue);
+        TypedPreferences.GetData(Preferences, KeyTable[(int)preferences], defaultValue);
 
-    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+    private IPreferenceStore Preferences => _world.Platform.Preferences;
 
-    private static IPreferenceStore Preferences => CurrentWorld.Platform.Preferences;
-
-    private static ILogger Log => CurrentWorld.LoggerFactory.CreateLogger("PlayerData");
+    private ILogger Log => _world.LoggerFactory.CreateLogger("PlayerData");
 }

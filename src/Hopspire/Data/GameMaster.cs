@@ -24,50 +24,41 @@ public static partial class GameMaster
     /// <summary>The version texts indexed by <see cref="AppVersion"/>.</summary>
     public static readonly IReadOnlyList<string> VersionList = ["", "1.0.0", "1.0.3"];
 
-    /// <summary>Per-world values; worlds may run side by side.</summary>
-    internal sealed class State
+    /// <summary>The application's values in one world; worlds may run side by side.</summary>
+    public sealed class State
     {
-        public string Version { get; set; } = string.Empty;
-        public int SceneNumber { get; set; }
-        public int SceneNumberPrevious { get; set; }
+        /// <summary>The application's version text, set by <see cref="Setup"/>.</summary>
+        public string Version { get; internal set; } = string.Empty;
+
+        public int SceneNumber { get; internal set; }
+
+        public int SceneNumberPrevious { get; internal set; }
+
+        /// <summary>The language the editor build was set to; copied in at boot, not used for the language choice.</summary>
         public SystemLanguage EditorLanguage { get; set; } = SystemLanguage.Japanese;
     }
 
-    private static State Values =>
-        (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).GetOrCreate<State>();
+    /// <summary>The application's values in <paramref name="world"/>.</summary>
+    public static State Of(World world) => world.GetOrCreate<State>();
 
-    /// <summary>The application's version text, set by <see cref="Setup"/>.</summary>
-    public static string Version => Values.Version;
-
-    public static int SceneNumber => Values.SceneNumber;
-
-    public static int SceneNumberPrevious => Values.SceneNumberPrevious;
-
-    /// <summary>The language the editor build was set to; copied in at boot, not used for the language choice.</summary>
-    public static SystemLanguage EditorLanguage
+    public static void Setup(World world)
     {
-        get => Values.EditorLanguage;
-        set => Values.EditorLanguage = value;
-    }
-
-    public static void Setup()
-    {
-        var values = Values;
+        var values = Of(world);
         values.SceneNumber = 0;
         values.SceneNumberPrevious = 0;
-        values.Version = World.Current!.Platform.Version;
+        values.Version = world.Platform.Version;
     }
 
-    public static void SetSceneNumber(int scene)
+    public static void SetSceneNumber(World world, int scene)
     {
-        var values = Values;
+        var values = Of(world);
         values.SceneNumberPrevious = values.SceneNumber;
         values.SceneNumber = scene;
     }
 
     /// <summary>Japanese when the system language is Japanese, English for every other language.</summary>
-    public static SystemLanguage GetLanguage() =>
-        World.Current?.Platform.SystemLanguage == SystemLanguage.Japanese ? SystemLanguage.Japanese : SystemLanguage.English;
+    public static SystemLanguage GetLanguage(World world) =>
+        world.Platform.SystemLanguage == SystemLanguage.Japanese ? SystemLanguage.Japanese : SystemLanguage.English;
 
     /// <summary>The size divided by the greatest common divisor of its whole parts (640 × 1136 gives 40 × 71).</summary>
     public static Vector2 GetAspectRatio(Vector2 size)
@@ -83,7 +74,7 @@ public static partial class GameMaster
     /// A sortable pseudo-time for "YYYY-M-D h:m:s" in which every month has 31 days and every year 372, in 32-bit
     /// integers (positive for the years 00 to 65 of a century). Empty text gives 0; text of another form is logged and gives 0.
     /// </summary>
-    public static int ConvertDateTime(string? time)
+    public static int ConvertDateTime(World world, string? time)
     {
         if (string.IsNullOrEmpty(time))
         {
@@ -92,7 +83,7 @@ public static partial class GameMaster
 
         if (!TryParseDateTime(time, out var year, out var month, out var day, out var h, out var m, out var s))
         {
-            Debug.LogError("日付の形式が不正です : " + time);
+            Debug.LogError(world, "日付の形式が不正です : " + time);
             return 0;
         }
 
@@ -100,7 +91,7 @@ public static partial class GameMaster
     }
 
     /// <summary>The day part of <see cref="ConvertDateTime"/>: M × 31 + (YYYY mod 100) × 372 + D.</summary>
-    public static int ConvertDateDay(string? time)
+    public static int ConvertDateDay(World world, string? time)
     {
         if (string.IsNullOrEmpty(time))
         {
@@ -109,7 +100,7 @@ public static partial class GameMaster
 
         if (!TryParseDateTime(time, out var year, out var month, out var day, out _, out _, out _))
         {
-            Debug.LogError("日付の形式が不正です : " + time);
+            Debug.LogError(world, "日付の形式が不正です : " + time);
             return 0;
         }
 
@@ -134,7 +125,7 @@ public static partial class GameMaster
 
     private static bool TryInt(string text, out int value) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
-    public static AppVersion GetVersion() => GetVersion(Version);
+    public static AppVersion GetVersion(World world) => GetVersion(Of(world).Version);
 
     public static AppVersion GetVersion(string? ver)
     {
@@ -149,14 +140,14 @@ public static partial class GameMaster
         return AppVersion.None;
     }
 
-    public static bool IsVersion(params AppVersion[]? args)
+    public static bool IsVersion(World world, params AppVersion[]? args)
     {
         if (args is null)
         {
             return false;
         }
 
-        var version = Version;
+        var version = Of(world).Version;
         foreach (var e in args)
         {
             if ((int)e >= 0 && (int)e < VersionList.Count && VersionList[(int)e] == version)
@@ -168,14 +159,14 @@ public static partial class GameMaster
         return false;
     }
 
-    public static bool IsVersion(params string[]? args)
+    public static bool IsVersion(World world, params string[]? args)
     {
         if (args is null)
         {
             return false;
         }
 
-        var version = Version;
+        var version = Of(world).Version;
         foreach (var s in args)
         {
             if (s == version)
@@ -187,11 +178,11 @@ public static partial class GameMaster
         return false;
     }
 
-    public static bool IsVersionEnableDebug(params AppVersion[]? args) => args is { Length: > 0 } && IsVersion(args);
+    public static bool IsVersionEnableDebug(World world, params AppVersion[]? args) => args is { Length: > 0 } && IsVersion(world, args);
 
-    public static bool MoreVersion(AppVersion version) => GetVersion() >= version;
+    public static bool MoreVersion(World world, AppVersion version) => GetVersion(world) >= version;
 
-    public static bool MoreVersionEnableDebug(AppVersion version) => MoreVersion(version);
+    public static bool MoreVersionEnableDebug(World world, AppVersion version) => MoreVersion(world, version);
 
     /// <summary>
     /// −1, 0 or 1 comparing two "major.minor.patch" texts part by part as numbers. An empty or malformed source counts
@@ -245,7 +236,7 @@ public static partial class GameMaster
     }
 
     /// <summary>Full paths of the files directly in <paramref name="path"/> matching a "*"/"?" pattern; none when the folder cannot be read.</summary>
-    public static string[] GetAllFiles(string path, string searchPattern)
+    public static string[] GetAllFiles(World world, string path, string searchPattern)
     {
         try
         {
@@ -253,7 +244,7 @@ public static partial class GameMaster
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Debug.LogError("ディレクトリ読込エラー : " + ex.Message);
+            Debug.LogError(world, "ディレクトリ読込エラー : " + ex.Message);
             return [];
         }
     }

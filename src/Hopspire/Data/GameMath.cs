@@ -37,15 +37,14 @@ public static class GameMath
         return a == 0 ? 0 : 360 - a;
     }
 
-    /// <summary>A random order of 0 … <paramref name="count"/> − 1, each once, drawn from the world's random source; null when the count is not positive.</summary>
-    public static int[]? GetNotConflictRandom(int count)
+    /// <summary>A random order of 0 … <paramref name="count"/> − 1, each once, drawn from <paramref name="random"/>; null when the count is not positive.</summary>
+    public static int[]? GetNotConflictRandom(SeededRandom random, int count)
     {
         if (count <= 0)
         {
             return null;
         }
 
-        var random = (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).Random;
         var left = new List<int>(count);
         for (var i = 0; i < count; i++)
         {

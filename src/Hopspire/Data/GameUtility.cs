@@ -9,29 +9,11 @@ public static class GameUtility
     /// <summary>The degrees-to-radians factor the easing tables are built with (slightly below π / 180).</summary>
     public const float Radian = 0.017452778f;
 
-    /// <summary>Per-world scratch vector.</summary>
-    internal sealed class State
-    {
-        public Vector3 Buf { get; set; }
-    }
-
-    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
-
-    /// <summary>The last vector made by <see cref="SetVector"/>.</summary>
-    public static Vector3 Buf => CurrentWorld.GetOrCreate<State>().Buf;
-
-    public static Vector3 SetVector(float x, float y, float z)
-    {
-        var v = new Vector3(x, y, z);
-        CurrentWorld.GetOrCreate<State>().Buf = v;
-        return v;
-    }
-
     /// <summary>True with probability <paramref name="value"/> (0 to 1).</summary>
-    public static bool CheckProbability(float value) => value >= CurrentWorld.Random.Value;
+    public static bool CheckProbability(SeededRandom random, float value) => value >= random.Value;
 
     /// <summary>An index drawn with the given weights; 0 when the draw lands on the very top of the range.</summary>
-    public static int WinningProbability(ReadOnlySpan<float> value)
+    public static int WinningProbability(SeededRandom random, ReadOnlySpan<float> value)
     {
         var total = 0f;
         foreach (var w in value)
@@ -39,7 +21,7 @@ public static class GameUtility
             total += w;
         }
 
-        var r = CurrentWorld.Random.Range(0f, total);
+        var r = random.Range(0f, total);
         var sum = 0f;
         for (var i = 0; i < value.Length; i++)
         {

@@ -5,7 +5,5 @@ namespace Hopspire.Data;
 /// <summary>The application's private storage folder: the player data folder of the platform.</summary>
 public static class InternalDataPath
 {
-    public static string GetInternalDataPath() =>
-        (World.Current ?? throw new InvalidOperationException("No world is current on this thread."))
-        .Platform.PersistentDataPath.TrimEnd('/', '\\');
+    public static string GetInternalDataPath(World world) => world.Platform.PersistentDataPath.TrimEnd('/', '\\');
 }

@@ -151,7 +151,7 @@ public sealed class PlayerDataInspector
     private static List<(string Key, PreferenceValue Value)> EffectivePreferences(JsonObjectRead<PreferenceValue> stored)
     {
         var result = new List<(string, PreferenceValue)>();
-        var keys = new GameData().KeyTable;
+        var keys = GameData.KeyTable;
         var known = new HashSet<string>(StringComparer.Ordinal);
         foreach (var key in keys)
         {

@@ -18,8 +18,8 @@ public static class PlayerDataSchema
     private static PreferenceSchema BuildPreferences()
     {
         var schema = new PreferenceSchema();
-        var keys = new GameData().KeyTable;
-        for (var i = 0; i < keys.Length; i++)
+        var keys = GameData.KeyTable;
+        for (var i = 0; i < keys.Count; i++)
         {
             var id = (GameData.PreferenceId)i;
             var key = keys[i].Key;

@@ -91,48 +91,45 @@ public static class TypedPreferences
         public override int GetHashCode() => HashCode.Combine(Type, _integer, _real, _text);
     }
 
-    private static IPreferenceStore Store =>
-        (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).Platform.Preferences;
+    public static void SetData(IPreferenceStore store, PreferenceKey data, int value) => store.SetInt(data.Key, value);
 
-    public static void SetData(PreferenceKey data, int value) => Store.SetInt(data.Key, value);
+    public static void SetData(IPreferenceStore store, PreferenceKey data, float value) => store.SetFloat(data.Key, value);
 
-    public static void SetData(PreferenceKey data, float value) => Store.SetFloat(data.Key, value);
+    public static void SetData(IPreferenceStore store, PreferenceKey data, string value) => store.SetString(data.Key, value);
 
-    public static void SetData(PreferenceKey data, string value) => Store.SetString(data.Key, value);
-
-    public static void SetData(string key, string value) => Store.SetString(key, value);
+    public static void SetData(IPreferenceStore store, string key, string value) => store.SetString(key, value);
 
     /// <summary>The stored value by the key's type, or the store's default (0, 0.0, empty text) when absent.</summary>
-    public static PreferenceValue GetData(PreferenceKey data) => data.Type switch
+    public static PreferenceValue GetData(IPreferenceStore store, PreferenceKey data) => data.Type switch
     {
-        PreferenceType.Whole => Store.GetInt(data.Key),
-        PreferenceType.Real => Store.GetFloat(data.Key),
-        PreferenceType.Text => Store.GetString(data.Key),
+        PreferenceType.Whole => store.GetInt(data.Key),
+        PreferenceType.Real => store.GetFloat(data.Key),
+        PreferenceType.Text => store.GetString(data.Key),
         _ => 0,
     };
 
     /// <summary>The stored value by the key's type, or <paramref name="defaultValue"/> when absent.</summary>
-    public static PreferenceValue GetData(PreferenceKey data, PreferenceValue defaultValue) => data.Type switch
+    public static PreferenceValue GetData(IPreferenceStore store, PreferenceKey data, PreferenceValue defaultValue) => data.Type switch
     {
-        PreferenceType.Whole => Store.GetInt(data.Key, defaultValue.AsInt),
-        PreferenceType.Real => Store.GetFloat(data.Key, defaultValue.AsFloat),
-        PreferenceType.Text => Store.GetString(data.Key, defaultValue.AsString),
+        PreferenceType.Whole => store.GetInt(data.Key, defaultValue.AsInt),
+        PreferenceType.Real => store.GetFloat(data.Key, defaultValue.AsFloat),
+        PreferenceType.Text => store.GetString(data.Key, defaultValue.AsString),
         _ => 0,
     };
 
-    public static string GetData(string key) => Store.GetString(key);
+    public static string GetData(IPreferenceStore store, string key) => store.GetString(key);
 
-    public static void Delete(PreferenceKey data) => Store.DeleteKey(data.Key);
+    public static void Delete(IPreferenceStore store, PreferenceKey data) => store.DeleteKey(data.Key);
 
-    public static void Delete(string key) => Store.DeleteKey(key);
+    public static void Delete(IPreferenceStore store, string key) => store.DeleteKey(key);
 
-    public static void DeleteAll() => Store.DeleteAll();
+    public static void DeleteAll(IPreferenceStore store) => store.DeleteAll();
 
     /// <summary>Asks the store to write pending changes now.</summary>
-    public static void Save() => Store.Save();
+    public static void Save(IPreferenceStore store) => store.Save();
 
     /// <summary>"key : value" for each entry, joined by ", " (a debug listing).</summary>
-    public static string Describe(PreferenceKey[] data)
+    public static string Describe(IPreferenceStore store, PreferenceKey[] data)
     {
         var sb = new StringBuilder();
         for (var i = 0; i < data.Length; i++)
@@ -142,7 +139,7 @@ public static class TypedPreferences
                 sb.Append(", ");
             }
 
-            sb.Append(data[i].Key).Append(" : ").Append(GetData(data[i]).ToString());
+            sb.Append(data[i].Key).Append(" : ").Append(GetData(store, data[i]).ToString());
         }
 
         return sb.ToString();

@@ -17,9 +17,14 @@ public sealed class Boot : Component
 {
     public const string Camera3D = "3D_Camera";
 
+    /// <summary>The log window's panel and the text on it; <see cref="LogText"/> is the text's path under <see cref="Log"/>.</summary>
+    public const string LogPanel = "Panel";
+    public const string LogTextName = "Text";
+    public const string LogText = LogPanel + "/" + LogTextName;
+
     public GameMain.SceneId BootScene { get; set; } = GameMain.SceneId.Main;
 
-    /// <summary>The on-screen log window of development builds (a child "Text" shows the message).</summary>
+    /// <summary>The on-screen log window of development builds (its <see cref="LogText"/> shows the message).</summary>
     public GameObject? Log { get; set; }
 
     public SystemLanguage EditorLanguage { get; set; } = SystemLanguage.Japanese;
@@ -34,11 +39,9 @@ public sealed class Boot : Component
 
     protected override void OnCreate()
     {
-        GameMaster.EditorLanguage = EditorLanguage;
-        if (World.Find(Camera3D)?.GetComponent<Camera>() is { } camera)
-        {
-            camera.FieldOfView = FitFieldOfView(camera.FieldOfView, World.Screen.Width, World.Screen.Height, BaseWidth, BaseHeight);
-        }
+        GameMaster.Of(World).EditorLanguage = EditorLanguage;
+        var camera = World.Require(Camera3D).RequireComponent<Camera>();
+        camera.FieldOfView = FitFieldOfView(camera.FieldOfView, World.Screen.Width, World.Screen.Height, BaseWidth, BaseHeight);
 
         World.DontDestroyOnLoad(GameObject);
     }
@@ -63,7 +66,7 @@ public sealed class Boot : Component
 
     protected override void OnStart()
     {
-        GameFlow = GameMain.Instance;
+        GameFlow = World.Get<GameMain>();
         GameFlow.Init();
         Log?.SetActive(false);
         StartRoutine("_waitCachingReady", WaitCachingReady());
@@ -97,10 +100,7 @@ public sealed class Boot : Component
         if (Log is not null)
         {
             Log.SetActive(true);
-            if (Log.Transform.Find("Text")?.GetComponent<Text>() is { } text)
-            {
-                text.Content = string.Format(CultureInfo.InvariantCulture, "=== {0} ==========\n\n{1}\n\n{2}", type, message, stackTrace);
-            }
+            Log.Transform.Require<Text>(LogText).Content = string.Format(CultureInfo.InvariantCulture, "=== {0} ==========\n\n{1}\n\n{2}", type, message, stackTrace);
         }
 
         World.Time.TimeScale = 0f;

@@ -11,7 +11,7 @@ namespace Hopspire.Flow;
 /// The full-screen overlay that covers the screen while scenes change: its in-animation covers, its out-animation
 /// uncovers. It starts covered. It also carries a loading bar that counts smoothly towards a target.
 /// </summary>
-public sealed class FadeManager : SingletonMono<FadeManager>
+public sealed class FadeManager : SceneSingleton
 {
     public enum FadeDirection
     {

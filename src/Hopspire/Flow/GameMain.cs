@@ -14,7 +14,7 @@ namespace Hopspire.Flow;
 /// the tap effect, routes the back key to the open window or the current scene, and changes scenes through the
 /// persistent boot component so that the scene routine outlives the scene it replaces.
 /// </summary>
-public sealed class GameMain : Singleton<GameMain>
+public sealed class GameMain
 {
     public enum SceneId
     {
@@ -32,12 +32,15 @@ public sealed class GameMain : Singleton<GameMain>
     public static readonly IReadOnlyList<string> SceneName = ["Boot", "Splash", ResourcePaths.MainScene];
 
     /// <summary>The sounds loaded at start-up, all from "Sound/SE/".</summary>
-    private static readonly string[] SystemEffects =
+    internal static readonly string[] SystemEffects =
     [
         GameConstants.SeButtonOn, GameConstants.SeButtonOff, GameConstants.SeGacha1, GameConstants.SeGacha2, GameConstants.SeGacha3,
         GameConstants.SeJump, GameConstants.SeGetItem, GameConstants.SeGameOver, GameConstants.SeStart, GameConstants.SeHighScore,
     ];
 
+    private readonly World _world;
+
+    public GameMain(World world) => _world = world;
 
     public SceneId SceneNumber { get; private set; }
 
@@ -46,64 +49,51 @@ public sealed class GameMain : Singleton<GameMain>
     /// <summary>The back-key action of the current scene.</summary>
     public Action? OnClickEscape { get; private set; }
 
-    private static World World => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
 
     /// <summary>Once at start-up, from the boot component.</summary>
     public void Init()
     {
-        var world = World;
+        var world = _world;
         SceneNumber = SceneNumberPrevious = SceneId.Boot;
         world.Time.TargetFrameRate = GameConstants.FpsDefault;
         world.Time.VSyncCount = GameConstants.VsyncCount;
 
-        SceneLoader.Instance.Init();
-        PageManager.Instance.Init();
-        var audio = AudioManager.Instance;
+        _world.Get<SceneLoader>().Init();
+        _world.Get<PageManager>().Init();
+        var audio = _world.Get<AudioManager>();
         audio.Init();
-        AssetBundleManager.Instance.Init();
-        var windows = WindowManager.Instance;
+        _world.Get<AssetBundleManager>().Init();
+        var windows = _world.Get<WindowManager>();
         windows.Init();
         windows.SetCommonParameter(GameConstants.SeButtonOn, GameConstants.SeButtonOff, string.Empty, string.Empty);
-        SpriteCache.Instance.Init();
+        _world.Get<SpriteCache>().Init();
 
-        if (FadeManager.Instance is { } fade)
-        {
-            fade.SetFadeColor(1f, 1f, 1f, 1f);
-        }
-        else
-        {
-            Debug.LogError("起動エラー : the boot scene has no fade overlay.");
-        }
+        _world.Require<FadeManager>().SetFadeColor(1f, 1f, 1f, 1f);
 
-        GameServicesManager.Init();
-        AdsManager.Instance.Init(GameConstants.AdsId, [GameConstants.AdsRewardId]);
+        _world.Get<GameServicesManager>().Init();
+        var ads = _world.Get<GameSettings>().Ads;
+        _world.Get<AdsManager>().Init(ads.AppId, [ads.RewardedUnitId]);
 
-        GameMaster.Setup();
-        var data = GameData.Instance;
+        GameMaster.Setup(_world);
+        var data = _world.Get<GameData>();
         data.Init();
 
-        SpriteCache.Instance.LoadAtlas(GameConstants.TextureNumber, ResourcePaths.Atlases, SpriteCache.LoadType.System);
+        _world.Get<SpriteCache>().LoadAtlas(GameConstants.TextureNumber, ResourcePaths.Atlases, SpriteCache.LoadType.System);
         audio.LoadAudioClip(GameConstants.BgmMain, ResourcePaths.Music, AudioManager.LoadType.System);
         foreach (var effect in SystemEffects)
         {
             audio.LoadAudioClip(effect, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
         }
 
-        if (ResourceManager.Instance is { } resources)
+        var resources = _world.Require<ResourceManager>();
+        for (var n = 0; n < GameConstants.AvatarCount; n++)
         {
-            for (var n = 0; n < GameConstants.AvatarCount; n++)
-            {
-                var key = n.ToString(CultureInfo.InvariantCulture);
-                resources.Load(key, ResourcePaths.Avatars + key);
-            }
+            var key = n.ToString(CultureInfo.InvariantCulture);
+            resources.Load(key, ResourcePaths.Avatars + key);
+        }
 
-            resources.Load(GameConstants.PresentBox, ResourcePaths.PresentBox);
-            resources.Load(GameConstants.FloorStart, ResourcePaths.StartFloor);
-        }
-        else
-        {
-            Debug.LogError("起動エラー : the boot scene has no resource cache.");
-        }
+        resources.Load(GameConstants.PresentBox, ResourcePaths.PresentBox);
+        resources.Load(GameConstants.FloorStart, ResourcePaths.StartFloor);
 
         data.LoadAll();
         Replays.RunPlan.Of(world).AfterDataLoaded(data);
@@ -114,16 +104,16 @@ public sealed class GameMain : Singleton<GameMain>
     /// <summary>Every frame, from the boot component.</summary>
     public void Update()
     {
-        var world = World;
-        AudioManager.Instance.Update();
-        var windows = WindowManager.Instance;
+        var world = _world;
+        _world.Get<AudioManager>().Update();
+        var windows = _world.Get<WindowManager>();
         windows.Update();
-        PageManager.Instance.Update();
+        _world.Get<PageManager>().Update();
 
         var input = world.Input;
         if (input.PointerDown)
         {
-            TouchEffect.Instance?.PlayEffect();
+            _world.Require<TouchEffect>().PlayEffect();
         }
 
         // A house screen (advertisement, consent form) on top takes the back key itself.
@@ -143,23 +133,18 @@ public sealed class GameMain : Singleton<GameMain>
     /// <summary>Leaves the current scene for <paramref name="scene"/>; the scene routine runs on the boot component.</summary>
     public void ChangeScene(SceneId scene)
     {
-        Debug.Log(" シーン切り替え : " + SceneNumber + " → " + scene);
+        Debug.Log(_world, " シーン切り替え : " + SceneNumber + " → " + scene);
         SceneNumberPrevious = SceneNumber;
         SceneNumber = scene;
-        PageManager.Instance.Release();
-        if (World.Find(SceneObjectNames.Boot)?.GetComponent<Boot>() is not { } boot)
-        {
-            Debug.LogError("シーン切り替えエラー : there is no object \"" + SceneObjectNames.Boot + "\" to run the scene change on.");
-            return;
-        }
-
-        boot.StartRoutine(SceneLoader.Instance.ChangeScene(SceneName[(int)scene]));
+        _world.Get<PageManager>().Release();
+        var boot = _world.Require(SceneObjectNames.Boot).RequireComponent<Boot>();
+        boot.StartRoutine(_world.Get<SceneLoader>().ChangeScene(SceneName[(int)scene]));
     }
 
     /// <summary>Which scene the current one was entered from: BOOT before any second change, else the last name matched.</summary>
     public SceneId GetPreviousScene()
     {
-        var prev = SceneLoader.Instance.PreviousScene;
+        var prev = _world.Get<SceneLoader>().PreviousScene;
         if (prev is null)
         {
             return SceneId.Boot;
@@ -179,5 +164,5 @@ public sealed class GameMain : Singleton<GameMain>
 
     public void SetOnClickEscape(Action? act) => OnClickEscape = act;
 
-    public void Remove() => SpriteCache.Instance.Unload(GameConstants.TextureCommon, true);
+    public void Remove() => _world.Get<SpriteCache>().Unload(GameConstants.TextureCommon, true);
 }

@@ -10,7 +10,7 @@ namespace Hopspire.Flow;
 /// Shows one page of a scene at a time: the old page animates out and is destroyed, the new one is built from its
 /// template. Keeps the breadcrumb of pages that led to the current one and hands parameters to the next page.
 /// </summary>
-public sealed class PageManager : Singleton<PageManager>
+public sealed class PageManager
 {
     public enum Phase
     {
@@ -23,6 +23,10 @@ public sealed class PageManager : Singleton<PageManager>
 
     /// <summary>A page of the flow: its template name and its depth.</summary>
     public sealed record PageInfo(string Name, int OrderId);
+
+    private readonly World _world;
+
+    public PageManager(World world) => _world = world;
 
     public Phase CurrentPhase { get; private set; }
 
@@ -122,12 +126,12 @@ public sealed class PageManager : Singleton<PageManager>
     private void LoadPage()
     {
         var info = Pages[PageIndex];
-        var resources = ResourceManager.Instance;
-        var template = resources?.Load(info.Name, ResourcesPath + info.Name) as GameObject;
+        var resources = _world.Require<ResourceManager>();
+        var template = resources.Load(info.Name, ResourcesPath + info.Name) as GameObject;
         if (template is null || Parent is null)
         {
             // A missing template leaves the scene without a page instead of failing every later frame.
-            Debug.LogError("ページ読込エラー : " + ResourcesPath + info.Name);
+            Debug.LogError(_world, "ページ読込エラー : " + ResourcesPath + info.Name);
             PageParameters = null;
             return;
         }
@@ -144,7 +148,7 @@ public sealed class PageManager : Singleton<PageManager>
         var page = go.GetComponent<Page>();
         if (page is null)
         {
-            Debug.LogError("ページ読込エラー : " + info.Name + " has no page component");
+            Debug.LogError(_world, "ページ読込エラー : " + info.Name + " has no page component");
         }
         else
         {

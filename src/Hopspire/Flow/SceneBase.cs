@@ -29,22 +29,23 @@ public abstract class SceneBase : Component
     public void Setup(string objectName)
     {
         GameObject.Name = objectName;
-        var uiCamera = World.Find(UiCamera)?.GetComponent<Camera>();
+        // Each scene brings the canvases it draws on: the splash has no background canvas.
+        var uiCamera = World.Require(UiCamera).RequireComponent<Camera>();
         CanvasBackground = World.Find(BackgroundCanvas);
         if (CanvasBackground is not null)
         {
             BindToCamera(CanvasBackground, uiCamera, 11f, null);
-            LayoutBackground = CanvasBackground.Transform.Find(GameMaster.LayoutName)?.GameObject;
+            LayoutBackground = CanvasBackground.Transform.Require(GameMaster.LayoutName).GameObject;
         }
 
         CanvasUi = World.Find(UiCanvas);
         if (CanvasUi is not null)
         {
-            Layout = CanvasUi.Transform.Find(GameMaster.LayoutName)?.GameObject;
+            Layout = CanvasUi.Transform.Require(GameMaster.LayoutName).GameObject;
             BindToCamera(CanvasUi, uiCamera, 10f, UiSortingLayer);
         }
 
-        GameMain.Instance.SetOnClickEscape(OnClickEscape);
+        World.Get<GameMain>().SetOnClickEscape(OnClickEscape);
     }
 
     /// <summary>Fits the canvases to the screen; derived controllers call it at start.</summary>

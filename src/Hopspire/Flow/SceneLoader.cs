@@ -9,15 +9,17 @@ namespace Hopspire.Flow;
 /// Loads scenes by name: an engine scene ("Boot", "Splash") replaces the loaded ones; a scene template ("Scene/Main")
 /// is created inside the empty engine scene once that has replaced them.
 /// </summary>
-public sealed class SceneLoader : Singleton<SceneLoader>
+public sealed class SceneLoader
 {
     public const string EmptyScene = "Empty";
 
     public string? CurrentScene { get; private set; }
 
-    public string? PreviousScene { get; private set; }
+    private readonly World _world;
 
-    private static World World => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+    public SceneLoader(World world) => _world = world;
+
+    public string? PreviousScene { get; private set; }
 
     public void Init()
     {
@@ -32,7 +34,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
     {
         PreviousScene = CurrentScene;
         CurrentScene = sceneName;
-        var world = World;
+        var world = _world;
         if (sceneName.Contains('/', StringComparison.Ordinal))
         {
             var empty = world.Scenes.LoadSceneAsync(EmptyScene);
@@ -48,7 +50,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
             world.Scenes.LoadScene(sceneName);
         }
 
-        AssetBundleManager.Instance.UnloadAll(AssetBundleManager.LoadType.Common, false);
+        _world.Get<AssetBundleManager>().UnloadAll(AssetBundleManager.LoadType.Common, false);
         world.Resources.UnloadUnusedAssets();
     }
 
@@ -61,24 +63,24 @@ public sealed class SceneLoader : Singleton<SceneLoader>
         }
         else
         {
-            World.Scenes.LoadScene(sceneName, LoadSceneMode.Additive);
+            _world.Scenes.LoadScene(sceneName, LoadSceneMode.Additive);
         }
     }
 
     /// <summary>Creates a copy of the stored object tree at <paramref name="path"/> in the active scene.</summary>
     public GameObject? LoadTemplateScene(string path)
     {
-        var world = World;
+        var world = _world;
         if (world.Resources.Load(path) is not GameObject template)
         {
-            Debug.LogError("シーン読込エラー : no scene template at " + path);
+            Debug.LogError(_world, "シーン読込エラー : no scene template at " + path);
             return null;
         }
 
         return world.Instantiate(template);
     }
 
-    public string GetActiveSceneName() => World.Scenes.ActiveScene.Name;
+    public string GetActiveSceneName() => _world.Scenes.ActiveScene.Name;
 
     public string? GetPreviousSceneName() => PreviousScene;
 }

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Hopspire.Assets;
 using Hopspire.Engine;
 using Hopspire.Engine.UI;
 
@@ -57,7 +58,7 @@ public sealed class SplashScene : SceneBase
                 FadeTime = TimeFadeNormal;
                 ShowOnly(LogoIndex);
                 FadeColor = FadeColor.WithAlpha(0f);
-                FadeManager.Instance?.StartFadeIn();
+                World.Require<FadeManager>().StartFadeIn();
                 CurrentPhase = Phase.FadeIn;
                 break;
             case Phase.FadeIn:
@@ -85,7 +86,7 @@ public sealed class SplashScene : SceneBase
                 if (!IsOverlayMoving())
                 {
                     CurrentPhase = Phase.None;
-                    GameMain.Instance.ChangeScene(GameMain.SceneId.Main);
+                    World.Get<GameMain>().ChangeScene(GameMain.SceneId.Main);
                 }
 
                 break;
@@ -123,7 +124,7 @@ public sealed class SplashScene : SceneBase
             return;
         }
 
-        FadeManager.Instance?.StartFadeOut();
+        World.Require<FadeManager>().StartFadeOut();
         CurrentPhase = Phase.FadeOut;
     }
 
@@ -165,5 +166,5 @@ public sealed class SplashScene : SceneBase
         }
     }
 
-    private static bool IsOverlayMoving() => FadeManager.Instance?.IsFade() ?? false;
+    private bool IsOverlayMoving() => World.Require<FadeManager>().IsFade();
 }

@@ -36,7 +36,7 @@ public sealed class TemplateScene : SceneBase
                 break;
             case Phase.FadeOut when !_left:
                 _left = true;
-                GameMain.Instance.ChangeScene(NextScene);
+                World.Get<GameMain>().ChangeScene(NextScene);
                 break;
         }
     }

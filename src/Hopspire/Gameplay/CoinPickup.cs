@@ -37,8 +37,8 @@ public sealed class CoinPickup : Component
         }
 
         Animator?.SetTrigger(TriggerGet);
-        StageManager.Instance?.AddCoin();
-        AudioManager.Instance.PlaySe(GameConstants.SeGetItem);
+        World.Require<StageManager>().AddCoin();
+        World.Get<AudioManager>().PlaySe(GameConstants.SeGetItem);
         GameObject.SetActive(false);
     }
 }

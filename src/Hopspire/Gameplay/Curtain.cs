@@ -4,7 +4,7 @@ using Hopspire.Engine;
 namespace Hopspire.Gameplay;
 
 /// <summary>The two-panel curtain in front of the stage: closed at game over, opened when a page comes in.</summary>
-public sealed class Curtain : SingletonMono<Curtain>
+public sealed class Curtain : SceneSingleton
 {
     public const string TriggerOpen = "open";
     public const string TriggerClose = "close";

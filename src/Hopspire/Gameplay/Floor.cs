@@ -94,11 +94,12 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
 
     protected override void OnStart()
     {
+        // A floor shown on its own (a showcase, a test) has no stage, wave or camera to drive.
         if (FloorNumber == 0)
         {
-            Bg = World.Find("Background")?.GetComponent<Animator>();
-            Wave = World.Find("Wave")?.GetComponent<Wave>();
-            ChaseCamera = World.Find("Camera")?.GetComponent<ChaseCamera>();
+            Bg = World.Find(StageObjectNames.Background)?.GetComponent<Animator>();
+            Wave = World.Find(StageObjectNames.Wave)?.GetComponent<Wave>();
+            ChaseCamera = World.Find(StageObjectNames.Camera)?.GetComponent<ChaseCamera>();
         }
 
         LoadStageTexture();
@@ -108,7 +109,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
     public void LoadStageTexture()
     {
         var shared = World.GetOrCreate<SharedTexture>();
-        var stage = GameData.Instance.StageIndex;
+        var stage = World.Get<GameData>().StageIndex;
         if (shared.Stage != stage)
         {
             var suffix = stage.ToString(CultureInfo.InvariantCulture);
@@ -117,7 +118,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
             shared.Path = ResourcePaths.FloorTexturePrefix + suffix;
         }
 
-        shared.Texture = ResourceManager.Instance?.Load<Texture>(shared.Key, shared.Path);
+        shared.Texture = World.Require<ResourceManager>().Load<Texture>(shared.Key, shared.Path);
         ChangeTexture();
     }
 
@@ -126,7 +127,7 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
     {
         FloorNumber = floorNumber;
         Name = FloorNames.Of(floorNumber);
-        Wave = StageManager.Instance?.Wave;
+        Wave = World.Find<StageManager>()?.Wave; // none for a floor shown on its own
         if (speed != -1f)
         {
             this.Speed = speed;
@@ -141,7 +142,8 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
             return Speed;
         }
 
-        var list = (StageManager.Instance?.Area ?? 0) switch
+        // A floor shown on its own takes the first area's speeds.
+        var list = (World.Find<StageManager>()?.Area ?? 0) switch
         {
             0 => AreaOneSpeeds,
             1 => AreaTwoSpeeds,
@@ -155,11 +157,12 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
 
         if (list.Count == 0)
         {
-            Debug.LogError("床速度エラー : " + Name + " has no speeds for this area; it plays at its authored speed.");
+            Debug.LogError(World, "床速度エラー : " + Name + " has no speeds for this area; it plays at its authored speed.");
             return 1f;
         }
 
-        return list[(StageManager.Instance?.RunRandom ?? World.Random).Range(0, list.Count)];
+        // A floor shown on its own draws from the world's source.
+        return list[(World.Find<StageManager>()?.RunRandom ?? World.Random).Range(0, list.Count)];
     }
 
     public void StartAnimation()
@@ -266,13 +269,13 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
 
     private void StartLanding()
     {
-        StageManager.Instance?.SetActiveButtonSkip(false);
+        World.Require<StageManager>().SetActiveButtonSkip(false);
         Player?.Animator?.SetTrigger(Player.TriggerFinish);
     }
 
     private void FinishShortcut()
     {
-        var stage = StageManager.Instance;
+        var stage = World.Require<StageManager>();
         StopRoutine(MoveUpRoutine);
         Player?.ChangeState(Player.State.Normal);
         if (Wave is not null)
@@ -282,14 +285,11 @@ public sealed class Floor : Component, IGetChildEvent, IPausable
         }
 
         Init(FloorNumber - 1, -1f);
-        GameData.Instance.CurrentFloor -= 1;
+        World.Get<GameData>().CurrentFloor -= 1;
 
-        if (stage is not null)
-        {
-            stage.PreviousFloorCreatePositionY = Transform.Position.Y - (GameConstants.FloorArrangementInterval * 2f);
-            stage.CreateFloors(FloorNumber + 1, true);
-            stage.SetIsStart(true);
-        }
+        stage.PreviousFloorCreatePositionY = Transform.Position.Y - (GameConstants.FloorArrangementInterval * 2f);
+        stage.CreateFloors(FloorNumber + 1, true);
+        stage.SetIsStart(true);
 
         var goal = Transform.Parent?.Find(FloorNames.Of(FloorNumber + 1))?.GameObject;
         if (goal?.GetComponent<Floor>() is { } goalFloor)

@@ -1,4 +1,3 @@
-using Hopspire.Services;
 
 namespace Hopspire.Gameplay;
 
@@ -184,23 +183,4 @@ public static class GameConstants
     public const string AttErrorTitleEnglish = "About advertising";
     public const string AttErrorMessageJapanese = "もし広告内容が気になる場合トラッキング設定を見直してください";
     public const string AttErrorMessageEnglish = "If you are worried about the content of the advertisement, please review the tracking settings.";
-
-    // Identifiers that are settings ---------------------------------------------------------------
-
-    /// <summary>Application identifier of the advertising service.</summary>
-    public static string AdsId => GameSettings.Current.Ads.AppId;
-
-    /// <summary>Ad-unit identifier of the rewarded advertisement.</summary>
-    public static string AdsRewardId => GameSettings.Current.Ads.RewardedUnitId;
-
-    public static string ShareUrlAndroid => GameSettings.Current.Store.ShareUrlAndroid;
-
-    public static string ShareUrlIos => GameSettings.Current.Store.ShareUrlIos;
-
-    /// <summary>Launch scheme of the companion app.</summary>
-    public static string OrbitoneSchemeUrl => GameSettings.Current.Store.CompanionScheme;
-
-    public static string OrbitonePackageName => GameSettings.Current.Store.CompanionPackage;
-
-    public static string OrbitoneStoreUrl => GameSettings.Current.Store.CompanionStoreUrl;
 }

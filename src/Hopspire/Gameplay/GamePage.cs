@@ -16,7 +16,7 @@ namespace Hopspire.Gameplay;
 /// and the skip button, shows the floor reached with the high-score marker, pauses and resumes the whole stage (back
 /// key, loss of focus) with a 3-2-1 countdown, offers to quit from the back key, and closes the curtain at game over.
 /// </summary>
-public sealed class GamePage : Page
+public sealed class GamePage : Page, IRequiresParts
 {
     public override string PageKey => PageNames.Game;
 
@@ -31,7 +31,7 @@ public sealed class GamePage : Page
     public const string CountPlus = "UIs/Txt_Floor/CountAnim/Plus/Number";
     public const string ImagePause = "UIs/Img_Pause";
     public const string PauseText = "UIs/Img_Pause/Text";
-    public const string FrontCoin = "Front_Canvas/Layout/Coin";
+    public const string FrontCoin = MainScene.FrontCanvas + "/Layout/Coin";
 
     private const string PauseRoutine = "_pauseBreak";
 
@@ -58,13 +58,29 @@ public sealed class GamePage : Page
 
     public bool IsGameOver { get; private set; }
 
-    private static GameData Data => GameData.Instance;
+    private GameData Data => World.Get<GameData>();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
+
+    public void RequireParts()
+    {
+        Transform.Require<EventTrigger>(ButtonScreen);
+        Transform.Require<SpriteNumber>(TextFloor);
+        Transform.Require<Animator>(TextFloor);
+        Transform.Require(Skip);
+        Transform.Require<Image>(SkipButton);
+        Transform.Require<SpriteNumber>(TextShortcut);
+        Transform.Require(ImageShortcut);
+        Transform.Require<Animator>(CountAnimation);
+        Transform.Require<SpriteNumber>(CountPlus);
+        Transform.Require(ImagePause);
+        Transform.Require<SpriteNumber>(PauseText);
+    }
 
     protected override void OnCreate()
     {
-        Main = World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>();
+        RequireParts();
+        Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
         ButtonBinding.BindAll(GameObject, OnClick);
         base.OnCreate();
         RunPlan.Of(World).PageCreated(World);
@@ -76,35 +92,35 @@ public sealed class GamePage : Page
         var data = Data;
         Main?.InitializePlayer();
         var player = World.FindWithTag(Player.PlayerTag)?.GetComponent<Player>();
-        if (player is not null && Part(ButtonScreen)?.GetComponent<EventTrigger>() is { } screen)
+        if (player is not null)
         {
             _onScreenDown = _ => player.OnTap();
-            screen.AddListener(EventTriggerType.PointerDown, _onScreenDown);
+            Transform.Require<EventTrigger>(ButtonScreen).AddListener(EventTriggerType.PointerDown, _onScreenDown);
         }
 
         data.SetPlayerPreferences(GameData.PreferenceId.AvatarIndex, data.AvatarIndex);
-        StageManager.Instance?.GameStartStandBy();
+        World.Require<StageManager>().GameStartStandBy();
         data.CurrentFloor = 0;
 
         var stage = Math.Clamp(data.StageIndex, 1, TextColorIds.Length - 1);
         NumberSprites.Setup(Number(TextFloor), NumberSprites.Coloured(TextColorIds[stage]), SpriteNumber.Alignment.C, false);
-        Number(TextFloor)?.SetNumber(0);
+        Number(TextFloor).SetNumber(0);
         ShortcutCount = Math.Min((data.HighScore - 10) / 10 * 10, data.Coin / 10 * 10);
         foreach (var path in (ReadOnlySpan<string>)[PauseText, CountPlus, TextShortcut])
         {
             NumberSprites.Setup(Number(path), NumberSprites.White, SpriteNumber.Alignment.C, false);
         }
 
-        Number(PauseText)?.SetNumber(3);
-        Number(TextShortcut)?.SetNumber(ShortcutCount);
+        Number(PauseText).SetNumber(3);
+        Number(TextShortcut).SetNumber(ShortcutCount);
         if (data.HighScore < 20 || data.Coin <= 9)
         {
             SetActiveButtonSkip(false);
         }
 
-        if (stage < SpriteSkipButtons.Count && Part(SkipButton)?.GetComponent<Image>() is { } skipFace)
+        if (stage < SpriteSkipButtons.Count)
         {
-            skipFace.Sprite = SpriteSkipButtons[stage];
+            Transform.Require<Image>(SkipButton).Sprite = SpriteSkipButtons[stage];
         }
 
         Main?.UpdateCoinText();
@@ -115,7 +131,7 @@ public sealed class GamePage : Page
     protected override void OnUpdate()
     {
         RunRecorder.Of(World).Capture(World);
-        if (WindowManager.Instance.IsDrawWindow())
+        if (World.Get<WindowManager>().IsDrawWindow())
         {
             return;
         }
@@ -123,7 +139,7 @@ public sealed class GamePage : Page
         switch (CurrentPhase)
         {
             case Phase.ActIn:
-                Curtain.Instance?.Open();
+                World.Require<Curtain>().Open();
                 UpdateActIn();
                 // Bringing the parts in shows every one of them; a skip already withdrawn (the run was started by a
                 // tap in the very first frames) must stay hidden, or pressing it would start a flight mid-run.
@@ -137,8 +153,8 @@ public sealed class GamePage : Page
                 UpdateActOut();
                 break;
             case Phase.Hide:
-                var curtain = Curtain.Instance;
-                if ((curtain is null || curtain.IsWait() || curtain.IsClose()) && IsPartsAnimationComplete())
+                var curtain = World.Require<Curtain>();
+                if ((curtain.IsWait() || curtain.IsClose()) && IsPartsAnimationComplete())
                 {
                     CurrentPhase = Phase.None;
                 }
@@ -152,21 +168,21 @@ public sealed class GamePage : Page
     {
         if (IsPartsAnimationComplete() && go.Name == ButtonSkip)
         {
-            StageManager.Instance?.OnClickShortcut();
+            World.Require<StageManager>().OnClickShortcut();
         }
     }
 
     /// <summary>The back key: pause and ask whether to quit, only while the run is shown and the curtain is still.</summary>
     public override void OnClickEscape()
     {
-        if (CurrentPhase != Phase.Draw || !(Curtain.Instance?.IsWait() ?? true) || IsGameOver)
+        if (CurrentPhase != Phase.Draw || !World.Require<Curtain>().IsWait() || IsGameOver)
         {
             return;
         }
 
         SetActiveButtonSkip(false);
         Broadcast(pause: true);
-        WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Change, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, OnWindowClick);
+        World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Change, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, OnWindowClick);
     }
 
     public void OnWindowClick(GameObject? go, WindowManager.ButtonType buttonType)
@@ -183,36 +199,36 @@ public sealed class GamePage : Page
         }
 
         RestartCountdown();
-        WindowManager.Instance.CloseWindow(0);
+        World.Get<WindowManager>().CloseWindow(0);
     }
 
     public void SetActiveButtonSkip(bool isActive)
     {
         _skipOffered = isActive;
-        Part(Skip)?.SetActive(isActive);
-        Part(TextShortcut)?.SetActive(isActive);
-        Part(ImageShortcut)?.SetActive(isActive);
+        Part(Skip).SetActive(isActive);
+        Part(TextShortcut).SetActive(isActive);
+        Part(ImageShortcut).SetActive(isActive);
     }
 
     /// <summary>A floor was scored.</summary>
     public void UpdateCurrentFloorText()
     {
         CheckHighScore();
-        Number(TextFloor)?.SetNumber(Math.Clamp(Data.CurrentFloor, 0, GameConstants.FloorMax));
-        Part(TextFloor)?.GetComponent<Animator>()?.SetTrigger("Anim");
+        Number(TextFloor).SetNumber(Math.Clamp(Data.CurrentFloor, 0, GameConstants.FloorMax));
+        Transform.Require<Animator>(TextFloor).SetTrigger("Anim");
     }
 
     /// <summary>A skip was made: the counter counts up to the new floor.</summary>
     public void UpdateCurrentFloorTextAnimation()
     {
         CheckHighScore();
-        Number(TextFloor)?.AnimationNumber(NumberTexts.Of(Math.Clamp(Data.CurrentFloor, 0, GameConstants.FloorMax)), SpriteNumber.DefaultAnimationTime);
+        Number(TextFloor).AnimationNumber(NumberTexts.Of(Math.Clamp(Data.CurrentFloor, 0, GameConstants.FloorMax)), SpriteNumber.DefaultAnimationTime);
     }
 
     public void AnimationSkipText(int number)
     {
-        Number(CountPlus)?.SetNumber(number);
-        Part(CountAnimation)?.GetComponent<Animator>()?.SetTrigger("Plus");
+        Number(CountPlus).SetNumber(number);
+        Transform.Require<Animator>(CountAnimation).SetTrigger("Plus");
     }
 
     public void UpdateCoinText() => Main?.UpdateCoinText();
@@ -224,7 +240,8 @@ public sealed class GamePage : Page
     {
         IsGameOver = true;
         Data.BackgroundChangeCount += 1;
-        Curtain.Instance?.Close();
+        World.Require<Curtain>().Close();
+        // The tap area is removed once; a second game over finds it gone.
         if (GetComponent<EventTrigger>() is { } trigger)
         {
             World.Destroy(trigger);
@@ -244,16 +261,18 @@ public sealed class GamePage : Page
     {
         var floor = Data.CurrentFloor;
         if (floor > GameConstants.FloorMax - 1
-            || ResourceManager.Instance?.GetResource(StageManager.HighScoreKey) is not GameObject template
-            || ObjectPool.Instance is not { } pool
-            || StageManager.Instance?.Transform.Find(FloorNames.Of(floor)) is not { } reached)
+            || World.Require<StageManager>().Transform.Find(FloorNames.Of(floor)) is not { } reached)
         {
+            // The floor reached has been recycled when the score jumps past it in a skip.
             return;
         }
 
+        var template = World.Require<ResourceManager>().Require<GameObject>(StageManager.HighScoreKey);
+        var pool = World.Require<ObjectPool>();
+
         var marker = pool.GetObject(template);
         marker.Transform.Position = reached.Position + HighScoreOffset;
-        AudioManager.Instance.PlaySe(GameConstants.SeHighScore);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeHighScore);
         World.Trace("high-score", "floor", floor);
     }
 
@@ -281,7 +300,7 @@ public sealed class GamePage : Page
         StartRoutine(PauseRoutine, PauseBreak());
     }
 
-    private static bool IsQuitWindowOpen() => WindowManager.Instance.GetCurrentWindow()?.GameObject.Name is WindowNames.ShutDown or WindowNames.ShutDownEnglish;
+    private bool IsQuitWindowOpen() => World.Get<WindowManager>().GetCurrentWindow()?.GameObject.Name is WindowNames.ShutDown or WindowNames.ShutDownEnglish;
 
     /// <summary>Pauses (or resumes) every pausable object of the loaded scenes and the background animation.</summary>
     private void Broadcast(bool pause)
@@ -308,49 +327,46 @@ public sealed class GamePage : Page
             }
         }
 
-        if (World.Find("Background")?.GetComponent<Animator>() is { } background)
-        {
-            background.Enabled = !pause;
-        }
+        World.Require(StageObjectNames.Background).RequireComponent<Animator>().Enabled = !pause;
 
         World.Trace(pause ? "pause" : "resume", "floor", Data.CurrentFloor);
     }
 
     private IEnumerator<Wait> PauseBreak()
     {
-        Part(ImagePause)?.SetActive(true);
-        Part(TextFloor)?.SetActive(false);
-        Part(Skip)?.SetActive(false);
-        var coin = Main?.Transform.Find(FrontCoin)?.GameObject;
-        coin?.SetActive(false);
+        Part(ImagePause).SetActive(true);
+        Part(TextFloor).SetActive(false);
+        Part(Skip).SetActive(false);
+        var coin = World.Require(SceneObjectNames.Main).Transform.Require(FrontCoin).GameObject;
+        coin.SetActive(false);
         var digits = Number(PauseText);
-        digits?.SetNumber(3);
+        digits.SetNumber(3);
         while (!World.Input.HasFocus)
         {
             yield return Wait.NextFrame;
         }
 
         yield return Wait.Seconds(1f);
-        digits?.SetNumber(2);
+        digits.SetNumber(2);
         yield return Wait.NextFrame;
         yield return Wait.Seconds(1f);
-        digits?.SetNumber(1);
+        digits.SetNumber(1);
         yield return Wait.NextFrame;
         yield return Wait.Seconds(1f);
-        digits?.SetNumber(0);
-        Part(ImagePause)?.SetActive(false);
-        Part(TextFloor)?.SetActive(true);
+        digits.SetNumber(0);
+        Part(ImagePause).SetActive(false);
+        Part(TextFloor).SetActive(true);
         var data = Data;
         if (!IsStart && data.Coin >= 11 && data.CurrentFloor + 10 < data.HighScore - 10)
         {
             SetActiveButtonSkip(true);
         }
 
-        coin?.SetActive(true);
+        coin.SetActive(true);
         Broadcast(pause: false);
     }
 
-    private GameObject? Part(string path) => Transform.Find(path)?.GameObject;
+    private GameObject Part(string path) => Transform.Require(path).GameObject;
 
-    private SpriteNumber? Number(string path) => Part(path)?.GetComponent<SpriteNumber>();
+    private SpriteNumber Number(string path) => Transform.Require<SpriteNumber>(path);
 }

@@ -17,9 +17,12 @@ namespace Hopspire.Gameplay;
 /// coin display of the front canvas with its count animations, captures the share picture after each floor, shares
 /// it, and keeps the game-services sign-in state. The scene is rebuilt for every run.
 /// </summary>
-public sealed class MainScene : SceneBase
+public sealed class MainScene : SceneBase, IRequiresParts
 {
     public const string ShareFileName = "SS.png";
+
+    /// <summary>The canvas in front of the pages: the coin counter and its animation.</summary>
+    public const string FrontCanvas = "Front_Canvas";
 
     private const string CoinNumber = "Layout/Coin/Number";
     private const string CoinMaxIcon = "Layout/Coin/Number/Icon/Max";
@@ -73,31 +76,43 @@ public sealed class MainScene : SceneBase
 
     private GameServicesManager.OnLoginCheck? _onAuthenticated;
 
+    /// <summary>The pieces of the main scene under its controller: the stage, the camera rig, the canvases and the share picture.</summary>
+    public void RequireParts()
+    {
+        Transform.Require<StageManager>(StageObjectNames.Stage).Transform.Require<Wave>(StageObjectNames.Wave);
+        Transform.Require<ChaseCamera>(StageObjectNames.Camera);
+        Transform.Require<Camera>(UiCamera);
+        Transform.Require(BackgroundCanvas + "/" + GameMaster.LayoutName);
+        Transform.Require(UiCanvas + "/" + GameMaster.LayoutName);
+        var front = Transform.Require(FrontCanvas);
+        foreach (var path in (ReadOnlySpan<string>)[CoinNumber, CountPlus, CountMinus])
+        {
+            front.Require<SpriteNumber>(path);
+        }
+
+        front.Require(CoinMaxIcon);
+        front.Require<Animator>(CountAnimation);
+        ShareFrame.RequireParts(Transform.Require(ShareFrame.CanvasName));
+    }
+
     protected override void OnCreate()
     {
+        RequireParts();
         CurrentPhase = Phase.Setup;
         NextScene = GameMain.SceneId.Main;
         Setup(SceneObjectNames.Main);
-        ShareFrame.Init();
-        Front = Transform.Find("Front_Canvas")?.GameObject;
-        if (Front is not null)
-        {
-            BindToCamera(Front, World.Find(UiCamera)?.GetComponent<Camera>(), 9f, UiSortingLayer);
-            Front.Transform.LocalPosition = default;
-        }
+        ShareFrame.Init(World);
+        Front = Transform.Require(FrontCanvas).GameObject;
+        BindToCamera(Front, World.Require(UiCamera).RequireComponent<Camera>(), 9f, UiSortingLayer);
+        Front.Transform.LocalPosition = default;
 
         LoadTemplates();
-        PageManager.Instance.Setup(Layout, ResourcePaths.Pages);
+        World.Get<PageManager>().Setup(Layout, ResourcePaths.Pages);
     }
 
-    private static void LoadTemplates()
+    private void LoadTemplates()
     {
-        if (ResourceManager.Instance is not { } resources)
-        {
-            Debug.LogError("リソース読込エラー : there is no resource cache; the stage cannot be built.");
-            return;
-        }
-
+        var resources = World.Require<ResourceManager>();
         string[] floorKeys = [GameConstants.FloorS, GameConstants.FloorSC, GameConstants.FloorU, GameConstants.FloorSt, GameConstants.FloorL];
         for (var i = 0; i < floorKeys.Length; i++)
         {
@@ -113,16 +128,12 @@ public sealed class MainScene : SceneBase
     {
         // The boot fits its own 3D camera; the stage's lens is made anew with every load of this scene and is fitted
         // the same way, so a screen narrower than the design still shows the tower's full width.
-        if (World.Find(Boot.Camera3D)?.GetComponent<Camera>() is { } lens && World.Find(SceneObjectNames.Boot)?.GetComponent<Boot>() is { } boot)
-        {
-            lens.FieldOfView = Boot.FitFieldOfView(lens.FieldOfView, World.Screen.Width, World.Screen.Height, boot.BaseWidth, boot.BaseHeight);
-        }
+        var lens = World.Require(Boot.Camera3D).RequireComponent<Camera>();
+        var boot = World.Require(SceneObjectNames.Boot).RequireComponent<Boot>();
+        lens.FieldOfView = Boot.FitFieldOfView(lens.FieldOfView, World.Screen.Width, World.Screen.Height, boot.BaseWidth, boot.BaseHeight);
 
         ResizeScreen();
-        if (Front is not null)
-        {
-            GameMaster.ResizeCanvas(Front);
-        }
+        GameMaster.ResizeCanvas(Front!);
     }
 
     protected override void OnUpdate()
@@ -136,10 +147,10 @@ public sealed class MainScene : SceneBase
                 CurrentPhase = Phase.Play;
                 break;
             case Phase.FadeOut:
-                if (!(FadeManager.Instance?.IsFade() ?? false))
+                if (!World.Require<FadeManager>().IsFade())
                 {
                     CurrentPhase = Phase.None;
-                    GameMain.Instance.ChangeScene(NextScene);
+                    World.Get<GameMain>().ChangeScene(NextScene);
                 }
 
                 break;
@@ -148,18 +159,18 @@ public sealed class MainScene : SceneBase
 
     private void Setup()
     {
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         if (!audio.IsPlayBgm())
         {
             audio.PlayBgm(GameConstants.BgmMain, 0f);
         }
 
-        World.Find("Camera")?.GetComponent<ChaseCamera>()?.Init();
-        ChangePage((PageId)GameData.Instance.FirstPage);
+        World.Require(StageObjectNames.Camera).RequireComponent<ChaseCamera>().Init();
+        ChangePage((PageId)World.Get<GameData>().FirstPage);
 
         var coin = FrontNumber(CoinNumber);
         NumberSprites.Setup(coin, NumberSprites.White, SpriteNumber.Alignment.R, false);
-        coin?.SetNumber(GameData.Instance.Coin);
+        coin.SetNumber(World.Get<GameData>().Coin);
         ShowMax();
         NumberSprites.Setup(FrontNumber(CountPlus), NumberSprites.White, SpriteNumber.Alignment.R, false);
         NumberSprites.Setup(FrontNumber(CountMinus), NumberSprites.White, SpriteNumber.Alignment.R, false);
@@ -167,20 +178,20 @@ public sealed class MainScene : SceneBase
 
         // The overlay covers the screen from the boot on; it is uncovered when the game first arrives here, straight
         // from the boot or through the splash. A reload of this scene neither covers nor uncovers it.
-        if (GameMain.Instance.GetPreviousScene() is GameMain.SceneId.Boot or GameMain.SceneId.Splash)
+        if (World.Get<GameMain>().GetPreviousScene() is GameMain.SceneId.Boot or GameMain.SceneId.Splash)
         {
             // A replay re-played from the boot starts its run as runs start in a session: nothing covers the screen.
             if (Replays.RunPlan.Of(World).Playback is not null)
             {
-                FadeManager.Instance?.HideFade();
+                World.Require<FadeManager>().HideFade();
             }
             else
             {
-                FadeManager.Instance?.StartFadeIn();
+                World.Require<FadeManager>().StartFadeIn();
             }
         }
 
-        _ = AdsManager.Instance;
+        _ = World.Get<AdsManager>();
     }
 
     public bool IsPlayPhase() => CurrentPhase == Phase.Play;
@@ -202,7 +213,7 @@ public sealed class MainScene : SceneBase
 
         var info = (Japanese ? PageName : PageNameEnglish)[(int)page];
         World.Trace("page", "name", info.Name);
-        PageManager.Instance.ChangePage(info, null);
+        World.Get<PageManager>().ChangePage(info, null);
     }
 
     /// <summary>The back key, for the current page while the scene plays.</summary>
@@ -210,42 +221,38 @@ public sealed class MainScene : SceneBase
     {
         if (CurrentPhase == Phase.Play)
         {
-            PageManager.Instance.CurrentPage?.GetComponent<Page>()?.OnClickEscape();
+            World.Get<PageManager>().CurrentPage?.GetComponent<Page>()?.OnClickEscape();
         }
     }
 
     /// <summary>The chosen avatar becomes the player; every other avatar loses the tag.</summary>
     public void InitializePlayer()
     {
-        var index = GameData.Instance.AvatarIndex;
+        var index = World.Get<GameData>().AvatarIndex;
         foreach (var avatar in World.FindGameObjectsWithTag(Player.PlayerTag))
         {
-            avatar.GetComponent<Player>()?.Init(index);
+            avatar.RequireComponent<Player>().Init(index);
         }
     }
 
     /// <summary>The coin digits count to the balance; "Max" shows at the limit.</summary>
     public void UpdateCoinText()
     {
-        FrontNumber(CoinNumber)?.AnimationNumber(NumberTexts.Of(GameData.Instance.Coin), SpriteNumber.DefaultAnimationTime);
+        FrontNumber(CoinNumber)?.AnimationNumber(NumberTexts.Of(World.Get<GameData>().Coin), SpriteNumber.DefaultAnimationTime);
         ShowMax();
     }
 
     public void AnimationCoinText(NumberAnimation animation, int number)
     {
-        FrontNumber(animation == NumberAnimation.Plus ? CountPlus : CountMinus)?.SetNumber(number);
-        FrontPart(CountAnimation)?.GetComponent<Animator>()?.SetTrigger(animation == NumberAnimation.Plus ? "Plus" : "Minus");
+        FrontNumber(animation == NumberAnimation.Plus ? CountPlus : CountMinus).SetNumber(number);
+        FrontPart(CountAnimation).RequireComponent<Animator>().SetTrigger(animation == NumberAnimation.Plus ? "Plus" : "Minus");
     }
 
     /// <summary>Writes the floor reached into the share picture's record and captures it.</summary>
     public void ScreenShot()
     {
         ShareFrame.ScoreUpdate();
-        if (ScreenshotCapture.Instance is not { } capture)
-        {
-            return;
-        }
-
+        var capture = World.Require<ScreenshotCapture>();
         // The capture rides on the stage's lens: it clears to the same sky.
         if (capture.Camera3D?.Transform.Parent?.GetComponent<Camera>() is { } lens)
         {
@@ -259,22 +266,22 @@ public sealed class MainScene : SceneBase
 
     /// <summary>Shares the last captured picture as "SS.png" with <paramref name="message"/>.</summary>
     public void Share(string message, WindowManager.OnButtonClick? onClick) =>
-        StartRoutine(Sharing.ShareWithTexture(ScreenshotCapture.Instance?.GetScreenShot(), ShareFileName, message, string.Empty, onClick));
+        StartRoutine(Sharing.ShareWithTexture(World, World.Require<ScreenshotCapture>().GetScreenShot(), ShareFileName, message, string.Empty, onClick));
 
     /// <summary>Stores whether the player is signed in to the game services (the title signs in at start only while so).</summary>
     public void CheckServiceAuthenticate()
     {
-        _onAuthenticated ??= login => GameData.Instance.SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, login ? 0 : 1);
-        GameServicesManager.IsAuthenticated(_onAuthenticated);
+        _onAuthenticated ??= login => World.Get<GameData>().SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, login ? 0 : 1);
+        World.Get<GameServicesManager>().IsAuthenticated(_onAuthenticated);
     }
 
     protected override void OnFocusChanged(bool focused) => CheckServiceAuthenticate();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
-    private void ShowMax() => FrontPart(CoinMaxIcon)?.SetActive(GameData.Instance.Coin > 9999);
+    private void ShowMax() => FrontPart(CoinMaxIcon).SetActive(World.Get<GameData>().Coin > 9999);
 
-    private SpriteNumber? FrontNumber(string path) => FrontPart(path)?.GetComponent<SpriteNumber>();
+    private SpriteNumber FrontNumber(string path) => FrontPart(path).RequireComponent<SpriteNumber>();
 
-    private GameObject? FrontPart(string path) => Front?.Transform.Find(path)?.GameObject;
+    private GameObject FrontPart(string path) => (Front ?? throw new InvalidOperationException("The front canvas is used before the scene was created.")).Transform.Require(path).GameObject;
 }

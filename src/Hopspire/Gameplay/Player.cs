@@ -111,7 +111,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
 
         GameObject.Tag = PlayerTag;
         PreviousFloor = World.Find(FloorNames.Of(0));
-        ChaseCamera = World.Find("Camera")?.GetComponent<ChaseCamera>();
+        ChaseCamera = World.Require(StageObjectNames.Camera).RequireComponent<ChaseCamera>();
         if (Body is not null)
         {
             Body.UseGravity = false;
@@ -123,12 +123,9 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
             Animator.Enabled = true;
         }
 
-        var template = ResourceManager.Instance?.GetResource(PlayerCanvas.ResourceKey) as GameObject;
-        if (template is not null && ObjectPool.Instance is { } pool)
-        {
-            PlayerCanvas = pool.GetObject(template).GetComponent<PlayerCanvas>();
-            PlayerCanvas?.Init(Transform);
-        }
+        var template = World.Require<ResourceManager>().Require<GameObject>(PlayerCanvas.ResourceKey);
+        PlayerCanvas = World.Require<ObjectPool>().GetObject(template).RequireComponent<PlayerCanvas>();
+        PlayerCanvas.Init(Transform);
 
         CurrentState = State.WaitSkip;
     }
@@ -160,7 +157,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
     /// <summary>The screen-wide tap of the game page.</summary>
     public void OnTap()
     {
-        if (GameData.Instance.IsPause)
+        if (World.Get<GameData>().IsPause)
         {
             return;
         }
@@ -169,7 +166,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
         {
             case State.WaitSkip:
                 ChangeState(State.Normal);
-                StageManager.Instance?.ShortcutCancel();
+                World.Require<StageManager>().ShortcutCancel();
                 break;
             case State.Normal:
                 Jump();
@@ -191,7 +188,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
         IsGround = false;
         Body.Velocity = Vector3.Zero;
         Body.AddForce(new Vector3(0f, UpPower, 0f), ForceMode.Impulse);
-        AudioManager.Instance.PlaySe(GameConstants.SeJump);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeJump);
     }
 
     private void Struggle()
@@ -213,7 +210,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
 
     protected override void OnUpdate()
     {
-        if (GameData.Instance.IsPause || CurrentState == State.None || Body is null)
+        if (World.Get<GameData>().IsPause || CurrentState == State.None || Body is null)
         {
             return;
         }
@@ -268,7 +265,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
             }
 
             PreviousFloor = floor.GameObject;
-            StageManager.Instance?.ClimbFloor(floor.FloorNumber);
+            World.Require<StageManager>().ClimbFloor(floor.FloorNumber);
             Transform.SetParent(floor.Transform);
             if (!floor.CanShortcut)
             {
@@ -327,7 +324,7 @@ public sealed class Player : Component, IChildTriggerEnter, IPausable
 
         if (floor is not null)
         {
-            StageManager.Instance?.ClimbFloor(floor.FloorNumber);
+            World.Require<StageManager>().ClimbFloor(floor.FloorNumber);
         }
     }
 

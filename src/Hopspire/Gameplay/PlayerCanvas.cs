@@ -19,7 +19,7 @@ public sealed class PlayerCanvas : Component, IPausable
 
     public bool IsActiveCoinImage { get; private set; }
 
-    private GameObject? Label => Transform.Find(LabelPath)?.GameObject;
+    private GameObject Label => Transform.Require(LabelPath).GameObject;
 
     protected override void OnCreate() => _hide = new DelayedAction(Hide);
 
@@ -39,7 +39,7 @@ public sealed class PlayerCanvas : Component, IPausable
 
     public void DisplayCoinText()
     {
-        Label?.SetActive(true);
+        Label.SetActive(true);
         IsActiveCoinImage = true;
         StartHide(ShowSeconds);
     }
@@ -53,7 +53,7 @@ public sealed class PlayerCanvas : Component, IPausable
     private void Hide()
     {
         IsActiveCoinImage = false;
-        Label?.SetActive(false);
+        Label.SetActive(false);
     }
 
     public void ToPause()

@@ -29,6 +29,12 @@ public sealed class ShareFrame
 
     /// <summary>The object of frame kind A under "Frame".</summary>
     public const string FrameAName = "A";
+
+    /// <summary>The record of each language (one shown) with its score, and the frames' holder, under <see cref="CanvasName"/>.</summary>
+    public const string RecordName = "Record";
+    public const string RecordNameEnglish = "Record_en";
+    public const string ScoreName = "Score";
+    public const string FrameName = "Frame";
     public const string PortraitPrefix = "chara_";
 
     /// <summary>Avatar slots per frame kind, indexed by <see cref="FrameKind"/>.</summary>
@@ -43,48 +49,55 @@ public sealed class ShareFrame
 
     private readonly List<int> _candidates = new(GameConstants.AvatarCount);
 
-    private static World World => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+    private World? _world;
+
+    private World World => _world ?? throw new InvalidOperationException("The share frame is used before Init.");
+
+    /// <summary>The parts of the share picture's canvas the frame fills in.</summary>
+    public static void RequireParts(Transform canvas)
+    {
+        canvas.GameObject.RequireComponent<Canvas>();
+        canvas.Require<SpriteNumber>(RecordName + "/" + ScoreName);
+        canvas.Require<SpriteNumber>(RecordNameEnglish + "/" + ScoreName);
+        var frame = canvas.Require(FrameName + "/" + FrameAName);
+        for (var i = 0; i < ListAvatarNumber[(int)FrameKind.A]; i++)
+        {
+            frame.Require<Image>(i.ToString(CultureInfo.InvariantCulture));
+        }
+    }
 
     /// <summary>When the main scene controller is created.</summary>
-    public void Init()
+    public void Init(World world)
     {
-        var world = World;
-        CanvasScreenshot = world.Find(CanvasName);
-        if (CanvasScreenshot is null)
-        {
-            Debug.LogError("スクリーンショット設定エラー : the scene has no " + CanvasName);
-            return;
-        }
-
-        var capture = ScreenshotCapture.Instance;
-        if (CanvasScreenshot.GetComponent<Canvas>() is { } canvas && capture?.Camera3D is { } camera)
+        _world = world;
+        CanvasScreenshot = world.Require(CanvasName);
+        var capture = world.Require<ScreenshotCapture>();
+        var canvas = CanvasScreenshot.RequireComponent<Canvas>();
+        if (capture.Camera3D is { } camera)
         {
             canvas.RenderMode = RenderMode.ScreenSpaceCamera;
             canvas.WorldCamera = camera;
             canvas.PlaneDistance = 10f;
         }
 
-        Child("Record")?.SetActive(false);
-        Child("Record_en")?.SetActive(false);
-        var record = GameMaster.GetLanguage() == SystemLanguage.Japanese ? "Record" : "Record_en";
-        Score = Child(record + "/Score")?.GetComponent<SpriteNumber>();
-        if (Score is not null)
-        {
-            NumberSprites.Setup(Score, NumberSprites.White, SpriteNumber.Alignment.L, true);
-            Child(record)?.SetActive(true);
-        }
+        Child(RecordName).SetActive(false);
+        Child(RecordNameEnglish).SetActive(false);
+        var record = GameMaster.GetLanguage(world) == SystemLanguage.Japanese ? RecordName : RecordNameEnglish;
+        Score = Child(record + "/" + ScoreName).RequireComponent<SpriteNumber>();
+        NumberSprites.Setup(Score, NumberSprites.White, SpriteNumber.Alignment.L, true);
+        Child(record).SetActive(true);
 
-        capture?.Setup(world.Screen.Width, world.Screen.Width);
+        capture.Setup(world.Screen.Width, world.Screen.Width);
     }
 
     /// <summary>When a run starts: portraits of up to three other owned avatars, each shown with an even chance.</summary>
     public void SetFrame()
     {
-        var frame = Child("Frame/" + FrameAName);
-        frame?.SetActive(false);
+        var frame = Child(FrameName + "/" + FrameAName);
+        frame.SetActive(false);
         Frame = FrameKind.A;
 
-        var data = GameData.Instance;
+        var data = World.Get<GameData>();
         _candidates.Clear();
         foreach (var chara in data.Avatars.Values)
         {
@@ -94,7 +107,7 @@ public sealed class ShareFrame
             }
         }
 
-        if (_candidates.Count == 0 || frame is null)
+        if (_candidates.Count == 0)
         {
             return;
         }
@@ -106,21 +119,16 @@ public sealed class ShareFrame
             _candidates.Add(-1);
         }
 
-        var order = GameMath.GetNotConflictRandom(_candidates.Count)!;
         var random = World.Random;
+        var order = GameMath.GetNotConflictRandom(random, _candidates.Count)!;
         for (var i = 0; i < slots; i++)
         {
-            var slot = frame.Transform.Find(i.ToString(CultureInfo.InvariantCulture))?.GameObject;
-            if (slot is null)
-            {
-                continue;
-            }
-
+            var slot = frame.Transform.Require(i.ToString(CultureInfo.InvariantCulture)).GameObject;
             var c = _candidates[order[i]];
             var sprite = c >= 0 && random.Range(0, 10) % 2 == 1 ? Portrait(c) : null;
-            if (sprite is not null && slot.GetComponent<Image>() is { } image)
+            if (sprite is not null)
             {
-                image.Sprite = sprite;
+                slot.RequireComponent<Image>().Sprite = sprite;
                 slot.SetActive(true);
             }
             else
@@ -131,15 +139,15 @@ public sealed class ShareFrame
     }
 
     /// <summary>Before each capture.</summary>
-    public void ScoreUpdate() => Score?.SetNumber(GameData.Instance.CurrentFloor);
+    public void ScoreUpdate() => Score?.SetNumber(World.Get<GameData>().CurrentFloor);
 
-    private static Sprite? Portrait(int avatarId)
+    private Sprite? Portrait(int avatarId)
     {
         var key = PortraitPrefix + avatarId.ToString(CultureInfo.InvariantCulture);
-        var sprites = SpriteCache.Instance;
+        var sprites = World.Get<SpriteCache>();
         sprites.LoadSprite(key, ResourcePaths.Portraits, SpriteCache.LoadType.Game);
         return sprites.GetSprite(key, null);
     }
 
-    private GameObject? Child(string path) => CanvasScreenshot?.Transform.Find(path)?.GameObject;
+    private GameObject Child(string path) => (CanvasScreenshot ?? throw new InvalidOperationException("The share frame is used before Init.")).Transform.Require(path).GameObject;
 }

@@ -16,7 +16,7 @@ namespace Hopspire.Gameplay;
 /// which floor comes next and where, places coins, turns each floor reached into the score, runs the skip, starts the
 /// run after a short wait and ends it when the wave arrives.
 /// </summary>
-public sealed class StageManager : SingletonMono<StageManager>, IPausable
+public sealed class StageManager : SceneSingleton, IPausable
 {
     public const string StartFloorName = "Floor_Start";
     public const string StartTileFormat = "Floor_0_";
@@ -73,7 +73,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
         public float Speed { get; }
 
         /// <summary>The cached template of the kind; null for <see cref="Type.None"/>.</summary>
-        public GameObject? GetFloorObject()
+        public GameObject? GetFloorObject(World world)
         {
             var key = CurrentType switch
             {
@@ -81,7 +81,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
                 >= Type.Normal and <= Type.Shifting => FloorKeys[(int)CurrentType - 1],
                 _ => string.Empty,
             };
-            return key is null ? null : ResourceManager.Instance?.GetResource(key) as GameObject;
+            return key is null ? null : world.Require<ResourceManager>().Require<GameObject>(key);
         }
     }
 
@@ -114,17 +114,17 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
     /// <summary>The run's own random source, seeded when the run begins: floors, speeds and coins draw from it alone.</summary>
     public SeededRandom RunRandom { get; } = new(1);
 
-    private static ResourceManager? Resources => ResourceManager.Instance;
+    private ResourceManager Resources => World.Require<ResourceManager>();
 
-    private static ObjectPool? Pool => ObjectPool.Instance;
+    private ObjectPool Pool => World.Require<ObjectPool>();
 
-    private static GameData Data => GameData.Instance;
+    private GameData Data => World.Get<GameData>();
 
     protected override void OnCreate()
     {
-        Main = World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>();
-        ChaseCamera = World.Find("Camera")?.GetComponent<ChaseCamera>();
-        Wave = Transform.Find("Wave")?.GameObject.GetComponent<Wave>();
+        Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
+        ChaseCamera = World.Require(StageObjectNames.Camera).RequireComponent<ChaseCamera>();
+        Wave = Transform.Require<Wave>(StageObjectNames.Wave);
         CreateFirstAvatarAndFirstFloor();
 
         var start = Transform.Find(StartFloorName)!;
@@ -132,8 +132,8 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
         start.Position = p with { X = -Data.AvatarIndex * GameConstants.AvatarArrangementInterval };
         PreviousFloorCreatePositionY = start.Position.Y;
 
-        if (Pool is { } pool)
         {
+            var pool = Pool;
             // The floors taken from the pool are parented here.
             var children = Transform.ChildCount;
             foreach (var (key, count) in PoolSizes)
@@ -166,37 +166,25 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
         var pool = Pool;
         for (var i = 0; i < owned.Count; i++)
         {
-            var template = Resources?.GetResource(owned[i].AvatarId.ToString(CultureInfo.InvariantCulture)) as GameObject;
-            if (template is null || pool is null)
-            {
-                Debug.LogError("アバター生成エラー : no template is cached for avatar " + owned[i].AvatarId);
-                continue;
-            }
-
+            var template = Resources.Require<GameObject>(owned[i].AvatarId.ToString(CultureInfo.InvariantCulture));
             var avatar = pool.GetObject(template);
             avatar.Transform.SetParent(start.Transform);
             avatar.Name = owned[i].SortId.ToString(CultureInfo.InvariantCulture);
             avatar.Transform.Position = new Vector3(i * GameConstants.AvatarArrangementInterval, AvatarStandHeight, 0f);
         }
 
-        if (owned.Count < Data.Avatars.Count && Data.FirstPage != (int)MainScene.PageId.Game
-            && Resources?.GetResource(GameConstants.PresentBox) is GameObject box && pool is not null)
+        if (owned.Count < Data.Avatars.Count && Data.FirstPage != (int)MainScene.PageId.Game)
         {
-            Present = pool.GetObject(box);
+            Present = pool.GetObject(Resources.Require<GameObject>(GameConstants.PresentBox));
             Present.Transform.SetParent(start.Transform);
             Present.Transform.LocalPosition = new Vector3(owned.Count * GameConstants.AvatarArrangementInterval, 0f, 0f);
         }
 
-        if (Resources?.GetResource(GameConstants.FloorStart) is not GameObject tile || pool is null)
-        {
-            Debug.LogError("床生成エラー : no start tile is cached under " + GameConstants.FloorStart);
-            return;
-        }
-
+        var tile = Resources.Require<GameObject>(GameConstants.FloorStart);
         var width = 2f * (tile.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Bounds.Extents.X ?? 0f);
         if (!(width > 0f))
         {
-            Debug.LogError("床生成エラー : the start tile has no width; the platform is left without tiles.");
+            Debug.LogError(World, "床生成エラー : the start tile has no width; the platform is left without tiles.");
             return;
         }
 
@@ -252,7 +240,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
 
         IsStartGame = true;
         Data.IsRunPlaying = true;
-        CurrentPlayer?.GetComponent<Player>()?.ChangeState(Player.State.Normal);
+        CurrentPlayer?.RequireComponent<Player>().ChangeState(Player.State.Normal);
         Game?.SetActiveButtonSkip(false);
         TraceRunStart();
 
@@ -262,17 +250,17 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             var speed = 1f;
             if (InitializeFloors.Count > 0)
             {
-                template = InitializeFloors[0].GetFloorObject();
+                template = InitializeFloors[0].GetFloorObject(World);
                 speed = InitializeFloors[0].Speed;
                 InitializeFloors.RemoveAt(0);
             }
             else
             {
-                Debug.LogError("床生成エラー : fewer than four opening floors are configured; a normal floor stands in.");
+                Debug.LogError(World, "床生成エラー : fewer than four opening floors are configured; a normal floor stands in.");
                 template = null;
             }
 
-            template ??= Resources?.GetResource(GameConstants.FloorS) as GameObject;
+            template ??= Resources.Require<GameObject>(GameConstants.FloorS);
             PlaceFloor(template, k * GameConstants.FloorArrangementInterval, k, speed);
         }
 
@@ -291,7 +279,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
         Wave?.StartMove();
     }
 
-    private void StartFloorMove() => Transform.Find(FloorNames.Of(1))?.GameObject.GetComponent<Floor>()?.StartAnimation();
+    private void StartFloorMove() => Transform.Require<Floor>(FloorNames.Of(1)).StartAnimation();
 
     /// <summary>A tap while the player waits: the run starts at once.</summary>
     public void ShortcutCancel()
@@ -315,7 +303,8 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             int next;
             if (InitializeFloors.Count > 0)
             {
-                PlaceFloor(InitializeFloors[0].GetFloorObject(), y, n, InitializeFloors[0].Speed);
+                var template = InitializeFloors[0].GetFloorObject(World) ?? Resources.Require<GameObject>(GameConstants.FloorS);
+                PlaceFloor(template, y, n, InitializeFloors[0].Speed);
                 InitializeFloors.RemoveAt(0);
                 next = a + 1;
             }
@@ -336,7 +325,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
                 }
                 else
                 {
-                    PlaceFloor(Resources?.GetResource(key) as GameObject, y, n, -1f);
+                    PlaceFloor(Resources.Require<GameObject>(key), y, n, -1f);
                     next = a + 1;
                 }
             }
@@ -381,12 +370,12 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
     public void ContinuousFloor(ref int i, int startFloor, float startY)
     {
         var y = startY + ((i + 1) * GameConstants.FloorArrangementInterval);
-        PlaceFloor(Resources?.GetResource(GameConstants.FloorS) as GameObject, y, startFloor + i, -1f);
+        PlaceFloor(Resources.Require<GameObject>(GameConstants.FloorS), y, startFloor + i, -1f);
         PreviousFloorCreatePositionY = y;
         i++;
 
         var k = RunRandom.Range(GameConstants.ContinuousFloorMinCount[Area], GameConstants.ContinuousFloorMaxCount[Area]);
-        var quick = Resources?.GetResource(GameConstants.FloorSC) as GameObject;
+        var quick = Resources.Require<GameObject>(GameConstants.FloorSC);
         for (var j = i; j <= i + k; j++)
         {
             y = startY + ((j + 1) * GameConstants.FloorArrangementInterval);
@@ -397,19 +386,13 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
         i += k;
     }
 
-    private void PlaceFloor(GameObject? template, float y, int floorNumber, float speed)
+    private void PlaceFloor(GameObject template, float y, int floorNumber, float speed)
     {
-        if (template is null || Pool is not { } pool)
-        {
-            Debug.LogError("床生成エラー : no template for floor " + floorNumber);
-            return;
-        }
-
-        var floor = pool.GetObject(template);
+        var floor = Pool.GetObject(template);
         floor.Transform.SetParent(Transform, worldPositionStays: false);
         floor.Transform.LocalPosition = new Vector3(0f, y, 0f);
         floor.Transform.LocalRotation = Quaternion.Identity;
-        floor.GetComponent<Floor>()?.Init(floorNumber, speed);
+        floor.RequireComponent<Floor>().Init(floorNumber, speed);
     }
 
     /// <summary>The player landed on, or was caught by, floor <paramref name="currentFloor"/>: score it and keep the tower ahead.</summary>
@@ -477,12 +460,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
     /// <summary>A coin one unit above the line of the floor that will be created <paramref name="floorsAhead"/> floors above the highest one.</summary>
     private void PlaceCoin(int floorsAhead)
     {
-        if (Resources?.GetResource(CoinPickup.ResourceKey) is not GameObject template || Pool is not { } pool)
-        {
-            return;
-        }
-
-        var coin = pool.GetObject(template);
+        var coin = Pool.GetObject(Resources.Require<GameObject>(CoinPickup.ResourceKey));
         coin.Transform.Position = new Vector3(0f, PreviousFloorCreatePositionY + (GameConstants.FloorArrangementInterval * floorsAhead) + GameConstants.CoinPositionY, 0f);
     }
 
@@ -511,7 +489,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
         var carrier = Transform.Find(FloorNames.Of(data.CurrentFloor))?.GameObject.GetComponent<Floor>();
         if (carrier is null)
         {
-            Debug.LogError($"スキップエラー : floor {data.CurrentFloor} is not there to carry the player; the skip is not taken.");
+            Debug.LogError(World, $"スキップエラー : floor {data.CurrentFloor} is not there to carry the player; the skip is not taken.");
             return;
         }
 
@@ -536,7 +514,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             var player = CurrentPlayer?.GetComponent<Player>();
             player?.ChangeState(Player.State.None);
             player?.Animator?.SetTrigger(Player.TriggerRotate);
-            AudioManager.Instance.PlaySe(GameConstants.SeJump);
+            World.Get<AudioManager>().PlaySe(GameConstants.SeJump);
             TraceRunStart();
         }
 
@@ -567,7 +545,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
     {
         Data.IsRunPlaying = false;
         RunPlan.Of(World).EndRun(World, Data.CurrentFloor);
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         audio.FadeVolumeBgm(0.25f, 0.1f);
         audio.PlaySe(GameConstants.SeGameOver);
         Game?.GameOver();
@@ -610,7 +588,7 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             return;
         }
 
-        Present.GetComponent<Animator>()?.SetTrigger(PresentBox.TriggerEnd);
+        Present.RequireComponent<Animator>().SetTrigger(PresentBox.TriggerEnd);
         Present.Transform.LocalPosition = new Vector3(owned * GameConstants.AvatarArrangementInterval, 0f, 0f);
         Present.SetActive(true);
     }
@@ -623,8 +601,8 @@ public sealed class StageManager : SingletonMono<StageManager>, IPausable
             return;
         }
 
-        Present.GetComponent<PresentBox>()?.Init(title);
-        Present.GetComponent<Animator>()?.SetTrigger(PresentBox.TriggerStart);
+        Present.RequireComponent<PresentBox>().Init(title);
+        Present.RequireComponent<Animator>().SetTrigger(PresentBox.TriggerStart);
     }
 
     /// <summary>The present box idles in its loop; false when there is none.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Hopspire.Assets;
 using Hopspire.Engine;
 
 namespace Hopspire.Gameplay;
@@ -72,7 +73,7 @@ public sealed class Wave : Component, IPausable
         if (PlayerObject is not null && PlayerObject.Transform.Position.Y <= next.Y + CatchHeight)
         {
             StopRoutine(CleanupRoutine);
-            StageManager.Instance?.GameOver();
+            World.Require<StageManager>().GameOver();
             return false;
         }
 
@@ -83,18 +84,14 @@ public sealed class Wave : Component, IPausable
     {
         while (true)
         {
-            var stage = StageManager.Instance?.Transform;
-            if (stage is not null)
+            var limit = Transform.Position.Y - DestroyDistance;
+            var floors = World.Require<StageManager>().Transform.Children;
+            for (var i = 0; i < floors.Count; i++)
             {
-                var limit = Transform.Position.Y - DestroyDistance;
-                var floors = stage.Children;
-                for (var i = 0; i < floors.Count; i++)
+                var floor = floors[i];
+                if (floor.Position.Y < limit)
                 {
-                    var floor = floors[i];
-                    if (floor.Position.Y < limit)
-                    {
-                        floor.GameObject.SetActive(false);
-                    }
+                    floor.GameObject.SetActive(false);
                 }
             }
 

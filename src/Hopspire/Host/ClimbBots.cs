@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hopspire.Assets;
 using Hopspire.Content.Templates;
 using Hopspire.Data;
 using Hopspire.Engine;
@@ -101,9 +102,9 @@ public abstract class ClimbBot
 
         public override bool WantsTap(World world, ref Vector2 at)
         {
-            var stage = StageManager.Instance;
+            var stage = world.Find<StageManager>();
             var player = stage?.CurrentPlayer?.GetComponent<Player>();
-            if (stage is null || player?.Body is null || GameData.Instance.IsPause)
+            if (stage is null || player?.Body is null || world.Get<GameData>().IsPause)
             {
                 return false;
             }

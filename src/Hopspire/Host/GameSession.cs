@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hopspire.Assets;
 using Hopspire.Bots;
 using Hopspire.Content;
 using Hopspire.Data;
@@ -31,6 +32,7 @@ public sealed class GameSession : IDisposable
         _log = loggers.CreateLogger("Session");
         World.SetService(settings);
         World.SetService(options);
+        GameManagers.AddTo(World);
         if (options.Daily is { } day)
         {
             World.SetService(new DailyTower.DailyOverride(day));
@@ -64,7 +66,7 @@ public sealed class GameSession : IDisposable
     public bool ReachedFloor { get; private set; }
 
     /// <summary>A run is under way and not paused: the frames that should allocate nothing.</summary>
-    public bool InPlay => World.GetService<GameData>() is { IsRunPlaying: true, IsPause: false };
+    public bool InPlay => World.Get<GameData>() is { IsRunPlaying: true, IsPause: false };
 
     /// <summary>Registers content and starts the game or the chosen showcase. False when the showcase or the bot is unknown.</summary>
     public bool Start()
@@ -112,36 +114,34 @@ public sealed class GameSession : IDisposable
 
         World.Tick(seconds);
         World.Platform.Preferences.Save();
-        if (Options.UntilFloor is { } goal && World.GetService<GameData>() is { } data && data.CurrentFloor >= goal)
+        if (Options.UntilFloor is { } goal && World.Get<GameData>().CurrentFloor >= goal)
         {
             ReachedFloor = true;
         }
 
         if (TitleReadySeconds is null && Options.Scene is null && TitleTakesInput())
         {
-            TitleReadySeconds = Math.Round((DateTime.Now - ProcessStart).TotalSeconds, 3);
-            World.Trace("title-ready", "seconds", TitleReadySeconds.Value);
+            TitleReadySeconds = Math.Round(SecondsSinceProcessStart(), 3);
+            // The event's frame says when; the wall-clock seconds go to the report only, so traces stay comparable.
+            World.Trace("title-ready");
         }
     }
 
-    private static DateTime ProcessStart
+    private static double SecondsSinceProcessStart()
     {
-        get
-        {
-            using var process = Process.GetCurrentProcess();
-            return process.StartTime;
-        }
+        using var process = Process.GetCurrentProcess();
+        return (TimeProvider.System.GetUtcNow() - process.StartTime.ToUniversalTime()).TotalSeconds;
     }
 
     /// <summary>The title page is shown with its parts in place and nothing covers it.</summary>
     private bool TitleTakesInput()
     {
-        if (PageManager.Instance.CurrentPage?.GetComponent<Page>() is not { PageKey: PageNames.Title } title)
+        if (World.Get<PageManager>().CurrentPage?.GetComponent<Page>() is not { PageKey: PageNames.Title } title)
         {
             return false;
         }
 
-        var fade = FadeManager.Instance;
+        var fade = World.Find<FadeManager>();
         return title.CurrentPhase == Page.Phase.Draw && title.IsPartsAnimationComplete()
             && fade is not null && !fade.IsFade() && fade.GetFadeType() == FadeManager.FadeDirection.In;
     }

@@ -175,7 +175,8 @@ public static class ReplayRunner
         var settings = new GameSettings();
         settings.Ads.FailLoads = true;
         world.SetService(settings);
-        world.SetService(new GameData { ReadOnly = true });
+        world.SetService(new GameData(world) { ReadOnly = true });
+        GameManagers.AddTo(world);
         RunPlan.Of(world).PlayBack(feeder);
         GameContent.Register(world);
         Silence(world);

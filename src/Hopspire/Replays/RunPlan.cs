@@ -85,7 +85,7 @@ public sealed class RunPlan
         if (RunDaily is { } day)
         {
             // One best per day on the local board of daily towers.
-            Services.GameServicesManager.Client.ReportScore(score, DailyTower.LeaderboardOf(day), static _ => { });
+            world.Get<Services.GameServicesManager>().Client.ReportScore(score, DailyTower.LeaderboardOf(day), static _ => { });
         }
 
         var now = (world.GetService<TimeProvider>() ?? TimeProvider.System).GetUtcNow();

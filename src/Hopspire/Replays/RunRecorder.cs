@@ -71,7 +71,7 @@ public sealed class RunRecorder
             return;
         }
 
-        var data = GameData.Instance;
+        var data = world.Get<GameData>();
         var row = AvatarRow(data, out var place);
         if (place < 0)
         {
@@ -87,7 +87,7 @@ public sealed class RunRecorder
             AvatarIndex = place,
             HighScore = data.HighScore,
             Coins = data.Coin,
-            Japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese,
+            Japanese = GameMaster.GetLanguage(world) == SystemLanguage.Japanese,
             ScreenWidth = _screenWidth,
             ScreenHeight = _screenHeight,
             Bindings = _bindings,

@@ -62,15 +62,15 @@ public sealed class AvatarCarousel : Component, IBeginDragHandler, IDragHandler,
     /// <summary>A drag or a move is under way: taps here and draws on the title page wait.</summary>
     public bool IsDuringAvatarSelect { get; private set; }
 
-    private static GameData Data => GameData.Instance;
+    private GameData Data => World.Get<GameData>();
 
     private static float Interval => GameConstants.AvatarArrangementInterval;
 
     public void Init(TitlePage title)
     {
-        Floor0 = World.Find(StageManager.StartFloorName)?.Transform;
-        CameraUi = World.Find(SceneBase.UiCamera)?.GetComponent<Camera>();
-        Camera3D = World.Find(Boot.Camera3D)?.GetComponent<Camera>();
+        Floor0 = World.Require(StageManager.StartFloorName).Transform;
+        CameraUi = World.Require(SceneBase.UiCamera).RequireComponent<Camera>();
+        Camera3D = World.Require(Boot.Camera3D).RequireComponent<Camera>();
         this.Title = title;
         CountAvatars();
         ChangeActiveArrowImage();
@@ -327,7 +327,7 @@ public sealed class AvatarCarousel : Component, IBeginDragHandler, IDragHandler,
     {
         var data = Data;
         Title?.SetActiveAvatarPurchaseButton(false);
-        var template = ResourceManager.Instance?.GetResource(GetAvatarId.ToString(CultureInfo.InvariantCulture)) as GameObject;
+        var template = World.Require<ResourceManager>().Require<GameObject>(GetAvatarId.ToString(CultureInfo.InvariantCulture));
         var x = data.AvatarIndex * Interval;
         if (data.IsFirstGacha == 1)
         {
@@ -336,9 +336,9 @@ public sealed class AvatarCarousel : Component, IBeginDragHandler, IDragHandler,
             x = 0f;
         }
 
-        if (template is not null && Floor0 is not null && ObjectPool.Instance is { } pool)
+        if (Floor0 is not null)
         {
-            var avatar = pool.GetObject(template);
+            var avatar = World.Require<ObjectPool>().GetObject(template);
             avatar.Transform.SetParent(Floor0);
             avatar.Name = data.AvatarIndex.ToString(CultureInfo.InvariantCulture);
             avatar.Transform.LocalPosition = new Vector3(x, DropHeight, 0f);
@@ -351,10 +351,6 @@ public sealed class AvatarCarousel : Component, IBeginDragHandler, IDragHandler,
                 // The touch area is hidden while the box opens, so the body watches its own landing.
                 body.StartRoutine(Settle(body));
             }
-        }
-        else
-        {
-            Debug.LogError("アバター生成エラー : no template is cached for avatar " + GetAvatarId);
         }
 
         CountAvatars();

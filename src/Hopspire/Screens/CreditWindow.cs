@@ -26,7 +26,7 @@ public sealed class CreditWindow : Window
     {
         if (EnableEscape && Style is { } s && (s.GetState() == DrawStyle.ActState.Play || s.GetActType() == DrawStyle.ActType.In))
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 
@@ -37,7 +37,7 @@ public sealed class CreditWindow : Window
             return;
         }
 
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         if (SeCloseClick.Length > 0)
         {
             audio.PlaySe(SeCloseClick);
@@ -49,7 +49,7 @@ public sealed class CreditWindow : Window
         }
         else
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
 
         audio.PlaySe(GameConstants.SeButtonOff);

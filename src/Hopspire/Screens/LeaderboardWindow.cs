@@ -16,7 +16,7 @@ namespace Hopspire.Screens;
 /// floor and the day it was reached; the row of the player's best is highlighted, and a best that never reached the
 /// board (made while signed out) is shown below it. It closes with its button or the back key.
 /// </summary>
-public sealed class LeaderboardWindow : Window
+public sealed class LeaderboardWindow : Window, IRequiresParts
 {
 
     /// <summary>Parts of a row: the highlight face, the medal of the first three, the texts and the best tag.</summary>
@@ -63,22 +63,23 @@ public sealed class LeaderboardWindow : Window
 
     private DrawStyle? Style => _style ??= GetComponent<DrawStyle>();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
     /// <summary>
     /// Opens the screen over whatever is shown for <paramref name="leaderboardId"/>'s scores on <paramref name="board"/>;
     /// the answer of <see cref="LocalProfileGameServices.LeaderboardScreenRequested"/>.
     /// </summary>
-    public static void Open(string leaderboardId, LocalLeaderboard board)
+    public static void Open(World world, string leaderboardId, LocalLeaderboard board)
     {
-        var windows = WindowManager.Instance;
+        var windows = world.Get<WindowManager>();
         if (windows.WindowRoot is null)
         {
-            Debug.LogWarning("ランキング表示エラー : no window layer for " + leaderboardId);
+            Debug.LogWarning(world, "ランキング表示エラー : no window layer for " + leaderboardId);
             return;
         }
 
-        var id = windows.AddLoadWindow(WindowManager.AddMode.Add, Japanese ? WindowNames.Leaderboard : WindowNames.LeaderboardEnglish, ResourcePaths.Windows, null);
+        var japanese = GameMaster.GetLanguage(world) == SystemLanguage.Japanese;
+        var id = windows.AddLoadWindow(WindowManager.AddMode.Add, japanese ? WindowNames.Leaderboard : WindowNames.LeaderboardEnglish, ResourcePaths.Windows, null);
         if (id > 0 && windows.Windows!.TryGetValue(id, out var go) && go.GetComponent<LeaderboardWindow>() is { } window)
         {
             window._leaderboardId = leaderboardId;
@@ -94,6 +95,22 @@ public sealed class LeaderboardWindow : Window
             EnableEscape = escape == "1";
         }
     }
+
+    public void RequireParts()
+    {
+        RequiredReference.Of(this, List, nameof(List));
+        var row = RequiredReference.Of(this, Row, nameof(Row)).Transform;
+        foreach (var path in (ReadOnlySpan<string>)[RowRank, RowFloor, RowDate])
+        {
+            row.Require<Text>(path);
+        }
+
+        row.Require(RowHighlight);
+        row.Require(RowBest);
+        row.Require(RowMedal).Require<Image>(RowMedalFace);
+    }
+
+    protected override void OnCreate() => RequireParts();
 
     /// <summary>Fills the list: one row per entry, best first; the first entry equal to <paramref name="bestValue"/> is highlighted.</summary>
     public void SetBoard(IReadOnlyList<LocalLeaderboard.Entry> entries, long bestValue)
@@ -150,7 +167,7 @@ public sealed class LeaderboardWindow : Window
 
         if (!daily)
         {
-            SetBoard(_board.Scores(_leaderboardId), GameData.Instance.HighScore);
+            SetBoard(_board.Scores(_leaderboardId), World.Get<GameData>().HighScore);
             return;
         }
 
@@ -188,26 +205,21 @@ public sealed class LeaderboardWindow : Window
 
     private void AddRow(string rank, int place, long floor, string date, bool best)
     {
-        if (Row is null || List is null)
-        {
-            return;
-        }
-
-        var row = World.Instantiate(Row, List.Transform);
+        var template = RequiredReference.Of(this, Row, nameof(Row));
+        var list = RequiredReference.Of(this, List, nameof(List));
+        var row = World.Instantiate(template, list.Transform);
         row.Name = "Row" + _rows.Count.ToString(CultureInfo.InvariantCulture);
         row.SetActive(true);
         SetText(row, RowRank, rank);
         SetText(row, RowFloor, FormatFloor(floor));
         SetText(row, RowDate, date);
-        row.Transform.Find(RowHighlight)?.GameObject.SetActive(best);
-        row.Transform.Find(RowBest)?.GameObject.SetActive(best);
-        if (row.Transform.Find(RowMedal)?.GameObject is { } medal)
+        row.Transform.Require(RowHighlight).GameObject.SetActive(best);
+        row.Transform.Require(RowBest).GameObject.SetActive(best);
+        var medal = row.Transform.Require(RowMedal).GameObject;
+        medal.SetActive(place is >= 0 and < 3);
+        if (place is >= 0 and < 3)
         {
-            medal.SetActive(place is >= 0 and < 3);
-            if (place is >= 0 and < 3 && medal.Transform.Find(RowMedalFace)?.GetComponent<Image>() is { } face)
-            {
-                face.Color = MedalColors[place];
-            }
+            medal.Transform.Require<Image>(RowMedalFace).Color = MedalColors[place];
         }
 
         _rows.Add(row);
@@ -224,22 +236,19 @@ public sealed class LeaderboardWindow : Window
     }
 
     /// <summary>The floor in big digits with its unit in small type.</summary>
-    public static string FormatFloor(long floor)
+    public string FormatFloor(long floor)
     {
         var digits = floor.ToString("N0", CultureInfo.InvariantCulture);
         return Japanese ? digits + "<size=24>階</size>" : digits + (floor == 1 ? "<size=22> floor</size>" : "<size=22> floors</size>");
     }
 
     /// <summary>The day in the player's time zone.</summary>
-    public static string FormatDate(DateTimeOffset date) =>
+    public string FormatDate(DateTimeOffset date) =>
         date.ToLocalTime().ToString(Japanese ? "yyyy/MM/dd" : "MMM d, yyyy", CultureInfo.InvariantCulture);
 
     private static void SetText(GameObject row, string path, string value)
     {
-        if (row.Transform.Find(path)?.GetComponent<Text>() is { } text)
-        {
-            text.Content = value;
-        }
+        row.Transform.Require<Text>(path).Content = value;
     }
 
     /// <summary>The back key closes the screen silently.</summary>
@@ -247,7 +256,7 @@ public sealed class LeaderboardWindow : Window
     {
         if (EnableEscape && Style is { } s && (s.GetState() == DrawStyle.ActState.Play || !s.IsDrawAnimation()))
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 
@@ -264,9 +273,9 @@ public sealed class LeaderboardWindow : Window
         }
         else
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
 
-        AudioManager.Instance.PlaySe(GameConstants.SeButtonOff);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeButtonOff);
     }
 }

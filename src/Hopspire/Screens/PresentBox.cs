@@ -27,7 +27,7 @@ public sealed class PresentBox : Component
     /// <summary>The box idles in its loop and can be opened.</summary>
     public bool IsWait() => _animator is not null && _animator.GetCurrentStateInfo(0).IsName(StateLoop);
 
-    public void OnSe(string name) => AudioManager.Instance.PlaySe(name);
+    public void OnSe(string name) => World.Get<AudioManager>().PlaySe(name);
 
     /// <summary>The lid is off: the drawn avatar drops into its place.</summary>
     public void OnOpen()
@@ -52,7 +52,7 @@ public sealed class PresentBox : Component
     {
         GameObject.SetActive(false);
         var left = 0;
-        foreach (var record in GameData.Instance.Avatars.Values)
+        foreach (var record in World.Get<GameData>().Avatars.Values)
         {
             left += record.IsOwned == 0 ? 1 : 0;
         }

@@ -15,8 +15,15 @@ namespace Hopspire.Screens;
 /// policy and a check box. Its close button stores the check box as the player's consent, ends the first-play state
 /// and saves; the back key only closes it.
 /// </summary>
-public sealed class PrivacyWindow : Window
+public sealed class PrivacyWindow : Window, IRequiresParts
 {
+    public const string TitleMainText = "Title_Main/Text";
+    public const string ScrollContent = "Scroll View/Viewport/Content";
+    public const string TextMainText = "Text_Main/Text";
+    public const string TitleSubText = "Title_Sub/Text";
+    public const string TitleSubNearText = "Title_Sub/Text_Near";
+    public const string CheckBoxName = "CheckBox";
+    public const string CheckBoxLabel = "CheckBox/Text";
 
     public const string GdprWindowTitleMainJapanese = "個人情報の取り扱いについて";
     public const string GdprWindowTitleMainEnglish = "Handling of Personal Information";
@@ -78,30 +85,33 @@ public sealed class PrivacyWindow : Window
     private DrawStyle? Style => _style ??= GetComponent<DrawStyle>();
 
     /// <summary>The policy label wrapped in a link to the policy page of the language (the page addresses are settings).</summary>
-    public static string GdprWindowTitleSubJapanese => Link(GameSettings.Current.Privacy.PolicyUrlJa, GdprWindowTitleSubFarJapanese);
-
-    public static string GdprWindowTitleSubEnglish => Link(GameSettings.Current.Privacy.PolicyUrlEn, GdprWindowTitleSubFarEnglish);
+    private string PolicyLink(bool japanese)
+    {
+        var privacy = World.Get<GameSettings>().Privacy;
+        return japanese ? Link(privacy.PolicyUrlJa, GdprWindowTitleSubFarJapanese) : Link(privacy.PolicyUrlEn, GdprWindowTitleSubFarEnglish);
+    }
 
     private static string Link(string url, string label) => "<link=\"" + url + "\">" + label + "</link>";
 
+    public void RequireParts()
+    {
+        foreach (var path in (ReadOnlySpan<string>)[TitleMainText, ScrollContent + "/" + TextMainText, TitleSubText, TitleSubNearText, CheckBoxLabel])
+        {
+            Transform.Require<Text>(path);
+        }
+
+        Transform.Require<VerticalLayoutGroup>(ScrollContent);
+        FindCheckBox();
+    }
+
     protected override void OnCreate()
     {
-        if (Transform.Find("Title_Main") is not null)
-        {
-            TitleMain = Find("Title_Main/Text");
-        }
-
-        TextMain = Find("Scroll View/Viewport/Content/Text_Main/Text") ?? Find("Scroll View/Viewport/Content/Text_Main");
-        if (Transform.Find("Title_Sub") is not null)
-        {
-            TitleSub = Find("Title_Sub/Text");
-            TitleSubNear = Find("Title_Sub/Text_Near");
-        }
-
-        if (Transform.Find("CheckBox") is not null)
-        {
-            CheckBoxText = Find("CheckBox/Text");
-        }
+        RequireParts();
+        TitleMain = Part(TitleMainText);
+        TextMain = Part(ScrollContent + "/" + TextMainText);
+        TitleSub = Part(TitleSubText);
+        TitleSubNear = Part(TitleSubNearText);
+        CheckBoxText = Part(CheckBoxLabel);
     }
 
     /// <summary>Fills the texts in the player's language and ticks the box by the stored consent; no parameters keep the template as it is.</summary>
@@ -112,11 +122,11 @@ public sealed class PrivacyWindow : Window
             return;
         }
 
-        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
         SetText(TitleMain, japanese ? GdprWindowTitleMainJapanese : GdprWindowTitleMainEnglish);
         SetText(TextMain, japanese ? GdprWindowTextMainJapanese : GdprWindowTextMainEnglish);
         SetText(TitleSub, japanese ? GdprWindowTitleSubFarJapanese : GdprWindowTitleSubFarEnglish);
-        SetText(TitleSubNear, japanese ? GdprWindowTitleSubJapanese : GdprWindowTitleSubEnglish);
+        SetText(TitleSubNear, PolicyLink(japanese));
         SetText(CheckBoxText, japanese ? GdprWindowToggleJapanese : GdprWindowToggleEnglish);
 
         if (parameters.TryGetValue(WindowManager.KeyEnableEscape, out var escape))
@@ -124,12 +134,13 @@ public sealed class PrivacyWindow : Window
             EnableEscape = escape == "1";
         }
 
-        if (Transform.Find("Scroll View/Viewport/Content")?.GameObject.GetComponent<VerticalLayoutGroup>() is { } layout && japanese)
+        if (japanese)
         {
+            var layout = Transform.Require<VerticalLayoutGroup>(ScrollContent);
             layout.Padding = layout.Padding with { Bottom = JapaneseUniqueSpan };
         }
 
-        FindCheckBox()?.SetIsOnWithoutNotify(GameData.Instance.PrivacySettings == 1);
+        FindCheckBox().SetIsOnWithoutNotify(World.Get<GameData>().PrivacySettings == 1);
     }
 
     /// <summary>Stores the check box as the consent, ends the first-play state, saves, then reports or closes.</summary>
@@ -140,9 +151,9 @@ public sealed class PrivacyWindow : Window
             return;
         }
 
-        AudioManager.Instance.PlaySe(GameConstants.SeButtonOn);
-        var data = GameData.Instance;
-        data.PrivacySettings = FindCheckBox()?.IsOn == true ? 1 : 0;
+        World.Get<AudioManager>().PlaySe(GameConstants.SeButtonOn);
+        var data = World.Get<GameData>();
+        data.PrivacySettings = FindCheckBox().IsOn ? 1 : 0;
         data.FirstPlay = 0;
         data.SaveData();
         if (OnCloseClick is not null)
@@ -151,7 +162,7 @@ public sealed class PrivacyWindow : Window
         }
         else
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 
@@ -160,19 +171,25 @@ public sealed class PrivacyWindow : Window
     {
         if (EnableEscape && Style is { } s && (s.GetState() == DrawStyle.ActState.Play || s.GetActType() == DrawStyle.ActType.In))
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 
-    private Toggle? FindCheckBox() => Transform.Find("CheckBox")?.GameObject.GetComponentInChildren<Toggle>(includeInactive: true);
+    /// <summary>The consent box: the player's answer is stored from it, so a window without one fails.</summary>
+    private Toggle FindCheckBox()
+    {
+        var row = Transform.Require(CheckBoxName);
+        return row.GameObject.GetComponentInChildren<Toggle>(includeInactive: true)
+            ?? throw RequiredLookupException.Logged(World, $"no Toggle under \"{row.HierarchyPath}\"");
+    }
 
-    private GameObject? Find(string path) => Transform.Find(path)?.GameObject;
+    private GameObject Part(string path) => Transform.Require(path).GameObject;
 
     private static void SetText(GameObject? go, string value)
     {
-        if (go?.GetComponent<Text>() is { } text)
+        if (go is not null)
         {
-            text.Content = value;
+            go.RequireComponent<Text>().Content = value;
         }
     }
 }

@@ -6,6 +6,7 @@ using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Flow;
 using Hopspire.Gameplay;
+using Hopspire.Services;
 using Hopspire.Services.Ads;
 using Hopspire.Services.Share;
 using Hopspire.UI;
@@ -35,13 +36,13 @@ public sealed class ResultPage : Page
 
     protected override void OnCreate()
     {
-        Main = World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>();
+        Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
         base.OnCreate();
     }
 
     protected override void OnUpdate()
     {
-        if (WindowManager.Instance.IsDrawWindow())
+        if (World.Get<WindowManager>().IsDrawWindow())
         {
             return;
         }
@@ -49,7 +50,7 @@ public sealed class ResultPage : Page
         switch (CurrentPhase)
         {
             case Phase.ActIn:
-                if (!(Curtain.Instance?.IsWait() ?? true))
+                if (!World.Require<Curtain>().IsWait())
                 {
                     Time += World.Time.FrameDeltaTime;
                     if (Time < 1f)
@@ -58,14 +59,14 @@ public sealed class ResultPage : Page
                     }
                 }
 
-                var name = GameMaster.GetLanguage() == SystemLanguage.Japanese ? WindowNames.Result : WindowNames.ResultEnglish;
-                WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Change, name, ResourcePaths.Windows, null, null, null, null, null);
+                var name = GameMaster.GetLanguage(World) == SystemLanguage.Japanese ? WindowNames.Result : WindowNames.ResultEnglish;
+                World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Change, name, ResourcePaths.Windows, null, null, null, null, null);
                 UpdateActIn();
                 break;
             case Phase.ActOut:
                 UpdateActOut();
                 Main?.CheckServiceAuthenticate();
-                AdsManager.Instance.ReloadAll();
+                World.Get<AdsManager>().ReloadAll();
                 break;
             case Phase.Hide:
                 if (IsPartsAnimationComplete())
@@ -85,20 +86,23 @@ public sealed class ResultPage : Page
     /// <summary>Shares the last screenshot with the score message.</summary>
     public void Share()
     {
-        var format = GameMaster.GetLanguage() == SystemLanguage.Japanese ? GameConstants.ShareMessageJapanese : GameConstants.ShareMessageEnglish;
-        var message = string.Format(CultureInfo.InvariantCulture, format, GameData.Instance.CurrentFloor, GameConstants.ShareUrlIos, GameConstants.ShareUrlAndroid);
+        var japanese = GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
+        var format = japanese ? GameConstants.ShareMessageJapanese : GameConstants.ShareMessageEnglish;
+        var store = World.Get<GameSettings>().Store;
+        var message = string.Format(CultureInfo.InvariantCulture, format, World.Get<GameData>().CurrentFloor, store.ShareUrlIos, store.ShareUrlAndroid);
         if (Replays.RunPlan.Of(World).RunDaily is { } day)
         {
-            message = Replays.DailyTower.ShareLine(day, GameMaster.GetLanguage() == SystemLanguage.Japanese) + "\n" + message;
+            message = Replays.DailyTower.ShareLine(day, japanese) + "\n" + message;
         }
-        World.Trace("share", "floor", GameData.Instance.CurrentFloor);
+
+        World.Trace("share", "floor", World.Get<GameData>().CurrentFloor);
         Main?.Share(message, OnShared);
     }
 
     /// <summary>Every third run another stage of the first five, drawn at random; stored so the next launch keeps it.</summary>
     internal void RotateStage()
     {
-        var data = GameData.Instance;
+        var data = World.Get<GameData>();
         if (data.BackgroundChangeCount != BackgroundChangeRuns)
         {
             return;
@@ -114,20 +118,15 @@ public sealed class ResultPage : Page
         data.StageIndex = stage;
         data.SetPlayerPreferences(GameData.PreferenceId.StageIndex, stage);
         World.Trace("stage", "index", stage, "cause", "rotation");
-        SetStageBackground(stage);
+        SetStageBackground(World, stage);
     }
 
     /// <summary>Puts stage <paramref name="stage"/>'s pillar texture on every renderer under "Background".</summary>
-    public static void SetStageBackground(int stage)
+    public static void SetStageBackground(World world, int stage)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
         var n = stage.ToString(CultureInfo.InvariantCulture);
-        var texture = ResourceManager.Instance?.Load<Texture2D>(string.Format(CultureInfo.InvariantCulture, PillarTextureKey, n), ResourcePaths.BackdropTexturePrefix + n);
-        if (world.Find("Background") is not { } background)
-        {
-            return;
-        }
-
+        var texture = world.Require<ResourceManager>().Load<Texture2D>(string.Format(CultureInfo.InvariantCulture, PillarTextureKey, n), ResourcePaths.BackdropTexturePrefix + n);
+        var background = world.Require(StageObjectNames.Background);
         foreach (var renderer in background.GetComponentsInChildren<MeshRenderer>())
         {
             renderer.Material.SetTexture(Material.MainTextureProperty, texture);
@@ -137,19 +136,19 @@ public sealed class ResultPage : Page
     /// <summary>The share sheet took the picture: a short notice says where it was saved.</summary>
     private void OnShared(GameObject? go, WindowManager.ButtonType type)
     {
-        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
         var param = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             [WindowManager.KeyTitle] = japanese ? "シェア" : "Share",
-            [WindowManager.KeyMessage] = Sharing.GetShareNotice(Sharing.GetSharePath(MainScene.ShareFileName)),
+            [WindowManager.KeyMessage] = Sharing.GetShareNotice(World, Sharing.GetSharePath(World, MainScene.ShareFileName)),
             [WindowManager.KeyCenterClickSound] = GameConstants.SeButtonOn,
         };
-        WindowManager.Instance.AddCommonWindow(WindowManager.AddMode.Add, WindowNames.ShareNotice, param, 1, 0f, OnNoticeClick);
+        World.Get<WindowManager>().AddCommonWindow(WindowManager.AddMode.Add, WindowNames.ShareNotice, param, 1, 0f, OnNoticeClick);
     }
 
-    private static void OnNoticeClick(GameObject? go, WindowManager.ButtonType type)
+    private void OnNoticeClick(GameObject? go, WindowManager.ButtonType type)
     {
-        var windows = WindowManager.Instance;
+        var windows = World.Get<WindowManager>();
         windows.CloseWindow(windows.GetCurrentWindow()?.GetPreviousWindowId() ?? 0);
     }
 }

@@ -18,13 +18,16 @@ namespace Hopspire.Screens;
 /// advertisement worth 30 coins, home and retry. The advertising callbacks only set flags; the coins are granted,
 /// saved and the next advertisement requested in the frame step.
 /// </summary>
-public sealed class ResultWindow : Window
+public sealed class ResultWindow : Window, IRequiresParts
 {
     public const string ImageScreenshot = "ScreenShot/Frame/Img_ScreenShot";
     public const string ShareIos = "ScreenShot/Share_iOS";
     public const string ShareAndroid = "ScreenShot/Share_Android";
     public const string HomeBadge = "SmallButtons/Btn_Home/Icon";
     public const string ButtonReward = "Btn_Reward";
+    public const string ButtonRanking = "Btn_Ranking";
+    public const string ButtonRankingIos = "Btn_Ranking_ios";
+    public const string RewardNumber = "Number";
 
     public ResultPage? Result { get; set; }
     public SpriteNumber? Score { get; set; }
@@ -44,9 +47,27 @@ public sealed class ResultWindow : Window
 
     private DrawStyle? Style => _style ??= GetComponent<DrawStyle>();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
 
-    protected override void OnCreate() => ButtonBinding.BindAll(GameObject, OnClick);
+    public void RequireParts()
+    {
+        Transform.Require<RawImage>(ImageScreenshot);
+        Transform.Require(ShareIos);
+        Transform.Require(HomeBadge);
+        Transform.Require(ButtonReward);
+        RequiredReference.Of(this, Score, nameof(Score));
+        RequiredReference.Of(this, BestScore, nameof(BestScore));
+        RequiredReference.Of(this, RewardAnimation, nameof(RewardAnimation)).Transform.Require<SpriteNumber>(RewardNumber);
+        var under = RequiredReference.Of(this, UnderButton, nameof(UnderButton)).Transform;
+        under.Require(ButtonRanking);
+        under.Require(ButtonRankingIos);
+    }
+
+    protected override void OnCreate()
+    {
+        RequireParts();
+        ButtonBinding.BindAll(GameObject, OnClick);
+    }
 
     public override void SetParameter(Dictionary<string, string>? parameters)
     {
@@ -58,17 +79,16 @@ public sealed class ResultWindow : Window
 
     protected override void OnStart()
     {
-        Result = World.Find(PageNames.Result)?.GetComponent<ResultPage>();
+        Result = World.Require(PageNames.Result).RequireComponent<ResultPage>();
         PlayReward = GetReward = IsClosedReward = false;
-        var data = GameData.Instance;
+        var data = World.Get<GameData>();
 
-        if (Part(ImageScreenshot)?.GetComponent<RawImage>() is { } picture && ScreenshotCapture.Instance is { } capture)
+        var picture = Transform.Require<RawImage>(ImageScreenshot);
+        var capture = World.Require<ScreenshotCapture>();
+        picture.Texture = capture.GetRenderTexture();
+        if (capture.Camera3D is { } camera)
         {
-            picture.Texture = capture.GetRenderTexture();
-            if (capture.Camera3D is { } camera)
-            {
-                picture.UvRect = camera.Rect;
-            }
+            picture.UvRect = camera.Rect;
         }
 
         NumberSprites.Setup(Score, NumberSprites.White, SpriteNumber.Alignment.C, true);
@@ -76,21 +96,22 @@ public sealed class ResultWindow : Window
         NumberSprites.Setup(BestScore, NumberSprites.White, SpriteNumber.Alignment.L, true);
         BestScore?.SetNumber(data.HighScore);
 
+        // Windows belong to the boot's overlay, not to a scene: they take the size of the scene's canvas when it has one.
         if (GameObject.RectTransform is { } window
             && World.Find(SceneBase.UiCanvas)?.RectTransform is { } canvas
-            && canvas.Transform.Find(GameMaster.LayoutName) is RectTransform layout)
+            && canvas.Require(GameMaster.LayoutName) is RectTransform layout)
         {
             window.SizeDelta = canvas.SizeDelta + layout.SizeDelta;
         }
 
-        Part(HomeBadge)?.SetActive(data.Coin >= GameConstants.AvatarPrice && AnyAvatarLeft(data));
-        Part(ShareIos)?.SetActive(false);
-        if (!AdsManager.Instance.IsLoadReward(0))
+        Part(HomeBadge).SetActive(data.Coin >= GameConstants.AvatarPrice && AnyAvatarLeft(data));
+        Part(ShareIos).SetActive(false);
+        if (!World.Get<AdsManager>().IsLoadReward(0))
         {
-            Part(ButtonReward)?.SetActive(false);
+            Part(ButtonReward).SetActive(false);
         }
 
-        if (RewardAnimation?.Transform.Find("Number")?.GetComponent<SpriteNumber>() is { } reward)
+        if (RewardAnimation?.Transform.Require<SpriteNumber>(RewardNumber) is { } reward)
         {
             NumberSprites.Setup(reward, NumberSprites.White, SpriteNumber.Alignment.U, true);
             reward.SetNumber(GameConstants.CoinRewardAmount);
@@ -111,9 +132,9 @@ public sealed class ResultWindow : Window
         if (GetReward)
         {
             GetReward = false;
-            Part(ButtonReward)?.SetActive(false);
+            Part(ButtonReward).SetActive(false);
             RewardAnimation?.SetActive(true);
-            var data = GameData.Instance;
+            var data = World.Get<GameData>();
             data.AddCoins(GameConstants.CoinRewardAmount);
             var main = Result?.Main;
             main?.AnimationCoinText(MainScene.NumberAnimation.Plus, GameConstants.CoinRewardAmount);
@@ -125,7 +146,7 @@ public sealed class ResultWindow : Window
         if (IsClosedReward)
         {
             IsClosedReward = false;
-            var ads = AdsManager.Instance;
+            var ads = World.Get<AdsManager>();
             ads.CleanReward();
             ads.LoadReward();
         }
@@ -139,14 +160,14 @@ public sealed class ResultWindow : Window
             return;
         }
 
-        var audio = AudioManager.Instance;
-        var data = GameData.Instance;
+        var audio = World.Get<AudioManager>();
+        var data = World.Get<GameData>();
         switch (go.Name)
         {
             case "Img_ScreenShot":
             case "Share_Android":
             case "Share_iOS":
-                Debug.Log("Share");
+                Debug.Log(World, "Share");
                 audio.PlaySe(GameConstants.SeButtonOn);
                 Result?.Share();
                 break;
@@ -154,7 +175,7 @@ public sealed class ResultWindow : Window
             case "Btn_Ranking_ios":
                 audio.PlaySe(GameConstants.SeButtonOn);
                 UnderButton?.SetActive(false);
-                GameServicesManager.ShowLeaderboard(OnServiceLoginError);
+                World.Get<GameServicesManager>().ShowLeaderboard(OnServiceLoginError);
                 break;
             case "Btn_Home":
                 FreeMemory();
@@ -162,14 +183,14 @@ public sealed class ResultWindow : Window
                 Result?.GotoNext();
                 data.FirstPage = (int)MainScene.PageId.Title;
                 Replays.RunPlan.Of(World).LeaveDaily(World);
-                WindowManager.Instance.CloseWindow(PreviousId);
+                World.Get<WindowManager>().CloseWindow(PreviousId);
                 break;
             case "Btn_Retry":
                 FreeMemory();
                 Result?.GotoNext();
                 audio.PlaySe(GameConstants.SeStart);
                 data.FirstPage = (int)MainScene.PageId.Game;
-                WindowManager.Instance.CloseWindow(PreviousId);
+                World.Get<WindowManager>().CloseWindow(PreviousId);
                 break;
             case ButtonReward:
                 if (PlayReward)
@@ -178,7 +199,7 @@ public sealed class ResultWindow : Window
                 }
 
                 audio.PlaySe(GameConstants.SeButtonOn);
-                PlayReward = AdsManager.Instance.DrawReward(0, OnRewarded, OnAdClosed);
+                PlayReward = World.Get<AdsManager>().DrawReward(0, OnRewarded, OnAdClosed);
                 if (PlayReward)
                 {
                     audio.FadeVolumeBgm(0f, 0.1f);
@@ -195,15 +216,15 @@ public sealed class ResultWindow : Window
     {
         PlayReward = false;
         IsClosedReward = true;
-        AudioManager.Instance.FadeVolumeBgm(1f, 0.5f);
+        World.Get<AudioManager>().FadeVolumeBgm(1f, 0.5f);
     }
 
     /// <summary>The window has come in: the music, lowered at the game over, comes back.</summary>
-    public void AnimationFinished() => AudioManager.Instance.FadeVolumeBgm(1f, 0.5f);
+    public void AnimationFinished() => World.Get<AudioManager>().FadeVolumeBgm(1f, 0.5f);
 
     public void OnServiceLoginError(bool login)
     {
-        var data = GameData.Instance;
+        var data = World.Get<GameData>();
         if (login)
         {
             data.SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, 0);
@@ -218,12 +239,12 @@ public sealed class ResultWindow : Window
             [WindowManager.KeyMessage] = Japanese ? GameConstants.ServiceErrorMessageJapanese : GameConstants.ServiceErrorMessageEnglish,
             [WindowManager.KeyCenterClickSound] = GameConstants.SeButtonOn,
         };
-        WindowManager.Instance.AddCommonWindow(WindowManager.AddMode.Add, WindowNames.LoginError, param, 1, 0f, OnWindowClick);
+        World.Get<WindowManager>().AddCommonWindow(WindowManager.AddMode.Add, WindowNames.LoginError, param, 1, 0f, OnWindowClick);
     }
 
     public void OnWindowClick(GameObject? go, WindowManager.ButtonType buttonType)
     {
-        var windows = WindowManager.Instance;
+        var windows = World.Get<WindowManager>();
         switch (go?.Name)
         {
             case WindowNames.LoginError:
@@ -254,7 +275,7 @@ public sealed class ResultWindow : Window
             return;
         }
 
-        WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Add, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, OnWindowClick);
+        World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Add, Japanese ? WindowNames.ShutDown : WindowNames.ShutDownEnglish, ResourcePaths.Windows, null, OnWindowClick);
     }
 
     public void OnRightButtonClick() => Edge(SeRightClick, OnRightClick, WindowManager.ButtonType.Right);
@@ -277,7 +298,7 @@ public sealed class ResultWindow : Window
         }
         else
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 
@@ -292,11 +313,11 @@ public sealed class ResultWindow : Window
         callback?.Invoke(GameObject, type);
     }
 
-    private static void PlayIfSet(string sound)
+    private void PlayIfSet(string sound)
     {
         if (sound.Length > 0)
         {
-            AudioManager.Instance.PlaySe(sound);
+            World.Get<AudioManager>().PlaySe(sound);
         }
     }
 
@@ -304,8 +325,8 @@ public sealed class ResultWindow : Window
 
     private void ShowRanking()
     {
-        UnderButton?.Transform.Find("Btn_Ranking")?.GameObject.SetActive(true);
-        UnderButton?.Transform.Find("Btn_Ranking_ios")?.GameObject.SetActive(false);
+        UnderButton?.Transform.Require(ButtonRanking).GameObject.SetActive(true);
+        UnderButton?.Transform.Require(ButtonRankingIos).GameObject.SetActive(false);
     }
 
     private static bool AnyAvatarLeft(GameData data)
@@ -324,9 +345,9 @@ public sealed class ResultWindow : Window
     /// <summary>Leaving for a reload of the main scene: drop what nothing refers to any more.</summary>
     private void FreeMemory()
     {
-        ResourceManager.Instance?.UnloadUnused();
+        World.Require<ResourceManager>().UnloadUnused();
         GC.Collect();
     }
 
-    private GameObject? Part(string path) => Transform.Find(path)?.GameObject;
+    private GameObject Part(string path) => Transform.Require(path).GameObject;
 }

@@ -14,7 +14,7 @@ namespace Hopspire.Screens;
 /// another stage makes it current (stored, so it survives a restart), restarts the automatic rotation count, puts
 /// its background up at once and hands the window back to the opener through the centre callback.
 /// </summary>
-public sealed class StageSelectWindow : Window
+public sealed class StageSelectWindow : Window, IRequiresParts
 {
     public const string ImageButtonOn = "Img_Btn_On";
     public const string ImageButtonOff = "Img_Btn_Off";
@@ -34,8 +34,24 @@ public sealed class StageSelectWindow : Window
 
     private DrawStyle? Style => _style ??= GetComponent<DrawStyle>();
 
+    public void RequireParts()
+    {
+        if (Buttons.Count == 0)
+        {
+            throw RequiredLookupException.Logged(World, $"the StageSelectWindow on \"{Transform.HierarchyPath}\" has no stage buttons");
+        }
+
+        foreach (var button in Buttons)
+        {
+            button.Transform.Require<Button>(ImagePhoto);
+            button.Transform.Require(ImageButtonOn);
+            button.Transform.Require(ImageButtonOff);
+        }
+    }
+
     protected override void OnCreate()
     {
+        RequireParts();
         foreach (var button in Buttons)
         {
             var go = button;
@@ -44,10 +60,8 @@ public sealed class StageSelectWindow : Window
                 face.OnClick = () => OnClickButton(go);
             }
 
-            if (go.Transform.Find(ImagePhoto)?.GameObject is { } photo && photo.GetComponent<Button>() is { } picture)
-            {
-                picture.OnClick = () => OnClickPhoto(photo);
-            }
+            var photo = go.Transform.Require(ImagePhoto).GameObject;
+            photo.RequireComponent<Button>().OnClick = () => OnClickPhoto(photo);
         }
     }
 
@@ -61,6 +75,7 @@ public sealed class StageSelectWindow : Window
 
     protected override void OnStart()
     {
+        // Windows belong to the boot's overlay, not to a scene: they take the size of the scene's canvas when it has one.
         if (GameObject.RectTransform is { } window && World.Find(SceneBase.UiCanvas)?.RectTransform is { } canvas)
         {
             window.SizeDelta = canvas.SizeDelta;
@@ -87,7 +102,7 @@ public sealed class StageSelectWindow : Window
             Mark(button, ImageButtonOn, false);
         }
 
-        var current = GameData.Instance.StageIndex - 1;
+        var current = World.Get<GameData>().StageIndex - 1;
         if (current >= 0 && current < Buttons.Count)
         {
             Mark(Buttons[current], ImageButtonOn, true);
@@ -105,7 +120,7 @@ public sealed class StageSelectWindow : Window
     private void Choose(string? name)
     {
         var stage = StageOf(name);
-        var data = GameData.Instance;
+        var data = World.Get<GameData>();
         if (!Settled() || stage == 0 || stage == data.StageIndex)
         {
             return;
@@ -117,8 +132,8 @@ public sealed class StageSelectWindow : Window
         World.Trace("stage", "index", stage, "cause", "choice");
         DrawButton();
         OnCenterClick?.Invoke(GameObject, WindowManager.ButtonType.Center);
-        ResultPage.SetStageBackground(stage);
-        AudioManager.Instance.PlaySe(GameConstants.SeButtonOn);
+        ResultPage.SetStageBackground(World, stage);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeButtonOn);
     }
 
     /// <summary>The back key leaves through the centre callback, silently.</summary>
@@ -145,7 +160,7 @@ public sealed class StageSelectWindow : Window
             return;
         }
 
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         if (SeCloseClick.Length > 0)
         {
             audio.PlaySe(SeCloseClick);
@@ -157,7 +172,7 @@ public sealed class StageSelectWindow : Window
         }
         else
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
 
         audio.PlaySe(GameConstants.SeButtonOff);
@@ -173,7 +188,7 @@ public sealed class StageSelectWindow : Window
 
         if (sound.Length > 0)
         {
-            AudioManager.Instance.PlaySe(sound);
+            World.Get<AudioManager>().PlaySe(sound);
         }
 
         callback?.Invoke(GameObject, type);
@@ -188,7 +203,7 @@ public sealed class StageSelectWindow : Window
         }
     }
 
-    private static void Mark(GameObject button, string child, bool shown) => button.Transform.Find(child)?.GameObject.SetActive(shown);
+    private static void Mark(GameObject button, string child, bool shown) => button.Transform.Require(child).GameObject.SetActive(shown);
 
     private bool Settled() => Style is not { } s || (s.GetState() == DrawStyle.ActState.Play && !s.IsDrawAnimation());
 }

@@ -4,6 +4,7 @@ using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
 using Hopspire.Gameplay;
+using Hopspire.Services;
 using Hopspire.Services.Ads;
 using Hopspire.Services.Links;
 using Hopspire.UI;
@@ -15,7 +16,7 @@ namespace Hopspire.Screens;
 /// privacy options where consent applies, the credits window and the companion app. The title page slides it in
 /// and out and calls <see cref="Setup"/> each time it opens; the panel keeps no state of its own.
 /// </summary>
-public sealed class TitleMenu : Component
+public sealed class TitleMenu : Component, IRequiresParts
 {
     public const string MusicButtonName = "Btn_Bgm";
     public const string EffectsButtonName = "Btn_Se";
@@ -23,6 +24,10 @@ public sealed class TitleMenu : Component
     public const string ButtonCredit = "Btn_Credit";
     public const string ButtonOrbitone = "Btn_Orbitone";
     public const string Background = "BG";
+
+    /// <summary>The marks at the end of a switch row, one shown at a time.</summary>
+    public const string IconOn = "On";
+    public const string IconOff = "Off";
 
     /// <summary>The music button; children "On" and "Off" are its icons.</summary>
     public GameObject? MusicButton { get; set; }
@@ -40,10 +45,21 @@ public sealed class TitleMenu : Component
 
     private DrawStyle? Style => _style ??= GetComponent<DrawStyle>();
 
-    private static GameData Data => GameData.Instance;
+    private GameData Data => World.Get<GameData>();
+
+    public void RequireParts()
+    {
+        foreach (var button in (ReadOnlySpan<GameObject?>)[MusicButton, EffectsButton])
+        {
+            var row = RequiredReference.Of(this, button, MusicButtonName + " and " + EffectsButtonName).Transform;
+            row.Require(IconOn);
+            row.Require(IconOff);
+        }
+    }
 
     protected override void OnCreate()
     {
+        RequireParts();
         foreach (var button in GetComponentsInChildren<Button>(includeInactive: true))
         {
             var go = button.GameObject;
@@ -56,7 +72,7 @@ public sealed class TitleMenu : Component
     {
         SetBgmIcon();
         SetSeIcon();
-        var required = AdsManager.Instance.IsConsentRequired();
+        var required = World.Get<AdsManager>().IsConsentRequired();
         foreach (var button in PrivacyButton)
         {
             button.SetActive(required);
@@ -65,12 +81,12 @@ public sealed class TitleMenu : Component
 
     public void OnClick(GameObject go)
     {
-        if (Style is not { } s || s.GetState() != DrawStyle.ActState.Play || s.IsDrawAnimation() || WindowManager.Instance.IsDrawWindow())
+        if (Style is not { } s || s.GetState() != DrawStyle.ActState.Play || s.IsDrawAnimation() || World.Get<WindowManager>().IsDrawWindow())
         {
             return;
         }
 
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         var data = Data;
         switch (go.Name)
         {
@@ -92,35 +108,36 @@ public sealed class TitleMenu : Component
                 break;
             case PrivacyButtonName:
                 audio.PlaySe(GameConstants.SeButtonOn);
-                AdsManager.Instance.RequestGdprMessage(OnGdprResult);
+                World.Get<AdsManager>().RequestGdprMessage(OnGdprResult);
                 break;
             case ButtonCredit:
                 audio.PlaySe(GameConstants.SeButtonOn);
-                WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Change,
-                    GameMaster.GetLanguage() == SystemLanguage.Japanese ? WindowNames.Credit : WindowNames.CreditEnglish,
+                World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Change,
+                    GameMaster.GetLanguage(World) == SystemLanguage.Japanese ? WindowNames.Credit : WindowNames.CreditEnglish,
                     ResourcePaths.Windows, null);
                 break;
             case ButtonOrbitone:
                 audio.PlaySe(GameConstants.SeButtonOn);
-                AppLauncher.Instance?.JumpScheme(GameConstants.OrbitoneSchemeUrl, GameConstants.OrbitonePackageName, GameConstants.OrbitoneStoreUrl);
+                var store = World.Get<GameSettings>().Store;
+                World.Require<AppLauncher>().JumpScheme(store.CompanionScheme, store.CompanionPackage, store.CompanionStoreUrl);
                 break;
         }
     }
 
     /// <summary>A toggle sounds "on" when it has just turned its sound on and "off" when it has turned it off.</summary>
-    private static void ToggleSound(float volume) =>
-        AudioManager.Instance.PlaySe(volume != 0f ? GameConstants.SeButtonOn : GameConstants.SeButtonOff);
+    private void ToggleSound(float volume) =>
+        World.Get<AudioManager>().PlaySe(volume != 0f ? GameConstants.SeButtonOn : GameConstants.SeButtonOff);
 
     /// <summary>The dimmed screen around the panel: a tap there closes it.</summary>
     public void TapBackGround()
     {
-        if (Style is not { } s || s.IsDrawAnimation() || s.GetState() == DrawStyle.ActState.Wait || WindowManager.Instance.IsDrawWindow())
+        if (Style is not { } s || s.IsDrawAnimation() || s.GetState() == DrawStyle.ActState.Wait || World.Get<WindowManager>().IsDrawWindow())
         {
             return;
         }
 
         s.StartActOut();
-        AudioManager.Instance.PlaySe(GameConstants.SeButtonOff);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeButtonOff);
         UnderButton?.SetActive(true);
     }
 
@@ -135,9 +152,9 @@ public sealed class TitleMenu : Component
         SetUpAds().LoadReward(0);
     }
 
-    private static AdsManager SetUpAds()
+    private AdsManager SetUpAds()
     {
-        var ads = AdsManager.Instance;
+        var ads = World.Get<AdsManager>();
         ads.CleanAll();
         ads.Setup(Data.PrivacySettings == 1);
         ads.LoadAll();
@@ -151,7 +168,7 @@ public sealed class TitleMenu : Component
             return;
         }
 
-        var windows = WindowManager.Instance;
+        var windows = World.Get<WindowManager>();
         windows.CloseWindow(windows.GetCurrentWindow()?.PreviousId ?? 0);
         if (type == WindowManager.ButtonType.Close)
         {
@@ -170,10 +187,10 @@ public sealed class TitleMenu : Component
             return;
         }
 
-        var on = button.Transform.Find("On")?.GameObject;
-        var off = button.Transform.Find("Off")?.GameObject;
-        on?.SetActive(false);
-        off?.SetActive(false);
-        (volume != 0f ? on : off)?.SetActive(true);
+        var on = button.Transform.Require(IconOn).GameObject;
+        var off = button.Transform.Require(IconOff).GameObject;
+        on.SetActive(false);
+        off.SetActive(false);
+        (volume != 0f ? on : off).SetActive(true);
     }
 }

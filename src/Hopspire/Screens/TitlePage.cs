@@ -19,7 +19,7 @@ namespace Hopspire.Screens;
 /// present box and, on the first arrival in the main scene, sets the ads up and signs in to the game service. On a
 /// first start it asks for the player's consent before anything else.
 /// </summary>
-public sealed class TitlePage : Page
+public sealed class TitlePage : Page, IRequiresParts
 {
     public override string PageKey => PageNames.Title;
 
@@ -70,17 +70,37 @@ public sealed class TitlePage : Page
     public bool IsGachaBuying { get; private set; }
 
     /// <summary>The stage manager: the main controller's child "Stage".</summary>
-    public StageManager? Stage => Main?.Transform.Find("Stage")?.GameObject.GetComponent<StageManager>();
+    public StageManager? Stage => Main?.Transform.Require<StageManager>(StageObjectNames.Stage);
 
-    private static GameData Data => GameData.Instance;
+    private GameData Data => World.Get<GameData>();
 
-    private static bool Japanese => GameMaster.GetLanguage() == SystemLanguage.Japanese;
+    private bool Japanese => GameMaster.GetLanguage(World) == SystemLanguage.Japanese;
+
+    public void RequireParts()
+    {
+        Transform.Require<DrawStyle>(Uis);
+        foreach (var path in (ReadOnlySpan<string>)[ImageTitle, UnderButtonName, ButtonMenu, ImageIconTap, ArrowR, ArrowL, PurchaseOn, PurchaseOff])
+        {
+            Transform.Require(path);
+        }
+
+        Transform.Require<DrawStyle>(ButtonAvatarPurchase);
+        Transform.Require<Button>(ButtonAvatarPurchase);
+        Transform.Require<SpriteNumber>(PriceOn);
+        Transform.Require<SpriteNumber>(PriceOff);
+        Transform.Require<DrawStyle>(TextTapToPlay);
+        var under = RequiredReference.Of(this, UnderButton, nameof(UnderButton)).Transform;
+        under.Require(ButtonRanking);
+        under.Require(ButtonRankingIos);
+        RequiredReference.Of(this, Menu, nameof(Menu)).RequireComponent<TitleMenu>().RequireParts();
+    }
 
     protected override void OnCreate()
     {
-        Main = World.Find(SceneObjectNames.Main)?.GetComponent<MainScene>();
-        AvatarPurchase = Part(ButtonAvatarPurchase)?.GetComponent<DrawStyle>();
-        TapToPlay = Part(TextTapToPlay)?.GetComponent<DrawStyle>();
+        RequireParts();
+        Main = World.Require(SceneObjectNames.Main).RequireComponent<MainScene>();
+        AvatarPurchase = Transform.Require<DrawStyle>(ButtonAvatarPurchase);
+        TapToPlay = Transform.Require<DrawStyle>(TextTapToPlay);
         // One click handler for the page's own buttons; the menu panel handles its buttons itself.
         foreach (var button in GetComponentsInChildren<Button>(includeInactive: true))
         {
@@ -110,17 +130,15 @@ public sealed class TitlePage : Page
 
         foreach (var path in (ReadOnlySpan<string>)[PriceOn, PriceOff])
         {
-            if (Part(path)?.GetComponent<SpriteNumber>() is { } price)
-            {
-                price.SetupResourceAtlas(PriceSprite, GameConstants.TextureNumber, ResourcePaths.Atlases, SpriteNumber.Alignment.L, true, 0, SpriteNumber.Packing.Equality, 0f);
-                price.SetNumber(GameConstants.AvatarPrice);
-            }
+            var price = Transform.Require<SpriteNumber>(path);
+            price.SetupResourceAtlas(PriceSprite, GameConstants.TextureNumber, ResourcePaths.Atlases, SpriteNumber.Alignment.L, true, 0, SpriteNumber.Packing.Equality, 0f);
+            price.SetNumber(GameConstants.AvatarPrice);
         }
 
         if (UnderButton is not null)
         {
-            UnderButton.Transform.Find(ButtonRanking)?.GameObject.SetActive(true);
-            UnderButton.Transform.Find(ButtonRankingIos)?.GameObject.SetActive(false);
+            UnderButton.Transform.Require(ButtonRanking).GameObject.SetActive(true);
+            UnderButton.Transform.Require(ButtonRankingIos).GameObject.SetActive(false);
         }
 
         SetActiveAvatarPurchaseButton(false);
@@ -142,14 +160,14 @@ public sealed class TitlePage : Page
         if (Data.FirstPlay == 1)
         {
             // The consent is asked before anything else; closing the window stores it and ends the first play.
-            WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Change, WindowNames.Privacy, ResourcePaths.Windows,
+            World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Change, WindowNames.Privacy, ResourcePaths.Windows,
                 new Dictionary<string, string>(StringComparer.Ordinal), OnWindowClick);
         }
     }
 
     protected override void OnUpdate()
     {
-        if (WindowManager.Instance.IsDrawWindow())
+        if (World.Get<WindowManager>().IsDrawWindow())
         {
             return;
         }
@@ -162,7 +180,7 @@ public sealed class TitlePage : Page
             case Phase.Ads:
                 if (IsFirstArrival())
                 {
-                    if (AdsManager.Instance.IsInitialized)
+                    if (World.Get<AdsManager>().IsInitialized)
                     {
                         SetupAds();
                     }
@@ -170,14 +188,14 @@ public sealed class TitlePage : Page
                     if (Data.GetPlayerPreferences(GameData.PreferenceId.ServiceCancel, 0).AsInt == 0)
                     {
                         UnderButton?.SetActive(false);
-                        GameServicesManager.TryAuthenticate(null, OnServiceLoginError);
+                        World.Get<GameServicesManager>().TryAuthenticate(null, OnServiceLoginError);
                     }
                 }
 
                 CurrentPhase = Phase.ActIn;
                 break;
             case Phase.ActIn:
-                Curtain.Instance?.Open();
+                World.Require<Curtain>().Open();
                 UpdateActIn();
                 break;
             case Phase.Draw:
@@ -201,7 +219,7 @@ public sealed class TitlePage : Page
     private void UpdateSetup()
     {
         _setupSeconds += World.Time.DeltaTime;
-        var ads = AdsManager.Instance;
+        var ads = World.Get<AdsManager>();
         if (ads.IsInitialized)
         {
             var data = Data;
@@ -220,7 +238,7 @@ public sealed class TitlePage : Page
     /// The first time the main scene is entered after start-up, whether straight from the boot scene or through the
     /// splash; a reload of the main scene after a run is not.
     /// </summary>
-    public static bool IsFirstArrival() => GameMain.Instance.GetPreviousScene() != GameMain.SceneId.Main;
+    public bool IsFirstArrival() => World.Get<GameMain>().GetPreviousScene() != GameMain.SceneId.Main;
 
     /// <summary>The arrow keys move the carousel as the arrows do.</summary>
     private void UpdateKeys()
@@ -239,7 +257,7 @@ public sealed class TitlePage : Page
 
     public void SetupAds()
     {
-        var ads = AdsManager.Instance;
+        var ads = World.Get<AdsManager>();
         ads.CleanAll();
         ads.Setup(Data.PrivacySettings == 1);
         ads.LoadAll();
@@ -252,7 +270,7 @@ public sealed class TitlePage : Page
             return;
         }
 
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         switch (go.Name)
         {
             case "Btn_AvatarPurchase":
@@ -271,7 +289,7 @@ public sealed class TitlePage : Page
             case ButtonRankingIos:
                 audio.PlaySe(GameConstants.SeButtonOn);
                 UnderButton?.SetActive(false);
-                GameServicesManager.ShowLeaderboard(OnServiceLoginError);
+                World.Get<GameServicesManager>().ShowLeaderboard(OnServiceLoginError);
                 break;
             case "Btn_Arrow_L":
                 AvatarSelect?.OnClickArrow(false);
@@ -296,7 +314,7 @@ public sealed class TitlePage : Page
             return;
         }
 
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         if (menu.GetState() != DrawStyle.ActState.Wait)
         {
             menu.StartActOut();
@@ -306,7 +324,7 @@ public sealed class TitlePage : Page
         else
         {
             menu.StartActIn();
-            menu.GetComponent<TitleMenu>()?.Setup();
+            menu.RequireComponent<TitleMenu>().Setup();
             audio.PlaySe(GameConstants.SeButtonOn);
             UnderButton?.SetActive(false);
         }
@@ -316,7 +334,7 @@ public sealed class TitlePage : Page
     public override void OnClickEscape()
     {
         // Nothing moves while the present box opens.
-        if (CurrentPhase != Phase.Draw || IsGachaBuying || (Curtain.Instance is { } curtain && !curtain.IsWait()))
+        if (CurrentPhase != Phase.Draw || IsGachaBuying || !World.Require<Curtain>().IsWait())
         {
             return;
         }
@@ -340,11 +358,11 @@ public sealed class TitlePage : Page
     }
 
     private int OpenWindow(string name) =>
-        WindowManager.Instance.AddLoadWindow(WindowManager.AddMode.Change, name, ResourcePaths.Windows, null, OnWindowClick);
+        World.Get<WindowManager>().AddLoadWindow(WindowManager.AddMode.Change, name, ResourcePaths.Windows, null, OnWindowClick);
 
     public void OnWindowClick(GameObject? go, WindowManager.ButtonType type)
     {
-        var windows = WindowManager.Instance;
+        var windows = World.Get<WindowManager>();
         switch (go?.Name)
         {
             case WindowNames.LoginError:
@@ -407,7 +425,7 @@ public sealed class TitlePage : Page
             [WindowManager.KeyMessage] = japanese ? GameConstants.ServiceErrorMessageJapanese : GameConstants.ServiceErrorMessageEnglish,
             [WindowManager.KeyCenterClickSound] = GameConstants.SeButtonOn,
         };
-        WindowManager.Instance.AddCommonWindow(WindowManager.AddMode.Change, WindowNames.LoginError, param, 1, 0f, OnWindowClick);
+        World.Get<WindowManager>().AddCommonWindow(WindowManager.AddMode.Change, WindowNames.LoginError, param, 1, 0f, OnWindowClick);
     }
 
     /// <summary>One draw from the present box: 150 coins for an avatar not yet owned; the very first draw is avatar 0.</summary>
@@ -437,10 +455,10 @@ public sealed class TitlePage : Page
     public void PlayGacha(bool isActive)
     {
         IsGachaBuying = isActive;
-        var audio = AudioManager.Instance;
+        var audio = World.Get<AudioManager>();
         if (isActive)
         {
-            Style(Part(Uis))?.StartActOut();
+            Part(Uis).RequireComponent<DrawStyle>().StartActOut();
             Stage?.OpenPresent(this);
             AvatarPurchase?.Hide();
             audio.FadeVolumeBgm(0.25f, 0.1f);
@@ -451,7 +469,7 @@ public sealed class TitlePage : Page
         SetPart(UnderButtonName, true);
         SetPart(ButtonMenu, true);
         SetPart(ImageIconTap, false);
-        Style(Part(Uis))?.StartActIn();
+        Part(Uis).RequireComponent<DrawStyle>().StartActIn();
         audio.FadeVolumeBgm(1f, 0.5f);
     }
 
@@ -478,10 +496,7 @@ public sealed class TitlePage : Page
 
     public void SetInteractableAvatarPurchaseButton(bool isInteractable)
     {
-        if (Part(ButtonAvatarPurchase)?.GetComponent<Button>() is { } button)
-        {
-            button.Interactable = isInteractable;
-        }
+        Transform.Require<Button>(ButtonAvatarPurchase).Interactable = isInteractable;
     }
 
     public void SetActiveArrowImage(bool isActiveR, bool isActiveL)
@@ -508,16 +523,16 @@ public sealed class TitlePage : Page
     /// <summary>The centred avatar was tapped: the run begins.</summary>
     public void ChangePageGame()
     {
-        AudioManager.Instance.PlaySe(GameConstants.SeStart);
+        World.Get<AudioManager>().PlaySe(GameConstants.SeStart);
         Main?.ChangePage(MainScene.PageId.Game);
         CurrentPhase = Phase.ActOut;
     }
 
     public void UpdateCoinText() => Main?.UpdateCoinText();
 
-    private GameObject? Part(string path) => Transform.Find(path)?.GameObject;
+    private GameObject Part(string path) => Transform.Require(path).GameObject;
 
-    private void SetPart(string path, bool active) => Part(path)?.SetActive(active);
+    private void SetPart(string path, bool active) => Part(path).SetActive(active);
 
     private static DrawStyle? Style(GameObject? go) => EngineObject.IsAlive(go) ? go.GetComponent<DrawStyle>() : null;
 }

@@ -30,31 +30,31 @@ public static class Debug
 #endif
 
     [Conditional("DEBUG")]
-    public static void Log(object? message) => Write(LogLevel.Information, message, null, null);
+    public static void Log(World world, object? message) => Write(world, LogLevel.Information, message, null, null);
 
     [Conditional("DEBUG")]
-    public static void Log(object? message, EngineObject? context) => Write(LogLevel.Information, message, context, null);
+    public static void Log(World world, object? message, EngineObject? context) => Write(world, LogLevel.Information, message, context, null);
 
     [Conditional("DEBUG")]
-    public static void LogWarning(object? message) => Write(LogLevel.Warning, message, null, null);
+    public static void LogWarning(World world, object? message) => Write(world, LogLevel.Warning, message, null, null);
 
     [Conditional("DEBUG")]
-    public static void LogWarning(object? message, EngineObject? context) => Write(LogLevel.Warning, message, context, null);
+    public static void LogWarning(World world, object? message, EngineObject? context) => Write(world, LogLevel.Warning, message, context, null);
 
     [Conditional("DEBUG")]
-    public static void LogFormat(string format, params object?[] args) =>
-        Write(LogLevel.Information, string.Format(CultureInfo.InvariantCulture, format, args), null, null);
+    public static void LogFormat(World world, string format, params object?[] args) =>
+        Write(world, LogLevel.Information, string.Format(CultureInfo.InvariantCulture, format, args), null, null);
 
-    public static void LogError(object? message) => Write(LogLevel.Error, message, null, null);
+    public static void LogError(World world, object? message) => Write(world, LogLevel.Error, message, null, null);
 
-    public static void LogError(object? message, EngineObject? context) => Write(LogLevel.Error, message, context, null);
+    public static void LogError(World world, object? message, EngineObject? context) => Write(world, LogLevel.Error, message, context, null);
 
-    public static void LogErrorFormat(string format, params object?[] args) =>
-        Write(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, format, args), null, null);
+    public static void LogErrorFormat(World world, string format, params object?[] args) =>
+        Write(world, LogLevel.Error, string.Format(CultureInfo.InvariantCulture, format, args), null, null);
 
-    public static void LogException(Exception exception) => Write(LogLevel.Error, exception.Message, null, exception);
+    public static void LogException(World world, Exception exception) => Write(world, LogLevel.Error, exception.Message, null, exception);
 
-    public static void LogException(Exception exception, EngineObject? context) => Write(LogLevel.Error, exception.Message, context, exception);
+    public static void LogException(World world, Exception exception, EngineObject? context) => Write(world, LogLevel.Error, exception.Message, context, exception);
 
     /// <summary>Stops in an attached debugger.</summary>
     [Conditional("DEBUG")]
@@ -66,14 +66,8 @@ public static class Debug
         }
     }
 
-    private static void Write(LogLevel level, object? message, EngineObject? context, Exception? exception)
+    private static void Write(World world, LogLevel level, object? message, EngineObject? context, Exception? exception)
     {
-        var world = World.Current;
-        if (world is null)
-        {
-            return;
-        }
-
         var state = world.GetOrCreate<State>();
         var logger = state.Logger ??= world.LoggerFactory.CreateLogger("Hopspire");
         if (!logger.IsEnabled(level))
@@ -95,24 +89,24 @@ public static class Debug
     // Lap timer -------------------------------------------------------------------------------------
 
     /// <summary>Starts (or restarts) the lap timer with no laps.</summary>
-    public static void TimeStart()
+    public static void TimeStart(World world)
     {
-        var state = LapState();
+        var state = world.GetOrCreate<State>();
         state.LapTimes ??= new OrderedDictionary<string, float>(StringComparer.Ordinal);
         state.LapTimes.Clear();
-        state.StartTime = Now(state);
+        state.StartTime = Now(world, state);
     }
 
     /// <summary>Records a lap and returns its seconds since <see cref="TimeStart"/>; 0 before any start.</summary>
-    public static float TimeLap(string? key)
+    public static float TimeLap(World world, string? key)
     {
-        var state = LapState();
+        var state = world.GetOrCreate<State>();
         if (state.LapTimes is null)
         {
             return 0f;
         }
 
-        var t = Now(state) - state.StartTime;
+        var t = Now(world, state) - state.StartTime;
         var laps = state.LapTimes;
         if (string.IsNullOrEmpty(key) || laps.ContainsKey(key))
         {
@@ -129,15 +123,15 @@ public static class Debug
         return t;
     }
 
-    public static string EndTimeToString()
+    public static string EndTimeToString(World world)
     {
-        var state = LapState();
-        return string.Format(CultureInfo.InvariantCulture, "EndTime : {0}【LapCount:{1}】", Now(state) - state.StartTime, state.LapTimes?.Count ?? 0);
+        var state = world.GetOrCreate<State>();
+        return string.Format(CultureInfo.InvariantCulture, "EndTime : {0}【LapCount:{1}】", Now(world, state) - state.StartTime, state.LapTimes?.Count ?? 0);
     }
 
-    public static string EndTimeToStringInLaptime()
+    public static string EndTimeToStringInLaptime(World world)
     {
-        var state = LapState();
+        var state = world.GetOrCreate<State>();
         var sb = new StringBuilder();
         if (state.LapTimes is not null)
         {
@@ -159,17 +153,14 @@ public static class Debug
             }
         }
 
-        sb.Append("EndTime : ").Append((Now(state) - state.StartTime).ToString(CultureInfo.InvariantCulture));
+        sb.Append("EndTime : ").Append((Now(world, state) - state.StartTime).ToString(CultureInfo.InvariantCulture));
         return sb.ToString();
     }
 
-    private static State LapState() =>
-        (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).GetOrCreate<State>();
-
     /// <summary>Real seconds since the timer was first used in this world, unaffected by the time scale.</summary>
-    private static float Now(State state)
+    private static float Now(World world, State state)
     {
-        var time = World.Current!.GetService<TimeProvider>() ?? TimeProvider.System;
+        var time = world.GetService<TimeProvider>() ?? TimeProvider.System;
         var stamp = time.GetTimestamp();
         if (state.OriginTimestamp < 0)
         {

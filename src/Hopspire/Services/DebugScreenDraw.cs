@@ -18,7 +18,7 @@ public interface IDebugTextDrawer
 /// between draw passes: a label drawn a second time without an update is released after that pass.
 /// The text itself goes through <see cref="Drawer"/>; without one the labels are laid out but not drawn.
 /// </summary>
-public sealed class DebugScreenDraw : SingletonMono<DebugScreenDraw>
+public sealed class DebugScreenDraw : SceneSingleton
 {
     public sealed class DrawLabel
     {

@@ -6,9 +6,9 @@ namespace Hopspire.Services;
 
 /// <summary>
 /// Connects the game to the platform's game services: sign-in, the signed-in check, the leaderboard screen and score
-/// reports. The state is per world; the client is the one the host placed in the world, else the local profile.
+/// reports. One per world; the client is the one the host placed in the world, else the local profile.
 /// </summary>
-public static class GameServicesManager
+public sealed class GameServicesManager
 {
     public delegate void OnLoginSuccess();
 
@@ -16,43 +16,29 @@ public static class GameServicesManager
 
     public delegate void OnLoginCheck(bool login);
 
-    internal sealed class State
-    {
-        public OnLoginSuccess? OnSuccess { get; set; }
-        public OnLogin? OnError { get; set; }
-        public OnLoginCheck? OnCheck { get; set; }
-        public bool IosLoginCheck { get; set; }
-        public IGameServicesClient? Client { get; set; }
-    }
+    private readonly World _world;
+    private IGameServicesClient? _client;
 
-    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
-
-    private static State Values => CurrentWorld.GetOrCreate<State>();
+    public GameServicesManager(World world) => _world = world;
 
     /// <summary>Called after a successful sign-in.</summary>
-    public static OnLoginSuccess? OnSuccess => Values.OnSuccess;
+    public OnLoginSuccess? OnSuccess { get; private set; }
 
     /// <summary>The sign-in result (also called on success).</summary>
-    public static OnLogin? OnError => Values.OnError;
+    public OnLogin? OnError { get; private set; }
 
     /// <summary>The answer of <see cref="IsAuthenticated"/>.</summary>
-    public static OnLoginCheck? OnCheck => Values.OnCheck;
+    public OnLoginCheck? OnCheck { get; private set; }
 
-    public static bool IosLoginCheck => Values.IosLoginCheck;
+    public bool IosLoginCheck { get; private set; }
 
     /// <summary>The active client.</summary>
-    public static IGameServicesClient Client
-    {
-        get
-        {
-            var state = Values;
-            return state.Client ??= CreateClient(CurrentWorld);
-        }
-    }
+    public IGameServicesClient Client => _client ??= CreateClient();
 
     /// <summary>The host's client, else the local profile, whose leaderboard screen is the game's own window.</summary>
-    private static IGameServicesClient CreateClient(World world)
+    private IGameServicesClient CreateClient()
     {
+        var world = _world;
         if (world.GetService<IGameServicesClient>() is { } client)
         {
             return client;
@@ -60,74 +46,70 @@ public static class GameServicesManager
 
         var local = new LocalProfileGameServices(
             world.Platform.PersistentDataPath,
-            GameSettings.Current.GameServices,
+            world.Get<GameSettings>().GameServices,
             world.GetService<TimeProvider>() ?? TimeProvider.System,
             world.LoggerFactory.CreateLogger("GameServices"));
-        local.LeaderboardScreenRequested += LeaderboardWindow.Open;
+        local.LeaderboardScreenRequested += (id, board) => LeaderboardWindow.Open(world, id, board);
         return local;
     }
 
-    public static void Init()
+    public void Init()
     {
-        var state = Values;
-        state.IosLoginCheck = false;
-        state.Client = CreateClient(CurrentWorld);
-        state.Client.Activate();
+        IosLoginCheck = false;
+        _client = CreateClient();
+        _client.Activate();
     }
 
     /// <summary>Signs in; <paramref name="error"/> receives the result, true or false, after <paramref name="succcess"/> on success.</summary>
-    public static void TryAuthenticate(OnLoginSuccess? succcess, OnLogin? error)
+    public void TryAuthenticate(OnLoginSuccess? succcess, OnLogin? error)
     {
-        var state = Values;
-        state.OnSuccess = succcess;
-        state.OnError = error;
+        OnSuccess = succcess;
+        OnError = error;
         var client = Client;
         client.Activate();
         client.Authenticate(status =>
         {
             if (status != SignInStatus.Success)
             {
-                state.OnError?.Invoke(false);
+                OnError?.Invoke(false);
                 return;
             }
 
-            state.OnSuccess?.Invoke();
-            state.OnError?.Invoke(true);
+            OnSuccess?.Invoke();
+            OnError?.Invoke(true);
         });
     }
 
     /// <summary>Answers whether the player is signed in by asking for the player's statistics.</summary>
-    public static void IsAuthenticated(OnLoginCheck check)
+    public void IsAuthenticated(OnLoginCheck check)
     {
-        var state = Values;
-        state.OnCheck = check;
-        Client.RequestPlayerStats(status => state.OnCheck?.Invoke(status == 0));
+        OnCheck = check;
+        Client.RequestPlayerStats(status => OnCheck?.Invoke(status == 0));
     }
 
     /// <summary>
     /// Opens the leaderboard, signing in first when needed. After a sign-in made here, <paramref name="error"/> hears
     /// true twice (from the opening and from the sign-in); after a failed one it hears false and nothing opens.
     /// </summary>
-    public static void ShowLeaderboard(OnLogin? error)
+    public void ShowLeaderboard(OnLogin? error)
     {
-        var state = Values;
-        state.OnError = error;
+        OnError = error;
         if (Client.IsAuthenticated)
         {
-            OpenLeaderboard(state);
+            OpenLeaderboard();
             return;
         }
 
-        TryAuthenticate(() => OpenLeaderboard(state), error);
+        TryAuthenticate(OpenLeaderboard, error);
     }
 
-    private static void OpenLeaderboard(State state)
+    private void OpenLeaderboard()
     {
-        Client.ShowLeaderboard(GameSettings.Current.GameServices.LeaderboardId);
-        state.OnError?.Invoke(true);
+        Client.ShowLeaderboard(_world.Get<GameSettings>().GameServices.LeaderboardId);
+        OnError?.Invoke(true);
     }
 
     /// <summary>Reports the high score to the leaderboard of the settings; the outcome is ignored.</summary>
-    public static void SendScore(int highScore) =>
-        Client.ReportScore(highScore, GameSettings.Current.GameServices.LeaderboardId, static _ => { });
+    public void SendScore(int highScore) =>
+        Client.ReportScore(highScore, _world.Get<GameSettings>().GameServices.LeaderboardId, static _ => { });
 }

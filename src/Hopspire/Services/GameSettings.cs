@@ -8,10 +8,6 @@ namespace Hopspire.Services;
 /// </summary>
 public sealed class GameSettings
 {
-    /// <summary>The settings the host placed in the current world, or defaults kept in that world.</summary>
-    public static GameSettings Current =>
-        (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).GetOrCreate<GameSettings>();
-
     public StoreSettings Store { get; set; } = new();
 
     public AdsSettings Ads { get; set; } = new();

@@ -7,6 +7,7 @@ using Hopspire.Engine.Fonts;
 using Hopspire.Engine.Platform;
 using Hopspire.Engine.UI;
 using Hopspire.Gameplay;
+using Hopspire.Services;
 using Hopspire.Services.Ads;
 
 namespace Hopspire.Showcases;
@@ -44,15 +45,15 @@ public static class AdsShowcase
 
     private static void Populate(World world)
     {
-        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var camera = new GameObject(world, "Camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.FromHex("#BFE6FF");
 
-        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage(world) == SystemLanguage.Japanese;
         var art = ServiceArt.Of(world);
         var fonts = world.UI.Fonts;
         var font = japanese ? fonts.Japanese : fonts.Latin;
 
-        var root = new GameObject("Board", rect: true);
+        var root = new GameObject(world, "Board", rect: true);
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>();
         var wall = CardKit.Stretched("Wall", root.Transform).GameObject.AddComponent<RawImage>();
@@ -118,14 +119,18 @@ public static class AdsShowcase
             _coins = coinLine;
             _japanese = ja;
             watch.OnClick = Watch;
-            privacy.OnClick = () => AdsManager.Instance.RequestGdprMessage(_ => { });
+            privacy.OnClick = () => World.Get<AdsManager>().RequestGdprMessage(_ => { });
         }
 
-        protected override void OnStart() => AdsManager.Instance.Init(GameConstants.AdsId, [GameConstants.AdsRewardId]);
+        protected override void OnStart()
+        {
+            var ads = World.Get<GameSettings>().Ads;
+            World.Get<AdsManager>().Init(ads.AppId, [ads.RewardedUnitId]);
+        }
 
         protected override void OnUpdate()
         {
-            var ads = AdsManager.Instance;
+            var ads = World.Get<AdsManager>();
             var frame = World.Time.FrameCount;
             if (HouseServiceHost.Find<ConsentFormScreen>(World) is { } form)
             {
@@ -160,7 +165,7 @@ public static class AdsShowcase
 
         private void Watch()
         {
-            var ads = AdsManager.Instance;
+            var ads = World.Get<AdsManager>();
             if (_showing || !ads.DrawReward(0, () => _earned += GameConstants.CoinRewardAmount, Closed))
             {
                 return;
@@ -172,7 +177,7 @@ public static class AdsShowcase
         private void Closed()
         {
             _showing = false;
-            var ads = AdsManager.Instance;
+            var ads = World.Get<AdsManager>();
             ads.CleanReward();
             ads.LoadReward();
         }

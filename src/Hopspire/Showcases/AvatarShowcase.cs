@@ -33,14 +33,14 @@ public static class AvatarShowcase
 
     private static void Populate(World world)
     {
-        var cameraObject = new GameObject("Camera");
+        var cameraObject = new GameObject(world, "Camera");
         cameraObject.Transform.Position = new Vector3(0f, 2.3f, -15.5f);
         cameraObject.Transform.LocalEulerAngles = new Vector3(6f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 30f;
         cameraObject.AddComponent<CloseUps>();
 
-        var lightObject = new GameObject("Light");
+        var lightObject = new GameObject(world, "Light");
         lightObject.Transform.LocalEulerAngles = new Vector3(40f, 25f, 0f);
         var light = lightObject.AddComponent<Light>();
         StagePalette.For(1).Apply(world.Rendering.Settings, camera, light);
@@ -55,7 +55,7 @@ public static class AvatarShowcase
             var column = (int)AvatarModels.CharacterOf(i);
             var row = (int)AvatarModels.CostumeOf(i);
             var spot = new Vector3((column - 4) * Spacing, (1 - row) * RowHeight, 0f);
-            var stand = new GameObject($"Plinth_{i}");
+            var stand = new GameObject(world, $"Plinth_{i}");
             stand.Transform.Position = spot - new Vector3(0f, 0.08f, 0f);
             var r = stand.AddComponent<MeshRenderer>();
             r.Mesh = plinthMesh;

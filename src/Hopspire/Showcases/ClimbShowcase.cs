@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hopspire.Assets;
 using Hopspire.Content.Scenes;
 using Hopspire.Data;
 using Hopspire.Engine;
@@ -32,11 +33,11 @@ public static class ClimbShowcase
 
     private static void Build(World world)
     {
-        GameData.Instance.FirstPage = (int)MainScene.PageId.Game;
+        world.Get<GameData>().FirstPage = (int)MainScene.PageId.Game;
         // The run is the show: no rewarded advertisement over the result.
-        GameSettings.Current.Ads.FailLoads = true;
+        world.Get<GameSettings>().Ads.FailLoads = true;
         world.SetService(new RunLog());
-        var watch = new GameObject("RunWatch");
+        var watch = new GameObject(world, "RunWatch");
         world.DontDestroyOnLoad(watch);
         watch.AddComponent<RunWatch>();
         world.Scenes.Register(BootSceneName, _ => FlowScenes.BuildBoot(world, GameMain.SceneId.Main));
@@ -59,14 +60,14 @@ public static class ClimbShowcase
 
         protected override void OnUpdate()
         {
-            var data = GameData.Instance;
+            var data = World.Get<GameData>();
             if (!_granted && data.Avatars.Count > 0)
             {
                 _granted = true;
                 GrantFirstAvatar(data);
             }
 
-            var live = PageManager.Instance.CurrentPage;
+            var live = World.Get<PageManager>().CurrentPage;
             if (!ReferenceEquals(live, _page) && EngineObject.IsAlive(live))
             {
                 _page = live;
@@ -92,7 +93,7 @@ public static class ClimbShowcase
                 case PageNames.Game:
                     _running = true;
                     _startTime = World.Time.TimeAsDouble;
-                    _lastCoin = GameData.Instance.Coin;
+                    _lastCoin = World.Get<GameData>().Coin;
                     _coins = 0;
                     _caught = 0;
                     _caughtWatch = null;
@@ -102,7 +103,7 @@ public static class ClimbShowcase
                     if (_running)
                     {
                         _running = false;
-                        World.GetService<RunLog>()?.Add(new RunRecord(GameData.Instance.CurrentFloor, Math.Round(World.Time.TimeAsDouble - _startTime, 3), _coins, _caught));
+                        World.GetService<RunLog>()?.Add(new RunRecord(World.Get<GameData>().CurrentFloor, Math.Round(World.Time.TimeAsDouble - _startTime, 3), _coins, _caught));
                     }
 
                     _retryAt = World.Time.TimeAsDouble + RestartDelay;
@@ -110,7 +111,7 @@ public static class ClimbShowcase
             }
         }
 
-        private ResultWindow? ResultWindow() => WindowManager.Instance.GetCurrentWindow() as ResultWindow;
+        private ResultWindow? ResultWindow() => World.Get<WindowManager>().GetCurrentWindow() as ResultWindow;
 
         private void Watch(GameData data)
         {
@@ -121,7 +122,7 @@ public static class ClimbShowcase
 
             _lastCoin = data.Coin;
             World.GetService<RunLog>()?.Reached(data.CurrentFloor);
-            _caughtWatch ??= StageManager.Instance?.CurrentPlayer?.GetComponent<Player>();
+            _caughtWatch ??= World.Find<StageManager>()?.CurrentPlayer?.GetComponent<Player>();
             var isCaught = _caughtWatch?.CurrentState == Player.State.Caught;
             if (isCaught && !_wasCaught)
             {

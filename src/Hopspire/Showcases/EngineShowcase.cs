@@ -30,14 +30,14 @@ public static class EngineShowcase
         world.Rendering.Settings.FogStart = 18f;
         world.Rendering.Settings.FogEnd = 60f;
 
-        var cameraObject = new GameObject("Camera");
+        var cameraObject = new GameObject(world, "Camera");
         cameraObject.Transform.Position = new Vector3(0f, 3.2f, -13f);
         cameraObject.Transform.LocalEulerAngles = new Vector3(10f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 45f;
         camera.BackgroundColor = Color.FromHex("#BFE6FF");
 
-        var lightObject = new GameObject("Light");
+        var lightObject = new GameObject(world, "Light");
         lightObject.Transform.LocalEulerAngles = new Vector3(45f, -30f, 0f);
         var light = lightObject.AddComponent<Light>();
         light.Color = Color.FromHex("#FFF1DC");
@@ -47,7 +47,7 @@ public static class EngineShowcase
 
         var cube = Primitives.Cube();
         var sphere = Primitives.Sphere();
-        var platform = new GameObject("Floor_Start");
+        var platform = new GameObject(world, "Floor_Start");
         for (var b = 0; b < 5; b++)
         {
             var tile = new GameObject($"Floor_0_{b}", platform.Transform);
@@ -75,7 +75,7 @@ public static class EngineShowcase
     private static void Greeting(World world)
     {
         var japanese = world.Platform.SystemLanguage == SystemLanguage.Japanese;
-        var canvasObject = new GameObject("Canvas", rect: true);
+        var canvasObject = new GameObject(world, "Canvas", rect: true);
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();
         var label = new GameObject("Greeting", canvasObject.Transform, rect: true);

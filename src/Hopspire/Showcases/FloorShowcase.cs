@@ -34,14 +34,14 @@ public static class FloorShowcase
 
     private static void Populate(World world)
     {
-        GameData.Instance.Init();
-        _ = new GameObject("Resources").AddComponent<ResourceManager>();
+        world.Get<GameData>().Init();
+        _ = new GameObject(world, "Resources").AddComponent<ResourceManager>();
 
-        var cameraObject = new GameObject("Camera");
+        var cameraObject = new GameObject(world, "Camera");
         cameraObject.Transform.Position = new Vector3(0f, 9.4f, -30f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 40f;
-        var light = new GameObject("Light");
+        var light = new GameObject(world, "Light");
         light.Transform.LocalEulerAngles = new Vector3(40f, 25f, 0f);
         StagePalette.For(1).Apply(world.Rendering.Settings, camera, light.AddComponent<Light>());
 
@@ -60,7 +60,7 @@ public static class FloorShowcase
 
     private static Text Label(World world, string caption, Vector3 at)
     {
-        var go = new GameObject("Label", rect: true);
+        var go = new GameObject(world, "Label", rect: true);
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         canvas.DynamicPixelsPerUnit = 2f;

@@ -32,16 +32,16 @@ public static class StageArtShowcase
 
     private static void Populate(World world)
     {
-        var cameraObject = new GameObject("Camera");
+        var cameraObject = new GameObject(world, "Camera");
         cameraObject.Transform.Position = new Vector3(0f, 5.2f, -15f);
         cameraObject.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
-        var lightObject = new GameObject("Light");
+        var lightObject = new GameObject(world, "Light");
         lightObject.Transform.LocalEulerAngles = new Vector3(40f, 25f, 0f);
         var light = lightObject.AddComponent<Light>();
 
-        var stage = new GameObject("Stage");
+        var stage = new GameObject(world, "Stage");
         var floorTexture = FloorTexture(world, 1);
         var platform = new GameObject("Floor_Start", stage.Transform);
         var tile = StageProps.StartTile(world, floorTexture);

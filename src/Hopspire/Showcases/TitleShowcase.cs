@@ -40,7 +40,7 @@ public static class TitleShowcase
 
     private static void Build(World world)
     {
-        var director = new GameObject("TitleDirector");
+        var director = new GameObject(world, "TitleDirector");
         world.DontDestroyOnLoad(director);
         director.AddComponent<Director>();
         world.Scenes.Register(BootSceneName, _ => FlowScenes.BuildBoot(world, GameMain.SceneId.Main));
@@ -55,8 +55,8 @@ public static class TitleShowcase
         protected override void OnUpdate()
         {
             _frame++;
-            var title = PageManager.Instance.CurrentPage?.GetComponent<TitlePage>();
-            var windows = WindowManager.Instance;
+            var title = World.Get<PageManager>().CurrentPage?.GetComponent<TitlePage>();
+            var windows = World.Get<WindowManager>();
             switch (_frame)
             {
                 case 150:
@@ -66,7 +66,7 @@ public static class TitleShowcase
                     Press(title, TitlePage.ButtonAvatarPurchase);
                     break;
                 case 500:
-                    GameData.Instance.Coin += ShowCoins;
+                    World.Get<GameData>().Coin += ShowCoins;
                     title?.UpdateCoinText();
                     break;
                 case 520 or 780 or 1040:

@@ -33,23 +33,23 @@ public static class UiKitShowcase
         var art = new Art();
         var fonts = world.UI.Fonts;
 
-        var cameraObject = new GameObject("Camera");
+        var cameraObject = new GameObject(world, "Camera");
         cameraObject.Transform.Position = new Vector3(0f, 1.5f, -8f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 45f;
         camera.BackgroundColor = Sky;
-        var light = new GameObject("Light");
+        var light = new GameObject(world, "Light");
         light.Transform.LocalEulerAngles = new Vector3(45f, -30f, 0f);
         light.AddComponent<Light>().Intensity = 0.8f;
-        var block = new GameObject("Block");
+        var block = new GameObject(world, "Block");
         block.Transform.Position = new Vector3(0f, -2.9f, 0f);
         block.Transform.LocalScale = new Vector3(2.4f, 0.8f, 2f);
         var renderer = block.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Cube();
         renderer.SharedMaterial = new Material("Block") { Color = Color.FromHex("#9BD77A") };
-        WorldLabel(block.Transform.Position + new Vector3(0f, 0.7f, -0.6f), art, fonts);
+        WorldLabel(world, block.Transform.Position + new Vector3(0f, 0.7f, -0.6f), art, fonts);
 
-        var canvasObject = new GameObject("Common_Canvas", rect: true);
+        var canvasObject = new GameObject(world, "Common_Canvas", rect: true);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();
 
@@ -199,9 +199,9 @@ public static class UiKitShowcase
         ring.GameObject.AddComponent<GaugeSpinner>().Setup(fill, value);
     }
 
-    private static void WorldLabel(Vector3 at, Art art, FontLibrary fonts)
+    private static void WorldLabel(World world, Vector3 at, Art art, FontLibrary fonts)
     {
-        var go = new GameObject("PlayerCanvas", rect: true);
+        var go = new GameObject(world, "PlayerCanvas", rect: true);
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         canvas.DynamicPixelsPerUnit = 2f;

@@ -50,23 +50,23 @@ public static class UiShowcase
 
     private static void Populate(World world)
     {
-        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
-        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var japanese = GameMaster.GetLanguage(world) == SystemLanguage.Japanese;
+        var camera = new GameObject(world, "Camera").AddComponent<Camera>();
         camera.BackgroundColor = UiPalette.Sky;
-        new GameObject("ResourceMng").AddComponent<ResourceManager>();
-        var boot = new GameObject("Boot");
+        new GameObject(world, "ResourceMng").AddComponent<ResourceManager>();
+        var boot = new GameObject(world, "Boot");
         _ = new GameObject("Sound", boot.Transform);
 
-        var audio = AudioManager.Instance;
+        var audio = world.Get<AudioManager>();
         audio.Init();
         audio.LoadAudioClip(GameConstants.SeButtonOn, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
         audio.LoadAudioClip(GameConstants.SeButtonOff, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
-        SpriteCache.Instance.Init();
-        SpriteCache.Instance.LoadAtlas(NumberAtlas.Name, ResourcePaths.Atlases, SpriteCache.LoadType.System);
-        AssetBundleManager.Instance.Init();
+        world.Get<SpriteCache>().Init();
+        world.Get<SpriteCache>().LoadAtlas(NumberAtlas.Name, ResourcePaths.Atlases, SpriteCache.LoadType.System);
+        world.Get<AssetBundleManager>().Init();
 
         OverlayTemplates.CreateOverlays(world);
-        var windows = WindowManager.Instance;
+        var windows = world.Get<WindowManager>();
         windows.Init();
         windows.SetCommonParameter(GameConstants.SeButtonOn, GameConstants.SeButtonOff, CommonSheet.ButtonYes, CommonSheet.ButtonNo);
         RegisterPictureWindow(world);
@@ -102,7 +102,7 @@ public static class UiShowcase
         {
             var sheet = UiContent.Common(world);
             var font = world.UI.Fonts.Japanese;
-            var root = new GameObject("Demo_Canvas", rect: true);
+            var root = new GameObject(world, "Demo_Canvas", rect: true);
             root.AddComponent<Canvas>().SortingOrder = 10;
             root.AddComponent<CanvasScaler>();
             var backdrop = Picture(Stretch("Backdrop", root.Transform), sheet.GetSprite(CommonSheet.FadeDots), UiPalette.Sky);
@@ -242,8 +242,8 @@ public static class UiShowcase
         {
             this._stage = stage;
             this._japanese = japanese;
-            var w = WindowManager.Instance;
-            var fade = FadeManager.Instance;
+            var w = World.Get<WindowManager>();
+            var fade = World.Find<FadeManager>();
             At(10, () => fade?.StartFadeIn());
             At(30, () => Say("ダイアログ（ボタン1つ）", "A one-button dialog"));
             At(40, () => w.AddCommonWindow(WindowManager.AddMode.Change, "Win_Hello", Parameters(
@@ -362,7 +362,7 @@ public static class UiShowcase
         /// <summary>Every button goes back one window; the close button's own default does the same.</summary>
         private void OnButton(GameObject? go, WindowManager.ButtonType type)
         {
-            var w = WindowManager.Instance;
+            var w = World.Get<WindowManager>();
             w.CloseWindow(w.GetCurrentWindow()?.PreviousId ?? 0);
         }
 
@@ -412,17 +412,17 @@ public static class UiShowcase
                 }
             }
 
-            AudioManager.Instance.Update();
-            WindowManager.Instance.Update();
-            PageManager.Instance.Update();
+            World.Get<AudioManager>().Update();
+            World.Get<WindowManager>().Update();
+            World.Get<PageManager>().Update();
             if (World.Input.PointerDown)
             {
-                TouchEffect.Instance?.PlayEffect();
+                World.Find<TouchEffect>()?.PlayEffect();
             }
 
-            if (World.Input.BackPressed && WindowManager.Instance.IsDrawWindow())
+            if (World.Input.BackPressed && World.Get<WindowManager>().IsDrawWindow())
             {
-                WindowManager.Instance.OnClickEscape();
+                World.Get<WindowManager>().OnClickEscape();
             }
         }
     }

@@ -32,6 +32,7 @@ public class CommonWindow : Window
 
     protected override void OnCreate()
     {
+        // The dialogs come with and without a title, and with the message as a text or holding one.
         if (Transform.Find("Title") is not null)
         {
             Title = Transform.Find("Title/Text")?.GameObject;
@@ -47,7 +48,7 @@ public class CommonWindow : Window
             return;
         }
 
-        var mng = WindowManager.Instance;
+        var mng = World.Get<WindowManager>();
         if (Title is not null && parameters.TryGetValue(WindowManager.KeyTitle, out var title))
         {
             SetText(Title, title);
@@ -66,7 +67,7 @@ public class CommonWindow : Window
             }
             else
             {
-                Debug.LogError("ウィンドウ設定エラー : " + WindowManager.KeyMessageAlignment + " = " + alignment);
+                Debug.LogError(World, "ウィンドウ設定エラー : " + WindowManager.KeyMessageAlignment + " = " + alignment);
             }
         }
 
@@ -125,7 +126,7 @@ public class CommonWindow : Window
         {
             if (fixedHeight is not null)
             {
-                Debug.LogError("ウィンドウ設定エラー : " + WindowManager.KeyWindowSizeHeight + " = " + fixedHeight);
+                Debug.LogError(World, "ウィンドウ設定エラー : " + WindowManager.KeyWindowSizeHeight + " = " + fixedHeight);
             }
 
             height = hasTitle ? 300f : 200f;
@@ -171,7 +172,7 @@ public class CommonWindow : Window
     {
         if (!Click(SeCloseClick, OnCloseClick, WindowManager.ButtonType.Close) && Style?.GetState() == DrawStyle.ActState.Play)
         {
-            WindowManager.Instance.CloseWindow(PreviousId);
+            World.Get<WindowManager>().CloseWindow(PreviousId);
         }
     }
 
@@ -193,7 +194,7 @@ public class CommonWindow : Window
 
         if (sound.Length > 0)
         {
-            AudioManager.Instance.PlaySe(sound);
+            World.Get<AudioManager>().PlaySe(sound);
         }
 
         if (callback is null)
@@ -231,7 +232,7 @@ public class CommonWindow : Window
         return parameters.TryGetValue(typeKey, out var type) ? (type == "0" ? mng.CommonSeNo : mng.CommonSeYes) : current;
     }
 
-    private static Sprite? SelectSprite(Dictionary<string, string> parameters, string pathKey, string nameKey, string spriteKey)
+    private Sprite? SelectSprite(Dictionary<string, string> parameters, string pathKey, string nameKey, string spriteKey)
     {
         var spriteName = parameters.TryGetValue(spriteKey, out var sp) ? sp : string.Empty;
         if (!parameters.TryGetValue(pathKey, out var path) || string.IsNullOrEmpty(path))
@@ -239,7 +240,7 @@ public class CommonWindow : Window
             return CommonSprite(spriteName);
         }
 
-        var bundle = AssetBundleManager.Instance.GetAssetBundle(path);
+        var bundle = World.Get<AssetBundleManager>().GetAssetBundle(path);
         if (bundle is null)
         {
             return null;
@@ -250,15 +251,15 @@ public class CommonWindow : Window
     }
 
     /// <summary>A sprite of the sheet "Common", which is loaded for the application the first time a dialog needs it.</summary>
-    private static Sprite? CommonSprite(string name)
+    private Sprite? CommonSprite(string name)
     {
-        var sprites = SpriteCache.Instance;
+        var sprites = World.Get<SpriteCache>();
         sprites.LoadAtlas(CommonSheet, ResourcePaths.Atlases, SpriteCache.LoadType.System);
         return sprites.GetSprite(CommonSheet, name);
     }
 
     /// <summary>A face that is not found keeps the template's own, so a misnamed sprite never blanks a button.</summary>
-    private static void SetFace(Image image, Sprite? sprite)
+    private void SetFace(Image image, Sprite? sprite)
     {
         if (sprite is not null)
         {
@@ -266,10 +267,11 @@ public class CommonWindow : Window
         }
         else
         {
-            Debug.LogWarning("ウィンドウ設定エラー : no sprite for " + image.GameObject.Name);
+            Debug.LogWarning(World, "ウィンドウ設定エラー : no sprite for " + image.GameObject.Name);
         }
     }
 
+    /// <summary>A part of this dialog; the dialogs differ (one to three buttons, a title, an image), so a parameter for a part it lacks is ignored.</summary>
     private GameObject? Find(string path) => Transform.Find(path)?.GameObject;
 
     private static void SetText(GameObject go, string value)

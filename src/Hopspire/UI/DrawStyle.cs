@@ -109,6 +109,7 @@ public sealed class DrawStyle : Component
         {
             var p = rt.AnchoredPosition;
             Position = new Vector3(p.X, p.Y, 0f);
+            // A style used outside the common canvas (its own canvas in a test or showcase) measures nothing.
             var canvas = World.Find(CanvasName)?.RectTransform;
             RectCanvas = canvas?.Rect ?? default;
         }

@@ -8,7 +8,7 @@ namespace Hopspire.UI;
 /// The cache of loaded sprite sets: named entries holding a list of sprites or one packed atlas, each kept for the
 /// application (<see cref="LoadType.System"/>) or for the current game (<see cref="LoadType.Game"/>).
 /// </summary>
-public sealed class SpriteCache : Singleton<SpriteCache>
+public sealed class SpriteCache
 {
     public enum LoadType
     {
@@ -29,6 +29,10 @@ public sealed class SpriteCache : Singleton<SpriteCache>
         public LoadType LoadType { get; set; }
         public SpriteType SpriteType { get; set; } = SpriteType.Sprite;
     }
+
+    private readonly World _world;
+
+    public SpriteCache(World world) => _world = world;
 
     public Dictionary<string, SpriteInfo>? Sprites { get; private set; }
 
@@ -71,7 +75,7 @@ public sealed class SpriteCache : Singleton<SpriteCache>
             return;
         }
 
-        var sprites = ResourceManager.Instance?.LoadAll<Sprite>(key, path + key);
+        var sprites = _world.Require<ResourceManager>().LoadAll<Sprite>(key, path + key);
         Add(key, sprites is null ? null : new List<Sprite>(sprites), loadType);
     }
 
@@ -82,7 +86,7 @@ public sealed class SpriteCache : Singleton<SpriteCache>
             return;
         }
 
-        Add(key, ResourceManager.Instance?.Load(key, path + key) as SpriteAtlas, loadType);
+        Add(key, _world.Require<ResourceManager>().Load(key, path + key) as SpriteAtlas, loadType);
     }
 
     public List<Sprite>? GetSprites(string key) => Map.TryGetValue(key, out var info) ? info.Sp : null;
@@ -127,7 +131,8 @@ public sealed class SpriteCache : Singleton<SpriteCache>
         }
 
         Map.Remove(key);
-        ResourceManager.Instance?.Unload(key);
-        ResourceManager.Instance?.Unloads(key);
+        var resources = _world.Require<ResourceManager>();
+        resources.Unload(key);
+        resources.Unloads(key);
     }
 }

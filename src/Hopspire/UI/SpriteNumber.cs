@@ -145,13 +145,13 @@ public sealed class SpriteNumber : Component
         _floatFormat = comma ? "N" + digits : digitNumber > 0 ? "F" + digits : "G";
 
         var key = assetPath + assetName;
-        var cache = SpriteCache.Instance;
+        var cache = World.Get<SpriteCache>();
         if (!cache.IsLoadSprite(key))
         {
-            var resources = ResourceManager.Instance;
+            var resources = World.Require<ResourceManager>();
             if (atlas)
             {
-                var loaded = resources?.Load(key, key) as SpriteAtlas;
+                var loaded = resources.Load(key, key) as SpriteAtlas;
                 if (loaded is null)
                 {
                     Fail(key);
@@ -162,7 +162,7 @@ public sealed class SpriteNumber : Component
             }
             else
             {
-                var loaded = resources?.LoadAll<Sprite>(key, key);
+                var loaded = resources.LoadAll<Sprite>(key, key);
                 if (loaded is null)
                 {
                     Fail(key);
@@ -188,7 +188,7 @@ public sealed class SpriteNumber : Component
     {
         Phase = State.Text;
         GameObject.SetActive(false);
-        Debug.LogError("数字画像読込エラー : " + key);
+        Debug.LogError(World, "数字画像読込エラー : " + key);
     }
 
     public void SetNumber(int number)
@@ -243,7 +243,7 @@ public sealed class SpriteNumber : Component
     {
         if (!TryInt(number, out var end))
         {
-            Debug.LogError("数字アニメ指定エラー : \"" + number + "\" is not a whole number");
+            Debug.LogError(World, "数字アニメ指定エラー : \"" + number + "\" is not a whole number");
             return;
         }
 

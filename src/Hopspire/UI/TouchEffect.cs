@@ -10,7 +10,7 @@ namespace Hopspire.UI;
 /// front, so tapping allocates nothing; a burst is put away after <see cref="DestroyTime"/>, and when more taps come
 /// within that time than the ring holds, the oldest burst is taken again.
 /// </summary>
-public sealed class TouchEffect : SingletonMono<TouchEffect>
+public sealed class TouchEffect : SceneSingleton
 {
     public const string KeyName = "TapStar";
     public const float DestroyTime = 1f;
@@ -64,6 +64,7 @@ public sealed class TouchEffect : SingletonMono<TouchEffect>
     {
         var screen = World.Screen;
         _measuredScreen = screen.Version;
+        // Without the common canvas (a scene built without overlays) there is nothing to place the stars on.
         var size = World.Find(DrawStyle.CanvasName)?.RectTransform?.Rect.Size ?? Vector2.Zero;
         ScreenRatio = new Vector2(size.X / Math.Max(1, screen.Width), size.Y / Math.Max(1, screen.Height));
         CanvasSize = size / 2f;

@@ -8,13 +8,12 @@ namespace Hopspire.UI;
 /// <summary>Builds UI elements from code with the framework's standard settings.</summary>
 public static class UiFactory
 {
-    /// <summary>A new object; under a UI parent it gets a rectangle of size (0, 0).</summary>
-    public static GameObject CreateGo(string name, GameObject? parent) =>
-        Create(name, parent, parent?.Transform is RectTransform);
+    /// <summary>A new object under <paramref name="parent"/>; under a UI parent it gets a rectangle of size (0, 0).</summary>
+    public static GameObject CreateGo(string name, GameObject parent) => Create(name, parent, parent.Transform is RectTransform);
 
-    private static GameObject Create(string name, GameObject? parent, bool rect)
+    private static GameObject Create(string name, GameObject parent, bool rect)
     {
-        var go = parent is not null ? new GameObject(name, parent.Transform, rect) : new GameObject(name, rect);
+        var go = new GameObject(name, parent.Transform, rect);
         if (go.RectTransform is { } rt)
         {
             rt.SizeDelta = Vector2.Zero;
@@ -26,14 +25,14 @@ public static class UiFactory
         return go;
     }
 
-    public static GameObject CreateImage(string name, GameObject? parent, Sprite? sp)
+    public static GameObject CreateImage(string name, GameObject parent, Sprite? sp)
     {
         var go = CreateGo(name, parent);
         AddImage(go, sp, true, ImageType.Simple);
         return go;
     }
 
-    public static GameObject CreateText(string name, GameObject? parent, Font? font, string text, int size, Color color, FontStyle style,
+    public static GameObject CreateText(string name, GameObject parent, Font? font, string text, int size, Color color, FontStyle style,
         float lineSpace, TextAnchor textAnchor, bool ray)
     {
         var go = CreateGo(name, parent);
@@ -41,14 +40,14 @@ public static class UiFactory
         return go;
     }
 
-    public static GameObject CreateScrollView(string name, GameObject? parent, bool horizontal, bool vertical, int marginW, int marginH)
+    public static GameObject CreateScrollView(string name, GameObject parent, bool horizontal, bool vertical, int marginW, int marginH)
     {
         var go = CreateGo(name, parent);
         AddScrollView(go, horizontal, vertical, marginW, marginH);
         return go;
     }
 
-    public static GameObject CreateGrid(string name, GameObject? parent, Vector2 cell, Vector2 space, GridAxis axis, TextAnchor textAnchor,
+    public static GameObject CreateGrid(string name, GameObject parent, Vector2 cell, Vector2 space, GridAxis axis, TextAnchor textAnchor,
         GridConstraint constraint, int constCount)
     {
         var go = CreateGo(name, parent);
@@ -56,7 +55,7 @@ public static class UiFactory
         return go;
     }
 
-    public static GameObject CreateButtonNone(string name, GameObject? parent, Sprite? sp, Action<GameObject>? act)
+    public static GameObject CreateButtonNone(string name, GameObject parent, Sprite? sp, Action<GameObject>? act)
     {
         var go = CreateGo(name, parent);
         AddImage(go, sp, true, ImageType.Simple);
@@ -64,7 +63,7 @@ public static class UiFactory
         return go;
     }
 
-    public static GameObject CreateSlider(string name, GameObject? parent, GameObject? background, GameObject? fillObject, GameObject? slide,
+    public static GameObject CreateSlider(string name, GameObject parent, GameObject? background, GameObject? fillObject, GameObject? slide,
         int minValue, int maxValue, Action<GameObject, float>? onAction, int w, int marginS, int marginE, bool whole, SliderDirection direction)
     {
         // A slider is a UI element wherever it is made.

@@ -15,7 +15,7 @@ namespace Hopspire.UI;
 /// Adds and closes only start animations; every structural change happens in <see cref="Update"/>, in the first
 /// frame in which the current window's out animation is found finished.
 /// </summary>
-public sealed class WindowManager : Singleton<WindowManager>
+public sealed class WindowManager
 {
     public enum AddMode
     {
@@ -71,6 +71,9 @@ public sealed class WindowManager : Singleton<WindowManager>
     private static readonly Action<GameObject> DisableButtons = static go => SetButton(go, false);
 
     private readonly Dictionary<string, Type> _windowClasses = new(StringComparer.Ordinal);
+    private readonly World _world;
+
+    public WindowManager(World world) => _world = world;
 
     public AddMode CurrentAddMode { get; set; }
     public int CurrentWindow { get; set; }
@@ -87,9 +90,13 @@ public sealed class WindowManager : Singleton<WindowManager>
     public List<int>? FreeIds { get; set; }
     public string ParentPath { get; } = "Common_Canvas/Window";
 
+    /// <summary>The dimming filter behind the windows, under the window layer.</summary>
+    public const string FilterName = "WindowFilter";
+
     public void Init()
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+        var world = _world;
+        // A scene built without the overlays (a showcase, a test) has no window layer and opens no windows.
         var root = world.Find(ParentPath);
         if (root is null)
         {
@@ -102,7 +109,7 @@ public sealed class WindowManager : Singleton<WindowManager>
         UsedIds = new List<int>();
         FreeIds = new List<int>();
         WindowRoot = root;
-        Filter = root.Transform.Find("WindowFilter")?.GameObject;
+        Filter = root.Transform.Require(FilterName).GameObject;
         Style(Filter)?.Hide();
     }
 
@@ -170,12 +177,12 @@ public sealed class WindowManager : Singleton<WindowManager>
         OnButtonClick? onRightButton, OnButtonClick? onLeftButton, OnButtonClick? onCenterButton, OnButtonClick? onCloseButton, bool attachClass,
         string? windowName = null)
     {
-        var resources = ResourceManager.Instance;
-        if (resources?.Load(name, path + name) is not GameObject template || WindowRoot is null || Windows is null)
+        var resources = _world.Require<ResourceManager>();
+        if (resources.Load(name, path + name) is not GameObject template || WindowRoot is null || Windows is null)
         {
             // Nothing is registered, so the chain and the filter stay as they were.
-            Debug.LogError("ウィンドウ読込エラー : " + path + name);
-            resources?.Unload(name);
+            Debug.LogError(_world, "ウィンドウ読込エラー : " + path + name);
+            resources.Unload(name);
             return 0;
         }
 
@@ -195,7 +202,7 @@ public sealed class WindowManager : Singleton<WindowManager>
         var window = go.GetComponent<Window>();
         if (window is null)
         {
-            Debug.LogError("ウィンドウ読込エラー : " + name + " has no window class");
+            Debug.LogError(_world, "ウィンドウ読込エラー : " + name + " has no window class");
             go.World.Destroy(go);
             DeleteWindowId(id);
             resources.Unload(name);

@@ -17,7 +17,7 @@ public sealed class HeadlessRendererTests
         var unused = new Texture2D("unused", 8, 8) { Readable = false };
         foreach (var texture in new[] { sheet, painted })
         {
-            var renderer = new GameObject(texture.Name).AddComponent<MeshRenderer>();
+            var renderer = new GameObject(world, texture.Name).AddComponent<MeshRenderer>();
             renderer.Mesh = Primitives.Cube();
             renderer.SharedMaterial = new Material(texture.Name) { MainTexture = texture };
         }

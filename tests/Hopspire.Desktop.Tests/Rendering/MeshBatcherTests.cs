@@ -17,7 +17,7 @@ public sealed class MeshBatcherTests
         var items = new List<GpuRenderer.DrawItem>();
         MeshRenderer Add(Material material, Vector3 position, Quaternion rotation, Vector3 scale)
         {
-            var renderer = new GameObject("m" + items.Count).AddComponent<MeshRenderer>();
+            var renderer = new GameObject(world, "m" + items.Count).AddComponent<MeshRenderer>();
             renderer.Mesh = Primitives.Cube();
             renderer.SharedMaterial = material;
             renderer.Transform.Position = position;

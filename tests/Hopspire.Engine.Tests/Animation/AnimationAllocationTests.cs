@@ -10,7 +10,7 @@ public sealed class AnimationAllocationTests
         public int Calls;
         public float Alpha;
 
-        public int FindAnimatedProperty(string property) => property == "alpha" ? 0 : -1;
+        public int FindAnimatedProperty(string name) => name == "alpha" ? 0 : -1;
 
         public float GetAnimatedProperty(int id) => Alpha;
 
@@ -45,7 +45,7 @@ public sealed class AnimationAllocationTests
         var roots = new List<Transform>();
         for (var i = 0; i < 20; i++)
         {
-            var root = new GameObject("Floor" + i);
+            var root = new GameObject(t.World, "Floor" + i);
             var part = new GameObject("Part", root.Transform);
             part.AddComponent<MeshRenderer>();
             part.AddComponent<Counter>();

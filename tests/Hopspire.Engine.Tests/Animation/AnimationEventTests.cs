@@ -31,7 +31,7 @@ public sealed class AnimationEventTests
 
     private static (Animator Animator, Receiver First, SecondReceiver Second, List<string> Log) Rig(AnimationClip clip)
     {
-        var go = new GameObject("Box");
+        var go = new GameObject(World.Current!, "Box");
         var log = new List<string>();
         var first = go.AddComponent<Receiver>();
         var second = go.AddComponent<SecondReceiver>();
@@ -157,7 +157,7 @@ public sealed class AnimationEventTests
             .Transition("present_loop", "open").WhenTrigger("Start")
             .Transition("open", "present_loop").WhenTrigger("End")
             .Build();
-        var go = new GameObject("Box");
+        var go = new GameObject(t.World, "Box");
         var box = go.AddComponent<Box>();
         var animator = go.AddComponent<Animator>();
         animator.Controller = controller;

@@ -9,7 +9,7 @@ public sealed class AnimatorTests
     /// <summary>A root with an animator and one child "Part" whose x the clips move.</summary>
     private static (GameObject Root, Animator Animator, Transform Part) Rig(AnimatorController controller)
     {
-        var root = new GameObject("Rig");
+        var root = new GameObject(World.Current!, "Rig");
         var part = new GameObject("Part", root.Transform).Transform;
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
@@ -401,7 +401,7 @@ public sealed class AnimatorTests
         animator.SetFloat("IsMove", 2f);
         Assert.Equal(0f, animator.GetFloat("IsMove"));
 
-        var bare = new GameObject("Bare").AddComponent<Animator>();
+        var bare = new GameObject(t.World, "Bare").AddComponent<Animator>();
         bare.SetTrigger("IsMove");
         Assert.Equal(string.Empty, bare.GetCurrentStateInfo(0).Name);
         t.Step();
@@ -451,7 +451,7 @@ public sealed class AnimatorTests
     {
         public float Alpha { get; private set; }
 
-        public int FindAnimatedProperty(string property) => property == "alpha" ? 0 : -1;
+        public int FindAnimatedProperty(string name) => name == "alpha" ? 0 : -1;
 
         public float GetAnimatedProperty(int id) => Alpha;
 

@@ -8,7 +8,7 @@ public sealed class SpringBoneTests
     /// <summary>An avatar root with an ear one unit above it.</summary>
     private static (Transform Avatar, SpringBone Ear) Rig(string name = "Avatar")
     {
-        var avatar = new GameObject(name);
+        var avatar = new GameObject(World.Current!, name);
         var ear = new GameObject("Ear", avatar.Transform);
         ear.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         return (avatar.Transform, ear.AddComponent<SpringBone>());

@@ -10,8 +10,8 @@ public sealed class OneShotTests
     public void One_shots_count_as_sounding_until_they_end_or_are_stopped()
     {
         using var t = new TestWorld();
-        var source = new GameObject("s").AddComponent<AudioSource>();
-        var other = new GameObject("o").AddComponent<AudioSource>();
+        var source = new GameObject(t.World, "s").AddComponent<AudioSource>();
+        var other = new GameObject(t.World, "o").AddComponent<AudioSource>();
         other.PlayOneShot(Clip(1f));
 
         source.PlayOneShot(Clip(0.1f));

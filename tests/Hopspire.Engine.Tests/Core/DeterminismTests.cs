@@ -20,7 +20,7 @@ public sealed class DeterminismTests
         var objects = new List<GameObject>();
         for (var i = 0; i < 8; i++)
         {
-            var go = new GameObject($"w{i}");
+            var go = new GameObject(t.World, $"w{i}");
             go.AddComponent<Wanderer>();
             objects.Add(go);
         }

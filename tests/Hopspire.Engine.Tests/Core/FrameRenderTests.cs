@@ -28,7 +28,7 @@ public sealed class FrameRenderTests
         using var t = new TestWorld();
         var renderer = new CountingRenderer();
         t.World.Rendering.Backend = renderer;
-        var updates = new GameObject("u").AddComponent<Updates>();
+        var updates = new GameObject(t.World, "u").AddComponent<Updates>();
 
         t.World.RenderOnTick = false;
         t.Step(3);

@@ -9,7 +9,7 @@ public sealed class HierarchyTests
     public void Find_by_name_sees_active_objects_only_and_find_by_path_walks_child_names()
     {
         using var t = new TestWorld();
-        var main = new GameObject("Main");
+        var main = new GameObject(t.World, "Main");
         var uis = new GameObject("UIs", main.Transform);
         var floor = new GameObject("Txt_Floor", uis.Transform);
         var hidden = new GameObject("Hidden", main.Transform);
@@ -28,18 +28,18 @@ public sealed class HierarchyTests
     public void Reparenting_keeps_or_resets_the_world_placement()
     {
         using var t = new TestWorld();
-        var parent = new GameObject("p");
+        var parent = new GameObject(t.World, "p");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
-        var child = new GameObject("c");
+        var child = new GameObject(t.World, "c");
         child.Transform.Position = new Vector3(1, 2, 3);
 
         child.Transform.SetParent(parent.Transform, worldPositionStays: true);
         AssertClose(new Vector3(1, 2, 3), child.Transform.Position);
         AssertClose(parent.Transform.InverseTransformPoint(new Vector3(1, 2, 3)), child.Transform.LocalPosition);
 
-        var other = new GameObject("o");
+        var other = new GameObject(t.World, "o");
         other.Transform.LocalPosition = new Vector3(1, 0, 0);
         other.Transform.SetParent(parent.Transform, worldPositionStays: false);
         Assert.Equal(new Vector3(1, 0, 0), other.Transform.LocalPosition);
@@ -53,7 +53,7 @@ public sealed class HierarchyTests
     public void Sibling_order_and_euler_angles_round_trip()
     {
         using var t = new TestWorld();
-        var root = new GameObject("r");
+        var root = new GameObject(t.World, "r");
         var a = new GameObject("a", root.Transform);
         var b = new GameObject("b", root.Transform);
         b.Transform.SetAsFirstSibling();

@@ -30,7 +30,7 @@ public sealed class HookOrderTests
     {
         using var t = new TestWorld();
         Recorder.Log.Clear();
-        var go = new GameObject("a");
+        var go = new GameObject(t.World, "a");
         var r = go.AddComponent<Recorder>();
         r.Label = "a";
         // Label is set after creation, so the creation and enable hooks logged an empty label.
@@ -62,7 +62,7 @@ public sealed class HookOrderTests
     {
         using var t = new TestWorld();
         Recorder.Log.Clear();
-        var parent = new GameObject("p");
+        var parent = new GameObject(t.World, "p");
         parent.SetActive(false);
         var child = new GameObject("c", parent.Transform);
         child.AddComponent<Recorder>().Label = "c";
@@ -79,7 +79,7 @@ public sealed class HookOrderTests
     {
         using var t = new TestWorld();
         Recorder.Log.Clear();
-        var go = new GameObject("a");
+        var go = new GameObject(t.World, "a");
         var r = go.AddComponent<Recorder>();
         r.Label = "a";
         r.Enabled = false;

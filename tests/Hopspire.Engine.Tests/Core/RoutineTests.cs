@@ -42,7 +42,7 @@ public sealed class RoutineTests
     public void A_routine_runs_its_first_step_at_once_and_resumes_each_frame_until_stopped_by_name()
     {
         using var t = new TestWorld();
-        var host = new GameObject("h").AddComponent<Host>();
+        var host = new GameObject(t.World, "h").AddComponent<Host>();
         t.Step();
         host.StartRoutine("a", host.Ticker("a"));
         host.StartRoutine("b", host.Ticker("b"));
@@ -60,7 +60,7 @@ public sealed class RoutineTests
     public void Deactivating_or_destroying_the_object_stops_its_routines()
     {
         using var t = new TestWorld();
-        var go = new GameObject("h");
+        var go = new GameObject(t.World, "h");
         var host = go.AddComponent<Host>();
         host.StartRoutine("a", host.Ticker("a"));
         go.SetActive(false);
@@ -78,7 +78,7 @@ public sealed class RoutineTests
     public void Waits_count_game_time_and_freeze_while_the_time_scale_is_zero()
     {
         using var t = new TestWorld();
-        var host = new GameObject("h").AddComponent<Host>();
+        var host = new GameObject(t.World, "h").AddComponent<Host>();
         host.StartRoutine("w", host.AfterSeconds(1.5f));
         t.Step(60);
         t.World.Time.TimeScale = 0f;
@@ -96,7 +96,7 @@ public sealed class RoutineTests
     public void Nested_routines_and_end_of_frame_waits_resume_in_order()
     {
         using var t = new TestWorld();
-        var host = new GameObject("h").AddComponent<Host>();
+        var host = new GameObject(t.World, "h").AddComponent<Host>();
         host.StartRoutine("n", host.Nested());
         host.StartRoutine("e", host.EndOfFrame());
         Assert.Equal(["outer", "begin"], host.Log);

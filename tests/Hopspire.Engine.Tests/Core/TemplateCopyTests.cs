@@ -23,7 +23,7 @@ public sealed class TemplateCopyTests
     public void A_copy_is_a_fresh_tree_with_references_wired_inside_it_and_outside_ones_kept()
     {
         using var t = new TestWorld();
-        var outside = new GameObject("outside").AddComponent<Holder>();
+        var outside = new GameObject(t.World, "outside").AddComponent<Holder>();
         var template = GameObject.CreateTemplate(t.World, "Floor");
         var part = new GameObject("Part", template.Transform);
         var holder = template.AddComponent<Holder>();

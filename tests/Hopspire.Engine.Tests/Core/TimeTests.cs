@@ -20,7 +20,7 @@ public sealed class TimeTests
     public void Fixed_steps_follow_game_time_and_a_long_frame_takes_at_most_a_few(double frame, int frames, int expectedSteps)
     {
         using var t = new TestWorld();
-        var counter = new GameObject("c").AddComponent<FixedCounter>();
+        var counter = new GameObject(t.World, "c").AddComponent<FixedCounter>();
         t.Step(frames, frame);
         Assert.Equal(expectedSteps, t.World.Time.FixedStepCount);
 
@@ -42,7 +42,7 @@ public sealed class TimeTests
     public void Time_scale_zero_freezes_game_time_but_not_unscaled_time()
     {
         using var t = new TestWorld();
-        var counter = new GameObject("c").AddComponent<FixedCounter>();
+        var counter = new GameObject(t.World, "c").AddComponent<FixedCounter>();
         t.World.Time.TimeScale = 0f;
         t.Step(60);
         Assert.Equal(0f, t.World.Time.Time);

@@ -64,7 +64,7 @@ public sealed class BodyMotionTests
     public void A_body_under_a_moving_parent_is_carried_and_adds_its_own_motion()
     {
         using var t = new TestWorld();
-        var platform = new GameObject("platform");
+        var platform = new GameObject(t.World, "platform");
         var go = new GameObject("rider", platform.Transform);
         go.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         go.AddComponent<SphereCollider>().Radius = 0.25f;

@@ -19,7 +19,7 @@ internal static class PhysicsFixture
 
     public static BoxCollider Box(Vector3 position, Vector3 size, Quaternion? rotation = null, string name = "box", Transform? parent = null)
     {
-        var go = parent is null ? new GameObject(name) : new GameObject(name, parent);
+        var go = parent is null ? new GameObject(World.Current!, name) : new GameObject(name, parent);
         go.Transform.Position = position;
         go.Transform.Rotation = rotation ?? Quaternion.Identity;
         var box = go.AddComponent<BoxCollider>();
@@ -37,7 +37,7 @@ internal static class PhysicsFixture
 
     public static Rigidbody SphereBody(Vector3 position, float radius = 0.25f, bool gravity = true, string name = "ball")
     {
-        var go = new GameObject(name);
+        var go = new GameObject(World.Current!, name);
         go.Transform.Position = position;
         go.AddComponent<SphereCollider>().Radius = radius;
         var body = go.AddComponent<Rigidbody>();
@@ -47,7 +47,7 @@ internal static class PhysicsFixture
 
     public static Rigidbody BoxBody(Vector3 position, Vector3 size, bool gravity = true, string name = "crate")
     {
-        var go = new GameObject(name);
+        var go = new GameObject(World.Current!, name);
         go.Transform.Position = position;
         go.AddComponent<BoxCollider>().Size = size;
         var body = go.AddComponent<Rigidbody>();

@@ -56,7 +56,7 @@ public sealed class RaycastTests
         using var t = new TestWorld();
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
         PhysicsFixture.Box(new Vector3(0f, -2f, 0f), Vector3.One, tilt, name: "ramp");
-        var ballObject = new GameObject("ball");
+        var ballObject = new GameObject(t.World, "ball");
         ballObject.Transform.Position = new Vector3(4f, 0f, 0f);
         ballObject.Transform.LocalScale = new Vector3(2f, 1f, 1f);
         ballObject.AddComponent<SphereCollider>().Radius = 0.5f; // the largest scale makes it radius 1

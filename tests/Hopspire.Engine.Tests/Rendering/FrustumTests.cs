@@ -20,7 +20,7 @@ public sealed class FrustumTests
     {
         using var t = new TestWorld();
         t.World.Screen.SetSize(500, 500);
-        var camera = new GameObject("cam").AddComponent<Camera>();
+        var camera = new GameObject(t.World, "cam").AddComponent<Camera>();
         camera.FarClip = 100f;
         var frustum = new Frustum(camera.ViewProjectionMatrix);
 

@@ -47,10 +47,10 @@ public sealed class CanvasTests
     {
         using var t = new TestWorld();
         t.World.Screen.SetSize(720, 1280);
-        var cameraObject = new GameObject("UI_Camera");
+        var cameraObject = new GameObject(t.World, "UI_Camera");
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.Transform.Position = new Vector3(3, 4, -20);
-        var canvas = new GameObject("UI_Canvas", rect: true).AddComponent<Canvas>();
+        var canvas = new GameObject(t.World, "UI_Canvas", rect: true).AddComponent<Canvas>();
         canvas.GameObject.AddComponent<CanvasScaler>();
         canvas.RenderMode = RenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = camera;
@@ -83,7 +83,7 @@ public sealed class CanvasTests
     public void World_space_canvas_keeps_its_own_transform_and_size()
     {
         using var t = new TestWorld();
-        var go = new GameObject("PlayerCanvas", rect: true);
+        var go = new GameObject(t.World, "PlayerCanvas", rect: true);
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         go.RectTransform!.SizeDelta = new Vector2(200, 80);
@@ -180,8 +180,8 @@ public sealed class CanvasTests
         var high = UiKit.Overlay(t, name: "high");
         high.SortingOrder = 5;
         var low = UiKit.Overlay(t, name: "low");
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        var camCanvas = new GameObject("camCanvas", rect: true).AddComponent<Canvas>();
+        var cam = new GameObject(t.World, "cam").AddComponent<Camera>();
+        var camCanvas = new GameObject(t.World, "camCanvas", rect: true).AddComponent<Canvas>();
         camCanvas.RenderMode = RenderMode.ScreenSpaceCamera;
         camCanvas.WorldCamera = cam;
         camCanvas.SortingOrder = 100;

@@ -34,9 +34,9 @@ public sealed class LiveFitTests
             row[i] = UiKit.ImageBox($"Slot{i}", bar, 0, 0, 10, 10);
         }
 
-        var camera = new GameObject("UI_Camera").AddComponent<Camera>();
+        var camera = new GameObject(t.World, "UI_Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
-        var cameraCanvas = new GameObject("Common_Canvas", rect: true).AddComponent<Canvas>();
+        var cameraCanvas = new GameObject(t.World, "Common_Canvas", rect: true).AddComponent<Canvas>();
         cameraCanvas.RenderMode = RenderMode.ScreenSpaceCamera;
         cameraCanvas.WorldCamera = camera;
         cameraCanvas.PlaneDistance = 5;

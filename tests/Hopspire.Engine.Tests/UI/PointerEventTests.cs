@@ -205,9 +205,9 @@ public sealed class PointerEventTests
     {
         using var t = new TestWorld();
         t.World.Screen.SetSize(640, 1136);
-        var camera = new GameObject("UI_Camera").AddComponent<Camera>();
+        var camera = new GameObject(t.World, "UI_Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
-        var canvas = new GameObject("UI_Canvas", rect: true).AddComponent<Canvas>();
+        var canvas = new GameObject(t.World, "UI_Canvas", rect: true).AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = camera;
         canvas.PlaneDistance = 5;

@@ -14,7 +14,7 @@ internal static class UiKit
     public static Canvas Overlay(TestWorld t, int width = 640, int height = 1136, string name = "Canvas")
     {
         t.World.Screen.SetSize(width, height);
-        var go = new GameObject(name, rect: true);
+        var go = new GameObject(t.World, name, rect: true);
         var canvas = go.AddComponent<Canvas>();
         t.World.UI.UpdateLayout();
         return canvas;

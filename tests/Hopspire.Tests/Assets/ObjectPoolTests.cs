@@ -14,7 +14,7 @@ public sealed class ObjectPoolTests : IDisposable
     {
         _coin = GameObject.CreateTemplate(_game.World, "Coin");
         new GameObject("Shine", _coin.Transform);
-        var holder = new GameObject("Managers");
+        var holder = new GameObject(_game.World, "Managers");
         holder.AddComponent<ResourceManager>().Add("COIN", _coin);
         _pool = holder.AddComponent<ObjectPool>();
     }
@@ -54,7 +54,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(3, CopiesUnderPool(active: false));
         Assert.Equal(0, CopiesUnderPool(active: true));
 
-        _pool.CreatePoolingObjects(2, "NOT_CACHED");
+        Assert.Throws<RequiredLookupException>(() => _pool.CreatePoolingObjects(2, "NOT_CACHED"));
         Assert.Equal(3, _pool.Transform.ChildCount);
     }
 

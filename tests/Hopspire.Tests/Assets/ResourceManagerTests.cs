@@ -18,7 +18,7 @@ public sealed class ResourceManagerTests : IDisposable
             _floorLoads++;
             return new TextAsset("Floor", "f");
         });
-        _cache = new GameObject("Resources").AddComponent<ResourceManager>();
+        _cache = new GameObject(_game.World, "Resources").AddComponent<ResourceManager>();
     }
 
     public void Dispose() => _game.Dispose();
@@ -57,6 +57,22 @@ public sealed class ResourceManagerTests : IDisposable
         _cache.Unload("NEVER");
         _cache.Add("KEY", new TextAsset("Other", "o"));
         Assert.Equal("A", _cache.GetResource("KEY")!.Name);
+    }
+
+    [Theory]
+    [InlineData("NEVER", "was never loaded")]
+    [InlineData("LOADING", "is still loading")]
+    [InlineData("FAILED", "loaded nothing")]
+    [InlineData("TEXT", "holds a TextAsset")]
+    public void A_required_key_that_holds_no_asset_of_the_type_throws_saying_why(string key, string why)
+    {
+        _cache.LoadAsync("LOADING", "Graphics/Floor");
+        _cache.Load("FAILED", "Graphics/Nowhere");
+        _cache.Load("TEXT", "Graphics/A");
+
+        var thrown = Assert.Throws<RequiredLookupException>(() => _cache.Require<GameObject>(key));
+        Assert.Equal($"the resource cache key \"{key}\" {why}, not a GameObject", thrown.Message);
+        Assert.Same(_cache.GetResource("TEXT"), _cache.Require<TextAsset>("TEXT"));
     }
 
     [Fact]

@@ -19,13 +19,14 @@ internal sealed class AudioRig : IDisposable
         SoundContent.Register(World.Resources);
         if (withSoundObject)
         {
-            var boot = new GameObject("Boot");
+            var boot = new GameObject(World, "Boot");
             _ = new GameObject("Sound", boot.Transform);
         }
 
         World.Resources.Register("Test/Loop", Tone("Loop", 1f));
         World.Resources.Register("Test/Blip", Tone("Blip", 0.1f));
-        Manager = World.GetOrCreate<AudioManager>();
+        Manager = new AudioManager(World);
+        World.SetService(Manager);
         Manager.Init();
     }
 

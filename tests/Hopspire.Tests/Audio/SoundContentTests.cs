@@ -79,10 +79,9 @@ public sealed class SoundContentTests : IClassFixture<SoundFixture>
     [Fact]
     public void The_start_up_clip_table_loads_and_plays_through_the_audio_manager()
     {
-        _sounds.World.MakeCurrent();
-        var boot = new GameObject("Boot");
+        var boot = new GameObject(_sounds.World, "Boot");
         _ = new GameObject("Sound", boot.Transform);
-        var mng = new AudioManager();
+        var mng = new AudioManager(_sounds.World);
         mng.Init();
 
         mng.LoadAudioClip("BGM_Main", ResourcePaths.Music, AudioManager.LoadType.System);

@@ -35,7 +35,7 @@ public class WholeGameBotTests
             root.AddComponent<TestPage>();
             return root;
         });
-        var pages = PageManager.Instance;
+        var pages = rig.World.Get<PageManager>();
         pages.Setup(new GameObject("Layout", rig.Canvas.Transform, rect: true), "Test/Page/");
         pages.ChangePage(new PageManager.PageInfo("TestPage", 0), null);
         var strategy = new TapOnce();
@@ -47,7 +47,7 @@ public class WholeGameBotTests
     {
         bot.BeforeFrame();
         rig.Game.Step();
-        PageManager.Instance.Update();
+        rig.World.Get<PageManager>().Update();
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class WholeGameBotTests
         Frame(rig, bot);
         Assert.Equal(0, strategy.Entered);
 
-        PageManager.Instance.Update();
+        rig.World.Get<PageManager>().Update();
         Frame(rig, bot);
         Assert.Equal(1, strategy.Entered);
         Assert.Equal(1, strategy.Asked);

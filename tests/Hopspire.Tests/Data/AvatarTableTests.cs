@@ -1,4 +1,5 @@
 using Hopspire.Data;
+using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Gameplay;
 using Hopspire.Services;
@@ -21,7 +22,7 @@ public sealed class AvatarTableTests : IDisposable
     /// <summary>Enciphered whole, then cut after <paramref name="blocks"/> cipher blocks: still Base64 of whole blocks.</summary>
     private static byte[] Truncated(string table, int blocks)
     {
-        var cipher = new EncryptDecrypt256().Encrypt(System.Text.Encoding.UTF8.GetBytes(table));
+        var cipher = new EncryptDecrypt256(World.Current!.Get<GameSettings>().SaveData).Encrypt(System.Text.Encoding.UTF8.GetBytes(table));
         return [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(cipher, 0, blocks * 32))];
     }
 
@@ -137,7 +138,7 @@ public sealed class AvatarTableTests : IDisposable
     public void A_table_enciphered_with_another_key_is_left_in_place_and_the_setting_is_named_never_its_value()
     {
         const string otherKey = "0123456789abcdefghijklmnopqrstuv";
-        var other = new EncryptDecrypt256(otherKey, GameSettings.Current.SaveData.Iv, 256, 256);
+        var other = new EncryptDecrypt256(otherKey, _game.World.Get<GameSettings>().SaveData.Iv, 256, 256);
         Directory.CreateDirectory(_game.LocalDataDirectory);
         var file = LocalDataEnvelope.Seal(Table(4, 9), other);
         var backup = LocalDataEnvelope.Seal(Table(4), other);
@@ -149,7 +150,7 @@ public sealed class AvatarTableTests : IDisposable
         Assert.Equal([0], OwnedInOrder(data.Avatars));
         var line = Assert.Single(_game.Logs.Errors, l => l.Contains("does not decipher with the configured key", StringComparison.Ordinal));
         Assert.Contains("SaveData:Key", line, StringComparison.Ordinal);
-        Assert.DoesNotContain(_game.Logs.Lines, l => l.Message.Contains(GameSettings.Current.SaveData.Key, StringComparison.Ordinal) || l.Message.Contains(otherKey, StringComparison.Ordinal));
+        Assert.DoesNotContain(_game.Logs.Lines, l => l.Message.Contains(_game.World.Get<GameSettings>().SaveData.Key, StringComparison.Ordinal) || l.Message.Contains(otherKey, StringComparison.Ordinal));
 
         // Nothing is written over either copy: a game over and a draw are refused, the draw's coins stay.
         data.CurrentFloor = 12;
@@ -163,7 +164,7 @@ public sealed class AvatarTableTests : IDisposable
 
         // With the key that wrote it, the table is the player's again.
         using var fixedKey = _game.Restart();
-        GameSettings.Current.SaveData.Key = otherKey;
+        fixedKey.World.Get<GameSettings>().SaveData.Key = otherKey;
         Assert.Equal([4, 9], OwnedInOrder(Boot().Avatars));
     }
 

@@ -2,12 +2,15 @@ using System.ComponentModel.DataAnnotations.Schema;
 using System.Globalization;
 using System.Text;
 using Hopspire.Data;
+using Hopspire.Services;
 
 namespace Hopspire.Tests.Data;
 
 public sealed class FileStoreTests : IDisposable
 {
     private readonly TestGame _game = new();
+
+    private FileStore Files => _game.World.Get<FileStore>();
 
     public void Dispose() => _game.Dispose();
 
@@ -18,11 +21,11 @@ public sealed class FileStoreTests : IDisposable
         map is null ? "null" : string.Join(",", map.Select(kv => $"{kv.Key}={kv.Value.AvatarId}/{kv.Value.SortId}/{kv.Value.IsOwned}"));
 
     /// <summary>Writes a raw table text enciphered under the avatar table's name.</summary>
-    private static void WriteRawTable(string text) =>
-        Assert.True(FileStore.SaveDataText(text, FrameworkConstants.LocalSavePointDirectory, AvatarRecord.TableName, string.Empty));
+    private void WriteRawTable(string text) =>
+        Assert.True(Files.SaveDataText(text, Files.LocalSavePointDirectory, AvatarRecord.TableName, string.Empty));
 
-    private static Dictionary<string, AvatarRecord>? LoadAvatars(IReadOnlyDictionary<string, object>? condition = null, FileStore.Condition mode = FileStore.Condition.And) =>
-        FileStore.LoadDataDic<AvatarRecord>("CHARA_ID", string.Empty, condition, mode);
+    private Dictionary<string, AvatarRecord>? LoadAvatars(IReadOnlyDictionary<string, object>? condition = null, FileStore.Condition mode = FileStore.Condition.And) =>
+        Files.LoadDataDic<AvatarRecord>("CHARA_ID", string.Empty, condition, mode);
 
     private string DecipherFile(string path)
     {
@@ -30,14 +33,14 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
         var base64 = Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3);
         Assert.DoesNotContain('\n', base64);
-        return new EncryptDecrypt256().DecryptRj256(base64).TrimEnd('\0');
+        return new EncryptDecrypt256(new GameSettings().SaveData).DecryptRj256(base64).TrimEnd('\0');
     }
 
     [Fact]
     public void Default_avatar_table_has_the_documented_name_and_layout_and_round_trips()
     {
         var saved = GameData.DefaultAvatars();
-        Assert.True(FileStore.SaveData(saved, string.Empty));
+        Assert.True(Files.SaveData(saved, string.Empty));
 
         Assert.True(File.Exists(_game.AvatarFile));
         var expected = "CHARA_ID\tSORT_ID\tIS_HAVE" + string.Concat(Enumerable.Range(0, 27).Select(i => $"\n{i}\t0\t0"));
@@ -52,7 +55,7 @@ public sealed class FileStoreTests : IDisposable
     public void A_file_without_byte_order_mark_is_read()
     {
         Directory.CreateDirectory(_game.LocalDataDirectory);
-        var body = new EncryptDecrypt256().EncryptRj256("CHARA_ID\tSORT_ID\tIS_HAVE\n4\t2\t1");
+        var body = new EncryptDecrypt256(new GameSettings().SaveData).EncryptRj256("CHARA_ID\tSORT_ID\tIS_HAVE\n4\t2\t1");
         File.WriteAllBytes(_game.AvatarFile, Encoding.ASCII.GetBytes(body));
         Assert.Equal("4=4/2/1", Describe(LoadAvatars()));
     }
@@ -60,11 +63,11 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void A_prefix_is_appended_to_the_name_before_encoding()
     {
-        Assert.True(FileStore.SaveData(Table((1, 2, 1)), "p"));
+        Assert.True(Files.SaveData(Table((1, 2, 1)), "p"));
         var name = Convert.ToBase64String(Encoding.UTF8.GetBytes("U_CHARAp"));
         Assert.True(File.Exists(Path.Combine(_game.LocalDataDirectory, name)));
         Assert.Null(LoadAvatars());
-        Assert.Equal("1=1/2/1", Describe(FileStore.LoadDataDic<AvatarRecord>("CHARA_ID", "p", null, FileStore.Condition.And)));
+        Assert.Equal("1=1/2/1", Describe(Files.LoadDataDic<AvatarRecord>("CHARA_ID", "p", null, FileStore.Condition.And)));
     }
 
     public sealed class Note
@@ -93,9 +96,9 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void Stored_names_come_from_the_declared_table_and_columns_only()
     {
-        Assert.Throws<InvalidOperationException>(() => FileStore.SaveData(new List<Unnamed> { new() }, FrameworkConstants.LocalSavePointDirectory, "Unnamed", string.Empty));
-        Assert.Throws<InvalidOperationException>(() => FileStore.SaveDataLocal(new Note(), string.Empty));
-        Assert.False(File.Exists(FileStore.GetLocalFilePath(FrameworkConstants.LocalSavePointDirectory, "Unnamed", string.Empty)));
+        Assert.Throws<InvalidOperationException>(() => Files.SaveData(new List<Unnamed> { new() }, Files.LocalSavePointDirectory, "Unnamed", string.Empty));
+        Assert.Throws<InvalidOperationException>(() => Files.SaveDataLocal(new Note(), string.Empty));
+        Assert.False(File.Exists(Files.GetLocalFilePath(Files.LocalSavePointDirectory, "Unnamed", string.Empty)));
     }
 
     [Fact]
@@ -111,12 +114,12 @@ public sealed class FileStoreTests : IDisposable
                 new() { Number = 2, Text = @"typed \n by hand", Ratio = -2.5f },
                 new() { Number = 3, Text = null },
             };
-            Assert.True(FileStore.SaveData(notes, FrameworkConstants.LocalSavePointDirectory, "Note", string.Empty));
+            Assert.True(Files.SaveData(notes, Files.LocalSavePointDirectory, "Note", string.Empty));
 
-            var text = DecipherFile(FileStore.GetLocalFilePath(FrameworkConstants.LocalSavePointDirectory, "Note", string.Empty));
+            var text = DecipherFile(Files.GetLocalFilePath(Files.LocalSavePointDirectory, "Note", string.Empty));
             Assert.Equal("ID\tText\tRatio\tBig\tPrecise\n1\ta\\nb\\rc\t0.3\t1099511627776\t0.1\n2\ttyped \\n by hand\t-2.5\t0\t0\n3\t\t0\t0\t0", text);
 
-            var back = FileStore.LoadData<Note>(FrameworkConstants.LocalSavePointDirectory, "Note")!;
+            var back = Files.LoadData<Note>(Files.LocalSavePointDirectory, "Note")!;
             Assert.Equal(["a\nb\rc", "typed \n by hand", ""], back.Select(n => n.Text));
             Assert.Equal(0.3f, back[0].Ratio);
             Assert.Equal(1L << 40, back[0].Big);
@@ -147,9 +150,9 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void A_key_column_that_is_no_property_gives_null_even_when_the_file_exists()
     {
-        Assert.True(FileStore.SaveData(Table((1, 0, 0)), string.Empty));
-        Assert.Null(FileStore.LoadDataDic<AvatarRecord>("NAME", string.Empty, null, FileStore.Condition.And));
-        Assert.Null(FileStore.LoadDataDic<AvatarRecord>("CHARA_ID", "missing", null, FileStore.Condition.And));
+        Assert.True(Files.SaveData(Table((1, 0, 0)), string.Empty));
+        Assert.Null(Files.LoadDataDic<AvatarRecord>("NAME", string.Empty, null, FileStore.Condition.And));
+        Assert.Null(Files.LoadDataDic<AvatarRecord>("CHARA_ID", "missing", null, FileStore.Condition.And));
     }
 
     [Theory]
@@ -159,7 +162,7 @@ public sealed class FileStoreTests : IDisposable
     [InlineData(FileStore.Condition.Or, true, "1,3,4")]
     public void Conditions_combine_with_and_or_or(FileStore.Condition mode, bool withSort, string expectedIds)
     {
-        Assert.True(FileStore.SaveData(Table((0, 0, 0), (1, 1, 1), (2, 2, 0), (3, 3, 0), (4, 4, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((0, 0, 0), (1, 1, 1), (2, 2, 0), (3, 3, 0), (4, 4, 1)), string.Empty));
         var condition = new Dictionary<string, object> { ["IS_HAVE"] = 1 };
         if (withSort)
         {
@@ -167,33 +170,33 @@ public sealed class FileStoreTests : IDisposable
         }
 
         Assert.Equal(expectedIds, string.Join(",", LoadAvatars(condition, mode)!.Keys));
-        Assert.Equal(expectedIds, string.Join(",", FileStore.LoadData<AvatarRecord>(condition, mode)!.Select(c => c.AvatarId)));
+        Assert.Equal(expectedIds, string.Join(",", Files.LoadData<AvatarRecord>(condition, mode)!.Select(c => c.AvatarId)));
     }
 
     [Fact]
     public void An_empty_text_is_not_saved_and_creates_nothing()
     {
-        Assert.False(FileStore.SaveDataText("", FrameworkConstants.LocalSavePointDirectory, "Memo", string.Empty));
-        Assert.False(FileStore.SaveData<AvatarRecord>((Dictionary<string, AvatarRecord>?)null, string.Empty));
+        Assert.False(Files.SaveDataText("", Files.LocalSavePointDirectory, "Memo", string.Empty));
+        Assert.False(Files.SaveData<AvatarRecord>((Dictionary<string, AvatarRecord>?)null, string.Empty));
         Assert.False(Directory.Exists(_game.LocalDataDirectory));
     }
 
     [Fact]
     public void A_text_file_keeps_the_cipher_padding()
     {
-        Assert.True(FileStore.SaveDataText("memo", FrameworkConstants.LocalSavePointDirectory, "Memo", string.Empty));
-        Assert.Equal("memo" + new string('\0', 28), FileStore.LoadDataText(FrameworkConstants.LocalSavePointDirectory, "Memo", string.Empty));
+        Assert.True(Files.SaveDataText("memo", Files.LocalSavePointDirectory, "Memo", string.Empty));
+        Assert.Equal("memo" + new string('\0', 28), Files.LoadDataText(Files.LocalSavePointDirectory, "Memo", string.Empty));
     }
 
     [Fact]
     public void A_write_that_fails_leaves_the_old_file_intact_and_returns_false()
     {
-        Assert.True(FileStore.SaveData(Table((1, 0, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((1, 0, 1)), string.Empty));
         var before = File.ReadAllBytes(_game.AvatarFile);
 
         // Something that is no file stands where the replaced file must go.
         Directory.CreateDirectory(Path.Combine(_game.AvatarFile + ".bak", "x"));
-        Assert.False(FileStore.SaveData(Table((1, 0, 0), (2, 0, 0)), string.Empty));
+        Assert.False(Files.SaveData(Table((1, 0, 0), (2, 0, 0)), string.Empty));
 
         Assert.Equal(before, File.ReadAllBytes(_game.AvatarFile));
         Assert.Contains(_game.Logs.Errors, l => l.StartsWith("ローカルデータ保存エラー : ", StringComparison.Ordinal));
@@ -204,17 +207,17 @@ public sealed class FileStoreTests : IDisposable
     public void A_text_with_a_tab_is_refused_instead_of_shifting_the_columns()
     {
         var notes = new List<Note> { new() { Number = 1, Text = "a\tb" } };
-        Assert.False(FileStore.SaveData(notes, FrameworkConstants.LocalSavePointDirectory, "Note", string.Empty));
-        Assert.False(File.Exists(FileStore.GetLocalFilePath(FrameworkConstants.LocalSavePointDirectory, "Note", string.Empty)));
+        Assert.False(Files.SaveData(notes, Files.LocalSavePointDirectory, "Note", string.Empty));
+        Assert.False(File.Exists(Files.GetLocalFilePath(Files.LocalSavePointDirectory, "Note", string.Empty)));
     }
 
     [Fact]
     public void Each_save_keeps_the_previous_file_as_backup()
     {
-        Assert.True(FileStore.SaveData(Table((1, 0, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((1, 0, 1)), string.Empty));
         Assert.False(File.Exists(_game.AvatarFile + ".bak"));
         var first = File.ReadAllBytes(_game.AvatarFile);
-        Assert.True(FileStore.SaveData(Table((2, 0, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((2, 0, 1)), string.Empty));
         Assert.Equal(first, File.ReadAllBytes(_game.AvatarFile + ".bak"));
     }
 
@@ -238,7 +241,7 @@ public sealed class FileStoreTests : IDisposable
                 File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.ASCII.GetBytes(Convert.ToBase64String(cipher))]);
                 break;
             case "other table":
-                File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.ASCII.GetBytes(new EncryptDecrypt256().EncryptRj256("NAME\tVALUE\nx\t1"))]);
+                File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.ASCII.GetBytes(new EncryptDecrypt256(new GameSettings().SaveData).EncryptRj256("NAME\tVALUE\nx\t1"))]);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));
@@ -253,8 +256,8 @@ public sealed class FileStoreTests : IDisposable
     [InlineData("other table")]
     public void A_damaged_file_is_kept_aside_and_the_backup_is_read(string damage)
     {
-        Assert.True(FileStore.SaveData(Table((1, 0, 1), (2, 1, 1)), string.Empty));
-        Assert.True(FileStore.SaveData(Table((1, 0, 1), (2, 1, 1), (3, 2, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((1, 0, 1), (2, 1, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((1, 0, 1), (2, 1, 1), (3, 2, 1)), string.Empty));
         Damage(damage, _game.AvatarFile);
         var damaged = File.ReadAllBytes(_game.AvatarFile);
 
@@ -266,15 +269,15 @@ public sealed class FileStoreTests : IDisposable
         Assert.Contains(_game.Logs.Errors, l => l.Contains("Reading the backup", StringComparison.Ordinal));
 
         // The next save writes the file again and keeps the backup that was read.
-        Assert.True(FileStore.SaveData(Table((5, 0, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((5, 0, 1)), string.Empty));
         Assert.Equal("5=5/0/1", Describe(LoadAvatars()));
     }
 
     [Fact]
     public void When_the_backup_is_damaged_too_both_are_kept_and_nothing_is_returned()
     {
-        Assert.True(FileStore.SaveData(Table((1, 0, 1)), string.Empty));
-        Assert.True(FileStore.SaveData(Table((2, 0, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((1, 0, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((2, 0, 1)), string.Empty));
         File.WriteAllText(_game.AvatarFile, "broken");
         File.WriteAllText(_game.AvatarFile + ".bak", "broken too");
 
@@ -285,14 +288,14 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void A_table_under_another_key_is_left_in_place_and_not_written_over()
     {
-        Assert.True(FileStore.SaveData(Table((1, 0, 1)), string.Empty));
-        Assert.True(FileStore.SaveData(Table((1, 0, 1), (2, 1, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((1, 0, 1)), string.Empty));
+        Assert.True(Files.SaveData(Table((1, 0, 1), (2, 1, 1)), string.Empty));
         var file = File.ReadAllBytes(_game.AvatarFile);
         var backup = File.ReadAllBytes(_game.AvatarFile + ".bak");
-        Hopspire.Services.GameSettings.Current.SaveData.Key = "0123456789abcdefghijklmnopqrstuv";
+        _game.World.Get<GameSettings>().SaveData.Key = "0123456789abcdefghijklmnopqrstuv";
 
         Assert.Null(LoadAvatars());
-        Assert.False(FileStore.SaveData(Table((3, 0, 1)), string.Empty));
+        Assert.False(Files.SaveData(Table((3, 0, 1)), string.Empty));
         Assert.Equal(file, File.ReadAllBytes(_game.AvatarFile));
         Assert.Equal(backup, File.ReadAllBytes(_game.AvatarFile + ".bak"));
         Assert.Empty(Directory.GetFiles(_game.LocalDataDirectory, "*.corrupt-*"));

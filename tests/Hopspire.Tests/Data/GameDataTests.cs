@@ -7,8 +7,8 @@ public sealed class GameDataTests
 {
     private static GameData Boot(TestGame game)
     {
-        GameMaster.Setup();
-        var data = GameData.Instance;
+        GameMaster.Setup(game.World);
+        var data = game.World.Get<GameData>();
         data.Init();
         data.LoadAll();
         return data;
@@ -83,8 +83,8 @@ public sealed class GameDataTests
         data.SaveData();
 
         using var second = first.Restart();
-        GameData.Instance.Init();
-        GameData.Instance.SaveData();
+        second.World.Get<GameData>().Init();
+        second.World.Get<GameData>().SaveData();
         Assert.Equal(1, Boot(second).Avatars["9"].IsOwned);
     }
 
@@ -92,7 +92,7 @@ public sealed class GameDataTests
     public void Settings_are_written_in_their_key_type()
     {
         using var game = new TestGame();
-        var data = GameData.Instance;
+        var data = game.World.Get<GameData>();
         data.SetPlayerPreferences(GameData.PreferenceId.BgmVolume, 0);
         data.SetPlayerPreferences(GameData.PreferenceId.SeVolume, 0.6f);
         data.SetPlayerPreferences(GameData.PreferenceId.ServiceCancel, 1);

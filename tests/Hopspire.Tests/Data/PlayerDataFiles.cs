@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Hopspire.Data;
+using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Gameplay;
+using Hopspire.Services;
 
 namespace Hopspire.Tests.Data;
 
@@ -27,7 +29,7 @@ internal static class PlayerDataFiles
     public static int[] All => Enumerable.Range(0, GameConstants.AvatarCount).ToArray();
 
     /// <summary>The file bytes of <paramref name="text"/> enciphered with the world's key.</summary>
-    public static byte[] Sealed(string text) => LocalDataEnvelope.Seal(text, new EncryptDecrypt256());
+    public static byte[] Sealed(string text) => LocalDataEnvelope.Seal(text, new EncryptDecrypt256(Keys));
 
     /// <summary>The owned avatars by place.</summary>
     public static int[] OwnedInOrder(Dictionary<string, AvatarRecord> table) =>
@@ -46,8 +48,9 @@ internal static class PlayerDataFiles
     /// <summary>Starts the game's player data on the world's folder: set-up, preferences, avatar table.</summary>
     public static GameData Boot()
     {
-        GameMaster.Setup();
-        var data = GameData.Instance;
+        var world = World.Current!;
+        GameMaster.Setup(world);
+        var data = world.Get<GameData>();
         data.Init();
         data.LoadAll();
         return data;
@@ -55,5 +58,8 @@ internal static class PlayerDataFiles
 
     /// <summary>The avatar table of <paramref name="path"/> as the game would read it, changing nothing.</summary>
     public static DataFileRead<Dictionary<string, AvatarRecord>> Peek(string path) =>
-        DataFileReader.Peek(path, new AvatarTableFormat(new EncryptDecrypt256()));
+        DataFileReader.Peek(path, new AvatarTableFormat(new EncryptDecrypt256(Keys)));
+
+    /// <summary>The cipher settings of the world the test made last.</summary>
+    private static SaveDataSettings Keys => World.Current!.Get<GameSettings>().SaveData;
 }

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Text;
 using CsCheck;
-using Xunit.Abstractions;
 using Hopspire.Data;
+using Hopspire.Engine;
 using Hopspire.Engine.Platform;
 using Hopspire.Gameplay;
 using Hopspire.Services;
 using Hopspire.Testing;
+using Xunit.Abstractions;
 using static Hopspire.Testing.FixedSeeds;
 using static Hopspire.Tests.Data.PlayerDataFiles;
 
@@ -227,7 +228,7 @@ public sealed class PlayerDataFuzzTests(ITestOutputHelper output)
             World = new TestGame(_dir);
             var t = c.Table;
             var plain = Encoding.UTF8.GetBytes(t.Text);
-            var cipher = new EncryptDecrypt256();
+            var cipher = new EncryptDecrypt256(World.World.Get<GameSettings>().SaveData);
             (TableBytes, TableText) = t.Where switch
             {
                 0 => TextDamaged(FileDamage.ApplyAll(plain, t.Damages), cipher),

@@ -39,11 +39,11 @@ public sealed class PlayerDataInspectorTests
     public void After_a_game_over_it_shows_the_saved_data_and_writes_nothing()
     {
         using var game = new TestGame();
-        GameMaster.Setup();
-        var data = GameData.Instance;
+        GameMaster.Setup(game.World);
+        var data = game.World.Get<GameData>();
         data.Init();
         data.LoadAll();
-        GameServicesManager.TryAuthenticate(null, null);
+        game.World.Get<GameServicesManager>().TryAuthenticate(null, null);
         data.CurrentFloor = 42;
         data.Avatars["7"].IsOwned = 1;
         data.SaveData();
@@ -66,9 +66,9 @@ public sealed class PlayerDataInspectorTests
     public void The_check_names_every_unreadable_part_and_still_writes_nothing()
     {
         using var game = new TestGame();
-        GameMaster.Setup();
-        GameData.Instance.Init();
-        GameData.Instance.LoadAll();
+        GameMaster.Setup(game.World);
+        game.World.Get<GameData>().Init();
+        game.World.Get<GameData>().LoadAll();
         game.Preferences.Save();
         File.WriteAllText(game.AvatarFile, "\uFEFFbroken");
         File.WriteAllText(Path.Combine(game.DataDirectory, "preferences.json"), "{\"COIN\": {\"int\"");

@@ -108,7 +108,7 @@ public sealed class RecordConversionTests
         using var game = new TestGame();
         game.World.Resources.Register("Data/Two", new TextAsset("Two", "CHARA_ID,SORT_ID,IS_HAVE\r\n3,1,1"));
         game.World.Resources.Register("Data/Chara", new TextAsset("Chara", "CHARA_ID,SORT_ID,IS_HAVE\r\nid,sort,have\r\n3,1,1\r\n\r\n4,x,0\r\n5,2\r\n3,9,9\r\n"));
-        var cache = new GameObject("Resources").AddComponent<ResourceManager>();
+        var cache = new GameObject(game.World, "Resources").AddComponent<ResourceManager>();
 
         Assert.Empty(cache.LoadCsvClass<AvatarRecord>("Data/Two"));
         var records = cache.LoadCsvClass<AvatarRecord>("Data/Chara");

@@ -32,8 +32,8 @@ public sealed class SavedDataFixtureTests : IDisposable
     {
         using (var game = new TestGame(_dir))
         {
-            GameMaster.Setup();
-            var data = GameData.Instance;
+            GameMaster.Setup(game.World);
+            var data = game.World.Get<GameData>();
             data.Init();
             data.LoadAll();
             Assert.Equal((60, 160, 1, 4, 0), (data.HighScore, data.Coin, data.AvatarIndex, data.StageIndex, data.FirstPlay));

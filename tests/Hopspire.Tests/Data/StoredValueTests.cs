@@ -66,7 +66,7 @@ public sealed class StoredValueTests
             Assert.Null(schema.Problem(key, value));
         }
 
-        Assert.Equal(new GameData().KeyTable.Length + 1, schema.Rules.Count);
+        Assert.Equal(GameData.KeyTable.Count + 1, schema.Rules.Count);
     }
 
     [Theory]

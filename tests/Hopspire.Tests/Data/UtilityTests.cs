@@ -15,7 +15,7 @@ public sealed class UtilityTests
     public void Language_is_japanese_only_for_a_japanese_system(SystemLanguage system, SystemLanguage expected)
     {
         using var game = new TestGame(language: system);
-        Assert.Equal(expected, GameMaster.GetLanguage());
+        Assert.Equal(expected, GameMaster.GetLanguage(game.World));
     }
 
     [Theory]
@@ -41,11 +41,12 @@ public sealed class UtilityTests
     {
         using var game = new TestGame();
         game.Platform.Version = running;
-        GameMaster.Setup();
-        Assert.Equal(expected, GameMaster.GetVersion());
-        Assert.Equal(expected != GameMaster.AppVersion.None, GameMaster.IsVersion(GameMaster.AppVersion.V100, GameMaster.AppVersion.V103));
-        Assert.False(GameMaster.IsVersionEnableDebug());
-        Assert.Equal(expected >= GameMaster.AppVersion.V103, GameMaster.MoreVersion(GameMaster.AppVersion.V103));
+        var world = game.World;
+        GameMaster.Setup(world);
+        Assert.Equal(expected, GameMaster.GetVersion(world));
+        Assert.Equal(expected != GameMaster.AppVersion.None, GameMaster.IsVersion(world, GameMaster.AppVersion.V100, GameMaster.AppVersion.V103));
+        Assert.False(GameMaster.IsVersionEnableDebug(world));
+        Assert.Equal(expected >= GameMaster.AppVersion.V103, GameMaster.MoreVersion(world, GameMaster.AppVersion.V103));
     }
 
     [Theory]
@@ -82,12 +83,12 @@ public sealed class UtilityTests
     public void Dates_become_a_sortable_pseudo_time()
     {
         using var game = new TestGame();
-        Assert.Equal(((4 * 31) + (20 * 372) + 1) * 86400 + (10 * 3600) + (20 * 60) + 30, GameMaster.ConvertDateTime("2020-04-01 10:20:30"));
-        Assert.Equal((4 * 31) + (20 * 372) + 1, GameMaster.ConvertDateDay("2020-04-01 10:20:30"));
-        Assert.True(GameMaster.ConvertDateTime("2020-04-01 10:20:30") < GameMaster.ConvertDateTime("2020-04-02 00:00:00"));
-        Assert.Equal(0, GameMaster.ConvertDateTime(""));
-        Assert.Equal(0, GameMaster.ConvertDateTime("yesterday"));
-        Assert.Equal(0, GameMaster.ConvertDateTime(null));
+        Assert.Equal(((4 * 31) + (20 * 372) + 1) * 86400 + (10 * 3600) + (20 * 60) + 30, GameMaster.ConvertDateTime(game.World, "2020-04-01 10:20:30"));
+        Assert.Equal((4 * 31) + (20 * 372) + 1, GameMaster.ConvertDateDay(game.World, "2020-04-01 10:20:30"));
+        Assert.True(GameMaster.ConvertDateTime(game.World, "2020-04-01 10:20:30") < GameMaster.ConvertDateTime(game.World, "2020-04-02 00:00:00"));
+        Assert.Equal(0, GameMaster.ConvertDateTime(game.World, ""));
+        Assert.Equal(0, GameMaster.ConvertDateTime(game.World, "yesterday"));
+        Assert.Equal(0, GameMaster.ConvertDateTime(game.World, null));
     }
 
     [Theory]
@@ -108,7 +109,7 @@ public sealed class UtilityTests
         var counts = new int[3];
         for (var i = 0; i < 4000; i++)
         {
-            counts[GameUtility.WinningProbability([1f, 1f, 2f])]++;
+            counts[GameUtility.WinningProbability(game.World.Random, [1f, 1f, 2f])]++;
         }
 
         Assert.InRange(counts[2], 1800, 2200);
@@ -117,7 +118,7 @@ public sealed class UtilityTests
         var area0 = new int[5];
         for (var i = 0; i < 2000; i++)
         {
-            area0[GameUtility.WinningProbability(GameConstants.FloorProbability[0])]++;
+            area0[GameUtility.WinningProbability(game.World.Random, GameConstants.FloorProbability[0])]++;
         }
 
         Assert.Equal(0, area0[1]);
@@ -130,20 +131,20 @@ public sealed class UtilityTests
         int[]? first;
         using (var game = new TestGame(seed: 3))
         {
-            first = GameMath.GetNotConflictRandom(8);
-            Assert.Null(GameMath.GetNotConflictRandom(0));
+            first = GameMath.GetNotConflictRandom(game.World.Random, 8);
+            Assert.Null(GameMath.GetNotConflictRandom(game.World.Random, 0));
         }
 
         using var again = new TestGame(seed: 3);
         Assert.Equal(Enumerable.Range(0, 8), first!.Order());
-        Assert.Equal(first, GameMath.GetNotConflictRandom(8));
+        Assert.Equal(first, GameMath.GetNotConflictRandom(again.World.Random, 8));
     }
 
     [Fact]
     public void Hierarchy_walks_visit_parents_before_children_and_inactive_ones_too()
     {
         using var game = new TestGame();
-        var root = new GameObject("root");
+        var root = new GameObject(game.World, "root");
         var a = new GameObject("a", root.Transform);
         new GameObject("a1", a.Transform).SetActive(false);
         new GameObject("b", root.Transform);

@@ -1,3 +1,4 @@
+using Hopspire.Assets;
 using Hopspire.Flow;
 using Hopspire.Tests.UI;
 
@@ -9,7 +10,7 @@ public class FadeManagerTests
     {
         var rig = new UiRig();
         rig.Step();
-        return (rig, FadeManager.Instance!);
+        return (rig, rig.World.Find<FadeManager>()!);
     }
 
     private static string Shown(FadeManager fade) => fade.ProgressText!.GetComponent<Hopspire.Engine.UI.Text>()!.Content;

@@ -63,7 +63,7 @@ public class PageManagerTests
             });
         }
 
-        var pages = new PageManager();
+        var pages = new PageManager(rig.World);
         var layout = new GameObject("Layout", rig.Canvas.Transform, rect: true);
         pages.Setup(layout, "Test/Page/");
         return (rig, pages);

@@ -4,6 +4,7 @@ using Hopspire.Content.Scenes;
 using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Fonts;
+using Hopspire.Engine.UI;
 using Hopspire.Flow;
 using Hopspire.Gameplay;
 using Hopspire.UI;
@@ -33,7 +34,10 @@ internal sealed class FlowRig : IDisposable
         World.Resources.Register(GameMain.SceneName[(int)GameMain.SceneId.Main], w =>
         {
             var root = GameObject.CreateTemplate(w, SceneObjectNames.Main);
-            new GameObject("UI_Canvas", root.Transform, rect: true).AddComponent<Hopspire.Engine.UI.Canvas>();
+            new GameObject(SceneBase.UiCamera, root.Transform).AddComponent<Camera>();
+            var canvas = new GameObject(SceneBase.UiCanvas, root.Transform, rect: true);
+            canvas.AddComponent<Canvas>();
+            new GameObject(GameMaster.LayoutName, canvas.Transform, rect: true);
             root.AddComponent<CountingScene>();
             return root;
         });
@@ -45,7 +49,7 @@ internal sealed class FlowRig : IDisposable
 
     public World World => Game.World;
 
-    public GameMain Main => GameMain.Instance;
+    public GameMain Main => World.Get<GameMain>();
 
     public CountingScene? Scene => World.FindObjectOfType<CountingScene>();
 
@@ -107,20 +111,20 @@ public class SceneFlowTests
     {
         using var rig = new FlowRig(GameMain.SceneId.Main);
         rig.WaitForMain();
-        var before = (GameData.Instance, PageManager.Instance, WindowManager.Instance, AudioManager.Instance, FadeManager.Instance, ResourceManager.Instance,
+        var before = (rig.World.Get<GameData>(), rig.World.Get<PageManager>(), rig.World.Get<WindowManager>(), rig.World.Get<AudioManager>(), rig.World.Find<FadeManager>(), rig.World.Find<ResourceManager>(),
             rig.World.Find("Boot"), rig.World.Find("Common_Canvas"));
         Assert.NotNull(before.Item5);
-        Assert.True(ResourceManager.Instance!.IsLoad(GameConstants.TextureNumber));
+        Assert.True(rig.World.Find<ResourceManager>()!.IsLoad(GameConstants.TextureNumber));
 
         rig.Main.ChangeScene(GameMain.SceneId.Main);
         rig.Step(4);
         rig.WaitForMain();
 
-        var after = (GameData.Instance, PageManager.Instance, WindowManager.Instance, AudioManager.Instance, FadeManager.Instance, ResourceManager.Instance,
+        var after = (rig.World.Get<GameData>(), rig.World.Get<PageManager>(), rig.World.Get<WindowManager>(), rig.World.Get<AudioManager>(), rig.World.Find<FadeManager>(), rig.World.Find<ResourceManager>(),
             rig.World.Find("Boot"), rig.World.Find("Common_Canvas"));
         Assert.Equal(before, after);
         Assert.False(after.Item5!.IsDestroyed);
-        Assert.True(ResourceManager.Instance!.IsLoad(GameConstants.TextureNumber));
+        Assert.True(rig.World.Find<ResourceManager>()!.IsLoad(GameConstants.TextureNumber));
         Assert.NotNull(rig.World.Find("Boot/Sound"));
     }
 
@@ -132,7 +136,7 @@ public class SceneFlowTests
         rig.Back();
         Assert.Equal(1, scene.Escapes);
 
-        var windows = WindowManager.Instance;
+        var windows = rig.World.Get<WindowManager>();
         var closes = 0;
         windows.AddCommonWindow(WindowManager.AddMode.Change, "Win_Test", null, 1, 0f, (_, type) =>
         {
@@ -158,6 +162,19 @@ public class SceneFlowTests
         rig.Main.SetOnClickEscape(null);
         rig.Back();
         Assert.Equal(0, rig.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_log_window_shows_the_message_and_stops_game_time()
+    {
+        using var rig = new FlowRig(GameMain.SceneId.Main);
+        rig.WaitForMain();
+        var boot = rig.World.Require(SceneObjectNames.Boot).RequireComponent<Boot>();
+        boot.ShowLog("Exception", "the floor fell", "at Floor.Drop");
+
+        Assert.True(boot.Log!.ActiveSelf);
+        Assert.Equal("=== Exception ==========\n\nthe floor fell\n\nat Floor.Drop", boot.Log.Transform.Require<Text>(Boot.LogText).Content);
+        Assert.Equal(0f, rig.World.Time.TimeScale);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Hopspire.Assets;
 using Hopspire.Content.Scenes;
 using Hopspire.Engine;
 using Hopspire.Flow;
@@ -57,7 +58,7 @@ public class SplashTests
         using var rig = Start(extraLogos: 0);
         rig.Step(3);
         var splash = rig.World.FindObjectOfType<SplashScene>()!;
-        var fade = FadeManager.Instance!;
+        var fade = rig.World.Find<FadeManager>()!;
         var start = rig.World.Time.Time;
         while (splash.CurrentPhase != SplashScene.Phase.None)
         {

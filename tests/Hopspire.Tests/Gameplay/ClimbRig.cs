@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hopspire.Assets;
 using Hopspire.Content;
 using Hopspire.Data;
 using Hopspire.Engine;
@@ -38,11 +39,11 @@ internal sealed class ClimbRig : IDisposable
         World.FindObjectOfType<StageManager>()?.CurrentPlayer is not null
         && World.FindObjectOfType<GamePage>() is { CurrentPhase: Page.Phase.Draw } page
         && page.IsPartsAnimationComplete()
-        && FadeManager.Instance?.IsFade() != true;
+        && World.Find<FadeManager>()?.IsFade() != true;
 
     public World World => Game.World;
 
-    public GameData Data => World.GetOrCreate<GameData>();
+    public GameData Data => World.Get<GameData>();
 
     public StageManager Stage => World.FindObjectOfType<StageManager>()!;
 

@@ -129,7 +129,7 @@ public sealed class FloorTests
     {
         using var game = new TestGame();
         GameContent.Register(game.World);
-        _ = new GameObject("Resources").AddComponent<ResourceManager>();
+        _ = new GameObject(game.World, "Resources").AddComponent<ResourceManager>();
         var floor = game.World.Instantiate(game.World.Resources.Load<GameObject>(ResourcePaths.FloorPrefix + kind)!).GetComponent<Floor>()!;
         game.Step();
         Assert.False(SurfaceUnderColumn(game.World, floor));

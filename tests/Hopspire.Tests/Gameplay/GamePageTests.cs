@@ -127,10 +127,10 @@ public class GamePageTests
     public void The_page_templates_follow_the_language_and_the_result_page_is_the_same_for_both(SystemLanguage language, string gamePage)
     {
         using var rig = new GameRig(language: language);
-        Assert.Equal(gamePage, PageManager.Instance.Pages[^1].Name);
-        Assert.Equal("Game", PageManager.Instance.CurrentPage!.Name);
+        Assert.Equal(gamePage, rig.World.Get<PageManager>().Pages[^1].Name);
+        Assert.Equal("Game", rig.World.Get<PageManager>().CurrentPage!.Name);
         Assert.True(rig.StepUntil(() => rig.CurrentPage<ResultPage>() is not null, 40f));
-        Assert.Equal("Result", PageManager.Instance.Pages[^1].Name);
+        Assert.Equal("Result", rig.World.Get<PageManager>().Pages[^1].Name);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Hopspire.Assets;
 using Hopspire.Content;
 using Hopspire.Content.Scenes;
 using Hopspire.Data;
@@ -35,10 +36,10 @@ internal sealed class GameRig : IDisposable
             prefs.SetInt(PreferenceKeys.Coin, coin);
         }
 
-        GameSettings.Current.Ads.HouseAdSeconds = 0.5f;
-        GameSettings.Current.Ads.LoadDelaySeconds = 0.1f;
+        World.Get<GameSettings>().Ads.HouseAdSeconds = 0.5f;
+        World.Get<GameSettings>().Ads.LoadDelaySeconds = 0.1f;
         GameContent.Register(World);
-        GameData.Instance.FirstPage = (int)firstPage;
+        World.Get<GameData>().FirstPage = (int)firstPage;
         World.Scenes.Register("RigBoot", _ => FlowScenes.BuildBoot(World, GameMain.SceneId.Main));
         World.Scenes.LoadScene("RigBoot");
         Step(2);
@@ -53,15 +54,15 @@ internal sealed class GameRig : IDisposable
 
     public World World => Game.World;
 
-    public GameData Data => GameData.Instance;
+    public GameData Data => World.Get<GameData>();
 
     public MainScene Main => World.FindObjectOfType<MainScene>()!;
 
-    public StageManager Stage => StageManager.Instance!;
+    public StageManager Stage => World.Find<StageManager>()!;
 
-    public WindowManager Windows => WindowManager.Instance;
+    public WindowManager Windows => World.Get<WindowManager>();
 
-    public T? CurrentPage<T>() where T : class => PageManager.Instance.CurrentPage?.GetComponent<T>();
+    public T? CurrentPage<T>() where T : class => World.Get<PageManager>().CurrentPage?.GetComponent<T>();
 
     public GameObject? Front(string path) => Main.Front?.Transform.Find(path)?.GameObject;
 

@@ -88,7 +88,7 @@ public sealed class PlayAllocationTests
         rig.Data.Coin = 200;
         // The result asks the advertising service for the next advertisement; the house service answers at once,
         // so its answer (a network reply on a device) comes on the result page rather than early in the next run.
-        GameSettings.Current.Ads.LoadDelaySeconds = 0f;
+        rig.World.Get<GameSettings>().Ads.LoadDelaySeconds = 0f;
         var bot = ClimbBot.Create(ClimbBot.Skilled, 1)!;
         // The first run was set up before the high score allowed a skip; the second takes one.
         Assert.True(PlayRun(rig, bot, null), "the first run did not end");

@@ -1,3 +1,5 @@
+using Hopspire.Assets;
+using Hopspire.Content.Templates;
 using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Flow;
@@ -36,7 +38,7 @@ public class ResultTests
         var first = rig.WaitForResultWindow();
         Assert.False(first.Transform.Find(ResultWindow.ButtonReward)!.GameObject.ActiveSelf);
 
-        AdsManager.Instance.LoadAll();
+        rig.World.Get<AdsManager>().LoadAll();
         rig.Tap(first.Transform.Find("Btn_Retry")!.GameObject);
         var second = rig.WaitForResultWindow();
         var coins = rig.Data.Coin;
@@ -91,12 +93,36 @@ public class ResultTests
     }
 
     [Fact]
+    public void A_rotation_after_a_skip_run_dresses_the_wave_that_no_longer_hangs_under_the_stage()
+    {
+        using var rig = new GameRig(highScore: 40, coin: 200, stage: 5);
+        var events = new TraceLines();
+        rig.World.TraceSink = events;
+        var page = rig.CurrentPage<GamePage>()!;
+        Assert.True(rig.StepUntil(() => page.IsPartsAnimationComplete(), 5f));
+        page.OnClick(page.Transform.Find(GamePage.SkipButton)!.GameObject);
+        var result = (ResultPage?)null;
+        Assert.True(rig.StepUntil(() => (result = rig.CurrentPage<ResultPage>()) is not null, 60f));
+        Assert.Contains(events.All, e => e.StartsWith("skip", StringComparison.Ordinal));
+        var wave = rig.Stage.Wave!;
+        Assert.NotSame(rig.Stage.Transform, wave.Transform.Parent);
+
+        rig.Data.BackgroundChangeCount = 3;
+        result!.RotateStage();
+        rig.Step();
+
+        var shown = wave.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf && g.Name.StartsWith(StageLook.WaveBodyPrefix, StringComparison.Ordinal));
+        Assert.Equal([StageLook.WaveBodyPrefix + rig.Data.StageIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)], shown.Select(g => g.Name));
+        Assert.Equal(0, rig.World.ExceptionCount);
+    }
+
+    [Fact]
     public void Retry_reloads_the_main_scene_into_a_new_run_without_touching_the_uncovered_screen()
     {
         using var rig = new GameRig();
         var window = rig.WaitForResultWindow();
         var oldMain = rig.Main;
-        var fade = FadeManager.Instance!;
+        var fade = rig.World.Find<FadeManager>()!;
         rig.Tap(window.Transform.Find("Btn_Retry")!.GameObject);
         Assert.Equal((int)MainScene.PageId.Game, rig.Data.FirstPage);
         var moved = false;
@@ -108,7 +134,7 @@ public class ResultTests
         Assert.True(oldMain.IsDestroyed);
         Assert.False(moved);
         Assert.Equal(FadeManager.FadeDirection.In, fade.GetFadeType());
-        Assert.Equal(GameMain.SceneId.Main, GameMain.Instance.GetPreviousScene());
+        Assert.Equal(GameMain.SceneId.Main, rig.World.Get<GameMain>().GetPreviousScene());
     }
 
     [Fact]
@@ -118,7 +144,7 @@ public class ResultTests
         var window = rig.WaitForResultWindow();
         rig.Tap(window.Transform.Find("SmallButtons/Btn_Home")!.GameObject);
         Assert.Equal((int)MainScene.PageId.Title, rig.Data.FirstPage);
-        Assert.True(rig.StepUntil(() => PageManager.Instance.Pages is [{ Name: "Title_en" }], 5f));
+        Assert.True(rig.StepUntil(() => rig.World.Get<PageManager>().Pages is [{ Name: "Title_en" }], 5f));
     }
 
     [Fact]

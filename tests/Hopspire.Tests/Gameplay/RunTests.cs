@@ -15,7 +15,7 @@ public sealed class RunTests
         using var rig = new ClimbRig(bot: "idle");
         var player = rig.Player;
         var page = rig.World.FindObjectOfType<GamePage>()!;
-        var audio = rig.World.GetOrCreate<AudioManager>();
+        var audio = rig.World.Get<AudioManager>();
         Assert.True(rig.StepUntil(() => page.IsGameOver, 20f));
 
         Assert.True(player.Transform.Position.Y <= rig.Wave.Transform.Position.Y + Wave.CatchHeight);
@@ -89,7 +89,7 @@ public sealed class RunTests
     public void The_curtain_closes_and_opens_in_its_phases_ignores_a_repeat_and_hides_its_parted_panels()
     {
         using var rig = new ClimbRig();
-        var curtain = Curtain.Instance!;
+        var curtain = rig.World.Find<Curtain>()!;
         var panels = new[] { curtain.AnimationCurtainL!.GameObject, curtain.AnimationCurtainR!.GameObject };
         Assert.All(panels, p => Assert.False(p.ActiveSelf)); // out of sight however wide the window
         Assert.True(curtain.IsWait());

@@ -1,3 +1,4 @@
+using Hopspire.Assets;
 using Hopspire.Content.Art;
 using Hopspire.Data;
 using Hopspire.Engine;
@@ -19,10 +20,10 @@ public sealed class ScreenshotFrameTests : IDisposable
     {
         var world = _rig.World;
         ArtContent.Register(world.Resources);
-        SpriteCache.Instance.Init();
-        var camera = new GameObject("SS_Camera").AddComponent<Camera>();
-        new GameObject("ScreenShot").AddComponent<ScreenshotCapture>().Camera3D = camera;
-        var canvas = new GameObject(ShareFrame.CanvasName, rect: true);
+        _rig.World.Get<SpriteCache>().Init();
+        var camera = new GameObject(world, "SS_Camera").AddComponent<Camera>();
+        new GameObject(world, "ScreenShot").AddComponent<ScreenshotCapture>().Camera3D = camera;
+        var canvas = new GameObject(world, ShareFrame.CanvasName, rect: true);
         canvas.AddComponent<Canvas>();
         foreach (var record in new[] { "Record", "Record_en" })
         {
@@ -36,16 +37,16 @@ public sealed class ScreenshotFrameTests : IDisposable
             _slots[i].AddComponent<Image>();
         }
 
-        GameData.Instance.Avatars = GameData.DefaultAvatars();
-        _frames.Init();
+        _rig.World.Get<GameData>().Avatars = GameData.DefaultAvatars();
+        _frames.Init(world);
     }
 
     public void Dispose() => _rig.Dispose();
 
     /// <summary>Owns the avatars of <paramref name="ids"/>, in that order of acquisition; plays the first.</summary>
-    private static void Own(params int[] ids)
+    private void Own(params int[] ids)
     {
-        var data = GameData.Instance;
+        var data = _rig.World.Get<GameData>();
         for (var i = 0; i < ids.Length; i++)
         {
             var record = data.Avatars[ids[i].ToString(System.Globalization.CultureInfo.InvariantCulture)];
@@ -75,10 +76,10 @@ public sealed class ScreenshotFrameTests : IDisposable
         Assert.True(canvas.Transform.Find("Record_en")!.GameObject.ActiveSelf);
         Assert.Same(canvas.Transform.Find("Record_en/Score")!.GetComponent<SpriteNumber>(), _frames.Score);
 
-        GameData.Instance.CurrentFloor = 1234;
+        _rig.World.Get<GameData>().CurrentFloor = 1234;
         _frames.ScoreUpdate();
         Assert.Equal("1,234", _frames.Score!.Number);
-        var shot = ScreenshotCapture.Instance!;
+        var shot = _rig.World.Find<ScreenshotCapture>()!;
         Assert.Equal((640, 640), (shot.W, shot.H));
     }
 

@@ -75,6 +75,24 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void Two_runs_of_the_whole_game_with_one_seed_write_the_same_trace_bytes()
+    {
+        byte[] Run(string name)
+        {
+            var data = Path.Combine(_folder, name);
+            Directory.CreateDirectory(data);
+            var trace = Path.Combine(_folder, name + ".jsonl");
+            var options = new GameOptions { Headless = true, Frames = 400, TracePath = trace, Bot = "skilled", Seed = 5 };
+            Assert.Equal(HeadlessHost.ExitOk, HeadlessHost.Run(options, new HeadlessPlatformServices(data), new GameSettings(), NullLoggerFactory.Instance));
+            return File.ReadAllBytes(trace);
+        }
+
+        var first = Run("a");
+        Assert.Contains("\"event\":\"title-ready\"", System.Text.Encoding.UTF8.GetString(first), StringComparison.Ordinal);
+        Assert.Equal(first, Run("b"));
+    }
+
+    [Fact]
     public void An_unknown_bot_ends_the_run_with_an_error_code()
     {
         var options = new GameOptions { Headless = true, Frames = 10, Scene = "climb", Bot = "lucky" };

@@ -22,9 +22,20 @@ public class ReplayFormatTests
         ReplayEvents.Write(events, 5, InputEvent.GamepadDown(GamepadButton.A), ref place);
         var header = new ReplayHeader
         {
-            Stage = 3, Seed = 0xDEADBEEF12345678UL, AvatarId = 7, AvatarRow = [0, 7, 12], AvatarIndex = 1, HighScore = 40, Coins = 230,
-            Japanese = true, ScreenWidth = 540, ScreenHeight = 960, DailyDate = new DateOnly(2025, 4, 1),
-            RecordedAt = DateTimeOffset.FromUnixTimeSeconds(1_743_500_000), Score = score, Frames = frames,
+            Stage = 3,
+            Seed = 0xDEADBEEF12345678UL,
+            AvatarId = 7,
+            AvatarRow = [0, 7, 12],
+            AvatarIndex = 1,
+            HighScore = 40,
+            Coins = 230,
+            Japanese = true,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            DailyDate = new DateOnly(2025, 4, 1),
+            RecordedAt = DateTimeOffset.FromUnixTimeSeconds(1_743_500_000),
+            Score = score,
+            Frames = frames,
         };
         return new Replay(header, [InputEvent.PointerMove(new Vector2(10f, 20f)), InputEvent.KeyDown(Key.Left)], events.ToArray(), 8);
     }

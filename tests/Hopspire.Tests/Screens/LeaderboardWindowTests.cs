@@ -44,7 +44,7 @@ public class LeaderboardWindowTests
         var rows = window.Rows;
         Assert.Equal(["1", "2", "3"], rows.Select(r => Cell(r, LeaderboardWindow.RowRank)));
         Assert.Equal(["30", "20", "12"], rows.Select(r => Cell(r, LeaderboardWindow.RowFloor).Split('<')[0]));
-        Assert.Equal(LeaderboardWindow.FormatDate(new DateTimeOffset(2025, 3, 11, 12, 0, 0, TimeSpan.Zero)), Cell(rows[0], LeaderboardWindow.RowDate));
+        Assert.Equal(window.FormatDate(new DateTimeOffset(2025, 3, 11, 12, 0, 0, TimeSpan.Zero)), Cell(rows[0], LeaderboardWindow.RowDate));
         Assert.Equal([true, false, false], rows.Select(r => Shows(r, LeaderboardWindow.RowHighlight)));
         Assert.Equal([true, false, false], rows.Select(r => Shows(r, LeaderboardWindow.RowBest)));
         Assert.All(rows, r => Assert.True(Shows(r, LeaderboardWindow.RowMedal)));

@@ -55,8 +55,7 @@ public class PrivacyAndCreditWindowTests
         Assert.False(rig.Windows.IsDrawWindow());
 
         using var next = rig.Ui.Game.Restart();
-        var data = new GameData();
-        next.World.MakeCurrent();
+        var data = next.World.Get<GameData>();
         data.Init();
         Assert.Equal((0, 0), (data.PrivacySettings, data.FirstPlay));
     }
@@ -103,7 +102,7 @@ public class PrivacyAndCreditWindowTests
         rig.Data.PrivacySettings = consent;
         var window = rig.Open<PrivacyWindow>(WindowNames.Privacy, Filled);
         var japanese = language == SystemLanguage.Japanese;
-        var policy = japanese ? GameSettings.Current.Privacy.PolicyUrlJa : GameSettings.Current.Privacy.PolicyUrlEn;
+        var policy = japanese ? rig.World.Get<GameSettings>().Privacy.PolicyUrlJa : rig.World.Get<GameSettings>().Privacy.PolicyUrlEn;
 
         Assert.Equal(japanese ? PrivacyWindow.GdprWindowTitleMainJapanese : PrivacyWindow.GdprWindowTitleMainEnglish, TextAt(window, "Title_Main/Text"));
         Assert.Equal(japanese ? PrivacyWindow.GdprWindowTextMainJapanese : PrivacyWindow.GdprWindowTextMainEnglish, TextAt(window, "Scroll View/Viewport/Content/Text_Main/Text"));

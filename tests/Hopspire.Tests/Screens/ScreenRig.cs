@@ -21,7 +21,7 @@ internal sealed class ScreenRig : IDisposable
         Ui = new UiRig(language: language);
         SoundContent.Register(World.Resources);
         ScreensContent.Register(World);
-        var boot = new GameObject("Boot");
+        var boot = new GameObject(World, "Boot");
         _ = new GameObject("Sound", boot.Transform);
         Audio.Init();
         Audio.LoadAudioClip(GameConstants.SeButtonOn, ResourcePaths.SoundEffects, AudioManager.LoadType.System);
@@ -36,9 +36,9 @@ internal sealed class ScreenRig : IDisposable
 
     public WindowManager Windows => Ui.Windows;
 
-    public AudioManager Audio => AudioManager.Instance;
+    public AudioManager Audio => World.Get<AudioManager>();
 
-    public GameData Data => GameData.Instance;
+    public GameData Data => World.Get<GameData>();
 
     public IPreferenceStore Preferences => Ui.Game.Preferences;
 

@@ -115,8 +115,7 @@ public class StageSelectTests
         Assert.Equal(StagePalette.For(6).Fog, rig.World.Rendering.Settings.FogColor);
 
         using var next = rig.Game.Restart();
-        next.World.MakeCurrent();
-        var data = new GameData();
+        var data = next.World.Get<GameData>();
         data.Init();
         data.LoadAll();
         Assert.Equal(6, data.StageIndex);

@@ -4,6 +4,7 @@ using Hopspire.Engine;
 using Hopspire.Engine.UI;
 using Hopspire.Gameplay;
 using Hopspire.Screens;
+using Hopspire.Services;
 using Hopspire.UI;
 
 namespace Hopspire.Tests.Screens;
@@ -119,6 +120,6 @@ public class TitleMenuTests
 
         rig.Press(Buttons + TitleMenu.ButtonOrbitone);
 
-        Assert.Equal([GameConstants.OrbitoneStoreUrl], rig.Game.Platform.OpenedUrls);
+        Assert.Equal([rig.World.Get<GameSettings>().Store.CompanionStoreUrl], rig.Game.Platform.OpenedUrls);
     }
 }

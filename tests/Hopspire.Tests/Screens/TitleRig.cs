@@ -63,11 +63,11 @@ internal sealed class TitleRig : IDisposable
             World.SetService<IGameServicesClient>(Services);
         }
 
-        settings?.Invoke(GameSettings.Current);
+        settings?.Invoke(World.Get<GameSettings>());
         GameContent.Register(World);
         if (prepare is not null)
         {
-            var data = GameData.Instance;
+            var data = World.Get<GameData>();
             data.Init();
             data.LoadAll();
             prepare(data);
@@ -100,9 +100,9 @@ internal sealed class TitleRig : IDisposable
 
     public CountingServices Services { get; } = new();
 
-    public GameData Data => GameData.Instance;
+    public GameData Data => World.Get<GameData>();
 
-    public TitlePage? TitleOrNull => PageManager.Instance.CurrentPage?.GetComponent<TitlePage>();
+    public TitlePage? TitleOrNull => World.Get<PageManager>().CurrentPage?.GetComponent<TitlePage>();
 
     public TitlePage Title => TitleOrNull ?? throw new InvalidOperationException("No title page.");
 
@@ -112,9 +112,9 @@ internal sealed class TitleRig : IDisposable
 
     public StageManager Stage => Title.Stage!;
 
-    public WindowManager Windows => WindowManager.Instance;
+    public WindowManager Windows => World.Get<WindowManager>();
 
-    public AudioManager Audio => AudioManager.Instance;
+    public AudioManager Audio => World.Get<AudioManager>();
 
     public void Step(int frames = 1) => Game.Step(frames);
 
@@ -138,7 +138,7 @@ internal sealed class TitleRig : IDisposable
     public TitlePage WaitForTitle()
     {
         StepUntil(() => TitleOrNull is { } t && t.IsDraw() && t.IsPartsAnimationComplete() && !t.IsGachaBuying && !Carousel.IsDuringAvatarSelect
-            && Curtain.Instance?.IsWait() != false && !Windows.IsDrawWindow(), "the title taking input");
+            && World.Find<Curtain>()?.IsWait() != false && !Windows.IsDrawWindow(), "the title taking input");
         return Title;
     }
 

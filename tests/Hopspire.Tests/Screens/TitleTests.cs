@@ -136,15 +136,15 @@ public class TitleTests
     {
         using var rig = new TitleRig(TitleRig.Returning(owned: 1, coins: 0, avatarIndex: 0), boot: boot);
         rig.WaitForTitle();
-        var mediation = (HouseMediationConsent)AdsManager.Instance.Ads.Mediation;
+        var mediation = (HouseMediationConsent)rig.World.Get<AdsManager>().Ads.Mediation;
         Assert.True(mediation.HasUserConsent, "the stored consent reached the networks");
         Assert.Equal(1, rig.Services.SignIns);
 
         rig.Data.PrivacySettings = 0;
-        GameMain.Instance.ChangeScene(GameMain.SceneId.Main);
+        rig.World.Get<GameMain>().ChangeScene(GameMain.SceneId.Main);
         rig.Step(4);
         rig.WaitForTitle();
-        Assert.Equal(GameMain.SceneId.Main, GameMain.Instance.GetPreviousScene());
+        Assert.Equal(GameMain.SceneId.Main, rig.World.Get<GameMain>().GetPreviousScene());
         Assert.True(mediation.HasUserConsent);
         Assert.Equal(1, rig.Services.SignIns);
     }
@@ -157,7 +157,7 @@ public class TitleTests
         var waiting = rig.World.Time.Time;
         rig.StepUntil(() => rig.Title.CurrentPhase != Page.Phase.Setup, "the title going on");
 
-        Assert.True(AdsManager.Instance.IsStopped);
+        Assert.True(rig.World.Get<AdsManager>().IsStopped);
         Assert.InRange(rig.World.Time.Time - waiting, TitlePage.AdsGiveUpSeconds - 0.05f, TitlePage.AdsGiveUpSeconds + 0.1f);
         rig.WaitForTitle();
         Assert.Equal(1, rig.Services.SignIns);

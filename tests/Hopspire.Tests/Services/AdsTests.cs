@@ -13,7 +13,7 @@ public sealed class AdsTests : IDisposable
 
     private AdsManager Ads => _game.Ads;
 
-    private float LoadDelay => GameSettings.Current.Ads.LoadDelaySeconds;
+    private float LoadDelay => _game.World.Get<GameSettings>().Ads.LoadDelaySeconds;
 
     private bool Draw() => Ads.DrawReward(0, () => _heard.Add("reward"), () => _heard.Add("closed"));
 
@@ -132,12 +132,12 @@ public sealed class AdsTests : IDisposable
         _game.Tap(form.OkButtonScreenPoint);
         _game.Step(20);
 
-        GameSettings.Current.Consent.FailForm = true;
+        _game.World.Get<GameSettings>().Consent.FailForm = true;
         Ads.RequestGdprMessage(ok => _heard.Add("form " + ok));
         Assert.Equal(["form False"], _heard);
         Assert.True(Ads.IsPrivacyAgree);
 
-        GameSettings.Current.Consent.FailForm = false;
+        _game.World.Get<GameSettings>().Consent.FailForm = false;
         Ads.RequestGdprMessage(ok => _heard.Add("form " + ok));
         _game.Step(30);
         form = _game.Screen<ConsentFormScreen>()!;
@@ -168,7 +168,7 @@ public sealed class AdsTests : IDisposable
     [Fact]
     public void Under_no_fill_nothing_loads()
     {
-        GameSettings.Current.Ads.FailLoads = true;
+        _game.World.Get<GameSettings>().Ads.FailLoads = true;
         _game.StartAds();
         _game.Step();
         Ads.LoadAll();

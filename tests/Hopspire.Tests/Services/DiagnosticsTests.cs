@@ -10,32 +10,32 @@ public sealed class DiagnosticsTests
     public void Laps_are_timed_from_the_start_and_repeated_names_become_numbers()
     {
         using var game = new TestGame();
-        Assert.Equal(0f, Debug.TimeLap("early"));
-        Assert.Equal("EndTime : 0【LapCount:0】", Debug.EndTimeToString());
+        Assert.Equal(0f, Debug.TimeLap(game.World, "early"));
+        Assert.Equal("EndTime : 0【LapCount:0】", Debug.EndTimeToString(game.World));
 
-        Debug.TimeStart();
+        Debug.TimeStart(game.World);
         game.Clock.Advance(TimeSpan.FromSeconds(0.5));
-        Assert.Equal(0.5f, Debug.TimeLap("a"));
+        Assert.Equal(0.5f, Debug.TimeLap(game.World, "a"));
         game.Clock.Advance(TimeSpan.FromSeconds(0.75));
-        Assert.Equal(1.25f, Debug.TimeLap("b"));
+        Assert.Equal(1.25f, Debug.TimeLap(game.World, "b"));
         game.Clock.Advance(TimeSpan.FromSeconds(0.25));
-        Debug.TimeLap("a");
+        Debug.TimeLap(game.World, "a");
         game.Clock.Advance(TimeSpan.FromSeconds(0.5));
 
-        Assert.Equal("Lap[1] : 0.5( - )【a】\nLap[2] : 1.25( 0.75 )【b】\nLap[3] : 1.5( 0.25 )【2】\nEndTime : 2", Debug.EndTimeToStringInLaptime());
-        Assert.Equal("EndTime : 2【LapCount:3】", Debug.EndTimeToString());
+        Assert.Equal("Lap[1] : 0.5( - )【a】\nLap[2] : 1.25( 0.75 )【b】\nLap[3] : 1.5( 0.25 )【2】\nEndTime : 2", Debug.EndTimeToStringInLaptime(game.World));
+        Assert.Equal("EndTime : 2【LapCount:3】", Debug.EndTimeToString(game.World));
 
-        Debug.TimeStart();
-        Assert.Equal("EndTime : 0", Debug.EndTimeToStringInLaptime());
+        Debug.TimeStart(game.World);
+        Assert.Equal("EndTime : 0", Debug.EndTimeToStringInLaptime(game.World));
     }
 
     [Fact]
     public void Errors_reach_the_log_in_every_build_and_plain_logs_only_in_debug_builds()
     {
         using var game = new TestGame();
-        Debug.Log("plain");
-        Debug.LogError("broken", new GameObject("Source"));
-        Debug.LogException(new InvalidOperationException("thrown"));
+        Debug.Log(game.World, "plain");
+        Debug.LogError(game.World, "broken", new GameObject(game.World, "Source"));
+        Debug.LogException(game.World, new InvalidOperationException("thrown"));
 
         Assert.Equal(["broken (Source)", "thrown"], game.Logs.Errors);
         Assert.Equal(Debug.IsDebugBuild, game.Logs.Lines.Any(l => l.Message == "plain"));
@@ -54,10 +54,10 @@ public sealed class DiagnosticsTests
     public void A_label_stays_while_it_is_updated_and_goes_after_its_second_unrefreshed_draw()
     {
         using var game = new TestGame();
-        var cameraObject = new GameObject("Camera");
+        var cameraObject = new GameObject(game.World, "Camera");
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
-        var draw = new GameObject("Debug").AddComponent<DebugScreenDraw>();
+        var draw = new GameObject(game.World, "Debug").AddComponent<DebugScreenDraw>();
         var recorder = new Recorder();
         draw.Drawer = recorder;
         draw.SetCamera(camera);

@@ -10,25 +10,27 @@ public sealed class GameServicesTests : IDisposable
 
     public GameServicesTests()
     {
-        GameServicesManager.Init();
-        ((LocalProfileGameServices)GameServicesManager.Client).LeaderboardScreenRequested += (id, _) => _opened.Add(id);
+        Services.Init();
+        ((LocalProfileGameServices)Services.Client).LeaderboardScreenRequested += (id, _) => _opened.Add(id);
     }
+
+    private GameServicesManager Services => _game.World.Get<GameServicesManager>();
 
     public void Dispose() => _game.Dispose();
 
-    private void SignInSetting(string value) => GameSettings.Current.GameServices.SignIn = value;
+    private void SignInSetting(string value) => _game.World.Get<GameSettings>().GameServices.SignIn = value;
 
     private void Result(bool ok) => _heard.Add(ok ? "true" : "false");
 
     [Fact]
     public void A_signed_in_player_sees_the_leaderboard_without_a_new_sign_in()
     {
-        GameServicesManager.TryAuthenticate(() => _heard.Add("success"), Result);
+        Services.TryAuthenticate(() => _heard.Add("success"), Result);
         Assert.Equal(["success", "true"], _heard);
         _heard.Clear();
 
         SignInSetting("fail");
-        GameServicesManager.ShowLeaderboard(Result);
+        Services.ShowLeaderboard(Result);
         Assert.Equal(["true"], _heard);
         Assert.Equal(["hopspire-floors"], _opened);
     }
@@ -36,7 +38,7 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void Showing_the_leaderboard_signs_in_first_and_reports_true_twice()
     {
-        GameServicesManager.ShowLeaderboard(Result);
+        Services.ShowLeaderboard(Result);
         Assert.Equal(["true", "true"], _heard);
         Assert.Single(_opened);
     }
@@ -47,36 +49,36 @@ public sealed class GameServicesTests : IDisposable
     public void A_failed_sign_in_reports_false_and_opens_nothing(string outcome)
     {
         SignInSetting(outcome);
-        GameServicesManager.ShowLeaderboard(Result);
+        Services.ShowLeaderboard(Result);
         Assert.Equal(["false"], _heard);
         Assert.Empty(_opened);
 
-        GameServicesManager.IsAuthenticated(ok => _heard.Add("check " + ok));
+        Services.IsAuthenticated(ok => _heard.Add("check " + ok));
         Assert.Equal("check False", _heard[^1]);
     }
 
     [Fact]
     public void The_signed_in_check_answers_from_the_sign_in_state()
     {
-        GameServicesManager.IsAuthenticated(ok => _heard.Add("check " + ok));
-        GameServicesManager.TryAuthenticate(null, Result);
-        GameServicesManager.IsAuthenticated(ok => _heard.Add("check " + ok));
+        Services.IsAuthenticated(ok => _heard.Add("check " + ok));
+        Services.TryAuthenticate(null, Result);
+        Services.IsAuthenticated(ok => _heard.Add("check " + ok));
         Assert.Equal(["check False", "true", "check True"], _heard);
     }
 
     [Fact]
     public void Scores_are_kept_best_first_with_the_date_they_were_reached_and_survive_a_restart()
     {
-        GameServicesManager.SendScore(5);
+        Services.SendScore(5);
         Assert.False(File.Exists(Path.Combine(_game.DataDirectory, LocalLeaderboard.FileName)), "nothing is recorded before a sign-in");
 
-        GameServicesManager.TryAuthenticate(null, null);
-        GameServicesManager.SendScore(12);
+        Services.TryAuthenticate(null, null);
+        Services.SendScore(12);
         _game.Clock.Advance(TimeSpan.FromDays(1));
-        GameServicesManager.SendScore(30);
+        Services.SendScore(30);
         _game.Clock.Advance(TimeSpan.FromDays(1));
-        GameServicesManager.SendScore(30);
-        GameServicesManager.SendScore(20);
+        Services.SendScore(30);
+        Services.SendScore(20);
 
         using var restarted = _game.Restart();
         var board = new LocalLeaderboard(Path.Combine(_game.DataDirectory, LocalLeaderboard.FileName), restarted.Clock, restarted.Logs.CreateLogger("t"));

@@ -1,5 +1,7 @@
+using Hopspire.Assets;
 using Hopspire.Engine;
 using Hopspire.Gameplay;
+using Hopspire.Services;
 using Hopspire.Services.Links;
 
 namespace Hopspire.Tests.Services;
@@ -8,7 +10,7 @@ public sealed class LinkTests : IDisposable
 {
     private readonly TestGame _game = new();
 
-    public LinkTests() => new GameObject("Scheme").AddComponent<AppLauncher>();
+    public LinkTests() => new GameObject(_game.World, "Scheme").AddComponent<AppLauncher>();
 
     public void Dispose() => _game.Dispose();
 
@@ -23,7 +25,8 @@ public sealed class LinkTests : IDisposable
     [InlineData("", false)]
     public void Only_a_web_store_page_is_opened(string storeUrl, bool opened)
     {
-        AppLauncher.Instance!.JumpScheme(GameConstants.OrbitoneSchemeUrl, GameConstants.OrbitonePackageName, storeUrl);
+        var store = _game.World.Get<GameSettings>().Store;
+        _game.World.Find<AppLauncher>()!.JumpScheme(store.CompanionScheme, store.CompanionPackage, storeUrl);
 
         Assert.Equal(opened ? [storeUrl] : [], _game.Platform.OpenedUrls);
         Assert.Equal(!opened, _game.Logs.Lines.Any(l => l.Message.StartsWith("Refused to open", StringComparison.Ordinal)));
@@ -35,7 +38,7 @@ public sealed class LinkTests : IDisposable
     [InlineData(Vibration.Preset.Three, 1000)]
     public void Each_preset_vibrates_for_its_length(Vibration.Preset preset, long milliseconds)
     {
-        Vibration.PlayVibration(preset);
+        Vibration.PlayVibration(_game.World, preset);
 
         Assert.Equal([milliseconds], _game.Platform.Vibrations);
     }

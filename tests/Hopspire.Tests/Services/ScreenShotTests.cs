@@ -17,9 +17,9 @@ public sealed class ScreenShotTests : IDisposable
     {
         _game.World.Screen.SetSize(720, 1280);
         _game.World.Rendering.Backend = _renderer;
-        _camera = new GameObject("SS_Camera").AddComponent<Camera>();
+        _camera = new GameObject(_game.World, "SS_Camera").AddComponent<Camera>();
         _camera.Enabled = false;
-        _shot = new GameObject("ScreenShot").AddComponent<ScreenshotCapture>();
+        _shot = new GameObject(_game.World, "ScreenShot").AddComponent<ScreenshotCapture>();
         _shot.Camera3D = _camera;
     }
 

@@ -21,7 +21,7 @@ internal sealed class ServiceGame : IDisposable
 
     public World World => Game.World;
 
-    public AdsManager Ads => AdsManager.Instance;
+    public AdsManager Ads => World.Get<AdsManager>();
 
     public void Step(int frames = 1) => Game.Step(frames);
 
@@ -45,11 +45,12 @@ internal sealed class ServiceGame : IDisposable
 
     public void StartAds(string status = "not-required", bool failUpdate = false, bool failForm = false)
     {
-        var consent = GameSettings.Current.Consent;
+        var consent = World.Get<GameSettings>().Consent;
         consent.Status = status;
         consent.FailUpdate = failUpdate;
         consent.FailForm = failForm;
-        Ads.Init(GameConstants.AdsId, [GameConstants.AdsRewardId]);
+        var ads = World.Get<GameSettings>().Ads;
+        Ads.Init(ads.AppId, [ads.RewardedUnitId]);
     }
 
     public T? Screen<T>() where T : Component => HouseServiceHost.Find<T>(World);

@@ -10,7 +10,7 @@ public sealed class ShareTests : IDisposable
     private readonly Runner _runner;
     private readonly List<string> _heard = new();
 
-    public ShareTests() => _runner = new GameObject("Main").AddComponent<Runner>();
+    public ShareTests() => _runner = new GameObject(_game.World, "Main").AddComponent<Runner>();
 
     public void Dispose() => _game.Dispose();
 
@@ -18,7 +18,7 @@ public sealed class ShareTests : IDisposable
 
     private void Share(Texture2D? tex, string message)
     {
-        _runner.StartRoutine("share", Sharing.ShareWithTexture(tex, "SS.png", message, "", (go, type) => _heard.Add($"{go?.Name ?? "none"} {type}")));
+        _runner.StartRoutine("share", Sharing.ShareWithTexture(_game.World, tex, "SS.png", message, "", (go, type) => _heard.Add($"{go?.Name ?? "none"} {type}")));
         _game.Step(3);
     }
 
@@ -77,7 +77,7 @@ public sealed class ShareTests : IDisposable
     public void The_notice_names_the_picture_in_the_players_language(SystemLanguage language, string opening)
     {
         _game.Platform.SystemLanguage = language;
-        var notice = Sharing.GetShareNotice(Sharing.GetSharePath("SS.png"));
+        var notice = Sharing.GetShareNotice(_game.World, Sharing.GetSharePath(_game.World, "SS.png"));
 
         Assert.StartsWith(opening, notice, StringComparison.Ordinal);
         Assert.Contains(_game.DataDirectory + "/SS.png", notice, StringComparison.Ordinal);

@@ -177,10 +177,9 @@ public class ControlsTests
     {
         using var rig = new UiRig(overlays: false);
         var ui = UiFactory.CreateGo("UI", rig.Canvas);
-        var plain = UiFactory.CreateGo("Plain", new GameObject("World"));
+        var plain = UiFactory.CreateGo("Plain", new GameObject(rig.World, "World"));
         Assert.Equal(Vector2.Zero, ui.RectTransform!.SizeDelta);
         Assert.Null(plain.RectTransform);
-        Assert.Null(UiFactory.CreateGo("Root", null).RectTransform);
     }
 
     [Fact]

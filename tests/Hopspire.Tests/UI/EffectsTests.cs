@@ -9,7 +9,7 @@ namespace Hopspire.Tests.UI;
 public class EffectsTests
 {
     private static List<Vector2> Stars(UiRig rig) =>
-        TouchEffect.Instance!.CommonCanvas!.Transform.Children.Where(c => c.GameObject.Name == "TapStar" && c.GameObject.ActiveInHierarchy)
+        rig.World.Find<TouchEffect>()!.CommonCanvas!.Transform.Children.Where(c => c.GameObject.Name == "TapStar" && c.GameObject.ActiveInHierarchy)
             .Select(c => ((RectTransform)c).AnchoredPosition).ToList();
 
     [Fact]
@@ -18,7 +18,7 @@ public class EffectsTests
         using var rig = new UiRig();
         rig.World.Screen.SetSize(1280, 2272);
         rig.Step(2);
-        var touch = TouchEffect.Instance!;
+        var touch = rig.World.Find<TouchEffect>()!;
         foreach (var at in new[] { new Vector2(640f, 1136f), Vector2.Zero })
         {
             rig.World.Input.MovePointer(at);
@@ -39,7 +39,7 @@ public class EffectsTests
     {
         using var rig = new UiRig();
         rig.Step(2);
-        var touch = TouchEffect.Instance!;
+        var touch = rig.World.Find<TouchEffect>()!;
         var canvas = touch.CommonCanvas!.Transform;
         var made = canvas.Children.Count;
         void Taps()
@@ -65,7 +65,7 @@ public class EffectsTests
     public void A_timed_shake_fades_and_ends_exactly_at_rest()
     {
         using var rig = new UiRig(overlays: false);
-        var go = new GameObject("Cam");
+        var go = new GameObject(rig.World, "Cam");
         go.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
         var shake = go.AddComponent<ShakeObject>();
         shake.Setup(0.5f, 10f, ShakeObject.ShakeType.All);
@@ -132,7 +132,7 @@ public class EffectsTests
     public void Asset_packages_keep_their_level_and_are_released_by_level()
     {
         using var rig = new UiRig(overlays: false);
-        var mng = AssetBundleManager.Instance;
+        var mng = rig.World.Get<AssetBundleManager>();
         mng.Init();
         var first = new AssetBundle("a", []);
         var second = new AssetBundle("b", []);

@@ -16,7 +16,7 @@ public class NumberTests
     }
 
     private static float GlyphWidth(UiRig rig, string code) =>
-        SpriteCache.Instance.GetSprite("Graphics/Atlas/Atlas_Number", "text_numbers_" + code)!.Rect.Width;
+        rig.World.Get<SpriteCache>().GetSprite("Graphics/Atlas/Atlas_Number", "text_numbers_" + code)!.Rect.Width;
 
     private static int ActiveSlots(SpriteNumber n) => n.NumberObject.Count(g => g.ActiveSelf);
 
@@ -183,7 +183,7 @@ public class NumberTests
     public void The_sprite_cache_finds_by_key_and_keeps_system_entries_on_a_plain_unload()
     {
         using var rig = new UiRig(overlays: false);
-        var cache = SpriteCache.Instance;
+        var cache = rig.World.Get<SpriteCache>();
         cache.Init();
         var texture = new Texture2D("t", 4, 4);
         var chara = new Sprite("chara_3", texture, new RectangleF(0, 0, 4, 4), new Vector2(0.5f));

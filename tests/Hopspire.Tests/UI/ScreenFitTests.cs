@@ -16,7 +16,7 @@ public class ScreenFitTests
     {
         using var rig = new UiRig(overlays: false);
         rig.World.Screen.SetSize(width, height);
-        var camera = new GameObject("3D_Camera").AddComponent<Camera>();
+        var camera = new GameObject(rig.World, "3D_Camera").AddComponent<Camera>();
         GameMaster.ResizeCamera(camera);
         Assert.Equal(x, camera.Rect.X, 1e-4f);
         Assert.Equal(w, camera.Rect.Width, 1e-4f);

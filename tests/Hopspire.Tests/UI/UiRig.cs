@@ -24,7 +24,7 @@ internal sealed class UiRig : IDisposable
         Game = new TestGame(language: language);
         World.UI.Fonts = new FontLibrary(NullLogger.Instance, new FontSources());
         World.Screen.SetSize(640, 1136);
-        new GameObject("ResourceMng").AddComponent<ResourceManager>();
+        new GameObject(World, "ResourceMng").AddComponent<ResourceManager>();
         UiContent.Register(World);
         if (overlays)
         {
@@ -34,7 +34,7 @@ internal sealed class UiRig : IDisposable
         }
         else
         {
-            var canvas = new GameObject(DrawStyle.CanvasName, rect: true);
+            var canvas = new GameObject(World, DrawStyle.CanvasName, rect: true);
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<CanvasScaler>();
             World.UI.UpdateLayout();
@@ -45,7 +45,7 @@ internal sealed class UiRig : IDisposable
 
     public World World => Game.World;
 
-    public WindowManager Windows => WindowManager.Instance;
+    public WindowManager Windows => World.Get<WindowManager>();
 
     public GameObject Canvas => World.Find(DrawStyle.CanvasName)!;
 

@@ -26,69 +26,69 @@ public enum GridConstraint
 /// <summary>Places its children in cells of one size, filling rows (or columns) from a start corner.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    private Vector2 cellSize = new(100f, 100f);
-    private Vector2 spacing;
-    private GridCorner startCorner;
-    private GridAxis startAxis;
-    private GridConstraint constraint;
-    private int constraintCount = 2;
+    private Vector2 _cellSize = new(100f, 100f);
+    private Vector2 _spacing;
+    private GridCorner _startCorner;
+    private GridAxis _startAxis;
+    private GridConstraint _constraint;
+    private int _constraintCount = 2;
 
     public Vector2 CellSize
     {
-        get => cellSize;
+        get => _cellSize;
         set
         {
-            cellSize = value;
+            _cellSize = value;
             SetDirty();
         }
     }
 
     public Vector2 Spacing
     {
-        get => spacing;
+        get => _spacing;
         set
         {
-            spacing = value;
+            _spacing = value;
             SetDirty();
         }
     }
 
     public GridCorner StartCorner
     {
-        get => startCorner;
+        get => _startCorner;
         set
         {
-            startCorner = value;
+            _startCorner = value;
             SetDirty();
         }
     }
 
     public GridAxis StartAxis
     {
-        get => startAxis;
+        get => _startAxis;
         set
         {
-            startAxis = value;
+            _startAxis = value;
             SetDirty();
         }
     }
 
     public GridConstraint Constraint
     {
-        get => constraint;
+        get => _constraint;
         set
         {
-            constraint = value;
+            _constraint = value;
             SetDirty();
         }
     }
 
     public int ConstraintCount
     {
-        get => constraintCount;
+        get => _constraintCount;
         set
         {
-            constraintCount = Math.Max(1, value);
+            _constraintCount = Math.Max(1, value);
             SetDirty();
         }
     }
@@ -97,23 +97,23 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         base.CalculateLayoutInputHorizontal();
         int minColumns, preferredColumns;
-        switch (constraint)
+        switch (_constraint)
         {
             case GridConstraint.FixedColumnCount:
-                minColumns = preferredColumns = constraintCount;
+                minColumns = preferredColumns = _constraintCount;
                 break;
             case GridConstraint.FixedRowCount:
-                minColumns = preferredColumns = (rectChildren.Count + constraintCount - 1) / constraintCount;
+                minColumns = preferredColumns = (RectChildren.Count + _constraintCount - 1) / _constraintCount;
                 break;
             default:
                 minColumns = 1;
-                preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(rectChildren.Count));
+                preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(RectChildren.Count));
                 break;
         }
 
         SetLayoutInputForAxis(
-            Padding.Horizontal + ((cellSize.X + spacing.X) * minColumns) - spacing.X,
-            Padding.Horizontal + ((cellSize.X + spacing.X) * preferredColumns) - spacing.X,
+            Padding.Horizontal + ((_cellSize.X + _spacing.X) * minColumns) - _spacing.X,
+            Padding.Horizontal + ((_cellSize.X + _spacing.X) * preferredColumns) - _spacing.X,
             -1f,
             0);
     }
@@ -121,22 +121,22 @@ public sealed class GridLayoutGroup : LayoutGroup
     public override void CalculateLayoutInputVertical()
     {
         int minRows;
-        switch (constraint)
+        switch (_constraint)
         {
             case GridConstraint.FixedColumnCount:
-                minRows = (rectChildren.Count + constraintCount - 1) / constraintCount;
+                minRows = (RectChildren.Count + _constraintCount - 1) / _constraintCount;
                 break;
             case GridConstraint.FixedRowCount:
-                minRows = constraintCount;
+                minRows = _constraintCount;
                 break;
             default:
                 var width = RectTransform.Rect.Width;
-                var columns = Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
-                minRows = (rectChildren.Count + columns - 1) / columns;
+                var columns = Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X)));
+                minRows = (RectChildren.Count + columns - 1) / columns;
                 break;
         }
 
-        var min = Padding.Vertical + ((cellSize.Y + spacing.Y) * minRows) - spacing.Y;
+        var min = Padding.Vertical + ((_cellSize.Y + _spacing.Y) * minRows) - _spacing.Y;
         SetLayoutInputForAxis(min, min, -1f, 1);
     }
 
@@ -148,29 +148,29 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         var size = RectTransform.Rect.Size;
         int cellsX, cellsY;
-        var count = rectChildren.Count;
-        if (constraint == GridConstraint.FixedColumnCount)
+        var count = RectChildren.Count;
+        if (_constraint == GridConstraint.FixedColumnCount)
         {
-            cellsX = constraintCount;
+            cellsX = _constraintCount;
             cellsY = count > cellsX ? (count + cellsX - 1) / cellsX : 1;
         }
-        else if (constraint == GridConstraint.FixedRowCount)
+        else if (_constraint == GridConstraint.FixedRowCount)
         {
-            cellsY = constraintCount;
+            cellsY = _constraintCount;
             cellsX = count > cellsY ? (count + cellsY - 1) / cellsY : 1;
         }
         else
         {
-            cellsX = cellSize.X + spacing.X <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((size.X - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
-            cellsY = cellSize.Y + spacing.Y <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((size.Y - Padding.Vertical + spacing.Y + 0.001f) / (cellSize.Y + spacing.Y)));
+            cellsX = _cellSize.X + _spacing.X <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((size.X - Padding.Horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X)));
+            cellsY = _cellSize.Y + _spacing.Y <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((size.Y - Padding.Vertical + _spacing.Y + 0.001f) / (_cellSize.Y + _spacing.Y)));
         }
 
         cellsX = Math.Min(cellsX, Math.Max(1, count));
         cellsY = Math.Min(cellsY, Math.Max(1, count));
-        var cornerX = (int)startCorner % 2;
-        var cornerY = (int)startCorner / 2;
+        var cornerX = (int)_startCorner % 2;
+        var cornerY = (int)_startCorner / 2;
         int cellsPerMainAxis, actualCellsX, actualCellsY;
-        if (startAxis == GridAxis.Horizontal)
+        if (_startAxis == GridAxis.Horizontal)
         {
             cellsPerMainAxis = cellsX;
             actualCellsX = Math.Clamp(cellsX, 1, Math.Max(1, count));
@@ -184,13 +184,13 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
 
         var required = new Vector2(
-            (actualCellsX * cellSize.X) + ((actualCellsX - 1) * spacing.X),
-            (actualCellsY * cellSize.Y) + ((actualCellsY - 1) * spacing.Y));
+            (actualCellsX * _cellSize.X) + ((actualCellsX - 1) * _spacing.X),
+            (actualCellsY * _cellSize.Y) + ((actualCellsY - 1) * _spacing.Y));
         var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
         for (var i = 0; i < count; i++)
         {
             int px, py;
-            if (startAxis == GridAxis.Horizontal)
+            if (_startAxis == GridAxis.Horizontal)
             {
                 px = i % cellsPerMainAxis;
                 py = i / cellsPerMainAxis;
@@ -213,11 +213,11 @@ public sealed class GridLayoutGroup : LayoutGroup
 
             if (axis == 0)
             {
-                SetChildAlongAxis(rectChildren[i], 0, start.X + ((cellSize.X + spacing.X) * px), cellSize.X);
+                SetChildAlongAxis(RectChildren[i], 0, start.X + ((_cellSize.X + _spacing.X) * px), _cellSize.X);
             }
             else
             {
-                SetChildAlongAxis(rectChildren[i], 1, start.Y + ((cellSize.Y + spacing.Y) * py), cellSize.Y);
+                SetChildAlongAxis(RectChildren[i], 1, start.Y + ((_cellSize.Y + _spacing.Y) * py), _cellSize.Y);
             }
         }
     }

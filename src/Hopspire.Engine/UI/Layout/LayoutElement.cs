@@ -3,55 +3,55 @@ namespace Hopspire.Engine.UI;
 /// <summary>Overrides the layout sizes of its object; a value below 0 leaves that size to the other elements.</summary>
 public sealed class LayoutElement : Component, ILayoutElement
 {
-    private bool ignoreLayout;
-    private float minWidth = -1f;
-    private float minHeight = -1f;
-    private float preferredWidth = -1f;
-    private float preferredHeight = -1f;
-    private float flexibleWidth = -1f;
-    private float flexibleHeight = -1f;
+    private bool _ignoreLayout;
+    private float _minWidth = -1f;
+    private float _minHeight = -1f;
+    private float _preferredWidth = -1f;
+    private float _preferredHeight = -1f;
+    private float _flexibleWidth = -1f;
+    private float _flexibleHeight = -1f;
 
     /// <summary>Layout groups leave this object alone.</summary>
     public bool IgnoreLayout
     {
-        get => ignoreLayout;
-        set => Set(ref ignoreLayout, value);
+        get => _ignoreLayout;
+        set => Set(ref _ignoreLayout, value);
     }
 
     public float MinWidth
     {
-        get => minWidth;
-        set => Set(ref minWidth, value);
+        get => _minWidth;
+        set => Set(ref _minWidth, value);
     }
 
     public float MinHeight
     {
-        get => minHeight;
-        set => Set(ref minHeight, value);
+        get => _minHeight;
+        set => Set(ref _minHeight, value);
     }
 
     public float PreferredWidth
     {
-        get => preferredWidth;
-        set => Set(ref preferredWidth, value);
+        get => _preferredWidth;
+        set => Set(ref _preferredWidth, value);
     }
 
     public float PreferredHeight
     {
-        get => preferredHeight;
-        set => Set(ref preferredHeight, value);
+        get => _preferredHeight;
+        set => Set(ref _preferredHeight, value);
     }
 
     public float FlexibleWidth
     {
-        get => flexibleWidth;
-        set => Set(ref flexibleWidth, value);
+        get => _flexibleWidth;
+        set => Set(ref _flexibleWidth, value);
     }
 
     public float FlexibleHeight
     {
-        get => flexibleHeight;
-        set => Set(ref flexibleHeight, value);
+        get => _flexibleHeight;
+        set => Set(ref _flexibleHeight, value);
     }
 
     public int LayoutPriority { get; set; } = 1;
@@ -85,32 +85,32 @@ public enum FitMode
 /// <summary>Sizes its own rectangle to the layout size of its content (a text, or a layout group on the same object).</summary>
 public sealed class ContentSizeFitter : Component, ILayoutController
 {
-    private FitMode horizontalFit;
-    private FitMode verticalFit;
+    private FitMode _horizontalFit;
+    private FitMode _verticalFit;
 
     public FitMode HorizontalFit
     {
-        get => horizontalFit;
+        get => _horizontalFit;
         set
         {
-            horizontalFit = value;
+            _horizontalFit = value;
             (Transform as RectTransform)?.Canvas?.SetDirty();
         }
     }
 
     public FitMode VerticalFit
     {
-        get => verticalFit;
+        get => _verticalFit;
         set
         {
-            verticalFit = value;
+            _verticalFit = value;
             (Transform as RectTransform)?.Canvas?.SetDirty();
         }
     }
 
-    public void SetLayoutHorizontal() => Fit(0, horizontalFit);
+    public void SetLayoutHorizontal() => Fit(0, _horizontalFit);
 
-    public void SetLayoutVertical() => Fit(1, verticalFit);
+    public void SetLayoutVertical() => Fit(1, _verticalFit);
 
     private void Fit(int axis, FitMode mode)
     {

@@ -5,53 +5,53 @@ namespace Hopspire.Engine.UI;
 /// <summary>Base of the layout groups: places the active children (those without <see cref="LayoutElement.IgnoreLayout"/>).</summary>
 public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 {
-    private RectOffset padding;
-    private TextAnchor childAlignment = TextAnchor.UpperLeft;
-    private Vector2 totalMin;
-    private Vector2 totalPreferred;
-    private Vector2 totalFlexible;
+    private RectOffset _padding;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    private Vector2 _totalMin;
+    private Vector2 _totalPreferred;
+    private Vector2 _totalFlexible;
 
-    protected readonly List<RectTransform> rectChildren = new(8);
+    protected List<RectTransform> RectChildren { get; } = new(8);
 
     public RectOffset Padding
     {
-        get => padding;
+        get => _padding;
         set
         {
-            padding = value;
+            _padding = value;
             SetDirty();
         }
     }
 
     public TextAnchor ChildAlignment
     {
-        get => childAlignment;
+        get => _childAlignment;
         set
         {
-            childAlignment = value;
+            _childAlignment = value;
             SetDirty();
         }
     }
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
-    public float MinWidth => totalMin.X;
+    public float MinWidth => _totalMin.X;
 
-    public float PreferredWidth => totalPreferred.X;
+    public float PreferredWidth => _totalPreferred.X;
 
-    public float FlexibleWidth => totalFlexible.X;
+    public float FlexibleWidth => _totalFlexible.X;
 
-    public float MinHeight => totalMin.Y;
+    public float MinHeight => _totalMin.Y;
 
-    public float PreferredHeight => totalPreferred.Y;
+    public float PreferredHeight => _totalPreferred.Y;
 
-    public float FlexibleHeight => totalFlexible.Y;
+    public float FlexibleHeight => _totalFlexible.Y;
 
     public int LayoutPriority => 0;
 
     public virtual void CalculateLayoutInputHorizontal()
     {
-        rectChildren.Clear();
+        RectChildren.Clear();
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -60,7 +60,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
                 var le = rt.GameObject.GetComponent<LayoutElement>();
                 if (le is null || !le.IsActiveAndEnabled || !le.IgnoreLayout)
                 {
-                    rectChildren.Add(rt);
+                    RectChildren.Add(rt);
                 }
             }
         }
@@ -74,27 +74,27 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     protected void SetLayoutInputForAxis(float min, float preferred, float flexible, int axis)
     {
-        totalMin = RectTransform.Set(totalMin, axis, min);
-        totalPreferred = RectTransform.Set(totalPreferred, axis, preferred);
-        totalFlexible = RectTransform.Set(totalFlexible, axis, flexible);
+        _totalMin = RectTransform.Set(_totalMin, axis, min);
+        _totalPreferred = RectTransform.Set(_totalPreferred, axis, preferred);
+        _totalFlexible = RectTransform.Set(_totalFlexible, axis, flexible);
     }
 
-    protected float GetTotalMinSize(int axis) => RectTransform.Get(totalMin, axis);
+    protected float GetTotalMinSize(int axis) => RectTransform.Get(_totalMin, axis);
 
-    protected float GetTotalPreferredSize(int axis) => RectTransform.Get(totalPreferred, axis);
+    protected float GetTotalPreferredSize(int axis) => RectTransform.Get(_totalPreferred, axis);
 
-    protected float GetTotalFlexibleSize(int axis) => RectTransform.Get(totalFlexible, axis);
+    protected float GetTotalFlexibleSize(int axis) => RectTransform.Get(_totalFlexible, axis);
 
     /// <summary>Where content of <paramref name="requiredSpaceWithoutPadding"/> starts along an axis under the alignment.</summary>
     protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)
     {
-        var required = requiredSpaceWithoutPadding + (axis == 0 ? padding.Horizontal : padding.Vertical);
+        var required = requiredSpaceWithoutPadding + (axis == 0 ? _padding.Horizontal : _padding.Vertical);
         var available = RectTransform.Get(RectTransform.Rect.Size, axis);
         var surplus = available - required;
-        return (axis == 0 ? padding.Left : padding.Top) + (surplus * AnchorMath.Fraction(childAlignment, axis));
+        return (axis == 0 ? _padding.Left : _padding.Top) + (surplus * AnchorMath.Fraction(_childAlignment, axis));
     }
 
-    protected float GetAlignmentOnAxis(int axis) => AnchorMath.Fraction(childAlignment, axis);
+    protected float GetAlignmentOnAxis(int axis) => AnchorMath.Fraction(_childAlignment, axis);
 
     /// <summary>Puts a child at <paramref name="pos"/> from the top left along an axis, with a size when given.</summary>
     protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float? size = null)
@@ -119,24 +119,24 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     internal override void DetachFromSystems() => SetDirty();
 
-    protected internal override void OnCopied(ICopyMap map) => rectChildren.Clear();
+    protected internal override void OnCopied(ICopyMap map) => RectChildren.Clear();
 }
 
 /// <summary>Base of the horizontal and vertical groups.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    private float spacing;
-    private bool childControlWidth = true;
-    private bool childControlHeight = true;
-    private bool childForceExpandWidth = true;
-    private bool childForceExpandHeight = true;
+    private float _spacing;
+    private bool _childControlWidth = true;
+    private bool _childControlHeight = true;
+    private bool _childForceExpandWidth = true;
+    private bool _childForceExpandHeight = true;
 
     public float Spacing
     {
-        get => spacing;
+        get => _spacing;
         set
         {
-            spacing = value;
+            _spacing = value;
             SetDirty();
         }
     }
@@ -144,20 +144,20 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>Whether the group sets its children's widths (otherwise it only places them).</summary>
     public bool ChildControlWidth
     {
-        get => childControlWidth;
+        get => _childControlWidth;
         set
         {
-            childControlWidth = value;
+            _childControlWidth = value;
             SetDirty();
         }
     }
 
     public bool ChildControlHeight
     {
-        get => childControlHeight;
+        get => _childControlHeight;
         set
         {
-            childControlHeight = value;
+            _childControlHeight = value;
             SetDirty();
         }
     }
@@ -165,20 +165,20 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>Whether children share the spare width as if each were flexible.</summary>
     public bool ChildForceExpandWidth
     {
-        get => childForceExpandWidth;
+        get => _childForceExpandWidth;
         set
         {
-            childForceExpandWidth = value;
+            _childForceExpandWidth = value;
             SetDirty();
         }
     }
 
     public bool ChildForceExpandHeight
     {
-        get => childForceExpandHeight;
+        get => _childForceExpandHeight;
         set
         {
-            childForceExpandHeight = value;
+            _childForceExpandHeight = value;
             SetDirty();
         }
     }
@@ -186,15 +186,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
         var combinedPadding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
-        var controlSize = axis == 0 ? childControlWidth : childControlHeight;
-        var forceExpand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
+        var controlSize = axis == 0 ? _childControlWidth : _childControlHeight;
+        var forceExpand = axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
         var totalMin = combinedPadding;
         var totalPreferred = combinedPadding;
         var totalFlexible = 0f;
         var alongOtherAxis = isVertical ^ (axis == 1);
-        for (var i = 0; i < rectChildren.Count; i++)
+        for (var i = 0; i < RectChildren.Count; i++)
         {
-            GetChildSizes(rectChildren[i], axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
+            GetChildSizes(RectChildren[i], axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
             if (alongOtherAxis)
             {
                 totalMin = MathF.Max(min + combinedPadding, totalMin);
@@ -203,16 +203,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             else
             {
-                totalMin += min + spacing;
-                totalPreferred += preferred + spacing;
+                totalMin += min + _spacing;
+                totalPreferred += preferred + _spacing;
                 totalFlexible += flexible;
             }
         }
 
-        if (!alongOtherAxis && rectChildren.Count > 0)
+        if (!alongOtherAxis && RectChildren.Count > 0)
         {
-            totalMin -= spacing;
-            totalPreferred -= spacing;
+            totalMin -= _spacing;
+            totalPreferred -= _spacing;
         }
 
         totalPreferred = MathF.Max(totalMin, totalPreferred);
@@ -222,16 +222,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     protected void SetChildrenAlongAxis(int axis, bool isVertical)
     {
         var size = RectTransform.Get(RectTransform.Rect.Size, axis);
-        var controlSize = axis == 0 ? childControlWidth : childControlHeight;
-        var forceExpand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
+        var controlSize = axis == 0 ? _childControlWidth : _childControlHeight;
+        var forceExpand = axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
         var alignment = GetAlignmentOnAxis(axis);
         var alongOtherAxis = isVertical ^ (axis == 1);
         if (alongOtherAxis)
         {
             var innerSize = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
-            for (var i = 0; i < rectChildren.Count; i++)
+            for (var i = 0; i < RectChildren.Count; i++)
             {
-                var child = rectChildren[i];
+                var child = RectChildren[i];
                 GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
                 var required = Math.Clamp(innerSize, min, flexible > 0f ? MathF.Max(min, size) : MathF.Max(min, preferred));
                 var start = GetStartOffset(axis, required);
@@ -268,9 +268,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
 
         var minMaxLerp = totalMin != totalPreferred ? Math.Clamp((size - totalMin) / (totalPreferred - totalMin), 0f, 1f) : 0f;
-        for (var i = 0; i < rectChildren.Count; i++)
+        for (var i = 0; i < RectChildren.Count; i++)
         {
-            var child = rectChildren[i];
+            var child = RectChildren[i];
             GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
             var childSize = float.Lerp(min, preferred, minMaxLerp) + (flexible * flexibleMultiplier);
             if (controlSize)
@@ -283,7 +283,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 SetChildAlongAxis(child, axis, pos + offsetInCell);
             }
 
-            pos += childSize + spacing;
+            pos += childSize + _spacing;
         }
     }
 

@@ -7,10 +7,10 @@ public sealed partial class FocusNavigator
 {
     private void Validate()
     {
-        if (focused is null)
+        if (_focused is null)
         {
             // Nothing to focus last time: look again once anything on the screen changed.
-            if (Signature() != scannedSignature)
+            if (Signature() != _scannedSignature)
             {
                 Recover(covered: false);
             }
@@ -18,21 +18,21 @@ public sealed partial class FocusNavigator
             return;
         }
 
-        var focusable = EngineObject.IsAlive(focused) && IsFocusable(focused);
-        if (focusable && IsReachable(focused, out var screen))
+        var focusable = EngineObject.IsAlive(_focused) && IsFocusable(_focused);
+        if (focusable && IsReachable(_focused, out var screen))
         {
-            focusedScreen = screen;
-            coveredFrames = 0;
+            _focusedScreen = screen;
+            _coveredFrames = 0;
             return;
         }
 
-        var covered = focusable && IsOnScreen(focused);
-        if (covered && ++coveredFrames < CoveredGraceFrames)
+        var covered = focusable && IsOnScreen(_focused);
+        if (covered && ++_coveredFrames < CoveredGraceFrames)
         {
             return;
         }
 
-        coveredFrames = 0;
+        _coveredFrames = 0;
         Recover(covered);
     }
 
@@ -53,12 +53,12 @@ public sealed partial class FocusNavigator
             return;
         }
 
-        var lostAt = focusedScreen.Center;
+        var lostAt = _focusedScreen.Center;
         var best = -1;
         var bestDistance = float.MaxValue;
-        for (var i = 0; i < reachable.Count; i++)
+        for (var i = 0; i < _reachable.Count; i++)
         {
-            var d = Vector2.DistanceSquared(reachable[i].Screen.Center, lostAt);
+            var d = Vector2.DistanceSquared(_reachable[i].Screen.Center, lostAt);
             if (d < bestDistance)
             {
                 best = i;
@@ -78,9 +78,9 @@ public sealed partial class FocusNavigator
 
     private bool AnyAppeared()
     {
-        for (var i = 0; i < reachable.Count; i++)
+        for (var i = 0; i < _reachable.Count; i++)
         {
-            if (IndexOf(previous, reachable[i].Target) < 0)
+            if (IndexOf(_previous, _reachable[i].Target) < 0)
             {
                 return true;
             }
@@ -92,15 +92,15 @@ public sealed partial class FocusNavigator
     /// <summary>Focuses the most recently focused element, other than the one lost, that is reachable now.</summary>
     private bool PickFromHistory()
     {
-        for (var i = 0; i < historyCount; i++)
+        for (var i = 0; i < _historyCount; i++)
         {
-            var entry = history[(historyNext - 1 - i + HistoryDepth) % HistoryDepth];
-            if (entry == focused)
+            var entry = _history[(_historyNext - 1 - i + HistoryDepth) % HistoryDepth];
+            if (entry == _focused)
             {
                 continue;
             }
 
-            var at = IndexOf(reachable, entry);
+            var at = IndexOf(_reachable, entry);
             if (at >= 0)
             {
                 FocusAt(at);
@@ -115,10 +115,10 @@ public sealed partial class FocusNavigator
     private bool PickDefault(bool newOnly = false)
     {
         var first = -1;
-        for (var i = 0; i < reachable.Count; i++)
+        for (var i = 0; i < _reachable.Count; i++)
         {
-            var target = reachable[i].Target;
-            if (newOnly && IndexOf(previous, target) >= 0)
+            var target = _reachable[i].Target;
+            if (newOnly && IndexOf(_previous, target) >= 0)
             {
                 continue;
             }
@@ -147,45 +147,45 @@ public sealed partial class FocusNavigator
     private bool Step(int delta)
     {
         Scan();
-        if (reachable.Count == 0)
+        if (_reachable.Count == 0)
         {
             return false;
         }
 
-        var from = IndexOf(reachable, focused);
-        var to = from < 0 ? (delta > 0 ? 0 : reachable.Count - 1) : (from + delta + reachable.Count) % reachable.Count;
+        var from = IndexOf(_reachable, _focused);
+        var to = from < 0 ? (delta > 0 ? 0 : _reachable.Count - 1) : (from + delta + _reachable.Count) % _reachable.Count;
         FocusAt(to);
         return true;
     }
 
     private void Remember(GameObject target)
     {
-        if (historyCount > 0 && history[(historyNext - 1 + HistoryDepth) % HistoryDepth] == target)
+        if (_historyCount > 0 && _history[(_historyNext - 1 + HistoryDepth) % HistoryDepth] == target)
         {
             return;
         }
 
-        history[historyNext] = target;
-        historyNext = (historyNext + 1) % HistoryDepth;
-        historyCount = Math.Min(historyCount + 1, HistoryDepth);
+        _history[_historyNext] = target;
+        _historyNext = (_historyNext + 1) % HistoryDepth;
+        _historyCount = Math.Min(_historyCount + 1, HistoryDepth);
     }
 
     private void FocusAt(int index)
     {
-        focusedScreen = reachable[index].Screen;
-        coveredFrames = 0;
-        SetFocus(reachable[index].Target);
+        _focusedScreen = _reachable[index].Screen;
+        _coveredFrames = 0;
+        SetFocus(_reachable[index].Target);
     }
 
     private void SetFocus(GameObject? target)
     {
-        if (focused == target)
+        if (_focused == target)
         {
             return;
         }
 
-        focused = target;
-        pulseStart = ui.World.Time.UnscaledTime;
+        _focused = target;
+        _pulseStart = _ui.World.Time.UnscaledTime;
         if (target is not null)
         {
             Remember(target);
@@ -197,7 +197,7 @@ public sealed partial class FocusNavigator
         }
         catch (Exception ex)
         {
-            ui.World.ReportException(ex, null);
+            _ui.World.ReportException(ex, null);
         }
     }
 }

@@ -8,10 +8,10 @@ public sealed partial class FocusNavigator
     /// <summary>Every element a press at its centre would reach, in reading order.</summary>
     private void Scan()
     {
-        (previous, reachable) = (reachable, previous);
-        reachable.Clear();
-        rejected.Clear();
-        var canvases = ui.Canvases;
+        (_previous, _reachable) = (_reachable, _previous);
+        _reachable.Clear();
+        _rejected.Clear();
+        var canvases = _ui.Canvases;
         for (var c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -30,31 +30,31 @@ public sealed partial class FocusNavigator
                 }
 
                 var target = UISystem.PressTarget(g.GameObject);
-                if (target is null || IndexOf(reachable, target) >= 0 || rejected.Contains(target))
+                if (target is null || IndexOf(_reachable, target) >= 0 || _rejected.Contains(target))
                 {
                     continue;
                 }
 
                 if (IsFocusable(target) && IsReachable(target, out var screen))
                 {
-                    reachable.Add(new FocusCandidate { Target = target, Screen = screen });
+                    _reachable.Add(new FocusCandidate { Target = target, Screen = screen });
                 }
                 else
                 {
-                    rejected.Add(target);
+                    _rejected.Add(target);
                 }
             }
         }
 
-        NavigationGeometry.SortReadingOrder(reachable);
-        scannedSignature = Signature();
+        NavigationGeometry.SortReadingOrder(_reachable);
+        _scannedSignature = Signature();
     }
 
     /// <summary>Changes whenever any canvas was rebuilt or the screen changed size.</summary>
     private long Signature()
     {
-        long sum = ui.World.Screen.Version;
-        var canvases = ui.Canvases;
+        long sum = _ui.World.Screen.Version;
+        var canvases = _ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             sum = (sum * 31) + canvases[i].DrawList.Version;
@@ -123,7 +123,7 @@ public sealed partial class FocusNavigator
             return false;
         }
 
-        var hit = ui.Raycast(point);
+        var hit = _ui.Raycast(point);
         return hit.GameObject is not null && UISystem.PressTarget(hit.GameObject) == target;
     }
 
@@ -131,7 +131,7 @@ public sealed partial class FocusNavigator
 
     private bool OnScreen(Vector2 point, Camera? camera)
     {
-        var bounds = camera?.PixelRect ?? new RectangleF(0f, 0f, ui.World.Screen.Width, ui.World.Screen.Height);
+        var bounds = camera?.PixelRect ?? new RectangleF(0f, 0f, _ui.World.Screen.Width, _ui.World.Screen.Height);
         return point.X >= bounds.X && point.X < bounds.XMax && point.Y >= bounds.Y && point.Y < bounds.YMax;
     }
 

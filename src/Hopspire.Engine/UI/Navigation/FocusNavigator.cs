@@ -27,41 +27,41 @@ public sealed partial class FocusNavigator
     /// <summary>A covered element keeps the focus this many frames, so a passing effect does not steal it.</summary>
     private const int CoveredGraceFrames = 3;
 
-    private readonly UISystem ui;
-    private readonly NavigationInput keys = new();
-    private readonly FocusRing ring = new();
-    private readonly PointerEventData press;
-    private readonly GameObject?[] history = new GameObject?[HistoryDepth];
-    private readonly List<GameObject> rejected = new(64);
-    private List<FocusCandidate> reachable = new(64);
-    private List<FocusCandidate> previous = new(64);
-    private int historyNext;
-    private int historyCount;
-    private GameObject? focused;
-    private RectangleF focusedScreen;
-    private bool inUse;
-    private bool enabled;
-    private int validatedFrame = -1;
-    private int coveredFrames;
-    private long scannedSignature = -1;
-    private GameObject? pressing;
-    private bool pointerPressSuppressed;
-    private float pulseStart;
+    private readonly UISystem _ui;
+    private readonly NavigationInput _keys = new();
+    private readonly FocusRing _ring = new();
+    private readonly PointerEventData _press;
+    private readonly GameObject?[] _history = new GameObject?[HistoryDepth];
+    private readonly List<GameObject> _rejected = new(64);
+    private List<FocusCandidate> _reachable = new(64);
+    private List<FocusCandidate> _previous = new(64);
+    private int _historyNext;
+    private int _historyCount;
+    private GameObject? _focused;
+    private RectangleF _focusedScreen;
+    private bool _inUse;
+    private bool _enabled;
+    private int _validatedFrame = -1;
+    private int _coveredFrames;
+    private long _scannedSignature = -1;
+    private GameObject? _pressing;
+    private bool _pointerPressSuppressed;
+    private float _pulseStart;
 
     internal FocusNavigator(UISystem ui)
     {
-        this.ui = ui;
-        press = new PointerEventData(ui);
+        this._ui = ui;
+        _press = new PointerEventData(ui);
     }
 
     /// <summary>The focused element (kept while the ring is hidden), or null.</summary>
-    public GameObject? Focused => focused;
+    public GameObject? Focused => _focused;
 
     /// <summary>Whether the player navigates with keys or a pad (set by a navigation key, cleared by a pointer press).</summary>
-    public bool InUse => inUse && enabled;
+    public bool InUse => _inUse && _enabled;
 
     /// <summary>Whether the focus ring is shown.</summary>
-    public bool FocusVisible => InUse && focused is not null;
+    public bool FocusVisible => InUse && _focused is not null;
 
     /// <summary>
     /// Off (the default until a game turns it on), navigation reads no keys and shows no ring: Space, Enter and the
@@ -69,13 +69,13 @@ public sealed partial class FocusNavigator
     /// </summary>
     public bool Enabled
     {
-        get => enabled;
+        get => _enabled;
         set
         {
-            enabled = value;
+            _enabled = value;
             if (!value)
             {
-                keys.Reset();
+                _keys.Reset();
                 EndPress();
             }
         }
@@ -94,7 +94,7 @@ public sealed partial class FocusNavigator
     {
         if (target is not null && IsFocusable(target) && IsReachable(target, out var screen))
         {
-            focusedScreen = screen;
+            _focusedScreen = screen;
         }
 
         SetFocus(target);
@@ -104,16 +104,16 @@ public sealed partial class FocusNavigator
     public bool Move(NavigationDirection direction)
     {
         Scan();
-        var from = IndexOf(reachable, focused);
+        var from = IndexOf(_reachable, _focused);
         if (from < 0)
         {
             return PickDefault();
         }
 
-        var origin = reachable[from];
+        var origin = _reachable[from];
         if (origin.Target.GetComponent<FocusOptions>()?.NeighbourTowards(direction) is { } declared)
         {
-            var at = IndexOf(reachable, declared);
+            var at = IndexOf(_reachable, declared);
             if (at >= 0)
             {
                 FocusAt(at);
@@ -123,9 +123,9 @@ public sealed partial class FocusNavigator
 
         var best = -1;
         var bestScore = float.MaxValue;
-        for (var i = 0; i < reachable.Count; i++)
+        for (var i = 0; i < _reachable.Count; i++)
         {
-            if (i != from && NavigationGeometry.TryScore(origin.Screen, reachable[i].Screen, direction, out var score) && score < bestScore)
+            if (i != from && NavigationGeometry.TryScore(origin.Screen, _reachable[i].Screen, direction, out var score) && score < bestScore)
             {
                 best = i;
                 bestScore = score;
@@ -159,36 +159,36 @@ public sealed partial class FocusNavigator
     /// <summary>Reads the keys, before the pointer's events; tells whether the pointer's press this frame came from Space.</summary>
     internal void ReadInput(InputState input)
     {
-        if (!enabled)
+        if (!_enabled)
         {
-            pointerPressSuppressed = false;
+            _pointerPressSuppressed = false;
             return;
         }
 
-        keys.Read(input, ui.World.Time.UnscaledTime, ReverseTabModifier);
+        _keys.Read(input, _ui.World.Time.UnscaledTime, ReverseTabModifier);
 
         // Space still presses where the pointer is; while the ring shows, Space is navigation's and that press is dropped.
         if (input.PointerDown)
         {
-            pointerPressSuppressed = FocusVisible && keys.SubmitPressed == Key.Space;
+            _pointerPressSuppressed = FocusVisible && _keys.SubmitPressed == Key.Space;
         }
     }
 
     /// <summary>Whether the pointer's press (and its drag and release) are to be ignored.</summary>
-    internal bool SuppressesPointerPress => pointerPressSuppressed;
+    internal bool SuppressesPointerPress => _pointerPressSuppressed;
 
     /// <summary>The suppressed press was released.</summary>
-    internal void PointerReleased() => pointerPressSuppressed = false;
+    internal void PointerReleased() => _pointerPressSuppressed = false;
 
     /// <summary>After the pointer's events: a press by the pointer hides the ring and moves the focus to what it pressed.</summary>
     internal void AfterPointer(GameObject? pressed)
     {
-        if (!enabled || !keys.PointerPressed)
+        if (!_enabled || !_keys.PointerPressed)
         {
             return;
         }
 
-        inUse = false;
+        _inUse = false;
         if (pressed is not null && IsFocusable(pressed))
         {
             SetFocus(pressed);
@@ -198,18 +198,18 @@ public sealed partial class FocusNavigator
     /// <summary>Runs this frame's navigation keys.</summary>
     internal void RunKeys()
     {
-        if (!enabled)
+        if (!_enabled)
         {
             return;
         }
 
-        if (keys.KeysUsed)
+        if (_keys.KeysUsed)
         {
-            if (inUse)
+            if (_inUse)
             {
                 Navigate();
             }
-            else if (keys.SubmitPressed != Key.Space || keys.Move is not null || keys.Tab != 0)
+            else if (_keys.SubmitPressed != Key.Space || _keys.Move is not null || _keys.Tab != 0)
             {
                 // Space stays the pointer's while the ring is hidden; any other navigation key shows the ring where
                 // the focus is (or at the default) and does nothing more.
@@ -218,7 +218,7 @@ public sealed partial class FocusNavigator
         }
 
         // After a press of this same frame, so that a press and release within one frame both count.
-        if (keys.SubmitReleased)
+        if (_keys.SubmitReleased)
         {
             EndPress();
         }
@@ -226,30 +226,30 @@ public sealed partial class FocusNavigator
 
     private void Navigate()
     {
-        if (keys.SubmitPressed != Key.None)
+        if (_keys.SubmitPressed != Key.None)
         {
             BeginPress();
         }
 
-        if (keys.Move is { } direction && !StepSlider(direction))
+        if (_keys.Move is { } direction && !StepSlider(direction))
         {
             Move(direction);
         }
 
-        if (keys.Tab != 0)
+        if (_keys.Tab != 0)
         {
-            Step(keys.Tab);
+            Step(_keys.Tab);
         }
     }
 
     private void Reveal()
     {
-        inUse = true;
-        pulseStart = ui.World.Time.UnscaledTime;
-        coveredFrames = 0;
-        if (focused is not null && EngineObject.IsAlive(focused) && IsFocusable(focused) && IsReachable(focused, out var screen))
+        _inUse = true;
+        _pulseStart = _ui.World.Time.UnscaledTime;
+        _coveredFrames = 0;
+        if (_focused is not null && EngineObject.IsAlive(_focused) && IsFocusable(_focused) && IsReachable(_focused, out var screen))
         {
-            focusedScreen = screen;
+            _focusedScreen = screen;
             return;
         }
 
@@ -263,9 +263,9 @@ public sealed partial class FocusNavigator
     /// <summary>Before drawing, once the canvases are built: keeps the focus on something reachable and draws the ring.</summary>
     internal void PrepareRender()
     {
-        if (validatedFrame != ui.World.Time.FrameCount)
+        if (_validatedFrame != _ui.World.Time.FrameCount)
         {
-            validatedFrame = ui.World.Time.FrameCount;
+            _validatedFrame = _ui.World.Time.FrameCount;
             if (InUse)
             {
                 Validate();
@@ -274,13 +274,13 @@ public sealed partial class FocusNavigator
 
         var pulse = 0f;
         var style = RingStyle;
-        if (!ui.ReducedMotion && style.PulseAmount > 0f && style.PulsePeriod > 0f)
+        if (!_ui.ReducedMotion && style.PulseAmount > 0f && style.PulsePeriod > 0f)
         {
-            var phase = (ui.World.Time.UnscaledTime - pulseStart) / style.PulsePeriod;
+            var phase = (_ui.World.Time.UnscaledTime - _pulseStart) / style.PulsePeriod;
             pulse = style.PulseAmount * 0.5f * (1f - MathF.Cos(phase * 2f * MathF.PI));
         }
 
-        ring.Update(FocusVisible ? focused!.Transform as RectTransform : null, style, pulse);
+        _ring.Update(FocusVisible ? _focused!.Transform as RectTransform : null, style, pulse);
     }
 
     // Pressing ---------------------------------------------------------------------------------------------
@@ -288,38 +288,38 @@ public sealed partial class FocusNavigator
     private void BeginPress()
     {
         EndPress();
-        if (focused is null || IsSlider(focused) || !IsFocusable(focused) || !IsReachable(focused, out var screen))
+        if (_focused is null || IsSlider(_focused) || !IsFocusable(_focused) || !IsReachable(_focused, out var screen))
         {
             return;
         }
 
         var point = screen.Center;
-        var hit = ui.Raycast(point);
-        press.Reset();
-        press.Position = point;
-        press.Delta = Vector2.Zero;
-        press.PointerCurrentRaycast = hit;
-        ui.Press(press, hit.GameObject, hit);
-        pressing = press.PointerPress ?? focused;
+        var hit = _ui.Raycast(point);
+        _press.Reset();
+        _press.Position = point;
+        _press.Delta = Vector2.Zero;
+        _press.PointerCurrentRaycast = hit;
+        _ui.Press(_press, hit.GameObject, hit);
+        _pressing = _press.PointerPress ?? _focused;
     }
 
     private void EndPress()
     {
-        if (pressing is null)
+        if (_pressing is null)
         {
             return;
         }
 
-        pressing = null;
-        var hit = ui.Raycast(press.Position);
-        press.Reset();
-        press.PointerCurrentRaycast = hit;
-        ui.Release(press, hit.GameObject);
+        _pressing = null;
+        var hit = _ui.Raycast(_press.Position);
+        _press.Reset();
+        _press.PointerCurrentRaycast = hit;
+        _ui.Release(_press, hit.GameObject);
     }
 
     private bool StepSlider(NavigationDirection direction)
     {
-        if (focused?.GetComponent<Slider>() is not { } slider || !slider.IsActiveAndEnabled || !slider.IsInteractable())
+        if (_focused?.GetComponent<Slider>() is not { } slider || !slider.IsActiveAndEnabled || !slider.IsInteractable())
         {
             return false;
         }

@@ -13,21 +13,21 @@ internal sealed class FocusRing
     private const int ContourPoints = 4 * (CornerSegments + 1);
     private static readonly Vector2[] Arc = MakeArc();
 
-    private readonly VertexHelper mesh = new();
-    private Canvas? canvas;
-    private int appendedVersion = -1;
-    private RingKey drawn;
+    private readonly VertexHelper _mesh = new();
+    private Canvas? _canvas;
+    private int _appendedVersion = -1;
+    private RingKey _drawn;
 
-    public FocusRing() => mesh.Reserve(3 * 2 * ContourPoints, 3 * 6 * ContourPoints);
+    public FocusRing() => _mesh.Reserve(3 * 2 * ContourPoints, 3 * 6 * ContourPoints);
 
     /// <summary>Draws the ring around <paramref name="target"/> (none when null), grown by <paramref name="pulse"/> units.</summary>
     public void Update(RectTransform? target, FocusRingStyle style, float pulse)
     {
         var owner = target?.Canvas;
-        if (owner != canvas)
+        if (owner != _canvas)
         {
             Clear();
-            canvas = owner;
+            _canvas = owner;
         }
 
         if (target is null || owner is null)
@@ -44,12 +44,12 @@ internal sealed class FocusRing
         CanvasGroup.Evaluate(target, out var alpha, out _, out _);
         var key = new RingKey(target, toCanvas, rect, style, pulse, alpha);
         var list = owner.drawList;
-        if (list.Version == appendedVersion && key == drawn)
+        if (list.Version == _appendedVersion && key == _drawn)
         {
             return;
         }
 
-        drawn = key;
+        _drawn = key;
         list.BeginOverlay();
         if (lengthX > 1e-6f && lengthY > 1e-6f && alpha > 0f)
         {
@@ -71,7 +71,7 @@ internal sealed class FocusRing
                 frame.M42 = centre.Y;
             }
 
-            mesh.Clear();
+            _mesh.Clear();
             if (style.Sprite is { } sprite)
             {
                 BuildSliced(sprite, owner, halfWidth, halfHeight, style.Color);
@@ -81,11 +81,11 @@ internal sealed class FocusRing
                 BuildOutline(style, halfWidth, halfHeight);
             }
 
-            list.Append(mesh, frame, style.Sprite?.Texture, BlendMode.Transparent, Color.White with { A = alpha }, false, default);
+            list.Append(_mesh, frame, style.Sprite?.Texture, BlendMode.Transparent, Color.White with { A = alpha }, false, default);
         }
 
         list.EndOverlay();
-        appendedVersion = list.Version;
+        _appendedVersion = list.Version;
     }
 
     /// <summary>How far the ring reaches out from the padded rectangle.</summary>
@@ -121,15 +121,15 @@ internal sealed class FocusRing
     /// <summary>Takes the ring off the canvas that carries it.</summary>
     public void Clear()
     {
-        if (canvas is not null && EngineObject.IsAlive(canvas) && canvas.drawList is { HasOverlay: true } list)
+        if (_canvas is not null && EngineObject.IsAlive(_canvas) && _canvas.drawList is { HasOverlay: true } list)
         {
             list.BeginOverlay();
             list.EndOverlay();
         }
 
-        canvas = null;
-        appendedVersion = -1;
-        drawn = default;
+        _canvas = null;
+        _appendedVersion = -1;
+        _drawn = default;
     }
 
     private void BuildOutline(FocusRingStyle style, float halfWidth, float halfHeight)
@@ -158,7 +158,7 @@ internal sealed class FocusRing
             return;
         }
 
-        var start = mesh.CurrentVertCount;
+        var start = _mesh.CurrentVertCount;
         var cx = halfWidth - radius;
         var cy = halfHeight - radius;
         for (var corner = 0; corner < 4; corner++)
@@ -172,8 +172,8 @@ internal sealed class FocusRing
                 var centre = new Vector2(sx * cx, sy * cy);
                 var pi = centre + (a * (radius + inner));
                 var po = centre + (a * (radius + outer));
-                mesh.AddVert(new Vector3(pi, 0f), colour, Vector2.Zero);
-                mesh.AddVert(new Vector3(po, 0f), colour, Vector2.Zero);
+                _mesh.AddVert(new Vector3(pi, 0f), colour, Vector2.Zero);
+                _mesh.AddVert(new Vector3(po, 0f), colour, Vector2.Zero);
             }
         }
 
@@ -181,8 +181,8 @@ internal sealed class FocusRing
         {
             var a = start + (2 * i);
             var b = start + (2 * ((i + 1) % ContourPoints));
-            mesh.AddTriangle(a, a + 1, b + 1);
-            mesh.AddTriangle(b + 1, b, a);
+            _mesh.AddTriangle(a, a + 1, b + 1);
+            _mesh.AddTriangle(b + 1, b, a);
         }
     }
 
@@ -190,7 +190,7 @@ internal sealed class FocusRing
     {
         var border = SpriteBorder(sprite, owner);
         var r = new RectangleF(-halfWidth - border.X, -halfHeight - border.Y, (2f * halfWidth) + border.X + border.Z, (2f * halfHeight) + border.Y + border.W);
-        SlicedMesh.Add(mesh, r, sprite, border, fillCenter: false, colour.ToColor32());
+        SlicedMesh.Add(_mesh, r, sprite, border, fillCenter: false, colour.ToColor32());
     }
 
     private static Vector2[] MakeArc()

@@ -10,8 +10,8 @@ internal sealed class NavigationInput
     private const float RepeatDelay = 0.45f;
     private const float RepeatInterval = 0.1f;
 
-    private Key heldArrow = Key.None;
-    private float nextRepeat;
+    private Key _heldArrow = Key.None;
+    private float _nextRepeat;
 
     /// <summary>An arrow pressed this frame, or repeating.</summary>
     public NavigationDirection? Move { get; private set; }
@@ -58,7 +58,7 @@ internal sealed class NavigationInput
     /// <summary>Forgets held keys (navigation was switched off).</summary>
     public void Reset()
     {
-        heldArrow = Key.None;
+        _heldArrow = Key.None;
         SubmitHeld = Key.None;
         Move = null;
         Tab = 0;
@@ -73,30 +73,30 @@ internal sealed class NavigationInput
         {
             if (input.GetKeyDown(key))
             {
-                heldArrow = key;
-                nextRepeat = now + RepeatDelay;
+                _heldArrow = key;
+                _nextRepeat = now + RepeatDelay;
                 return Direction(key);
             }
         }
 
-        if (heldArrow == Key.None || !input.GetKey(heldArrow))
+        if (_heldArrow == Key.None || !input.GetKey(_heldArrow))
         {
-            heldArrow = Key.None;
+            _heldArrow = Key.None;
             return null;
         }
 
-        if (now < nextRepeat)
+        if (now < _nextRepeat)
         {
             return null;
         }
 
-        nextRepeat += RepeatInterval;
-        if (nextRepeat < now)
+        _nextRepeat += RepeatInterval;
+        if (_nextRepeat < now)
         {
-            nextRepeat = now + RepeatInterval;
+            _nextRepeat = now + RepeatInterval;
         }
 
-        return Direction(heldArrow);
+        return Direction(_heldArrow);
     }
 
     private static NavigationDirection Direction(Key arrow) => arrow switch

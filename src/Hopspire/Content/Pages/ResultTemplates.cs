@@ -102,8 +102,8 @@ public static class ResultTemplates
         Picture(badge, sheet.GetSprite(ScreenSheet.Badge), Color.White);
 
         var under = Centre("UnderBtn", root.Transform, new Vector2(132f, -424f), new Vector2(232f, 80f));
-        ScreenKit.PillButton("Btn_Ranking", under, Vector2.Zero, 226f, 76f, common, CommonSheet.Pill, UiPalette.Lilac, CommonSheet.Icons[5], font, t.Ranking, t.RankingSize);
-        ScreenKit.PillButton("Btn_Ranking_ios", under, Vector2.Zero, 226f, 76f, common, CommonSheet.Pill, UiPalette.Lilac, CommonSheet.Icons[5], font, t.Ranking, t.RankingSize);
+        ScreenKit.PillButton(ResultWindow.ButtonRanking, under, Vector2.Zero, 226f, 76f, common, CommonSheet.Pill, UiPalette.Lilac, CommonSheet.Icons[5], font, t.Ranking, t.RankingSize);
+        ScreenKit.PillButton(ResultWindow.ButtonRankingIos, under, Vector2.Zero, 226f, 76f, common, CommonSheet.Pill, UiPalette.Lilac, CommonSheet.Icons[5], font, t.Ranking, t.RankingSize);
         window.UnderButton = under.GameObject;
         return root;
     }
@@ -113,7 +113,7 @@ public static class ResultTemplates
     {
         var pop = Centre("RewardAnim", parent, new Vector2(0f, -228f), new Vector2(300f, 90f));
         Picture(Node("Coin", pop, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-70f, 0f), new Vector2(72f, 72f)), common.GetSprite(CommonSheet.Icons[0]), Color.White);
-        var plus = Node("Number", pop, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(40f, -30f), new Vector2(10f, 60f));
+        var plus = Node(ResultWindow.RewardNumber, pop, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(40f, -30f), new Vector2(10f, 60f));
         plus.GameObject.AddComponent<SpriteNumber>();
         var clip = new AnimationClip("Result/RewardPop", 0.7f)
             .Curve(string.Empty, AnimProperty.LocalScaleX, Ease.Out, (0f, 0.4f), (0.25f, 1.25f), (0.45f, 0.95f), (0.7f, 1f))

@@ -40,21 +40,18 @@ public static class ShutDownWindows
         SetText(root, "Message/Text", message);
         SetText(root, "Button/LeftButton/Text", quit);
         SetText(root, "Button/RightButton/Text", stay);
-        if (root.Transform.Find("Message") is RectTransform area)
+        if (root.Transform.Require("Message") is RectTransform area)
         {
             area.OffsetMax = new Vector2(0f, -CommonWindow.TitleTop);
             area.OffsetMin = new Vector2(0f, CommonWindow.TitleBottom - 40f);
         }
 
-        root.Transform.Find("Image")?.GameObject.SetActive(false);
+        root.Transform.Require("Image").GameObject.SetActive(false);
         return root;
     }
 
     private static void SetText(GameObject root, string path, string value)
     {
-        if (root.Transform.Find(path)?.GetComponent<Text>() is { } text)
-        {
-            text.Content = value;
-        }
+        root.Transform.Require<Text>(path).Content = value;
     }
 }

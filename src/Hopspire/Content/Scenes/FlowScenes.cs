@@ -35,12 +35,12 @@ public static class FlowScenes
     /// <summary>The boot scene; <paramref name="bootScene"/> is the scene it asks for once the application is set up.</summary>
     public static void BuildBoot(World world, GameMain.SceneId bootScene)
     {
-        var camera = new GameObject(Boot.Camera3D).AddComponent<Camera>();
+        var camera = new GameObject(world, Boot.Camera3D).AddComponent<Camera>();
         camera.BackgroundColor = PaperSky;
         camera.CullingMask = 0;
         OverlayTemplates.CreateOverlays(world);
 
-        var boot = new GameObject(SceneObjectNames.Boot);
+        var boot = new GameObject(world, SceneObjectNames.Boot);
         new GameObject("Sound", boot.Transform);
         boot.AddComponent<ResourceManager>();
         var log = LogWindow(world, boot.Transform);
@@ -56,21 +56,21 @@ public static class FlowScenes
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = short.MaxValue - 1;
         root.AddComponent<CanvasScaler>();
-        var panel = Stretch("Panel", root.Transform, 24f);
+        var panel = Stretch(Boot.LogPanel, root.Transform, 24f);
         Picture(panel, null, UiPalette.Navy.WithAlpha(0.92f), raycast: true);
-        Label(Stretch("Text", panel, 20f), world.UI.Fonts.Latin, string.Empty, 22f, Color.White, TextAnchor.UpperLeft);
+        Label(Stretch(Boot.LogTextName, panel, 20f), world.UI.Fonts.Latin, string.Empty, 22f, Color.White, TextAnchor.UpperLeft);
         return root;
     }
 
     /// <summary>The splash: the maker's emblem and name on a pale sky, the own cover and a tap area over all of it.</summary>
     public static void BuildSplash(World world)
     {
-        var uiCamera = new GameObject(SceneBase.UiCamera).AddComponent<Camera>();
+        var uiCamera = new GameObject(world, SceneBase.UiCamera).AddComponent<Camera>();
         uiCamera.BackgroundColor = PaperSky;
         uiCamera.CullingMask = 1 << SceneBase.UiLayer;
         uiCamera.Depth = 10f;
 
-        var canvasObject = new GameObject(SceneBase.UiCanvas, rect: true);
+        var canvasObject = new GameObject(world, SceneBase.UiCanvas, rect: true);
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();
         // A pale sky drifting slowly behind the logo.
@@ -102,7 +102,7 @@ public static class FlowScenes
         button.Transition = Transition.None;
 
         // The controller is created once its fields are set: it takes the cover's colour when it is created.
-        var controller = new GameObject(SceneObjectNames.Splash);
+        var controller = new GameObject(world, SceneObjectNames.Splash);
         controller.SetActive(false);
         var splash = controller.AddComponent<SplashScene>();
         splash.FadeObject = cover;

@@ -81,7 +81,7 @@ public static class MainSceneTemplate
     private static void FrontCanvas(World world, Transform parent)
     {
         var common = UiContent.Common(world);
-        var front = Canvas("Front_Canvas", parent);
+        var front = Canvas(MainScene.FrontCanvas, parent);
         var layout = Stretch(GameMaster.LayoutName, front.Transform);
 
         var coin = Node("Coin", layout, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f), new Vector2(156f, -64f), new Vector2(252f, 78f));
@@ -140,7 +140,7 @@ public static class MainSceneTemplate
         var border = Sliced(Stretch("Border", canvas.Transform), sheet.GetSprite(ScreenSheet.ScreenshotBorder), Color.White);
         border.PixelsPerUnitMultiplier = 1f;
 
-        foreach (var (name, caption) in (ReadOnlySpan<(string, string)>)[("Record", "スコア"), ("Record_en", "SCORE")])
+        foreach (var (name, caption) in (ReadOnlySpan<(string, string)>)[(ShareFrame.RecordName, "スコア"), (ShareFrame.RecordNameEnglish, "SCORE")])
         {
             var record = Node(name, canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0f, 0f), new Vector2(26f, 30f), new Vector2(330f, 92f));
             var pill = Sliced(record, common.GetSprite(CommonSheet.Pill), UiPalette.Coral);
@@ -148,7 +148,7 @@ public static class MainSceneTemplate
             var label = Label(Node("Label", record, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(26f, 4f), new Vector2(130f, 50f)),
                 font, caption, 30f, Color.White, TextAnchor.MiddleLeft, bold: true);
             InkOutline(label);
-            var score = Node("Score", record, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(name == "Record" ? 140f : 168f, 2f), new Vector2(10f, 60f));
+            var score = Node(ShareFrame.ScoreName, record, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(name == ShareFrame.RecordName ? 140f : 168f, 2f), new Vector2(10f, 60f));
             score.LocalScale = new Vector3(0.85f, 0.85f, 1f);
             score.GameObject.AddComponent<SpriteNumber>();
         }
@@ -157,7 +157,7 @@ public static class MainSceneTemplate
             font, "Hopspire", 30f, Color.White, TextAnchor.MiddleRight, bold: true);
         InkOutline(title);
 
-        var frames = Stretch("Frame", canvas.Transform);
+        var frames = Stretch(ShareFrame.FrameName, canvas.Transform);
         var a = Stretch(ShareFrame.FrameAName, frames);
         Picture(Node("Bunting", a, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(640f, 75f)), sheet.GetSprite(ScreenSheet.ScreenshotBunting), Color.White);
         ReadOnlySpan<(Vector2 Anchor, Vector2 Position, float Tilt)> slots =

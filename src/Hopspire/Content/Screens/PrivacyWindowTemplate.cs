@@ -40,7 +40,7 @@ public static class PrivacyWindowTemplate
     {
         var common = UiContent.Common(world);
         var sheet = world.Resources.Load<SpriteAtlas>(TitleSheet.Path)!;
-        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage(world) == SystemLanguage.Japanese;
         var font = japanese ? world.UI.Fonts.Japanese : world.UI.Fonts.Latin;
 
         var (root, window) = DialogTemplates.WindowRoot<PrivacyWindow>(world, WindowNames.Privacy, new Vector2(Width, Height), new Vector2(0f, -10f));

@@ -259,8 +259,8 @@ public static class TitlePageTemplates
     {
         var spot = new Vector2(-40f, 3f);
         var anchor = new Vector2(1f, 0.5f);
-        Picture(Node("On", row, anchor, anchor, new Vector2(0.5f), spot, new Vector2(44f, 44f)), common.GetSprite(CommonSheet.Icons[14]), Color.White);
-        Picture(Node("Off", row, anchor, anchor, new Vector2(0.5f), spot, new Vector2(44f, 44f)), common.GetSprite(CommonSheet.Icons[15]), Color.White)
+        Picture(Node(TitleMenu.IconOn, row, anchor, anchor, new Vector2(0.5f), spot, new Vector2(44f, 44f)), common.GetSprite(CommonSheet.Icons[14]), Color.White);
+        Picture(Node(TitleMenu.IconOff, row, anchor, anchor, new Vector2(0.5f), spot, new Vector2(44f, 44f)), common.GetSprite(CommonSheet.Icons[15]), Color.White)
             .GameObject.SetActive(false);
     }
 

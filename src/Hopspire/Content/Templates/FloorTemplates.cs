@@ -426,5 +426,5 @@ public static class FloorTemplates
     }
 
     private static Texture? FloorTexture(World world) =>
-        world.Resources.Load<Texture2D>(ResourcePaths.FloorTexturePrefix + GameData.Instance.StageIndex.ToString(CultureInfo.InvariantCulture));
+        world.Resources.Load<Texture2D>(ResourcePaths.FloorTexturePrefix + world.Get<GameData>().StageIndex.ToString(CultureInfo.InvariantCulture));
 }

@@ -20,11 +20,11 @@ public sealed class StageLook : Component
 
     private int _dressed;
 
-    protected override void OnCreate() => Dress(GameData.Instance.StageIndex);
+    protected override void OnCreate() => Dress(World.Get<GameData>().StageIndex);
 
     protected override void OnUpdate()
     {
-        var stage = GameData.Instance.StageIndex;
+        var stage = World.Get<GameData>().StageIndex;
         if (stage == _dressed)
         {
             return;
@@ -41,28 +41,28 @@ public sealed class StageLook : Component
     {
         _dressed = stage;
         var palette = StagePalette.For(stage);
-        var camera = World.Find("Camera")?.GetComponentInChildren<Camera>();
-        var light = World.Find("Camera")?.GetComponentInChildren<Light>();
+        var rig = World.Require(StageObjectNames.Camera);
+        var camera = rig.GetComponentInChildren<Camera>();
+        var light = rig.GetComponentInChildren<Light>();
         palette.Apply(World.Rendering.Settings, camera, light);
         World.Rendering.Settings.FogStart = 24f;
         World.Rendering.Settings.FogEnd = 70f;
 
-        if (Transform.Find("Wave") is { } wave)
+        // The stage's own reference: during a run the wave hangs under floor 0, or at the root after a skip.
+        var wave = RequireComponent<StageManager>().Wave ?? Transform.Require<Wave>(StageObjectNames.Wave);
+        foreach (var body in wave.Transform.Children)
         {
-            foreach (var body in wave.Children)
+            if (body.GameObject.Name.StartsWith(WaveBodyPrefix, StringComparison.Ordinal))
             {
-                if (body.GameObject.Name.StartsWith(WaveBodyPrefix, StringComparison.Ordinal))
-                {
-                    body.GameObject.SetActive(body.GameObject.Name == WaveBodyPrefix + palette.Stage.ToString(CultureInfo.InvariantCulture));
-                }
+                body.GameObject.SetActive(body.GameObject.Name == WaveBodyPrefix + palette.Stage.ToString(CultureInfo.InvariantCulture));
             }
         }
 
         var suffix = palette.Stage.ToString(CultureInfo.InvariantCulture);
-        var pillar = ResourceManager.Instance?.Load<Texture>(PillarTextureKey + suffix, ResourcePaths.BackdropTexturePrefix + suffix);
-        if (World.Find("Background") is { } background && pillar is not null)
+        var pillar = World.Require<ResourceManager>().Load<Texture>(PillarTextureKey + suffix, ResourcePaths.BackdropTexturePrefix + suffix);
+        if (pillar is not null)
         {
-            foreach (var renderer in background.GetComponentsInChildren<MeshRenderer>())
+            foreach (var renderer in World.Require(StageObjectNames.Background).GetComponentsInChildren<MeshRenderer>())
             {
                 renderer.Material.SetTexture(Material.MainTextureProperty, pillar);
             }

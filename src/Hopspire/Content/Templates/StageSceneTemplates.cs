@@ -50,7 +50,7 @@ public static class StageSceneTemplates
 
     public static GameObject Stage(World world)
     {
-        var root = GameObject.CreateTemplate(world, "Stage");
+        var root = GameObject.CreateTemplate(world, StageObjectNames.Stage);
         root.AddComponent<StageManager>().InitializeFloors = OpeningFloors();
         root.AddComponent<StageLook>();
 
@@ -62,7 +62,7 @@ public static class StageSceneTemplates
         landing.Center = new Vector3(0f, -0.15f, 0f);
         landing.Size = new Vector3(1.2f, 0.3f, 1.2f);
 
-        var wave = new GameObject("Wave", root.Transform);
+        var wave = new GameObject(StageObjectNames.Wave, root.Transform);
         wave.Transform.LocalPosition = new Vector3(0f, -WaveStartDepth, 0f);
         wave.AddComponent<Wave>();
         foreach (var palette in StagePalette.All)
@@ -81,7 +81,7 @@ public static class StageSceneTemplates
 
     public static GameObject Camera(World world)
     {
-        var rig = GameObject.CreateTemplate(world, "Camera");
+        var rig = GameObject.CreateTemplate(world, StageObjectNames.Camera);
         rig.AddComponent<ChaseCamera>();
         var lens = new GameObject("Lens", rig.Transform);
         lens.Transform.LocalPosition = LensOffset;

@@ -55,7 +55,7 @@ public static class OverlayTemplates
         var sheet = UiContent.Common(world);
         var root = Canvas(world, DrawStyle.CanvasName, CommonSortOrder);
         var windows = Stretch("Window", root.Transform);
-        var filter = Stretch("WindowFilter", windows);
+        var filter = Stretch(WindowManager.FilterName, windows);
         Picture(filter, sheet.GetSprite(CommonSheet.Filter), Color.White, raycast: true);
         FadeStyle(filter.GameObject, 0.25f);
         var effects = Stretch("Effect", root.Transform);

@@ -10,7 +10,7 @@ namespace Hopspire.Services.Ads;
 /// the host placed in the world, else the house stand-ins. A consent or consent-form error ends the start-up for the
 /// rest of the process: <see cref="IsInitialized"/> stays false and <see cref="IsStopped"/> tells callers not to wait.
 /// </summary>
-public sealed class AdsManager : Singleton<AdsManager>
+public sealed class AdsManager
 {
     public delegate void OnRewarded();
 
@@ -19,6 +19,13 @@ public sealed class AdsManager : Singleton<AdsManager>
     private IConsentService? _consent;
     private IAdsService? _ads;
     private ILogger? _log;
+    private readonly World _world;
+
+    public AdsManager(World world)
+    {
+        _world = world;
+        Reward = new RewardedAdSlot(this);
+    }
 
     /// <summary><see cref="Setup"/> has run at least once.</summary>
     public bool IsSetup { get; private set; }
@@ -35,7 +42,7 @@ public sealed class AdsManager : Singleton<AdsManager>
     /// <summary>The tracking-authorisation status; this platform has no prompt and records 1.</summary>
     public int AttStatus { get; private set; }
 
-    public RewardedAdSlot Reward { get; private set; } = new();
+    public RewardedAdSlot Reward { get; private set; }
 
     /// <summary>The request built by the last <see cref="Setup"/>.</summary>
     public AdRequest? AdRequest { get; private set; }
@@ -44,13 +51,11 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public string UnitIdReward { get; private set; } = string.Empty;
 
-    public IConsentService Consent => _consent ??= World.GetService<IConsentService>() ?? new HouseConsentService(World);
+    public IConsentService Consent => _consent ??= _world.GetService<IConsentService>() ?? new HouseConsentService(_world);
 
-    public IAdsService Ads => _ads ??= World.GetService<IAdsService>() ?? new HouseAdsService(World);
+    public IAdsService Ads => _ads ??= _world.GetService<IAdsService>() ?? new HouseAdsService(_world);
 
-    internal ILogger Log => _log ??= World.LoggerFactory.CreateLogger("Ads");
-
-    private static World World => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+    internal ILogger Log => _log ??= _world.LoggerFactory.CreateLogger("Ads");
 
     /// <summary>Once at start-up: the application id and the rewarded unit (the first element); starts the consent sequence.</summary>
     public void Init(string unitAd, string[] rewardId)
@@ -58,7 +63,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         IsPrivacyAgree = false;
         UnitId = unitAd;
         UnitIdReward = rewardId.Length > 0 ? rewardId[0] : string.Empty;
-        Reward = new RewardedAdSlot();
+        Reward = new RewardedAdSlot(this);
         IsSetup = false;
         IsInitialized = false;
         IsStopped = false;

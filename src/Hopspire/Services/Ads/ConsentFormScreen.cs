@@ -39,7 +39,7 @@ public sealed class ConsentFormScreen : Component
     {
         var host = HouseServiceHost.Of(world);
         var root = host.CreateScreenRoot("ConsentForm");
-        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage(world) == SystemLanguage.Japanese;
         var card = ConsentFormCard.Build(root, ServiceArt.Of(world), world.UI.Fonts, japanese);
         var screen = root.AddComponent<ConsentFormScreen>();
         screen._card = card;

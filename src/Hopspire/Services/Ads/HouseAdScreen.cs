@@ -45,14 +45,14 @@ public sealed class HouseAdScreen : Component
     {
         var host = HouseServiceHost.Of(world);
         var root = host.CreateScreenRoot("HouseAd");
-        var japanese = GameMaster.GetLanguage() == SystemLanguage.Japanese;
+        var japanese = GameMaster.GetLanguage(world) == SystemLanguage.Japanese;
         var card = HouseAdCard.Build(root, ServiceArt.Of(world), world.UI.Fonts, japanese, personalised);
         var screen = root.AddComponent<HouseAdScreen>();
         screen._card = card;
         screen._onImpression = onImpression;
         screen._onReward = onReward;
         screen._onClosed = onClosed;
-        screen._duration = MathF.Max(0.5f, GameSettings.Current.Ads.HouseAdSeconds);
+        screen._duration = MathF.Max(0.5f, world.Get<GameSettings>().Ads.HouseAdSeconds);
         screen._drifterAnchors = card.Drifters.Select(d => d.AnchorMin).ToArray();
         screen._moonAnchors = card.Moons.Select(m => m.AnchoredPosition).ToArray();
         card.Close.OnClick = screen.Close;

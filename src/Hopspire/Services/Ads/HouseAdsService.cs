@@ -27,7 +27,7 @@ public sealed class HouseAdsService : IAdsService
 
     IMediationConsent IAdsService.Mediation => Mediation;
 
-    private static AdsSettings Settings => GameSettings.Current.Ads;
+    private AdsSettings Settings => _world.Get<GameSettings>().Ads;
 
     /// <summary>Starts in the next frame, as a service that answers through its own callbacks would.</summary>
     public void Initialize(string appId, Action onInitialized)

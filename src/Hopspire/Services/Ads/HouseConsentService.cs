@@ -32,7 +32,7 @@ public sealed class HouseConsentService : IConsentService
 
     private bool HasDecision => _world.Platform.Preferences.HasKey(PreferenceKeys.HouseConsent);
 
-    private static ConsentSettings Settings => GameSettings.Current.Consent;
+    private ConsentSettings Settings => _world.Get<GameSettings>().Consent;
 
     public void RequestConsentInfoUpdate(bool tagForUnderAgeOfConsent, Action<string?> onUpdated)
     {

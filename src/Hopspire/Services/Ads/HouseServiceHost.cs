@@ -25,7 +25,7 @@ public sealed class HouseServiceHost : Component
             return live;
         }
 
-        var go = new GameObject("HouseServices");
+        var go = new GameObject(world, "HouseServices");
         world.DontDestroyOnLoad(go);
         slot.Host = go.AddComponent<HouseServiceHost>();
         return slot.Host;

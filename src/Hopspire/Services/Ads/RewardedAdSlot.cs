@@ -5,6 +5,10 @@ namespace Hopspire.Services.Ads;
 /// <summary>Holds the one rewarded advertisement: loads it, shows it, and releases it after use.</summary>
 public sealed class RewardedAdSlot
 {
+    private readonly AdsManager _owner;
+
+    public RewardedAdSlot(AdsManager owner) => _owner = owner;
+
     /// <summary>The loaded advertisement, or null.</summary>
     public IRewardedAd? Reward { get; private set; }
 
@@ -15,7 +19,7 @@ public sealed class RewardedAdSlot
     /// <summary>Requests an advertisement with a fresh request, so the current "npa" applies.</summary>
     public void Generate()
     {
-        var ads = AdsManager.Instance;
+        var ads = _owner;
         ads.Ads.LoadRewarded(ads.UnitIdReward, ads.CreateAdRequest(), (ad, error) =>
         {
             if (error is not null || ad is null)
@@ -38,14 +42,14 @@ public sealed class RewardedAdSlot
         OnClose = onAdClosed;
         Reward?.Show(earned =>
         {
-            AdsManager.Instance.Log.LogInformation("Reward earned: {Amount} {Type}", earned.Amount, earned.Type);
+            _owner.Log.LogInformation("Reward earned: {Amount} {Type}", earned.Amount, earned.Type);
             this.OnRewarded?.Invoke();
         });
     }
 
     public void OnAdClosed() => OnClose?.Invoke();
 
-    public void OnAdDidRecordImpression() => AdsManager.Instance.Log.LogInformation("Rewarded advertisement impression recorded.");
+    public void OnAdDidRecordImpression() => _owner.Log.LogInformation("Rewarded advertisement impression recorded.");
 
     /// <summary>Releases the advertisement: each one is shown once.</summary>
     public void Clean()

@@ -7,7 +7,7 @@ namespace Hopspire.Services.Links;
 /// Opens another app by its link, falling back to its store page. A desktop has no app links, so the store page is
 /// opened with the system's web handler; only http and https addresses are handed to it.
 /// </summary>
-public sealed class AppLauncher : SingletonMono<AppLauncher>
+public sealed class AppLauncher : SceneSingleton
 {
     public void JumpScheme(string schemeUrl, string packageName, string storeUrl) => DeepLinkDesktop(schemeUrl, packageName, storeUrl);
 

@@ -15,15 +15,15 @@ public static class Vibration
     /// <summary>Vibration lengths in milliseconds, indexed by <see cref="Preset"/>.</summary>
     public static readonly long[] ListAndroidPreset = [20, 100, 1000];
 
-    public static void PlayVibration(Preset vib)
+    public static void PlayVibration(World world, Preset vib)
     {
         var i = (int)vib;
         if (i < 0 || i >= ListAndroidPreset.Length)
         {
-            Debug.LogError("振動のプリセットがありません : " + vib);
+            Debug.LogError(world, "振動のプリセットがありません : " + vib);
             return;
         }
 
-        (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).Platform.Vibrate(ListAndroidPreset[i]);
+        world.Platform.Vibrate(ListAndroidPreset[i]);
     }
 }

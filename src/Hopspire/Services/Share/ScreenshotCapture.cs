@@ -8,7 +8,7 @@ namespace Hopspire.Services.Share;
 /// Owns the share picture: the capture camera renders into a screen-sized render texture on request and is idle
 /// otherwise, and the picture is read back into a texture when it is shared. A scene singleton of the main scene.
 /// </summary>
-public sealed class ScreenshotCapture : SingletonMono<ScreenshotCapture>
+public sealed class ScreenshotCapture : SceneSingleton
 {
     public enum State
     {
@@ -89,7 +89,7 @@ public sealed class ScreenshotCapture : SingletonMono<ScreenshotCapture>
         var c = h / (float)World.Screen.Height;
         if (Camera3D is null)
         {
-            Debug.LogError("ScreenshotCapture has no capture camera.");
+            Debug.LogError(World, "ScreenshotCapture has no capture camera.");
             return;
         }
 
@@ -111,7 +111,7 @@ public sealed class ScreenshotCapture : SingletonMono<ScreenshotCapture>
     {
         if (Camera3D is null)
         {
-            Debug.LogError("ScreenshotCapture has no capture camera.");
+            Debug.LogError(World, "ScreenshotCapture has no capture camera.");
             return;
         }
 

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Hopspire.Assets;
 using Hopspire.Data;
 using Hopspire.Engine;
 using Hopspire.Engine.Platform;
@@ -17,27 +18,27 @@ public static class Sharing
     public const string ShareNoticeEnglish = "Screenshot saved to\n{0}\nThe message is on the clipboard.";
 
     /// <summary>Where a picture named <paramref name="screenshotName"/> is written: the data folder.</summary>
-    public static string GetSharePath(string screenshotName) => CurrentWorld.Platform.PersistentDataPath + "/" + screenshotName;
+    public static string GetSharePath(World world, string screenshotName) => world.Platform.PersistentDataPath + "/" + screenshotName;
 
     /// <summary>The notice saying where the shared picture is, in the player's language.</summary>
-    public static string GetShareNotice(string path) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, GameMaster.GetLanguage() == SystemLanguage.Japanese ? ShareNoticeJapanese : ShareNoticeEnglish, path);
+    public static string GetShareNotice(World world, string path) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, GameMaster.GetLanguage(world) == SystemLanguage.Japanese ? ShareNoticeJapanese : ShareNoticeEnglish, path);
 
     /// <summary>
     /// Writes <paramref name="tex"/> to <paramref name="screenshotName"/> in the data folder, replacing an older file, and
     /// shares it once the file is there; <paramref name="onClick"/> then hears (no window, the right-hand button).
     /// Without a texture nothing is written or shared; a write that fails is logged and nothing is shared.
     /// </summary>
-    public static IEnumerator<Wait> ShareWithTexture(Texture2D? tex, string screenshotName, string message, string url, WindowManager.OnButtonClick? onClick)
+    public static IEnumerator<Wait> ShareWithTexture(World world, Texture2D? tex, string screenshotName, string message, string url, WindowManager.OnButtonClick? onClick)
     {
         if (tex is null)
         {
-            Debug.LogError("共有する画像がありません : " + screenshotName);
+            Debug.LogError(world, "共有する画像がありません : " + screenshotName);
             yield break;
         }
 
-        var path = GetSharePath(screenshotName);
-        if (!Try(() =>
+        var path = GetSharePath(world, screenshotName);
+        if (!Try(world, () =>
             {
                 Delete(path);
                 PngWriter.Write(path, tex);
@@ -46,36 +47,34 @@ public static class Sharing
             yield break;
         }
 
-        yield return Wait.For(ShareWhenWritten(path, message, url, onClick));
+        yield return Wait.For(ShareWhenWritten(world, path, message, url, onClick));
     }
 
     /// <summary>As <see cref="ShareWithTexture"/>, with the screen captured at the end of this frame instead of a texture.</summary>
-    public static IEnumerator<Wait> ShareCreateScreenshot(string screenshotName, string message, string url, WindowManager.OnButtonClick? onClick)
+    public static IEnumerator<Wait> ShareCreateScreenshot(World world, string screenshotName, string message, string url, WindowManager.OnButtonClick? onClick)
     {
-        var path = GetSharePath(screenshotName);
-        if (!Try(() => Delete(path)))
+        var path = GetSharePath(world, screenshotName);
+        if (!Try(world, () => Delete(path)))
         {
             yield break;
         }
 
         yield return Wait.EndOfFrame;
-        var capture = ScreenshotCapture.Instance;
+        var capture = world.Find<ScreenshotCapture>();
         if (capture is null)
         {
-            Debug.LogError("画面を撮影できません : GX_ScreenShot がありません");
+            Debug.LogError(world, "画面を撮影できません : GX_ScreenShot がありません");
             yield break;
         }
 
-        if (!Try(() => capture.SaveCapture(path)))
+        if (!Try(world, () => capture.SaveCapture(path)))
         {
             yield break;
         }
 
         yield return Wait.Seconds(1f);
-        yield return Wait.For(ShareWhenWritten(path, message, url, onClick));
+        yield return Wait.For(ShareWhenWritten(world, path, message, url, onClick));
     }
-
-    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
 
     private static void Delete(string path)
     {
@@ -86,7 +85,7 @@ public static class Sharing
     }
 
     /// <summary>Runs a file operation; false, with a log line, when it fails.</summary>
-    private static bool Try(Action fileOperation)
+    private static bool Try(World world, Action fileOperation)
     {
         try
         {
@@ -95,19 +94,19 @@ public static class Sharing
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("共有画像の保存エラー : " + ex.Message);
+            Debug.LogError(world, "共有画像の保存エラー : " + ex.Message);
             return false;
         }
     }
 
-    private static IEnumerator<Wait> ShareWhenWritten(string path, string message, string url, WindowManager.OnButtonClick? onClick)
+    private static IEnumerator<Wait> ShareWhenWritten(World world, string path, string message, string url, WindowManager.OnButtonClick? onClick)
     {
         while (!File.Exists(path))
         {
             yield return Wait.NextFrame;
         }
 
-        CurrentWorld.Platform.Share(message, url, path);
+        world.Platform.Share(message, url, path);
         yield return Wait.EndOfFrame;
         onClick?.Invoke(null, WindowManager.ButtonType.Right);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hopspire.Content.Art.Meshes;
 using Hopspire.Content.Art.Paint;
 using Hopspire.Engine;
+using Hopspire.Gameplay;
 
 namespace Hopspire.Content.Art.Stage;
 
@@ -155,7 +156,7 @@ public static class StageProps
     /// </summary>
     public static GameObject Backdrop(World world, Texture? backdropTexture, float radius = 6f, float height = 60f)
     {
-        var root = GameObject.CreateTemplate(world, "Background");
+        var root = GameObject.CreateTemplate(world, StageObjectNames.Background);
         var pillar = new GameObject("Pillar", root.Transform);
         var b = new MeshBuilder();
         var first = b.VertexCount;
